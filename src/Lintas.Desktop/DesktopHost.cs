@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Lintas.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop;
+
+/// <summary>
+/// The native window: runs the engine loop on the real clock, draws the scene and the UI, feeds
+/// input and audio, and saves the settings when the window closes.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    readonly LintasGame _game;
+    readonly GameOptions _options;
+    readonly Engine _engine;
+    SceneRenderer? _scene;
+    UiRenderer? _ui;
+    IDisposable? _audio;
+    IDisposable? _input;
+    bool _overlay;
+    readonly Stopwatch _frameClock = new();
+    readonly float[] _frameTimes = new float[120];
+    int _frameIndex;
+
+    public DesktopHost(LintasGame game, GameOptions options)
+    {
+        _game = game;
+        _options = options;
+        _engine = game.Engine;
+    }
+
+    public int Run()
+    {
+        bool screenshotRun = _options.ScreenshotPath is not null;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!screenshotRun) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(_options.Width ?? 1280, _options.Height ?? 720, LintasGame.ProductName);
+        if (!IsWindowReady())
+        {
+            _engine.Log.Error("The window could not be opened.");
+            return 1;
+        }
+        // Esc belongs to the game (back / exit menu); the window closes through its close button.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(640, 360);
+        if (_options.Fullscreen) ToggleBorderlessWindowed();
+
+        _audio = DesktopAudio.Install(_engine);
+        _input = DesktopInput.Install(_engine, _options);
+        _scene = new SceneRenderer(_engine);
+        _ui = new UiRenderer(_engine);
+
+        _game.LoadScene(_options.StartScene);
+
+        int frame = 0;
+        int exitCode = 0;
+        while (!WindowShouldClose())
+        {
+            ApplyTargetFrameRate();
+            HandleWindowKeys();
+            float dt = screenshotRun ? 1f / 60f : GetFrameTime();
+            frame++;
+            bool last = screenshotRun && frame >= _options.ScreenshotFrames;
+            _frameClock.Restart();
+            _engine.Frame(dt, () =>
+            {
+                BeginDrawing();
+                ClearBackground(Color.Black);
+                int w = GetScreenWidth(), h = GetScreenHeight();
+                _scene.Render(w, h);
+                _ui.Render(w, h);
+                if (_overlay) DrawOverlay();
+                if (_pendingShot is { } shot)
+                {
+                    _pendingShot = null;
+                    SaveScreenshot(shot);
+                }
+                if (last) exitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
+                EndDrawing();
+            });
+            _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)_frameClock.Elapsed.TotalMilliseconds;
+            if (last) break;
+        }
+        return exitCode;
+    }
+
+    int _appliedFps = int.MinValue;
+
+    void ApplyTargetFrameRate()
+    {
+        int fps = _options.ScreenshotPath is not null ? 0 : _engine.Time.TargetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        SetTargetFPS(Math.Max(0, fps));
+    }
+
+    void HandleWindowKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+        if (IsKeyPressed(KeyboardKey.F12))
+        {
+            string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+            _pendingShot = Path.Combine(_game.DataDir, "screenshots", name);
+        }
+    }
+
+    string? _pendingShot;
+
+    bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool ok = ExportImage(image, full);
+            if (ok) _engine.Log.Debug($"Screenshot saved to {full}");
+            else _engine.Log.Error($"Screenshot could not be written to {full}");
+            return ok;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    readonly char[] _overlayText = new char[64];
+
+    void DrawOverlay()
+    {
+        float sum = 0, max = 0;
+        int n = Math.Min(_frameIndex, _frameTimes.Length);
+        for (int i = 0; i < n; i++) { sum += _frameTimes[i]; max = Math.Max(max, _frameTimes[i]); }
+        float avg = n > 0 ? sum / n : 0;
+        DrawRectangle(8, 8, 260, 48, new Color(0, 0, 0, 160));
+        DrawText(OverlayLine(avg, max), 16, 14, 18, Color.White);
+        DrawText($"fps {GetFPS()}", 16, 34, 18, Color.White);
+    }
+
+    string OverlayLine(float avg, float max) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {avg:0.0} ms  max {max:0.0}");
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _input?.Dispose();
+        _audio?.Dispose();
+        _game.Store.Save();
+        if (IsWindowReady()) CloseWindow();
+    }
+}

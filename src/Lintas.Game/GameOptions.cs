@@ -1,0 +1,73 @@
+namespace Lintas;
+
+/// <summary>Command-line options of the game, shared by the desktop program and tools.</summary>
+public sealed class GameOptions
+{
+    public string? DataDir { get; set; }
+    public string StartScene { get; set; } = "Menu";
+    public string? ScreenshotPath { get; set; }
+    public int ScreenshotFrames { get; set; } = 60;
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public bool Fullscreen { get; set; }
+    public string Ads { get; set; } = "house";
+    public string? GenerateTerrainDir { get; set; }
+    /// <summary>Input events to replay in screenshot runs ("click:400,300@30").</summary>
+    public List<string> Inject { get; } = new();
+    public bool ShowHelp { get; set; }
+
+    public const string Usage = """
+        Usage: Lintas [options]
+          --data-dir DIR          where settings and screenshots are kept
+          --scene NAME            start in this scene (default Menu)
+          --screenshot PATH       render, save a picture to PATH and exit
+          --frames N              frames to render before the screenshot (default 60)
+          --width W --height H    window size
+          --fullscreen            start fullscreen
+          --ads house|offline     advertising network (offline: every ad fails to load)
+          --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
+          --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME
+          --help                  this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            int IntValue(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{v}'.");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.StartScene = Value(); break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--frames": o.ScreenshotFrames = IntValue(1); break;
+                case "--width": o.Width = IntValue(320); break;
+                case "--height": o.Height = IntValue(240); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--ads":
+                    o.Ads = Value();
+                    if (o.Ads is not ("house" or "offline")) throw new ArgumentException($"--ads takes house or offline, not '{o.Ads}'.");
+                    break;
+                case "--generate-terrain": o.GenerateTerrainDir = Value(); break;
+                case "--inject": o.Inject.Add(Value()); break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                default: throw new ArgumentException($"Unknown option '{a}'.");
+            }
+        }
+        return o;
+    }
+}

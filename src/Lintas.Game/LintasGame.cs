@@ -1,0 +1,81 @@
+using Lintas.Platform;
+
+namespace Lintas;
+
+/// <summary>
+/// The game assembled on an engine: scene catalogue, resources, stored settings. The desktop
+/// program drives it with the real clock; tests, benchmarks and tools create it headless and
+/// step it with a fixed clock. This is the project's public testing surface: keep it small.
+/// </summary>
+public sealed partial class LintasGame : IDisposable
+{
+    public const string ProductName = "Lintas";
+    public const string SettingsFileName = "settings.json";
+
+    LintasGame(string dataDir, bool headless)
+    {
+        DataDir = dataDir;
+        Headless = headless;
+        Directory.CreateDirectory(dataDir);
+        Engine = new Engine();
+        FileStore = FileSettingsStore.Open(Path.Combine(dataDir, SettingsFileName), Engine.Log);
+        Settings.Current = FileStore;
+        Engine.AddSystem(new SettingsAutosave(Engine, FileStore));
+        GameContent.Register(this);
+    }
+
+    /// <summary>A game with no window, sound device or GPU, its settings kept in <paramref name="dataDir"/>.</summary>
+    public static LintasGame CreateHeadless(string dataDir) => new(dataDir, headless: true);
+
+    /// <summary>The game as the desktop program runs it.</summary>
+    public static LintasGame CreateForDesktop(string dataDir) => new(dataDir, headless: false);
+
+    public Engine Engine { get; }
+    public string DataDir { get; }
+    public bool Headless { get; }
+    public Log Log => Engine.Log;
+
+    internal FileSettingsStore FileStore { get; }
+
+    /// <summary>The stored settings (the same store game code reaches through <see cref="Settings"/>).</summary>
+    public ISettingsStore Store => FileStore;
+
+    public IReadOnlyList<string> LoadedSceneNames
+    {
+        get
+        {
+            var names = new List<string>();
+            foreach (var s in Engine.Scenes.Loaded)
+                if (s.Name.Length > 0 && s.Name != SceneManager.PersistentSceneName) names.Add(s.Name);
+            return names;
+        }
+    }
+
+    /// <summary>Replace-loads a scene of the catalogue (at once when called between frames).</summary>
+    public void LoadScene(string name) => Engine.Scenes.LoadScene(name);
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Step(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Engine.Frame(dt);
+    }
+
+    /// <summary>Steps 1/60 s frames until <paramref name="done"/> holds or the game time runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> done, float maxGameSeconds)
+    {
+        const float dt = 1f / 60f;
+        int maxFrames = (int)MathF.Ceiling(maxGameSeconds / dt);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Engine.Frame(dt);
+        }
+        return done();
+    }
+
+    public GameObject? FindWithTag(string tag) => Engine.FindWithTag(tag);
+    public GameObject? Find(string name) => Engine.Find(name);
+
+    /// <summary>Saves the settings; the game is done with after this.</summary>
+    public void Dispose() => FileStore.Save();
+}

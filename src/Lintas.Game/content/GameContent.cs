@@ -1,0 +1,11 @@
+namespace Lintas;
+
+/// <summary>Registers every scene, template and resource of the game on a new game.</summary>
+internal static partial class GameContent
+{
+    public static void Register(LintasGame game)
+    {
+        var catalogue = game.Engine.Scenes.Catalogue;
+        catalogue.Register("Menu", scene => { });
+    }
+}

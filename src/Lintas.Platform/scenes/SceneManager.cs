@@ -1,0 +1,269 @@
+using System.Diagnostics;
+
+namespace Lintas.Platform;
+
+/// <summary>
+/// Loads and unloads scenes. A replace-load swaps every loaded scene except the persistent one; an
+/// asynchronous load prepares on a worker thread and creates objects in slices across frames.
+/// Main thread only, except that builders' Prepare runs on a worker.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    readonly Engine _engine;
+    readonly List<Scene> _loaded = new();
+    readonly List<SceneLoadOperation> _loads = new();
+    readonly List<SceneLoadOperation> _unloads = new();
+    readonly Stopwatch _sliceClock = new();
+    string? _pendingReplace;
+    Scene? _persistent;
+    Scene? _building;
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        ActiveScene = new Scene(engine, "");
+        ActiveScene.Activate();
+        _loaded.Add(ActiveScene);
+    }
+
+    public SceneCatalogue Catalogue { get; } = new();
+
+    /// <summary>Where new root objects go when no scene is named: the last replace-loaded scene.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Real milliseconds of object creation an asynchronous load may spend per frame.</summary>
+    public double SliceBudgetMilliseconds { get; set; } = 4.0;
+
+    /// <summary>Activated scenes, the persistent one included once it exists.</summary>
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    public bool IsLoading => _loads.Count > 0;
+
+    /// <summary>The scene parentless objects go to right now (the one being built, if any).</summary>
+    internal Scene CreationScene => _building ?? ActiveScene;
+
+    public Scene Persistent
+    {
+        get
+        {
+            if (_persistent is null)
+            {
+                _persistent = new Scene(_engine, PersistentSceneName);
+                _persistent.Activate();
+                _loaded.Add(_persistent);
+            }
+            return _persistent;
+        }
+    }
+
+    public Scene? GetScene(string name)
+    {
+        foreach (var s in _loaded)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    public bool IsLoaded(string name) => GetScene(name) is not null;
+
+    /// <summary>Keeps a root object alive across replace-loads.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene != Persistent) root.MoveRootToScene(Persistent);
+    }
+
+    /// <summary>
+    /// Replaces every loaded scene except the persistent one with <paramref name="name"/>. Called
+    /// during a frame it happens at the end of that frame; otherwise at once.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (_engine.InFrame) _pendingReplace = name;
+        else ReplaceNow(name);
+    }
+
+    public SceneLoadOperation LoadSceneAsync(string name, bool additive = true)
+    {
+        var op = new SceneLoadOperation(name, additive, unload: false);
+        var builder = Catalogue.Get(name);
+        if (builder is null)
+        {
+            _engine.Log.Error($"Scene '{name}' is not in the catalogue.");
+            op.Complete($"unknown scene '{name}'");
+            return op;
+        }
+        op.Builder = builder;
+        op.Scene = new Scene(_engine, name);
+        op.Cancel = new CancellationTokenSource();
+        var progress = new WorkerProgress(op);
+        var token = op.Cancel.Token;
+        op.PrepareTask = Task.Run(() => builder.Prepare(progress, token), token);
+        _loads.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation UnloadSceneAsync(string name)
+    {
+        var op = new SceneLoadOperation(name, additive: true, unload: true);
+        var scene = GetScene(name);
+        if (scene is null || scene == _persistent)
+        {
+            _engine.Log.Warning($"Unload of '{name}': no such loaded scene.");
+            op.Complete($"scene '{name}' is not loaded");
+            return op;
+        }
+        op.Scene = scene;
+        if (_engine.InFrame) _unloads.Add(op);
+        else FinishUnload(op);
+        return op;
+    }
+
+    /// <summary>Frame start: advances asynchronous loads within the slice budget.</summary>
+    internal void Tick()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            var op = _loads[i];
+            if (Advance(op))
+            {
+                _loads.RemoveAt(i);
+                i--;
+            }
+        }
+    }
+
+    /// <summary>End of frame, after the destroy queue: unloads, then a pending replace-load.</summary>
+    internal void EndOfFrame()
+    {
+        for (int i = 0; i < _unloads.Count; i++) FinishUnload(_unloads[i]);
+        _unloads.Clear();
+        if (_pendingReplace is { } name)
+        {
+            _pendingReplace = null;
+            ReplaceNow(name);
+        }
+    }
+
+    bool Advance(SceneLoadOperation op)
+    {
+        var task = op.PrepareTask!;
+        if (!task.IsCompleted) return false;
+        if (task.IsFaulted || task.IsCanceled)
+        {
+            string why = task.Exception?.InnerException?.Message ?? "cancelled";
+            _engine.Log.Error($"Loading scene '{op.SceneName}' failed: {why}");
+            op.Complete(why);
+            return true;
+        }
+
+        var scene = op.Scene!;
+        op.Slices ??= op.Builder!.Build(scene, task.Result).GetEnumerator();
+        _sliceClock.Restart();
+        _building = scene;
+        try
+        {
+            do
+            {
+                if (!op.Slices.MoveNext())
+                {
+                    _building = null;
+                    Install(scene, op.Additive);
+                    op.Complete();
+                    return true;
+                }
+                op.SetProgress(0.5f + 0.49f * Math.Clamp(op.Slices.Current, 0f, 1f));
+            } while (_sliceClock.Elapsed.TotalMilliseconds < SliceBudgetMilliseconds);
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"Building scene '{op.SceneName}' failed: {ex}");
+            scene.Unload();
+            op.Complete(ex.Message);
+            return true;
+        }
+        finally
+        {
+            _building = null;
+        }
+        return false;
+    }
+
+    void Install(Scene scene, bool additive)
+    {
+        if (!additive) UnloadAllBut(scene);
+        _loaded.Add(scene);
+        if (!additive) ActiveScene = scene;
+        scene.Activate();
+    }
+
+    void ReplaceNow(string name)
+    {
+        var builder = Catalogue.Get(name);
+        if (builder is null)
+        {
+            _engine.Log.Error($"Scene '{name}' is not in the catalogue.");
+            return;
+        }
+        foreach (var op in _loads)
+        {
+            op.Cancel?.Cancel();
+            _engine.Log.Warning($"Loading of '{op.SceneName}' abandoned by the load of '{name}'.");
+            op.Complete("abandoned");
+        }
+        _loads.Clear();
+
+        var scene = new Scene(_engine, name);
+        UnloadAllBut(scene);
+        _building = scene;
+        try
+        {
+            var prepared = builder.Prepare(new Progress<float>(), CancellationToken.None);
+            foreach (var _ in builder.Build(scene, prepared)) { }
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"Building scene '{name}' failed: {ex}");
+        }
+        finally
+        {
+            _building = null;
+        }
+        _loaded.Add(scene);
+        ActiveScene = scene;
+        scene.Activate();
+    }
+
+    void UnloadAllBut(Scene keep)
+    {
+        for (int i = _loaded.Count - 1; i >= 0; i--)
+        {
+            var s = _loaded[i];
+            if (s == keep || s == _persistent) continue;
+            _loaded.RemoveAt(i);
+            s.Unload();
+        }
+    }
+
+    void FinishUnload(SceneLoadOperation op)
+    {
+        var scene = op.Scene!;
+        if (_loaded.Remove(scene)) scene.Unload();
+        if (ActiveScene == scene)
+        {
+            ActiveScene = _loaded.Find(s => s != _persistent) ?? new Scene(_engine, "");
+            if (!ActiveScene.IsActivated)
+            {
+                ActiveScene.Activate();
+                _loaded.Add(ActiveScene);
+            }
+        }
+        op.Complete();
+    }
+
+    sealed class WorkerProgress(SceneLoadOperation op) : IProgress<float>
+    {
+        public void Report(float value) => op.SetProgress(0.5f * Math.Clamp(value, 0f, 1f));
+    }
+}
