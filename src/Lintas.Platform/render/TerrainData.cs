@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Lintas.Platform;
+
+/// <summary>A tree standing on a terrain: position in 0..1 of the terrain's extent (y is 0..1 of its height).</summary>
+public struct TreeInstance
+{
+    public Vector3 Position;
+    public int PrototypeIndex;
+    public float WidthScale;
+    public float HeightScale;
+    public float RotationRadians;
+}
+
+/// <summary>What a tree or detail prototype looks like; the renderer turns it into a mesh.</summary>
+public sealed class VegetationPrototype
+{
+    public string Name { get; set; } = "";
+    public VegetationShape Shape { get; set; } = VegetationShape.Conifer;
+    public ColorRgba Color { get; set; } = new(40, 110, 50, 255);
+    public float Height { get; set; } = 8f;
+    public float Width { get; set; } = 3f;
+}
+
+public enum VegetationShape { Conifer, Broadleaf, Palm, Grass, Bush, Rock }
+
+/// <summary>A ground texture layer blended by weight maps.</summary>
+public sealed class TerrainLayer
+{
+    public string Name { get; set; } = "";
+    public ColorRgba Color { get; set; } = new(90, 140, 60, 255);
+    public Texture? Texture { get; set; }
+    public float TileSize { get; set; } = 15f;
+}
+
+/// <summary>
+/// Heights, texture weights, detail densities and trees of one terrain. Heights are 0..1 of
+/// <see cref="Size"/>.Y on a square grid of <see cref="HeightmapResolution"/> samples a side, row
+/// index along Z, column along X. Any thread may fill it before it is handed to a scene.
+/// </summary>
+public sealed class TerrainData
+{
+    float[,] _heights;
+
+    public TerrainData(int heightmapResolution, Vector3 size)
+    {
+        if (heightmapResolution < 2) throw new ArgumentOutOfRangeException(nameof(heightmapResolution));
+        HeightmapResolution = heightmapResolution;
+        Size = size;
+        _heights = new float[heightmapResolution, heightmapResolution];
+    }
+
+    public int HeightmapResolution { get; }
+
+    /// <summary>Extent in world units: X width, Y maximum height, Z length.</summary>
+    public Vector3 Size { get; set; }
+
+    /// <summary>Bumped on every change so renderers and colliders know to rebuild.</summary>
+    public int Version { get; private set; }
+
+    public float[,] Heights => _heights;
+
+    /// <summary>Heights [z, x] in 0..1.</summary>
+    public void SetHeights(float[,] heights)
+    {
+        if (heights.GetLength(0) != HeightmapResolution || heights.GetLength(1) != HeightmapResolution)
+            throw new ArgumentException("Height grid size must match the resolution.", nameof(heights));
+        _heights = heights;
+        Version++;
+    }
+
+    public float GetHeight(int x, int z) => _heights[Math.Clamp(z, 0, HeightmapResolution - 1), Math.Clamp(x, 0, HeightmapResolution - 1)];
+
+    /// <summary>Height in world units above the terrain's origin at a point given in 0..1 of the extent, bilinearly interpolated.</summary>
+    public float GetInterpolatedHeight(float u, float v)
+    {
+        float fx = Math.Clamp(u, 0f, 1f) * (HeightmapResolution - 1);
+        float fz = Math.Clamp(v, 0f, 1f) * (HeightmapResolution - 1);
+        int x0 = (int)fx, z0 = (int)fz;
+        int x1 = Math.Min(x0 + 1, HeightmapResolution - 1), z1 = Math.Min(z0 + 1, HeightmapResolution - 1);
+        float tx = fx - x0, tz = fz - z0;
+        float h0 = _heights[z0, x0] + (_heights[z0, x1] - _heights[z0, x0]) * tx;
+        float h1 = _heights[z1, x0] + (_heights[z1, x1] - _heights[z1, x0]) * tx;
+        return (h0 + (h1 - h0) * tz) * Size.Y;
+    }
+
+    /// <summary>Surface normal at a point given in 0..1 of the extent.</summary>
+    public Vector3 GetInterpolatedNormal(float u, float v)
+    {
+        float du = 1f / (HeightmapResolution - 1);
+        float hl = GetInterpolatedHeight(u - du, v), hr = GetInterpolatedHeight(u + du, v);
+        float hd = GetInterpolatedHeight(u, v - du), hu = GetInterpolatedHeight(u, v + du);
+        float sx = 2f * du * Size.X, sz = 2f * du * Size.Z;
+        return Vector3.Normalize(new Vector3(-(hr - hl) / sx, 1f, -(hu - hd) / sz));
+    }
+
+    // ---- texture weights ---------------------------------------------------------------
+
+    public List<TerrainLayer> Layers { get; } = new();
+    public int AlphamapResolution { get; private set; }
+
+    /// <summary>Weights [z, x, layer]; each cell's weights should sum to 1.</summary>
+    public float[,,]? Alphamaps { get; private set; }
+
+    public void SetAlphamaps(float[,,] weights)
+    {
+        if (weights.GetLength(0) != weights.GetLength(1)) throw new ArgumentException("Weight maps must be square.", nameof(weights));
+        Alphamaps = weights;
+        AlphamapResolution = weights.GetLength(0);
+        Version++;
+    }
+
+    // ---- details and trees ------------------------------------------------------------
+
+    public List<VegetationPrototype> DetailPrototypes { get; } = new();
+    readonly List<int[,]> _detailLayers = new();
+    public int DetailResolution { get; set; } = 256;
+
+    /// <summary>Detail density [z, x] of one prototype (instances per cell).</summary>
+    public void SetDetailLayer(int layer, int[,] densities)
+    {
+        while (_detailLayers.Count <= layer) _detailLayers.Add(new int[DetailResolution, DetailResolution]);
+        _detailLayers[layer] = densities;
+        Version++;
+    }
+
+    public int[,]? GetDetailLayer(int layer) => layer < _detailLayers.Count ? _detailLayers[layer] : null;
+    public int DetailLayerCount => _detailLayers.Count;
+
+    public List<VegetationPrototype> TreePrototypes { get; } = new();
+    public List<TreeInstance> Trees { get; } = new();
+
+    public void TouchVersion() => Version++;
+}
+
+/// <summary>A terrain in a scene: its data placed at the object's position (the grid's corner).</summary>
+public sealed class Terrain : Component
+{
+    public TerrainData? Data { get; set; }
+
+    /// <summary>World height of the surface below a world point (its Y ignored); the terrain's base height outside it.</summary>
+    public float SampleHeight(Vector3 worldPosition)
+    {
+        var origin = Transform.Position;
+        if (Data is null) return origin.Y;
+        float u = (worldPosition.X - origin.X) / Data.Size.X;
+        float v = (worldPosition.Z - origin.Z) / Data.Size.Z;
+        return origin.Y + Data.GetInterpolatedHeight(u, v);
+    }
+
+    public bool Contains(Vector3 worldPosition)
+    {
+        if (Data is null) return false;
+        var o = Transform.Position;
+        return worldPosition.X >= o.X && worldPosition.X <= o.X + Data.Size.X && worldPosition.Z >= o.Z && worldPosition.Z <= o.Z + Data.Size.Z;
+    }
+}
