@@ -1,28 +1,42 @@
 namespace Lintas.Platform;
 
-/// <summary>
-/// An RGBA8 picture the renderer uploads on first use. Content generates the pixels; files a user
-/// picks are decoded in managed code before they get here. Bump <see cref="Version"/> after editing pixels.
-/// </summary>
-public sealed class Texture
+/// <summary>Anything a material or a UI image can show: a picture or a camera's render target.</summary>
+public abstract class TextureBase
 {
-    public Texture(int width, int height, byte[]? pixels = null, string name = "")
+    protected TextureBase(int width, int height, string name)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
         Width = width;
         Height = height;
         Name = name;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer must hold width × height RGBA values.", nameof(pixels));
     }
 
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Rows top to bottom, 4 bytes a pixel.</summary>
-    public byte[] Pixels { get; }
     public bool Repeat { get; set; } = true;
     public bool Smooth { get; set; } = true;
+}
+
+/// <summary>A picture a camera draws into (mirrors, minimap); the renderer owns its GPU side.</summary>
+public sealed class RenderTexture(int width, int height, string name = "") : TextureBase(width, height, name)
+{
+}
+
+/// <summary>
+/// An RGBA8 picture the renderer uploads on first use. Content generates the pixels; files a user
+/// picks are decoded in managed code before they get here. Bump <see cref="Version"/> after editing pixels.
+/// </summary>
+public sealed class Texture : TextureBase
+{
+    public Texture(int width, int height, byte[]? pixels = null, string name = "") : base(width, height, name)
+    {
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer must hold width × height RGBA values.", nameof(pixels));
+    }
+
+    /// <summary>Rows top to bottom, 4 bytes a pixel.</summary>
+    public byte[] Pixels { get; }
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
