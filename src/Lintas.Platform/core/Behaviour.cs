@@ -131,7 +131,7 @@ public abstract class Behaviour : Component
     void Schedule(string name, Action action, float delay, float repeat)
     {
         if (!Live) return;
-        var call = new ScheduledCall(this, name, action, Engine.Time.FrameTime + MathF.Max(0f, delay), repeat);
+        var call = new ScheduledCall(this, name, action, Engine.Time.FrameTimeExact + Math.Max(0f, delay), repeat);
         (Scheduled ??= new()).Add(call);
         Engine.Routines.Schedule(call);
     }

@@ -27,7 +27,7 @@ public interface IEngineSystem
 public sealed partial class Engine
 {
     readonly List<IEngineSystem> _systems = new();
-    readonly List<(GameObject Target, float Due)> _delayedDestroy = new();
+    readonly List<(GameObject Target, double Due)> _delayedDestroy = new();
     readonly List<GameObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     float _fixedAccumulator;
@@ -180,27 +180,26 @@ public sealed partial class Engine
         return root;
     }
 
-    /// <summary>Destroys the object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
+    /// <summary>Destroys the object (and its children) at the end of this frame (the next one when
+    /// called between frames), or after a delay in game seconds.</summary>
     public void Destroy(GameObject target, float delaySeconds = 0f)
     {
         if (target.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            _delayedDestroy.Add((target, Time.FrameTime + delaySeconds));
+            _delayedDestroy.Add((target, Time.FrameTimeExact + delaySeconds));
             return;
         }
         if (target.IsDestroyPending) return;
         target.IsDestroyPending = true;
-        if (InFrame) _destroyQueue.Add(target);
-        else target.DestroyNow();
+        _destroyQueue.Add(target);
     }
 
     public void Destroy(Component target)
     {
         if (target.IsDestroyed) return;
         if (target is Transform) { Destroy(target.GameObject); return; }
-        if (InFrame) _componentDestroyQueue.Add(target);
-        else target.GameObject.DestroyComponentNow(target);
+        _componentDestroyQueue.Add(target);
     }
 
     void FlushDestroyQueue()
@@ -209,7 +208,7 @@ public sealed partial class Engine
         {
             var (target, due) = _delayedDestroy[i];
             if (target.IsDestroyed) { _delayedDestroy.RemoveAt(i); continue; }
-            if (Time.FrameTime + 1e-6f < due) continue;
+            if (Time.FrameTimeExact + GameTime.Epsilon < due) continue;
             _delayedDestroy.RemoveAt(i);
             if (!target.IsDestroyPending)
             {

@@ -30,9 +30,17 @@ public sealed class GameTime
     public int FrameCount { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public float FrameDeltaTime { get; private set; }
-    public float FrameTime { get; private set; }
-    public float FixedTime { get; private set; }
-    public float UnscaledTime { get; private set; }
+    // Sums are kept in double so that long sessions and many small steps do not drift.
+    double _frameTime, _fixedTime, _unscaledTime;
+
+    public float FrameTime => (float)_frameTime;
+    public float FixedTime => (float)_fixedTime;
+    public float UnscaledTime => (float)_unscaledTime;
+    internal double FrameTimeExact => _frameTime;
+    internal double UnscaledTimeExact => _unscaledTime;
+
+    /// <summary>Tolerance for "has this moment come": one hundredth of a millisecond.</summary>
+    internal const double Epsilon = 1e-5;
     public bool InFixedStep { get; internal set; }
 
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
@@ -44,10 +52,10 @@ public sealed class GameTime
         if (realSeconds > MaximumDeltaTime) realSeconds = MaximumDeltaTime;
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
-        UnscaledTime += realSeconds;
+        _unscaledTime += realSeconds;
         FrameDeltaTime = realSeconds * _timeScale;
-        FrameTime += FrameDeltaTime;
+        _frameTime += FrameDeltaTime;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+    internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
 }

@@ -36,7 +36,7 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Frames = new();
     internal WaitKind Wait;
-    internal float WaitUntilTime;
+    internal double WaitUntilTime;
     internal int WaitFrame;
     internal Func<bool>? WaitCondition;
     internal bool WaitNegate;
@@ -65,12 +65,12 @@ public sealed class Routine
 internal enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, Condition, Routine }
 
 /// <summary>A pending <see cref="Behaviour.Invoke(string, float)"/> call.</summary>
-internal sealed class ScheduledCall(Behaviour owner, string name, Action action, float dueTime, float repeat)
+internal sealed class ScheduledCall(Behaviour owner, string name, Action action, double dueTime, float repeat)
 {
     public readonly Behaviour Owner = owner;
     public readonly string Name = name;
     public readonly Action Action = action;
-    public float DueTime = dueTime;
+    public double DueTime = dueTime;
     public readonly float Repeat = repeat;
     public bool Cancelled;
 }

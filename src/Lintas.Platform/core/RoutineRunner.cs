@@ -35,7 +35,7 @@ internal sealed class RoutineRunner(Engine engine)
         {
             var c = _calls[i];
             if (c.Cancelled) continue;
-            if (time.FrameTime + 1e-6f < c.DueTime) continue;
+            if (time.FrameTimeExact + GameTime.Epsilon < c.DueTime) continue;
             if (c.Repeat > 0f) c.DueTime += c.Repeat;
             else
             {
@@ -59,8 +59,8 @@ internal sealed class RoutineRunner(Engine engine)
     static bool IsReady(Routine r, GameTime time) => r.Wait switch
     {
         WaitKind.NextFrame => time.FrameCount >= r.WaitFrame,
-        WaitKind.GameTime => time.FrameTime + 1e-6f >= r.WaitUntilTime,
-        WaitKind.RealTime => time.UnscaledTime + 1e-6f >= r.WaitUntilTime,
+        WaitKind.GameTime => time.FrameTimeExact + GameTime.Epsilon >= r.WaitUntilTime,
+        WaitKind.RealTime => time.UnscaledTimeExact + GameTime.Epsilon >= r.WaitUntilTime,
         WaitKind.Condition => r.WaitCondition!() != r.WaitNegate,
         WaitKind.Routine => r.WaitFor!.IsDone,
         _ => true,
@@ -96,11 +96,11 @@ internal sealed class RoutineRunner(Engine engine)
                     return;
                 case WaitForSeconds s:
                     Park(r, WaitKind.GameTime);
-                    r.WaitUntilTime = time.FrameTime + s.Seconds;
+                    r.WaitUntilTime = time.FrameTimeExact + s.Seconds;
                     return;
                 case WaitForSecondsRealtime s:
                     Park(r, WaitKind.RealTime);
-                    r.WaitUntilTime = time.UnscaledTime + s.Seconds;
+                    r.WaitUntilTime = time.UnscaledTimeExact + s.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     r.Wait = WaitKind.EndOfFrame;
