@@ -55,9 +55,14 @@ internal sealed class DesktopHost : IDisposable
 
         _game.LoadScene(_options.StartScene);
 
+        // A polite kill (session logout, Ctrl+C in a terminal) ends the loop so the settings are saved.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, RequestQuit);
+        using var intr = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, RequestQuit);
+        _engine.Log.Debug("Window ready.");
+
         int frame = 0;
         int exitCode = 0;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !_quitRequested)
         {
             ApplyTargetFrameRate();
             HandleWindowKeys();
@@ -85,6 +90,14 @@ internal sealed class DesktopHost : IDisposable
             if (last) break;
         }
         return exitCode;
+    }
+
+    volatile bool _quitRequested;
+
+    void RequestQuit(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitRequested = true;
     }
 
     int _appliedFps = int.MinValue;

@@ -1,0 +1,2 @@
+// Game code keeps a few process-wide values (money cache, stored settings, shared inputs): tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
