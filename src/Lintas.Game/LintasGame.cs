@@ -18,6 +18,7 @@ public sealed partial class LintasGame : IDisposable
         Headless = headless;
         Directory.CreateDirectory(dataDir);
         Engine = new Engine();
+        GameServices.Engine = Engine;
         FileStore = FileSettingsStore.Open(Path.Combine(dataDir, SettingsFileName), Engine.Log);
         Settings.Current = FileStore;
         Engine.AddSystem(new SettingsAutosave(Engine, FileStore));
