@@ -47,12 +47,11 @@ public sealed class TerrainTileRecipe
     public TerrainData BuildTile(int tileX, GameRandom random)
     {
         var heights = FillHeights(tileX, 0);
-        var data = new TerrainData(HeightMapSize, new Vector3(TerrainSize, TerrainHeight, TerrainSize));
+        var data = new TerrainData(heights, new Vector3(TerrainSize, TerrainHeight, TerrainSize));
         data.TreePrototypes.AddRange(TreePrototypes);
         data.Layers.AddRange(Layers);
         data.DetailPrototypes.AddRange(DetailPrototypes);
         data.BaseMapResolution = Math.Clamp(BaseMapRes, 16, 2048);
-        data.SetHeights(heights);
         data.SetAlphamaps(FillAlphaMaps(data));
         FillDetailMap(data, tileX, 0, random);
         data.WavingGrassStrength = WavingGrassStrength;

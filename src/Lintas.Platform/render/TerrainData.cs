@@ -63,6 +63,16 @@ public sealed class TerrainData
         _heights = new float[heightmapResolution, heightmapResolution];
     }
 
+    /// <summary>A terrain over heights computed beforehand (kept, not copied), square, [z, x] in 0..1.</summary>
+    public TerrainData(float[,] heights, Vector3 size)
+    {
+        int n = heights.GetLength(0);
+        if (n < 2 || heights.GetLength(1) != n) throw new ArgumentException("Heights must be a square grid of at least 2 samples a side.", nameof(heights));
+        HeightmapResolution = n;
+        Size = size;
+        _heights = heights;
+    }
+
     public int HeightmapResolution { get; }
 
     /// <summary>Extent in world units: X width, Y maximum height, Z length.</summary>
@@ -132,8 +142,9 @@ public sealed class TerrainData
     /// <summary>Detail density [z, x] of one prototype (instances per cell).</summary>
     public void SetDetailLayer(int layer, int[,] densities)
     {
-        while (_detailLayers.Count <= layer) _detailLayers.Add(new int[DetailResolution, DetailResolution]);
-        _detailLayers[layer] = densities;
+        while (_detailLayers.Count < layer) _detailLayers.Add(new int[DetailResolution, DetailResolution]);
+        if (layer == _detailLayers.Count) _detailLayers.Add(densities);
+        else _detailLayers[layer] = densities;
         Version++;
     }
 
