@@ -9,6 +9,7 @@ public static class Program
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("engine frame cost and allocation with many live behaviours", FrameBench.Run),
+        ["terrain"] = ("ms to compute one world terrain tile on a worker", TerrainBench.Run),
     };
 
     public static int Main(string[] args)
