@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Lintas.Platform;
-using Lintas.Terrain;
+using Lintas.TerrainTools;
 
 namespace Lintas.Bench;
 

@@ -4,5 +4,5 @@ namespace Lintas.Desktop;
 internal static class Tools
 {
     public static int GenerateTerrain(LintasGame game, string dir) =>
-        Lintas.Terrain.TerrainExport.WriteHeightmaps(dir, game.Log);
+        Lintas.TerrainTools.TerrainExport.WriteHeightmaps(dir, game.Log);
 }

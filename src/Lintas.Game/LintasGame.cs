@@ -36,6 +36,7 @@ public sealed partial class LintasGame : IDisposable
             RewardedCountdownSeconds = config.HouseRewardedCountdown,
         });
         AdNetworks.Current = Ads;
+        HouseAdPresenter.Attach(Engine, Ads);
 
         GameContent.Register(this);
     }

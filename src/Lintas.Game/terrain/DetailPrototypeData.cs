@@ -1,6 +1,6 @@
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>A kind of grass or small plant painted into a terrain's detail layers.</summary>
 public sealed class DetailPrototypeData

@@ -1,4 +1,4 @@
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>
 /// One noise layer's fractal sum over a grid of sample coordinates. The per-octave coordinates of

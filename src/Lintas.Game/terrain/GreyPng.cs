@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>Writes grey-scale PNG pictures (8 or 16 bits a sample) in managed code.</summary>
 public static class GreyPng

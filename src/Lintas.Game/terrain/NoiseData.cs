@@ -1,4 +1,4 @@
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>The parameters of one fractal noise layer.</summary>
 public sealed class NoiseData

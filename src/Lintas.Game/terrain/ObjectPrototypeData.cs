@@ -1,6 +1,6 @@
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>An object a generator scatters over each tile, within a band of heights and slopes.</summary>
 public sealed class ObjectPrototypeData

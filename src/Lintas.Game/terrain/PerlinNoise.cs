@@ -1,6 +1,6 @@
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>
 /// Seeded gradient noise (improved fade curve) in one, two and three dimensions, plus fractal sums

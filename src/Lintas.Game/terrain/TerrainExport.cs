@@ -1,6 +1,6 @@
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>Writes the world tiles' height maps as pictures, for looking at the landscape outside the game.</summary>
 public static class TerrainExport

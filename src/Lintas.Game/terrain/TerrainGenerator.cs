@@ -1,10 +1,9 @@
 using System.Numerics;
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 // The component type, not this namespace.
-using Terrain = Lintas.Platform.Terrain;
 
 /// <summary>Result of a ray cast used to stand scattered objects on the ground.</summary>
 public readonly record struct TerrainRayHit(Vector3 Point, Vector3 Normal, float Distance);

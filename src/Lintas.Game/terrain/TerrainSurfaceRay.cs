@@ -1,10 +1,9 @@
 using System.Numerics;
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 // The component type, not this namespace.
-using Terrain = Lintas.Platform.Terrain;
 
 /// <summary>
 /// Ray casts against one terrain's height field, for tools that run before a scene has physics

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>
 /// Everything needed to compute the data of any tile of a generated row: resolved sizes, the four

@@ -1,6 +1,6 @@
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>A kind of tree a generator plants: its look and how far wind bends it.</summary>
 public sealed class TreePrototypeData

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lintas.Platform;
 
-namespace Lintas.Terrain;
+namespace Lintas.TerrainTools;
 
 /// <summary>
 /// The content values of the world's eight terrain tiles, in one place. Tile N (1..8) covers

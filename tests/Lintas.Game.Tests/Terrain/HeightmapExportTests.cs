@@ -1,8 +1,8 @@
 using Lintas.Platform;
-using Lintas.Terrain;
+using Lintas.TerrainTools;
 using StbImageSharp;
 
-namespace Lintas.Game.Tests.Terrain;
+namespace Lintas.Game.Tests.TerrainTools;
 
 public sealed class HeightmapExportTests : IDisposable
 {

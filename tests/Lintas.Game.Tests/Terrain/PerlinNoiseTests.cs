@@ -1,7 +1,7 @@
 using Lintas.Platform;
-using Lintas.Terrain;
+using Lintas.TerrainTools;
 
-namespace Lintas.Game.Tests.Terrain;
+namespace Lintas.Game.Tests.TerrainTools;
 
 public sealed class PerlinNoiseTests
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Lintas.Platform;
-using Lintas.Terrain;
+using Lintas.TerrainTools;
 
-namespace Lintas.Game.Tests.Terrain;
+namespace Lintas.Game.Tests.TerrainTools;
 
-using Terrain = Lintas.Platform.Terrain;
 
 public sealed class TerrainGeneratorTests
 {
