@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
 
     void InitQueries()
     {
-        _rayPre = proxy => Accept(proxy, out _);
+        // Terrains answer rays with their own height-field walk (see TerrainCollider).
+        _rayPre = proxy => proxy is not TerrainTriangle && Accept(proxy, out _);
         _sweepPre = proxy => Accept(proxy, out _);
         // A sphere that starts inside a collider does not report it, as rays starting inside do not.
         _sweepPost = result => result.Lambda > 0f;
@@ -42,13 +43,17 @@ public sealed partial class PhysicsWorld
     bool Accept(IDynamicTreeProxy proxy, out Collider collider)
     {
         collider = null!;
-        if (proxy is not IColliderProxy p) return false;
-        var c = p.Owner;
+        if (proxy is not IColliderProxy p || !AcceptCollider(p.Owner)) return false;
+        collider = p.Owner;
+        return true;
+    }
+
+    bool AcceptCollider(Collider c)
+    {
         if (!c.Registered) return false;
         if ((_queryMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.IsTrigger && !_queryTriggers) return false;
         if (_queryIgnore is not null && _queryIgnore.Contains(c)) return false;
-        collider = c;
         return true;
     }
 
@@ -70,17 +75,26 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!Direction(direction, out var dir) || !(maxDistance >= 0)) return false;
         BeginQuery(layerMask, triggers, ignore);
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Limit(maxDistance), _rayPre, null, out var proxy, out var normal, out float lambda))
-            return false;
-        if (proxy is not IColliderProxy p || lambda > maxDistance) return false;
-        hit = new RaycastHit
+        float limit = Limit(maxDistance);
+        bool found = false;
+        if (_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), limit, _rayPre, null, out var proxy, out var normal, out float lambda)
+            && proxy is IColliderProxy p && lambda <= limit)
         {
-            Collider = p.Owner,
-            Point = origin + dir * lambda,
-            Normal = GameMath.Normalized(normal.ToV()),
-            Distance = lambda,
-        };
-        return true;
+            hit = new RaycastHit { Collider = p.Owner, Point = origin + dir * lambda, Normal = GameMath.Normalized(normal.ToV()), Distance = lambda };
+            limit = lambda;
+            found = true;
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var terrain = _terrains[i];
+            if (!AcceptCollider(terrain)) continue;
+            float d = limit;
+            if (!terrain.RaycastHeightField(origin, dir, ref d, out var n)) continue;
+            hit = new RaycastHit { Collider = terrain, Point = origin + dir * d, Normal = n, Distance = d };
+            limit = d;
+            found = true;
+        }
+        return found;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
@@ -116,7 +130,7 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(_queryProxies, o, d);
         for (int i = 0; i < _queryProxies.Count; i++)
         {
-            if (!Accept(_queryProxies[i], out var c)) continue;
+            if (_queryProxies[i] is TerrainTriangle || !Accept(_queryProxies[i], out var c)) continue;
             var shape = (RigidBodyShape)_queryProxies[i];
             if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance || lambda < 0) continue;
             var hit = new RaycastHit { Collider = c, Point = origin + dir * lambda, Normal = GameMath.Normalized(normal.ToV()), Distance = lambda };
@@ -129,6 +143,14 @@ public sealed partial class PhysicsWorld
             c.QueryStamp = _queryStamp;
             c.QueryIndex = _hitScratch.Count;
             _hitScratch.Add(hit);
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var terrain = _terrains[i];
+            if (!AcceptCollider(terrain)) continue;
+            float reach = Limit(maxDistance);
+            if (terrain.RaycastHeightField(origin, dir, ref reach, out var n))
+                _hitScratch.Add(new RaycastHit { Collider = terrain, Point = origin + dir * reach, Normal = n, Distance = reach });
         }
         _hitScratch.Sort(s_byDistance);
     }

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     readonly World _world;
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
+    readonly List<TerrainCollider> _terrains = new();
     readonly List<IPhysicsStepHandler?> _stepHandlers = new();
     readonly uint[] _layerCollides = new uint[32];
     readonly LayerFilter _filter;
@@ -166,6 +167,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.Registered = true;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        if (c is TerrainCollider terrain) _terrains.Add(terrain);
         Place(c);
     }
 
@@ -174,6 +176,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (!c.Registered) return;
         Unplace(c);
         c.Registered = false;
+        if (c is TerrainCollider terrain) _terrains.Remove(terrain);
         int i = c.ListIndex, last = _colliders.Count - 1;
         _colliders[i] = _colliders[last];
         _colliders[i].ListIndex = i;
@@ -383,6 +386,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         UpdateTriggers();
     }
 
+    /// <summary>
+    /// Brings static colliders moved, rescaled or rebuilt by code into the simulation now, so a query made
+    /// before the next step sees them. Each step does this by itself.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.ShapeOutdated || (c.OwnBody is not null && c.Transform.LossyScale != c.SyncedScale)) { Rebuild(c); continue; }
+            var own = c.OwnBody;
+            if (own is null) continue;
+            var t = c.Transform;
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
+            own.Position = c.SyncedPosition.ToJ();
+            own.Orientation = c.SyncedRotation.ToJ();
+        }
+    }
+
     void SyncFromTransforms(float dt)
     {
         for (int i = 0; i < _colliders.Count; i++)
@@ -392,10 +415,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var own = c.OwnBody;
             if (own is null) continue;
             var t = c.Transform;
+            if (t.LossyScale != c.SyncedScale) { Rebuild(c); continue; }
             var p = t.Position;
             var q = t.Rotation;
             if (p == c.SyncedPosition && q == c.SyncedRotation) continue;
-            if (t.LossyScale != c.SyncedScale) { Rebuild(c); continue; }
             c.SyncedPosition = p;
             c.SyncedRotation = q;
             own.Position = p.ToJ();
