@@ -473,6 +473,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 if (rb.BodyType == RigidbodyType.Dynamic) jb.SetActivationState(true);
             }
 
+            if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero)
+            {
+                if (rb.BodyType == RigidbodyType.Dynamic)
+                {
+                    jb.SetActivationState(true);
+                    jb.Velocity += (rb.PendingForce * (dt / rb.Mass)).ToJ();
+                    var torque = (rb.PendingTorque * dt).ToJ();
+                    jb.AngularVelocity += JVector.Transform(torque, jb.Data.InverseInertiaWorld);
+                }
+                rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+            }
+
             if (rb.BodyType == RigidbodyType.Dynamic && jb.IsActive)
             {
                 if (rb.Drag > 0) jb.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);

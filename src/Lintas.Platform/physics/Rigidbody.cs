@@ -150,8 +150,8 @@ public sealed class Rigidbody : Behaviour
         var b = JBody!;
         switch (mode)
         {
-            case ForceMode.Force: { var f = force.ToJ(); b.AddForce(f); break; }
-            case ForceMode.Acceleration: { var f = (force * _mass).ToJ(); b.AddForce(f); break; }
+            case ForceMode.Force: PendingForce += force; break;
+            case ForceMode.Acceleration: PendingForce += force * _mass; break;
             case ForceMode.Impulse: { var j = force.ToJ(); b.ApplyImpulse(j); break; }
             case ForceMode.VelocityChange: { var j = (force * _mass).ToJ(); b.ApplyImpulse(j); break; }
         }
@@ -168,8 +168,8 @@ public sealed class Rigidbody : Behaviour
         var p = worldPosition.ToJ();
         switch (mode)
         {
-            case ForceMode.Force: { var f = force.ToJ(); b.AddForce(f, p); break; }
-            case ForceMode.Acceleration: { var f = (force * _mass).ToJ(); b.AddForce(f, p); break; }
+            case ForceMode.Force: AccumulateAt(force, worldPosition); break;
+            case ForceMode.Acceleration: AccumulateAt(force * _mass, worldPosition); break;
             case ForceMode.Impulse: { var j = force.ToJ(); b.ApplyImpulse(j, p); break; }
             case ForceMode.VelocityChange: { var j = (force * _mass).ToJ(); b.ApplyImpulse(j, p); break; }
         }
@@ -182,7 +182,7 @@ public sealed class Rigidbody : Behaviour
         var b = JBody!;
         switch (mode)
         {
-            case ForceMode.Force: b.Torque += torque.ToJ(); break;
+            case ForceMode.Force: PendingTorque += torque; break;
             case ForceMode.Acceleration: b.AngularVelocity += (torque * World!.StepLength).ToJ(); break;
             case ForceMode.Impulse: { var t = torque.ToJ(); b.AngularVelocity += JVector.Transform(t, b.Data.InverseInertiaWorld); break; }
             case ForceMode.VelocityChange: b.AngularVelocity += torque.ToJ(); break;
@@ -199,6 +199,15 @@ public sealed class Rigidbody : Behaviour
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     bool CanPush => Registered && _type == RigidbodyType.Dynamic;
+
+    // Forces gather here and turn into velocity just before the next step.
+    internal Vector3 PendingForce, PendingTorque;
+
+    void AccumulateAt(Vector3 force, Vector3 worldPosition)
+    {
+        PendingForce += force;
+        PendingTorque += Vector3.Cross(worldPosition - JBody!.Position.ToV(), force);
+    }
 
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
