@@ -9,6 +9,7 @@ public static class Program
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("engine frame cost and allocation with many live behaviours", FrameBench.Run),
+        ["physics"] = ("physics step with 300 boxes and 200 triggers, ray casts, bytes per step", PhysicsBench.Run),
     };
 
     public static int Main(string[] args)

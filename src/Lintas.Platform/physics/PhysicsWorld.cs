@@ -359,6 +359,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (!(dt > 0)) return;
         StepLength = dt;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncFromTransforms(dt);
 
         int n = _stepHandlers.Count;
@@ -370,7 +371,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             catch (Exception ex) { _engine.Log.Error($"Exception in {h.GetType().Name}.BeforePhysicsStep: {ex}"); }
         }
 
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
 
         n = _stepHandlers.Count;
@@ -383,8 +386,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         CompactStepHandlers();
 
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateTriggers();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Milliseconds spent in the parts of the last step.</summary>
+    public readonly record struct StepTimings(double Sync, double Simulate, double WriteBackAndHandlers, double Triggers);
+
+    public StepTimings LastStepTimings { get; private set; }
 
     /// <summary>
     /// Brings static colliders moved, rescaled or rebuilt by code into the simulation now, so a query made
