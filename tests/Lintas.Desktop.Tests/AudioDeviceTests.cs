@@ -61,6 +61,8 @@ public sealed class AudioDeviceTests : IDisposable
     public void On_a_null_device_voices_loop_pause_seek_stop_and_a_file_streams_to_its_end()
     {
         string file = MakeStreamFile();
+        // Measured without a device, as the silent backend needs it (an MP3 carries encoder padding).
+        Assert.InRange(AudioClip.FromFile(file).Length, 1.99f, 2.1f);
         var (values, logs, _) = Probe("pcm.!default { type null }\nctl.!default { type hw card 97 }\n", file);
         Assert.Equal("device", values["backend"]);
         Assert.DoesNotContain(logs, l => l.StartsWith("[warn]") || l.StartsWith("[error]"));
