@@ -11,6 +11,7 @@ public static class Program
         ["frame"] = ("engine frame cost and allocation with many live behaviours", FrameBench.Run),
         ["terrain"] = ("ms to compute one world terrain tile on a worker", TerrainBench.Run),
         ["physics"] = ("physics step with 300 boxes and 200 triggers, ray casts, bytes per step", PhysicsBench.Run),
+        ["audio"] = ("sound sources and one-shots per frame on the silent backend", AudioBench.Run),
     };
 
     public static int Main(string[] args)

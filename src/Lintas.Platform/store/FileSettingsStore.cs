@@ -44,24 +44,32 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidDataException or InvalidOperationException or KeyNotFoundException)
         {
-            Values.Clear();
-            string aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                _log.Error($"Settings file '{FilePath}' could not be read ({ex.Message}); moved to '{aside}', starting from defaults.");
-            }
-            catch (IOException io)
-            {
-                _log.Error($"Settings file '{FilePath}' could not be read ({ex.Message}) nor moved aside ({io.Message}); starting from defaults.");
-            }
+            SetAside("could not be read", ex);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Values.Clear();
-            _log.Error($"Settings file '{FilePath}' could not be opened ({ex.Message}); starting from defaults.");
+            // Unreadable is not the same as lost: keep the file out of the way of the next save.
+            SetAside("could not be opened", ex);
         }
         IsDirty = false;
+    }
+
+    void SetAside(string what, Exception ex)
+    {
+        Values.Clear();
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".corrupt-" + stamp;
+        // Never overwrite an earlier copy set aside in the same second.
+        for (int n = 2; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, aside);
+            _log.Error($"Settings file '{FilePath}' {what} ({ex.Message}); moved to '{aside}', starting from defaults.");
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Settings file '{FilePath}' {what} ({ex.Message}) nor moved aside ({io.Message}); starting from defaults.");
+        }
     }
 
     void Parse(byte[] bytes)
