@@ -9,6 +9,7 @@ public static class Program
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("engine frame cost and allocation with many live behaviours", FrameBench.Run),
+        ["ui"] = ("UI layout, raycast and event routing per frame, and its allocation", UiBench.Run),
     };
 
     public static int Main(string[] args)
