@@ -6,7 +6,7 @@ internal static partial class GameContent
     public static void Register(LintasGame game)
     {
         var catalogue = game.Engine.Scenes.Catalogue;
-        catalogue.Register("Menu", scene => { });
+        catalogue.Register(MenuScene.Name, MenuScene.Build);
         catalogue.Register(ShowcaseScene.Name, ShowcaseScene.Build);
     }
 }
