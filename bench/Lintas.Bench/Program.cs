@@ -12,6 +12,7 @@ public static class Program
         ["terrain"] = ("ms to compute one world terrain tile on a worker", TerrainBench.Run),
         ["physics"] = ("physics step with 300 boxes and 200 triggers, ray casts, bytes per step", PhysicsBench.Run),
         ["audio"] = ("sound sources and one-shots per frame on the silent backend", AudioBench.Run),
+        ["ui"] = ("UI layout, raycast and event routing per frame, and its allocation", UiBench.Run),
     };
 
     public static int Main(string[] args)

@@ -1,10 +1,351 @@
+using System.Numerics;
 using Lintas.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PImage = Lintas.Platform.Image;
 
 namespace Lintas.Desktop;
 
-/// <summary>Draws the UI canvases. (Scaffolding: replaced by the real UI painter.)</summary>
-internal sealed class UiRenderer(Engine engine) : IDisposable
+/// <summary>
+/// Draws every canvas over the 3D picture, in sort order and back to front within a canvas:
+/// images (sprites, partial fills), raw images, text in the shipped font, and the focus ring of
+/// the control that keyboard or controller navigation reached. Main thread, inside the frame's
+/// drawing; it allocates nothing per frame once texts and fonts are cached.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
 {
-    public void Render(int width, int height) { _ = engine; }
-    public void Dispose() { }
+    static readonly Color FocusRing = new(255, 214, 64, 255);
+
+    readonly Engine _engine;
+    readonly FontCache _fonts;
+    readonly UiTextureCache _textures = new();
+    readonly Dictionary<Text, TextLayout> _texts = new();
+    readonly List<Text> _staleTexts = new();
+    readonly Vector2[] _corners = new Vector2[4];
+    readonly float[] _angles = new float[8];
+    int _frame;
+    int _height;
+
+    public UiRenderer(Engine engine)
+    {
+        _engine = engine;
+        _fonts = new FontCache(engine.Log, Path.Combine(AppContext.BaseDirectory, "fonts"));
+    }
+
+    public void Render(int width, int height)
+    {
+        _frame++;
+        _height = height;
+        _textures.BeginFrame();
+        var events = _engine.EventSystem;
+        events.Layout(width, height);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var canvases = events.Canvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            float scale = canvas.ScaleFor(width, height);
+            var list = canvas.DrawList;
+            for (int i = 0; i < list.Count; i++) Draw(list[i], scale);
+        }
+        if (events.FocusVisible && events.Selected is { } focused) DrawFocus(focused);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        if (_frame % 300 == 0) SweepTexts();
+    }
+
+    void Draw(Graphic g, float scale)
+    {
+        var color = g.DrawColor;
+        if (color.A == 0) return;
+        switch (g)
+        {
+            case PImage image: DrawImage(image, color); break;
+            case RawImage raw: DrawRaw(raw, color); break;
+            case Text text: DrawText(text, color, scale); break;
+        }
+    }
+
+    // ---- images ---------------------------------------------------------------------------------
+
+    void DrawImage(PImage image, ColorRgba color)
+    {
+        uint tex = Rlgl.GetTextureIdDefault();
+        if (image.Sprite is { } sprite && _textures.TryGet(sprite, out var gpu, out _)) tex = gpu.Id;
+        float fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
+        if (fill <= 0f) return;
+        if (image.Type != ImageType.Filled || fill >= 1f)
+        {
+            DrawRect(image, 0, 0, 1, 1, tex, color, bottomUpUv: false);
+            return;
+        }
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (image.FillOrigin == 1) DrawRect(image, 1 - fill, 0, 1, 1, tex, color, false);
+                else DrawRect(image, 0, 0, fill, 1, tex, color, false);
+                break;
+            case FillMethod.Vertical:
+                if (image.FillOrigin == 1) DrawRect(image, 0, 1 - fill, 1, 1, tex, color, false);
+                else DrawRect(image, 0, 0, 1, fill, tex, color, false);
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(image, fill, tex, color);
+                break;
+        }
+    }
+
+    /// <summary>The part (x0,y0)-(x1,y1) of the graphic's rectangle, in 0..1 with Y up, textured with the same part of the picture.</summary>
+    void DrawRect(Graphic g, float x0, float y0, float x1, float y1, uint tex, ColorRgba c, bool bottomUpUv, Vector4? uv = null)
+    {
+        var bl = Screen(g.ScreenPointAt(new Vector2(x0, y0)));
+        var br = Screen(g.ScreenPointAt(new Vector2(x1, y0)));
+        var tr = Screen(g.ScreenPointAt(new Vector2(x1, y1)));
+        var tl = Screen(g.ScreenPointAt(new Vector2(x0, y1)));
+        // UV rect (x, y, w, h) with Y from the bottom of the picture.
+        var r = uv ?? new Vector4(0, 0, 1, 1);
+        float u0 = r.X + r.Z * x0, u1 = r.X + r.Z * x1;
+        float v0 = r.Y + r.W * y0, v1 = r.Y + r.W * y1;
+        // Pictures store rows top down; render targets bottom up.
+        float t0 = bottomUpUv ? v0 : 1 - v0, t1 = bottomUpUv ? v1 : 1 - v1;
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, t1); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, t0); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, t0); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, t1); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A pie from the fill origin (0 top, 1 right, 2 bottom, 3 left), clockwise unless told otherwise.</summary>
+    void DrawRadial(PImage image, float fill, uint tex, ColorRgba c)
+    {
+        float start = (image.FillOrigin & 3) * 90f;
+        float sweep = fill * 360f * (image.FillClockwise ? 1f : -1f);
+        // The boundary of the square is straight between corners, so the fan needs only the ends and the corners between.
+        int n = 0;
+        _angles[n++] = start;
+        for (int k = 0; k < 4 && n < _angles.Length - 1; k++)
+        {
+            float corner = 45f + 90f * k;
+            float rel = image.FillClockwise ? Wrap(corner - start) : Wrap(start - corner);
+            if (rel > 0 && rel < MathF.Abs(sweep)) _angles[n++] = corner;
+        }
+        SortFromStart(n, start, image.FillClockwise);
+        _angles[n++] = start + sweep;
+        var centre = new Vector2(0.5f, 0.5f);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < n - 1; i++)
+        {
+            Vertex(image, centre);
+            Vertex(image, OnSquare(_angles[i]));
+            Vertex(image, OnSquare(_angles[i + 1]));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static float Wrap(float degrees) => ((degrees % 360f) + 360f) % 360f;
+
+    void SortFromStart(int n, float start, bool clockwise)
+    {
+        // Corners (entries 1..n-1) ordered by their distance along the sweep from the start.
+        for (int i = 2; i < n; i++)
+        {
+            float a = _angles[i];
+            int j = i - 1;
+            while (j >= 1 && Along(_angles[j], start, clockwise) > Along(a, start, clockwise)) { _angles[j + 1] = _angles[j]; j--; }
+            _angles[j + 1] = a;
+        }
+        for (int i = 1; i < n; i++)
+        {
+            // Unwrap so consecutive angles follow the sweep direction.
+            float rel = Along(_angles[i], start, clockwise);
+            _angles[i] = start + (clockwise ? rel : -rel);
+        }
+    }
+
+    static float Along(float angle, float start, bool clockwise) => clockwise ? Wrap(angle - start) : Wrap(start - angle);
+
+    /// <summary>Where the ray from the centre at this angle (clockwise from up) leaves the unit square.</summary>
+    static Vector2 OnSquare(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Sin(a), MathF.Cos(a));
+        float m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new Vector2(0.5f, 0.5f) + d * (0.5f / m);
+    }
+
+    void Vertex(Graphic g, Vector2 normalised)
+    {
+        var p = Screen(g.ScreenPointAt(normalised));
+        Rlgl.TexCoord2f(normalised.X, 1 - normalised.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void DrawRaw(RawImage raw, ColorRgba color)
+    {
+        if (raw.Texture is not { } texture)
+        {
+            DrawRect(raw, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), color, false);
+            return;
+        }
+        // A render target the scene renderer has not produced yet shows nothing rather than a placeholder.
+        if (!_textures.TryGet(texture, out var gpu, out bool bottomUp)) return;
+        DrawRect(raw, 0, 0, 1, 1, gpu.Id, color, bottomUp, raw.UvRect);
+    }
+
+    Vector2 Screen(Vector2 p) => new(p.X, _height - p.Y);
+
+    // ---- text -----------------------------------------------------------------------------------
+
+    sealed class TextLayout
+    {
+        public string Value = "";
+        public int Pixels;
+        public float Width;
+        public bool Bold, Wrap;
+        public float LineSpacing;
+        public int[] Codepoints = [];
+        public readonly List<(int Start, int Count, float Width)> Lines = new();
+        public int LastUsed;
+    }
+
+    unsafe void DrawText(Text text, ColorRgba color, float scale)
+    {
+        if (text.Value.Length == 0) return;
+        int px = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
+        var b = text.ScreenBounds;
+        var font = _fonts.Get(px, text.Bold);
+        float spacing = _fonts.HasTrueType ? 0f : px / 10f;
+        var layout = Layout(text, font, px, b.Width, spacing);
+        layout.LastUsed = _frame;
+
+        float lineHeight = px * 1.15f * text.LineSpacing;
+        float block = lineHeight * (layout.Lines.Count - 1) + px;
+        int row = (int)text.Alignment / 3, col = (int)text.Alignment % 3;
+        // Screen bounds are Y up; raylib draws from the top left.
+        float top = _height - b.YMax;
+        float y = row switch { 0 => top, 1 => top + (b.Height - block) * 0.5f, _ => top + b.Height - block };
+        var c = new Color(color.R, color.G, color.B, color.A);
+        fixed (int* cps = layout.Codepoints)
+        {
+            foreach (var (start, count, width) in layout.Lines)
+            {
+                float x = col switch { 0 => b.X, 1 => b.X + (b.Width - width) * 0.5f, _ => b.XMax - width };
+                if (count > 0) DrawTextCodepoints(font, cps + start, count, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, c);
+                y += lineHeight;
+            }
+        }
+    }
+
+    TextLayout Layout(Text text, Font font, int px, float width, float spacing)
+    {
+        if (!_texts.TryGetValue(text, out var l)) _texts[text] = l = new TextLayout();
+        if (l.Value == text.Value && l.Pixels == px && l.Bold == text.Bold && l.Wrap == text.Wrap && MathF.Abs(l.Width - width) < 0.5f && l.LineSpacing == text.LineSpacing)
+            return l;
+        l.Value = text.Value;
+        l.Pixels = px;
+        l.Bold = text.Bold;
+        l.Wrap = text.Wrap;
+        l.Width = width;
+        l.LineSpacing = text.LineSpacing;
+        var cps = new List<int>(text.Value.Length);
+        foreach (var r in text.Value.EnumerateRunes()) cps.Add(r.Value);
+        l.Codepoints = cps.ToArray();
+        l.Lines.Clear();
+        BreakLines(l, font, px, spacing, text.Wrap ? width : float.PositiveInfinity);
+        return l;
+    }
+
+    float Advance(Font font, int codepoint, int px, float spacing)
+    {
+        var glyph = GetGlyphInfo(font, codepoint);
+        float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : GetGlyphAtlasRec(font, codepoint).Width + glyph.OffsetX;
+        return adv * px / Math.Max(1, font.BaseSize) + spacing;
+    }
+
+    /// <summary>Greedy word wrap; explicit newlines always break; a word too long for the line breaks between letters.</summary>
+    void BreakLines(TextLayout l, Font font, int px, float spacing, float maxWidth)
+    {
+        var cps = l.Codepoints;
+        int lineStart = 0, lastSpace = -1;
+        float width = 0, widthAtSpace = 0;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int cp = cps[i];
+            if (cp == '\n')
+            {
+                l.Lines.Add((lineStart, i - lineStart, width));
+                lineStart = i + 1; width = 0; lastSpace = -1;
+                continue;
+            }
+            float adv = Advance(font, cp, px, spacing);
+            if (cp == ' ') { lastSpace = i; widthAtSpace = width; }
+            if (width + adv > maxWidth && i > lineStart && cp != ' ')
+            {
+                if (lastSpace > lineStart)
+                {
+                    l.Lines.Add((lineStart, lastSpace - lineStart, widthAtSpace));
+                    lineStart = lastSpace + 1;
+                    width = Measure(font, cps, lineStart, i - lineStart, px, spacing);
+                }
+                else
+                {
+                    l.Lines.Add((lineStart, i - lineStart, width));
+                    lineStart = i;
+                    width = 0;
+                }
+                lastSpace = -1;
+            }
+            width += adv;
+        }
+        l.Lines.Add((lineStart, cps.Length - lineStart, width));
+    }
+
+    float Measure(Font font, int[] cps, int start, int count, int px, float spacing)
+    {
+        float w = 0;
+        for (int i = start; i < start + count; i++) w += Advance(font, cps[i], px, spacing);
+        return w;
+    }
+
+    void SweepTexts()
+    {
+        foreach (var (t, l) in _texts)
+            if (t.IsDestroyed || _frame - l.LastUsed > 600) _staleTexts.Add(t);
+        foreach (var t in _staleTexts) _texts.Remove(t);
+        _staleTexts.Clear();
+    }
+
+    // ---- focus ------------------------------------------------------------------------------------
+
+    void DrawFocus(Selectable s)
+    {
+        s.GetScreenCorners(_corners);
+        var centre = (_corners[0] + _corners[2]) * 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            // Just outside the control, so the ring does not hide its edge.
+            var a = _corners[i] + Vector2.Normalize(_corners[i] - centre) * 6f;
+            var b = _corners[(i + 1) % 4] + Vector2.Normalize(_corners[(i + 1) % 4] - centre) * 6f;
+            DrawLineEx(Screen(a), Screen(b), 4f, FocusRing);
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+        _texts.Clear();
+    }
 }

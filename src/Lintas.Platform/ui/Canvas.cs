@@ -30,6 +30,9 @@ public sealed class Canvas : Behaviour
     internal int LayoutStamp = -1;
     internal int LayoutWidth, LayoutHeight;
 
+    /// <summary>The graphics of the last layout in drawing order, back to front (what a renderer draws).</summary>
+    public IReadOnlyList<Graphic> DrawList => Graphics;
+
     /// <summary>Reference pixels to window pixels for a window of this size.</summary>
     public float ScaleFor(int windowWidth, int windowHeight)
     {

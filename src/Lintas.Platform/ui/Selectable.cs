@@ -65,6 +65,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Vector2 ScreenCenter => Frame.Bounds.Center;
     public ScreenRect ScreenBounds => Frame.Bounds;
 
+    /// <summary>The four screen corners (bottom left, bottom right, top right, top left) after the last layout.</summary>
+    public void GetScreenCorners(Span<Vector2> four) => Frame.Corners(four);
+
     protected internal override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
