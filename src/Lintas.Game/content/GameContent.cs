@@ -7,5 +7,6 @@ internal static partial class GameContent
     {
         var catalogue = game.Engine.Scenes.Catalogue;
         catalogue.Register("Menu", scene => { });
+        ShowcaseScene.Register(catalogue);
     }
 }

@@ -134,9 +134,31 @@ public sealed class TerrainData
 }
 
 /// <summary>A terrain in a scene: its data placed at the object's position (the grid's corner).</summary>
-public sealed class Terrain : Component
+public sealed class Terrain : Component, IRenderListItem
 {
+    bool _live;
+
+    int IRenderListItem.RenderListSlot { get; set; } = -1;
+
     public TerrainData? Data { get; set; }
+
+    /// <summary>Trees are drawn up to this distance, further capped by the quality level.</summary>
+    public float TreeDistance { get; set; } = 5000f;
+
+    /// <summary>Grass and other details are drawn up to this distance, further capped by the quality level.</summary>
+    public float DetailDistance { get; set; } = 120f;
+
+    /// <summary>Scales how many detail instances are drawn, 0..1.</summary>
+    public float DetailDensity { get; set; } = 1f;
+
+    internal override void RefreshLive()
+    {
+        bool live = Awoken && !IsDestroyed && GameObject.ActiveInHierarchy;
+        if (live == _live) return;
+        _live = live;
+        if (live) Engine.RenderWorld.Terrains.Add(this);
+        else Engine.RenderWorld.Terrains.Remove(this);
+    }
 
     /// <summary>World height of the surface below a world point (its Y ignored); the terrain's base height outside it.</summary>
     public float SampleHeight(Vector3 worldPosition)
