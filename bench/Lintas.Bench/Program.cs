@@ -9,6 +9,7 @@ public static class Program
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("engine frame cost and allocation with many live behaviours", FrameBench.Run),
+        ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
     };
 
     public static int Main(string[] args)

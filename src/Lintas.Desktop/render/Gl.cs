@@ -20,17 +20,20 @@ internal static partial class Gl
     public static void SetMultisample(bool on)
     {
         int want = on ? 1 : 0;
-        if (s_broken || want == s_multisample) return;
+        if (s_broken || want == s_multisample || !OperatingSystem.IsLinux()) return;
         s_multisample = want;
-        Try(() => { if (on) glEnable(Multisample); else glDisable(Multisample); });
+        try
+        {
+            if (on) glEnable(Multisample);
+            else glDisable(Multisample);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; }
     }
 
-    public static void ClearDepth() => Try(() => glClear(DepthBufferBit));
-
-    static void Try(Action call)
+    public static void ClearDepth()
     {
         if (s_broken || !OperatingSystem.IsLinux()) return;
-        try { call(); }
+        try { glClear(DepthBufferBit); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; }
     }
 }

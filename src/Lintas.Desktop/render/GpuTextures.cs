@@ -56,14 +56,14 @@ internal static unsafe class GpuTextures
             case Lintas.Platform.RenderTexture rt when !e.IsTarget:
                 e.Target = LoadRenderTexture(rt.Width, rt.Height);
                 e.IsTarget = true;
-                ApplySampling(e, e.Target.Texture, texture, mipmaps: false);
+                ApplySampling(e, e.Target.Texture, texture);
                 break;
             case Lintas.Platform.Texture pic when e.Version != pic.Version:
                 Upload(e, pic);
                 break;
         }
         if (e.Repeat != texture.Repeat || e.Smooth != texture.Smooth)
-            ApplySampling(e, e.IsTarget ? e.Target.Texture : e.Texture, texture, mipmaps: !e.IsTarget);
+            ApplySampling(e, e.IsTarget ? e.Target.Texture : e.Texture, texture);
         return e;
     }
 
@@ -81,15 +81,13 @@ internal static unsafe class GpuTextures
                 var image = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Texture = LoadTextureFromImage(image);
             }
-            e.Repeat = !pic.Repeat;
         }
         e.Version = pic.Version;
-        ApplySampling(e, e.Texture, pic, mipmaps: false);
+        ApplySampling(e, e.Texture, pic);
     }
 
-    static void ApplySampling(Entry e, Texture2D tex, TextureBase src, bool mipmaps)
+    static void ApplySampling(Entry e, Texture2D tex, TextureBase src)
     {
-        _ = mipmaps;
         SetTextureFilter(tex, src.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         SetTextureWrap(tex, src.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Repeat = src.Repeat;

@@ -96,7 +96,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_frame % 120 == 0)
         {
             _meshes.Sweep(_frame, KeepUnusedFrames);
-            _terrain.Sweep(world.Terrains);
+            _terrain.Sweep();
         }
     }
 

@@ -56,13 +56,12 @@ internal sealed class TerrainDrawer
     }
 
     /// <summary>Drops the caches of terrains that are gone.</summary>
-    public void Sweep(RenderList<Terrain> live)
+    public void Sweep()
     {
         foreach (var t in _caches.Keys)
             if (t.IsDestroyed || ((IRenderListItem)t).RenderListSlot < 0) _stale.Add(t);
         foreach (var t in _stale) _caches.Remove(t);
         _stale.Clear();
-        _ = live;
     }
 
     static void Rebuild(Cache c, TerrainData data, Vector3 origin)
@@ -255,7 +254,6 @@ internal sealed class TerrainDrawer
                 int lres = layer.GetLength(0);
                 int cellsIn = Math.Max(1, (dx1 - dx0) * (dz1 - dz0));
                 int stride = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(cellsIn / (MaxDetailsPerChunk * MathF.Max(0.05f, density)))));
-                var proto = data.DetailPrototypes[p];
                 for (int z = dz0; z < dz1; z += stride)
                     for (int x = dx0; x < dx1; x += stride)
                     {
@@ -267,7 +265,6 @@ internal sealed class TerrainDrawer
                         float sc = 0.7f + 0.6f * jx;
                         var m = Matrix4x4.CreateScale(sc) * Matrix4x4.CreateRotationY(jz * MathF.Tau) * Matrix4x4.CreateTranslation(pos);
                         list.Add(Matrix4x4.Transpose(m));
-                        _ = proto;
                     }
             }
             ch.Details[p] = list.ToArray();

@@ -8,11 +8,12 @@ namespace Lintas;
 /// colours, an emissive ball, a mirror camera whose picture hangs on a board, 3D text, sun and
 /// fog. "Showcase Props" adds <see cref="BenchPropCount"/> repeated boxes for measuring.
 ///
-/// Where things sit in a 1280 × 720 window (pixels from the top left, quality level 3):
-/// red box around (385, 395), blue cylinder around (640, 390), yellow cone around (895, 405),
-/// the glowing orange ball around (640, 245), the mirror board around (1100, 200) to
-/// (1235, 330) (it shows the shapes from behind, mirrored), the white text "LINTAS" around
-/// (640, 110), terrain in the lower part of the picture, sky at the top corners.
+/// Where things sit in a 1280 × 720 window (pixels from the top left, default quality):
+/// red box around (487, 425), blue cylinder around (640, 415), yellow cone around (792, 430),
+/// the glowing orange ball around (640, 308), the white text "LINTAS" around (637, 217), the
+/// mirror board from about (830, 183) to (955, 298) with its frame around it (it shows the
+/// shapes from behind, mirrored, so red stays on the left), green ground below y = 500, sky
+/// at the top corners (20, 20) and (1260, 20).
 /// </summary>
 internal static partial class ShowcaseScene
 {
@@ -68,7 +69,7 @@ internal static partial class ShowcaseScene
         for (int i = 0; i < path.Length; i++)
         {
             float a = i / (float)(path.Length - 1) * MathF.PI * 0.6f - MathF.PI * 0.3f;
-            path[i] = new Vector3(MathF.Sin(a) * 14f, 0f, 3f + MathF.Cos(a) * 14f - 14f + 14f);
+            path[i] = new Vector3(MathF.Sin(a) * 14f, 0f, 3f + MathF.Cos(a) * 14f);
         }
         Shape(scene, "Wall", MeshKit.Extrude(outline, path, closedOutline: true, capEnds: true), new Material("Stone", new ColorRgba(150, 145, 135)), new Vector3(0, 0, 0), Quaternion.Identity);
 
