@@ -1,11 +1,417 @@
+using System.Numerics;
 using Lintas.Platform;
 using Raylib_cs;
+using static Raylib_cs.Raylib;
 
 namespace Lintas.Desktop;
 
-/// <summary>Draws the loaded scenes' cameras. (Scaffolding: replaced by the real renderer.)</summary>
-internal sealed class SceneRenderer(Engine engine) : IDisposable
+/// <summary>What the last frame cost the GPU, for the overlay and the benchmark.</summary>
+internal struct RenderStats
 {
-    public void Render(int width, int height) => Raylib.ClearBackground(new Color(90, 140, 200, 255));
-    public void Dispose() { _ = engine; }
+    public int Cameras, DrawCalls, InstancedCalls, Instances, Renderers, Culled, TerrainChunks;
+}
+
+/// <summary>
+/// Draws every camera of the loaded scenes: cameras with a target texture first, then the
+/// window's cameras by depth. Per camera: hooks, culling on world bounds, terrain chunks, opaque
+/// meshes grouped by material and mesh (repeats drawn instanced), vegetation, lines, text and
+/// particles, then transparent meshes back to front. Nothing in the per-frame path allocates.
+/// Main thread only, with the window open.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    const int KeepUnusedFrames = 600;
+
+    readonly Engine _engine;
+    readonly LitShader _shader;
+    readonly GpuMeshes _meshes;
+    readonly TerrainDrawer _terrain = new();
+    readonly FrameLighting _lighting = new();
+    readonly List<Camera> _cameras = new();
+    int _frame;
+
+    struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public int MeshId;
+        public int Part;
+        public Lintas.Platform.Material Material;
+        public Matrix4x4 World;
+        public float DistSq;
+    }
+
+    DrawItem[] _items = new DrawItem[512];
+    int _itemCount;
+    long[] _keys = new long[512];
+    int[] _order = new int[512];
+    int _opaqueCount;
+    long[] _tkeys = new long[64];
+    int[] _torder = new int[64];
+    int _transparentCount;
+    Matrix4x4[] _instances = new Matrix4x4[512];
+
+    public SceneRenderer(Engine engine)
+    {
+        _engine = engine;
+        _shader = new LitShader();
+        _meshes = new GpuMeshes(engine.Log);
+    }
+
+    /// <summary>Draw every mesh with its own call, never instanced (for measuring what instancing saves).</summary>
+    public bool ForceSingleDraws { get; set; }
+
+    public RenderStats Stats;
+
+    public void Render(int width, int height)
+    {
+        _engine.ScreenWidth = width;
+        _engine.ScreenHeight = height;
+        _frame++;
+        Stats = default;
+        var world = _engine.RenderWorld;
+        world.BeginRender();
+        Gl.SetMultisample(_engine.Quality.Current.AntiAliasing > 0);
+
+        _cameras.Clear();
+        for (int i = 0; i < world.Cameras.Count; i++) _cameras.Add(world.Cameras[i]);
+        // Insertion sort: a handful of cameras, and no comparer to allocate.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _cameras[j])) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+
+        if (_cameras.Count == 0) DrawSky(0, 0, width, height);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.IsDestroyed || !cam.IsActiveAndEnabled) continue;
+            RenderCamera(cam, width, height);
+        }
+        Rlgl.SetCullFace(1);
+
+        GpuTextures.EndFrame(KeepUnusedFrames);
+        if (_frame % 120 == 0)
+        {
+            _meshes.Sweep(_frame, KeepUnusedFrames);
+            _terrain.Sweep();
+        }
+    }
+
+    static bool Before(Camera a, Camera b)
+    {
+        bool at = a.TargetTexture is not null, bt = b.TargetTexture is not null;
+        if (at != bt) return at;
+        return a.Depth < b.Depth;
+    }
+
+    void RenderCamera(Camera cam, int width, int height)
+    {
+        cam.NotifyPreCull();
+        if (!cam.IsActiveAndEnabled) return;
+        Stats.Cameras++;
+        var quality = _engine.Quality.Current;
+        var view = cam.WorldToCameraMatrix;
+        float far = cam.FarClip;
+        Matrix4x4 proj;
+        if (!cam.HasProjectionOverride && quality.ViewDistance < far)
+        {
+            far = MathF.Max(cam.NearClip * 2f, quality.ViewDistance);
+            proj = Camera.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, far);
+        }
+        else proj = cam.ProjectionMatrix;
+        var frustum = Frustum.FromMatrix(view * proj);
+        var eye = cam.Transform.Position;
+
+        Collect(cam, frustum, eye);
+        cam.NotifyPreRender();
+        // Read after PreRender: a mirror switches inverted culling on there.
+        bool invert = cam.InvertCulling || _engine.InvertCulling;
+
+        var target = cam.TargetTexture;
+        int px, py, pw, ph;
+        bool scissor = false;
+        if (target is not null)
+        {
+            BeginTextureMode(GpuTextures.GetTarget(target));
+            px = py = 0;
+            pw = target.Width;
+            ph = target.Height;
+        }
+        else
+        {
+            px = (int)(cam.Rect.X * width);
+            py = (int)(cam.Rect.Y * height);
+            pw = cam.PixelWidth;
+            ph = cam.PixelHeight;
+            if (px != 0 || py != 0 || pw != width || ph != height)
+            {
+                scissor = true;
+                BeginScissorMode(px, height - py - ph, pw, ph);
+            }
+        }
+        int top = target is not null ? 0 : height - py - ph;
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky: DrawSky(px, top, pw, ph); break;
+            case CameraClear.SolidColor: ClearBackground(ToColor(cam.ClearColor)); break;
+            case CameraClear.DepthOnly: Rlgl.DrawRenderBatchActive(); Gl.ClearDepth(); break;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        if (scissor) Rlgl.Viewport(px, py, pw, ph);
+
+        SetLighting(eye);
+        // Meshes wind clockwise as seen from their front, the other way from OpenGL's default.
+        Rlgl.SetCullFace(invert ? 1 : 0);
+
+        DrawTerrains(cam, frustum, eye, far, quality);
+        DrawOpaque();
+        DrawOverlays(cam, frustum, eye);
+        DrawTransparent();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        if (scissor)
+        {
+            EndScissorMode();
+            Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        }
+        if (target is not null) EndTextureMode();
+        cam.NotifyPostRender();
+    }
+
+    void DrawSky(int x, int y, int w, int h)
+    {
+        var s = _engine.RenderSettings;
+        ClearBackground(ToColor(s.SkyHorizonColor));
+        DrawRectangleGradientV(x, y, w, h, ToColor(s.SkyTopColor), ToColor(s.SkyHorizonColor));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void SetLighting(Vector3 eye)
+    {
+        var s = _engine.RenderSettings;
+        var lights = _engine.RenderWorld.Lights;
+        var sun = s.Sun is { IsDestroyed: false, IsActiveAndEnabled: true, Type: LightType.Directional } ? s.Sun : null;
+        var f = _lighting;
+        f.LightCount = 0;
+        Span<float> best = stackalloc float[LitShader.MaxLights];
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional)
+            {
+                sun ??= l;
+                continue;
+            }
+            var p = l.Transform.Position;
+            float d = Vector3.Distance(p, eye) - l.Range;
+            // Keep the nearest few lights, by distance from the eye to the light's reach.
+            int slot = f.LightCount;
+            if (slot == LitShader.MaxLights)
+            {
+                slot = -1;
+                for (int k = 0; k < LitShader.MaxLights; k++)
+                    if (d < best[k] && (slot < 0 || best[k] > best[slot])) slot = k;
+                if (slot < 0) continue;
+            }
+            else f.LightCount++;
+            best[slot] = d;
+            var c = l.Color.ToVector4() * l.Intensity;
+            float spotCos = l.Type == LightType.Spot ? MathF.Cos(l.SpotAngle * 0.5f * GameMath.Deg2Rad) : -2f;
+            f.LightPos[slot] = new Vector4(p, MathF.Max(0.01f, l.Range));
+            f.LightColor[slot] = new Vector4(c.X, c.Y, c.Z, spotCos);
+            f.LightDir[slot] = new Vector4(l.Direction, 0);
+        }
+        if (sun is not null)
+        {
+            f.SunDirection = GameMath.Normalized(sun.Direction);
+            var c = sun.Color.ToVector4() * sun.Intensity;
+            f.SunColor = new Vector3(c.X, c.Y, c.Z);
+        }
+        else f.SunColor = Vector3.Zero;
+        var a = s.AmbientSkyColor.ToVector4();
+        f.Ambient = new Vector3(a.X, a.Y, a.Z);
+        f.ViewPosition = eye;
+        f.FogParams = new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0);
+        var fc = s.FogColor.ToVector4();
+        f.FogColor = new Vector3(fc.X, fc.Y, fc.Z);
+        _shader.SetFrame(f);
+    }
+
+    // ---- meshes ------------------------------------------------------------------------------
+
+    void Collect(Camera cam, in Frustum frustum, Vector3 eye)
+    {
+        _itemCount = 0;
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        var list = _engine.RenderWorld.Renderers;
+        int mask = cam.CullingMask;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            var mats = r.SharedMaterials;
+            if (mesh is null || mats.Length == 0) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            Stats.Renderers++;
+            var world = r.Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transformed(world);
+            if (!frustum.Intersects(bounds)) { Stats.Culled++; continue; }
+            var gpu = _meshes.Get(mesh, _frame);
+            if (gpu is null) continue;
+            r.MarkDrawn();
+            float d2 = Vector3.DistanceSquared(bounds.Center, eye);
+            for (int p = 0; p < gpu.Parts.Length; p++)
+            {
+                int sub = gpu.PartSubmesh[p];
+                if (sub >= mats.Length || mats[sub] is not { } mat) continue;
+                Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 });
+            }
+        }
+    }
+
+    void Add(in DrawItem item)
+    {
+        if (_itemCount == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        int index = _itemCount++;
+        _items[index] = item;
+        var m = item.Material;
+        long order = Math.Clamp(m.RenderOrder, -1000, 1000) + 1024;
+        if (m.Transparent)
+        {
+            Grow(ref _tkeys, ref _torder, _transparentCount);
+            // Far first: the complement of a positive float's bits sorts in falling order.
+            uint far = ~(uint)BitConverter.SingleToInt32Bits(item.DistSq);
+            _tkeys[_transparentCount] = (order << 32) | far;
+            _torder[_transparentCount++] = index;
+        }
+        else
+        {
+            Grow(ref _keys, ref _order, _opaqueCount);
+            _keys[_opaqueCount] = (order << 52) | ((long)(m.Id & 0xFFFFF) << 32) | ((long)(item.MeshId & 0xFFFF) << 16) | (long)(item.Part & 0xFFFF);
+            _order[_opaqueCount++] = index;
+        }
+    }
+
+    static void Grow(ref long[] keys, ref int[] order, int count)
+    {
+        if (count < keys.Length) return;
+        Array.Resize(ref keys, keys.Length * 2);
+        Array.Resize(ref order, order.Length * 2);
+    }
+
+    void DrawOpaque()
+    {
+        Array.Sort(_keys, _order, 0, _opaqueCount);
+        int i = 0;
+        while (i < _opaqueCount)
+        {
+            ref var first = ref _items[_order[i]];
+            int j = i + 1;
+            while (j < _opaqueCount)
+            {
+                ref var next = ref _items[_order[j]];
+                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || !ReferenceEquals(next.Material, first.Material)) break;
+                j++;
+            }
+            int count = j - i;
+            if (count >= 2 && !ForceSingleDraws)
+            {
+                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_items[_order[i + k]].World);
+                DrawInstanced(first.Mesh.Parts[first.Part], first.Material, _instances, count);
+            }
+            else
+            {
+                for (int k = i; k < j; k++)
+                {
+                    ref var it = ref _items[_order[k]];
+                    DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
+                }
+            }
+            i = j;
+        }
+    }
+
+    void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_tkeys, _torder, 0, _transparentCount);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            ref var it = ref _items[_torder[i]];
+            DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawSingle(in Raylib_cs.Mesh part, Lintas.Platform.Material m, in Matrix4x4 world)
+    {
+        var v = _shader.Single;
+        Use(v, m);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        DrawMesh(part, v.Material, Matrix4x4.Transpose(world));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+    }
+
+    void DrawInstanced(in Raylib_cs.Mesh part, Lintas.Platform.Material m, Matrix4x4[] transposed, int count)
+    {
+        var v = _shader.Instanced;
+        Use(v, m);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        DrawMeshInstanced(part, v.Material, transposed, count);
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+        Stats.InstancedCalls++;
+        Stats.Instances += count;
+    }
+
+    static void Use(LitShader.Variant v, Lintas.Platform.Material m)
+    {
+        if (ReferenceEquals(v.Current, m)) return;
+        Texture2D main = GpuTextures.White, emission = GpuTextures.White;
+        bool mainUp = false, emUp = false, hasEm = false;
+        if (m.MainTexture is { } mt)
+        {
+            main = GpuTextures.Get(mt);
+            mainUp = GpuTextures.IsBottomUp(mt);
+        }
+        if (m.EmissionMap is { } et)
+        {
+            emission = GpuTextures.Get(et);
+            emUp = GpuTextures.IsBottomUp(et);
+            hasEm = true;
+        }
+        LitShader.Apply(v, m, main, mainUp, emission, hasEm, emUp);
+    }
+
+    static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+        GpuTextures.Clear();
+    }
 }

@@ -18,7 +18,6 @@ internal sealed class UiRenderer : IDisposable
 
     readonly Engine _engine;
     readonly FontCache _fonts;
-    readonly UiTextureCache _textures = new();
     readonly Dictionary<Text, TextLayout> _texts = new();
     readonly List<Text> _staleTexts = new();
     readonly Vector2[] _corners = new Vector2[4];
@@ -36,7 +35,6 @@ internal sealed class UiRenderer : IDisposable
     {
         _frame++;
         _height = height;
-        _textures.BeginFrame();
         var events = _engine.EventSystem;
         events.Layout(width, height);
 
@@ -76,7 +74,7 @@ internal sealed class UiRenderer : IDisposable
     void DrawImage(PImage image, ColorRgba color)
     {
         uint tex = Rlgl.GetTextureIdDefault();
-        if (image.Sprite is { } sprite && _textures.TryGet(sprite, out var gpu, out _)) tex = gpu.Id;
+        if (image.Sprite is { } sprite) tex = GpuTextures.Get(sprite).Id;
         float fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
         if (fill <= 0f) return;
         if (image.Type != ImageType.Filled || fill >= 1f)
@@ -200,7 +198,9 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         // A render target the scene renderer has not produced yet shows nothing rather than a placeholder.
-        if (!_textures.TryGet(texture, out var gpu, out bool bottomUp)) return;
+        var gpu = GpuTextures.Get(texture);
+        bool bottomUp = GpuTextures.IsBottomUp(texture);
+        if (gpu.Id == 0) return;
         DrawRect(raw, 0, 0, 1, 1, gpu.Id, color, bottomUp, raw.UvRect);
     }
 
@@ -344,7 +344,6 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _textures.Dispose();
         _fonts.Dispose();
         _texts.Clear();
     }

@@ -7,6 +7,6 @@ internal static partial class GameContent
     {
         var catalogue = game.Engine.Scenes.Catalogue;
         catalogue.Register(MenuScene.Name, MenuScene.Build);
-        catalogue.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        ShowcaseScene.Register(catalogue);
     }
 }

@@ -68,7 +68,7 @@ public sealed class CapsuleCollider : Collider
             var c = Transform.TransformPoint(_center);
             var axis = Transform.TransformDirection(Axis(_direction)) * half;
             var rr = new Vector3(r);
-            return new Bounds(Vector3.Min(c - axis, c + axis) - rr, Vector3.Max(c - axis, c + axis) + rr);
+            return Bounds.FromMinMax(Vector3.Min(c - axis, c + axis) - rr, Vector3.Max(c - axis, c + axis) + rr);
         }
     }
 

@@ -94,6 +94,6 @@ public abstract class Collider : Behaviour
             MathF.Abs(m.M11) * localExtents.X + MathF.Abs(m.M21) * localExtents.Y + MathF.Abs(m.M31) * localExtents.Z,
             MathF.Abs(m.M12) * localExtents.X + MathF.Abs(m.M22) * localExtents.Y + MathF.Abs(m.M32) * localExtents.Z,
             MathF.Abs(m.M13) * localExtents.X + MathF.Abs(m.M23) * localExtents.Y + MathF.Abs(m.M33) * localExtents.Z);
-        return new Bounds(c - ex, c + ex);
+        return Bounds.FromMinMax(c - ex, c + ex);
     }
 }

@@ -28,7 +28,7 @@ public sealed class SphereCollider : Collider
         {
             var c = Transform.TransformPoint(_center);
             var r = new Vector3(_radius * MaxAbs(Transform.LossyScale));
-            return new Bounds(c - r, c + r);
+            return Bounds.FromMinMax(c - r, c + r);
         }
     }
 

@@ -30,14 +30,14 @@ public sealed class TerrainCollider : Collider
         {
             var o = Transform.Position;
             var data = Terrain?.Data;
-            if (data is null) return new Bounds(o, o);
+            if (data is null) return Bounds.FromMinMax(o, o);
             float lo = float.MaxValue, hi = float.MinValue;
             foreach (var h in data.Heights)
             {
                 if (h < lo) lo = h;
                 if (h > hi) hi = h;
             }
-            return new Bounds(o + new Vector3(0, lo * data.Size.Y, 0), o + new Vector3(data.Size.X, hi * data.Size.Y, data.Size.Z));
+            return Bounds.FromMinMax(o + new Vector3(0, lo * data.Size.Y, 0), o + new Vector3(data.Size.X, hi * data.Size.Y, data.Size.Z));
         }
     }
 

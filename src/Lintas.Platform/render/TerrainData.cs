@@ -175,15 +175,22 @@ public sealed class TerrainData
 }
 
 /// <summary>A terrain in a scene: its data placed at the object's position (the grid's corner).</summary>
-public sealed class Terrain : Component
+public sealed class Terrain : Component, IRenderListItem
 {
+    bool _live;
+
+    int IRenderListItem.RenderListSlot { get; set; } = -1;
+
     public TerrainData? Data { get; set; }
 
     // Drawing settings: level-of-detail error in pixels, distances in world units.
     public float HeightmapPixelError { get; set; } = 5f;
     public float BasemapDistance { get; set; } = 1000f;
+    /// <summary>Scales how many detail instances are drawn, 0..1.</summary>
     public float DetailObjectDensity { get; set; } = 1f;
+    /// <summary>Grass and other details are drawn up to this distance, further capped by the quality level.</summary>
     public float DetailObjectDistance { get; set; } = 80f;
+    /// <summary>Trees are drawn up to this distance, further capped by the quality level.</summary>
     public float TreeDistance { get; set; } = 5000f;
     public float TreeBillboardDistance { get; set; } = 50f;
     public float TreeCrossfadeLength { get; set; } = 5f;
@@ -201,6 +208,15 @@ public sealed class Terrain : Component
         TopNeighbour = top;
         RightNeighbour = right;
         BottomNeighbour = bottom;
+    }
+
+    internal override void RefreshLive()
+    {
+        bool live = Awoken && !IsDestroyed && GameObject.ActiveInHierarchy;
+        if (live == _live) return;
+        _live = live;
+        if (live) Engine.RenderWorld.Terrains.Add(this);
+        else Engine.RenderWorld.Terrains.Remove(this);
     }
 
     /// <summary>World height of the surface below a world point (its Y ignored); the terrain's base height outside it.</summary>

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Lintas.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Lintas.Desktop;
+
+/// <summary>A mesh on the GPU: one raylib mesh per sub-mesh, split where 16-bit indices run out.</summary>
+internal sealed class GpuMesh
+{
+    public RlMesh[] Parts = [];
+    public int[] PartSubmesh = [];
+    public int Version = -1;
+    public int LastUsed;
+    public int Triangles;
+    public bool Failed;
+}
+
+/// <summary>
+/// Uploads meshes on first use, again when their Version changes, and frees the ones no camera
+/// has drawn for a while. Main thread only, with the window open.
+/// </summary>
+internal sealed unsafe class GpuMeshes(Log log) : IDisposable
+{
+    const int MaxPartVertices = 65535;
+    readonly Dictionary<Lintas.Platform.Mesh, GpuMesh> _meshes = new();
+    readonly List<Lintas.Platform.Mesh> _stale = new();
+
+    public int Count => _meshes.Count;
+
+    /// <summary>The uploaded form of <paramref name="mesh"/>, or null when it cannot be drawn (logged once).</summary>
+    public GpuMesh? Get(Lintas.Platform.Mesh mesh, int frame)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes.Add(mesh, gpu);
+        }
+        gpu.LastUsed = frame;
+        if (gpu.Version != mesh.Version)
+        {
+            Release(gpu);
+            gpu.Version = mesh.Version;
+            gpu.Failed = false;
+            try
+            {
+                mesh.Validate();
+                Upload(mesh, gpu);
+            }
+            catch (InvalidOperationException ex)
+            {
+                gpu.Failed = true;
+                log.Error(ex.Message);
+            }
+        }
+        return gpu.Failed || gpu.Parts.Length == 0 ? null : gpu;
+    }
+
+    /// <summary>Frees meshes unused for <paramref name="keepFrames"/> frames.</summary>
+    public void Sweep(int frame, int keepFrames)
+    {
+        foreach (var (mesh, gpu) in _meshes)
+            if (frame - gpu.LastUsed > keepFrames) _stale.Add(mesh);
+        foreach (var mesh in _stale)
+        {
+            Release(_meshes[mesh]);
+            _meshes.Remove(mesh);
+        }
+        _stale.Clear();
+    }
+
+    static void Upload(Lintas.Platform.Mesh mesh, GpuMesh gpu)
+    {
+        var parts = new List<RlMesh>();
+        var partSub = new List<int>();
+        int tris = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var idx = mesh.GetIndices(s);
+            if (idx.Length == 0) continue;
+            tris += idx.Length / 3;
+            if (mesh.VertexCount <= MaxPartVertices)
+            {
+                parts.Add(Build(mesh, idx, 0, idx.Length, null));
+                partSub.Add(s);
+                continue;
+            }
+            // Too many vertices for 16-bit indices: cut the triangle list into parts that fit.
+            var remap = new Dictionary<int, int>();
+            var order = new List<int>();
+            var local = new List<int>();
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                if (order.Count + 3 > MaxPartVertices)
+                {
+                    parts.Add(BuildRemapped(mesh, order, local));
+                    partSub.Add(s);
+                    remap.Clear(); order.Clear(); local.Clear();
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = idx[t + k];
+                    if (!remap.TryGetValue(v, out int li))
+                    {
+                        li = order.Count;
+                        remap[v] = li;
+                        order.Add(v);
+                    }
+                    local.Add(li);
+                }
+            }
+            if (local.Count > 0)
+            {
+                parts.Add(BuildRemapped(mesh, order, local));
+                partSub.Add(s);
+            }
+        }
+        gpu.Parts = parts.ToArray();
+        gpu.PartSubmesh = partSub.ToArray();
+        gpu.Triangles = tris;
+    }
+
+    static RlMesh BuildRemapped(Lintas.Platform.Mesh mesh, List<int> order, List<int> local)
+    {
+        var idx = local.ToArray();
+        return Build(mesh, idx, 0, idx.Length, order);
+    }
+
+    static RlMesh Build(Lintas.Platform.Mesh src, int[] indices, int start, int count, List<int>? order)
+    {
+        int vc = order?.Count ?? src.VertexCount;
+        var m = new RlMesh(vc, count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<Color>();
+        var ind = m.IndicesAs<ushort>();
+        var sv = src.Vertices;
+        var sn = src.Normals;
+        var su = src.Uvs;
+        var sc = src.Colors;
+        for (int i = 0; i < vc; i++)
+        {
+            int j = order is null ? i : order[i];
+            pos[i] = sv[j];
+            nor[i] = sn is null ? Vector3.UnitY : sn[j];
+            uv[i] = su is null ? Vector2.Zero : su[j];
+            var c = sc is null ? ColorRgba.White : sc[j];
+            col[i] = new Color(c.R, c.G, c.B, c.A);
+        }
+        for (int i = 0; i < count; i++) ind[i] = (ushort)indices[start + i];
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    static void Release(GpuMesh gpu)
+    {
+        foreach (var p in gpu.Parts) UnloadMesh(p);
+        gpu.Parts = [];
+        gpu.PartSubmesh = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) Release(gpu);
+        _meshes.Clear();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop;
+
+internal sealed partial class SceneRenderer
+{
+    // Chunks of the terrain being drawn that are in view, reused every camera.
+    int[] _visibleChunks = new int[256];
+    float[] _chunkDistance = new float[256];
+
+    void DrawTerrains(Camera cam, in Frustum frustum, Vector3 eye, float far, QualityLevel quality)
+    {
+        var terrains = _engine.RenderWorld.Terrains;
+        for (int t = 0; t < terrains.Count; t++)
+        {
+            var terrain = terrains[t];
+            var data = terrain.Data;
+            if (data is null || (cam.CullingMask & (1 << terrain.GameObject.Layer)) == 0) continue;
+            var cache = _terrain.Get(terrain);
+            var chunks = cache.Chunks;
+            if (_visibleChunks.Length < chunks.Length)
+            {
+                _visibleChunks = new int[chunks.Length];
+                _chunkDistance = new float[chunks.Length];
+            }
+            int visible = 0;
+            for (int c = 0; c < chunks.Length; c++)
+            {
+                var b = chunks[c].Bounds;
+                if (!frustum.Intersects(b)) continue;
+                float d = DistanceToBox(eye, b);
+                if (d > far) continue;
+                _visibleChunks[visible] = c;
+                _chunkDistance[visible++] = d;
+            }
+
+            float cellX = data.Size.X / (data.HeightmapResolution - 1);
+            float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
+            var ground = TerrainDrawer.GroundMaterial;
+            for (int k = 0; k < visible; k++)
+            {
+                var ch = chunks[_visibleChunks[k]];
+                float d = _chunkDistance[k];
+                int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                var mesh = TerrainDrawer.ChunkMesh(cache, data, ch, lod);
+                var gpu = _meshes.Get(mesh, _frame);
+                if (gpu is null) continue;
+                for (int p = 0; p < gpu.Parts.Length; p++) DrawSingle(gpu.Parts[p], ground, Matrix4x4.Identity);
+                Stats.TerrainChunks++;
+            }
+
+            DrawVegetation(cache, data, terrain, visible, far, quality);
+        }
+    }
+
+    void DrawVegetation(TerrainDrawer.Cache cache, TerrainData data, Terrain terrain, int visible, float far, QualityLevel quality)
+    {
+        var chunks = cache.Chunks;
+        var mat = TerrainDrawer.VegetationMaterial;
+        float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, quality.VegetationDistance * 2f), far);
+        for (int p = 0; p < cache.TreeMeshes.Length; p++)
+        {
+            int n = 0;
+            for (int k = 0; k < visible; k++)
+            {
+                if (_chunkDistance[k] > treeDistance) continue;
+                var ch = chunks[_visibleChunks[k]];
+                n = Append(ch.Trees[p], ch.TreeCounts[p], n);
+            }
+            DrawBatch(cache.TreeMeshes[p], mat, n);
+        }
+
+        float detailDistance = MathF.Min(terrain.DetailObjectDistance, quality.VegetationDistance * 0.5f);
+        if (cache.DetailMeshes.Length == 0 || detailDistance <= 0) return;
+        float density = GameMath.Clamp01(terrain.DetailObjectDensity) * quality.VegetationDensity;
+        // Details of chunks well out of reach are let go, so memory follows the camera.
+        for (int c = 0; c < chunks.Length; c++)
+        {
+            var ch = chunks[c];
+            if (ch.Details is not null && _frame - ch.DetailsUsed > 300) ch.Details = null;
+        }
+        for (int k = 0; k < visible; k++)
+        {
+            if (_chunkDistance[k] > detailDistance) continue;
+            var ch = chunks[_visibleChunks[k]];
+            TerrainDrawer.EnsureDetails(cache, data, ch, density);
+            ch.DetailsUsed = _frame;
+        }
+        for (int p = 0; p < cache.DetailMeshes.Length; p++)
+        {
+            int n = 0;
+            for (int k = 0; k < visible; k++)
+            {
+                if (_chunkDistance[k] > detailDistance) continue;
+                var ch = chunks[_visibleChunks[k]];
+                if (ch.Details is null) continue;
+                n = Append(ch.Details[p], ch.DetailCounts[p], n);
+            }
+            DrawBatch(cache.DetailMeshes[p], mat, n);
+        }
+    }
+
+    int Append(Matrix4x4[] source, int count, int at)
+    {
+        if (count == 0) return at;
+        if (_instances.Length < at + count) Array.Resize(ref _instances, Math.Max(at + count, _instances.Length * 2));
+        Array.Copy(source, 0, _instances, at, count);
+        return at + count;
+    }
+
+    void DrawBatch(Lintas.Platform.Mesh mesh, Lintas.Platform.Material mat, int count)
+    {
+        if (count == 0) return;
+        var gpu = _meshes.Get(mesh, _frame);
+        if (gpu is null) return;
+        for (int part = 0; part < gpu.Parts.Length; part++)
+        {
+            if (!ForceSingleDraws)
+            {
+                DrawInstanced(gpu.Parts[part], mat, _instances, count);
+                continue;
+            }
+            for (int i = 0; i < count; i++) DrawSingle(gpu.Parts[part], mat, Matrix4x4.Transpose(_instances[i]));
+        }
+    }
+
+    static float DistanceToBox(Vector3 p, in Bounds b)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - b.Center) - b.Extents, Vector3.Zero);
+        return d.Length();
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Lintas.Platform;
+
+namespace Lintas.Desktop;
+
+/// <summary>
+/// Terrain in square chunks whose grid step doubles with distance (skirts hide the seams between
+/// steps), and trees and details as few-vertex shapes gathered per chunk for instanced drawing.
+/// Chunk meshes are built on first sight and kept while the terrain's data keeps its Version.
+/// </summary>
+internal sealed class TerrainDrawer
+{
+    public const int ChunkCells = 32;
+    const int MaxSteps = 4;
+    const int MaxDetailsPerChunk = 400;
+
+    internal sealed class Chunk
+    {
+        public Bounds Bounds;
+        public int X0, Z0, Cells;
+        public readonly Lintas.Platform.Mesh?[] Lods = new Lintas.Platform.Mesh?[MaxSteps];
+        public Matrix4x4[][] Trees = [];
+        public int[] TreeCounts = [];
+        public Matrix4x4[][]? Details;
+        public int[] DetailCounts = [];
+        public int DetailsUsed;
+    }
+
+    internal sealed class Cache
+    {
+        public int Version = -1;
+        public Vector3 Origin;
+        public Chunk[] Chunks = [];
+        public ColorRgba[] LayerColors = [];
+        public Lintas.Platform.Mesh[] TreeMeshes = [];
+        public Lintas.Platform.Mesh[] DetailMeshes = [];
+    }
+
+    readonly Dictionary<Terrain, Cache> _caches = new();
+    readonly List<Terrain> _stale = new();
+
+    public static readonly Lintas.Platform.Material GroundMaterial = new("Terrain");
+    public static readonly Lintas.Platform.Material VegetationMaterial = new("Vegetation") { DoubleSided = true };
+
+    public Cache Get(Terrain terrain)
+    {
+        var data = terrain.Data!;
+        if (!_caches.TryGetValue(terrain, out var c))
+        {
+            c = new Cache();
+            _caches.Add(terrain, c);
+        }
+        var origin = terrain.Transform.Position;
+        if (c.Version != data.Version || c.Origin != origin) Rebuild(c, data, origin);
+        return c;
+    }
+
+    /// <summary>Drops the caches of terrains that are gone.</summary>
+    public void Sweep()
+    {
+        foreach (var t in _caches.Keys)
+            if (t.IsDestroyed || ((IRenderListItem)t).RenderListSlot < 0) _stale.Add(t);
+        foreach (var t in _stale) _caches.Remove(t);
+        _stale.Clear();
+    }
+
+    static void Rebuild(Cache c, TerrainData data, Vector3 origin)
+    {
+        c.Version = data.Version;
+        c.Origin = origin;
+        int cells = data.HeightmapResolution - 1;
+        int n = (cells + ChunkCells - 1) / ChunkCells;
+        c.Chunks = new Chunk[n * n];
+        float cellX = data.Size.X / cells, cellZ = data.Size.Z / cells;
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+            {
+                var ch = new Chunk { X0 = cx * ChunkCells, Z0 = cz * ChunkCells };
+                ch.Cells = Math.Min(ChunkCells, cells - Math.Max(ch.X0, ch.Z0));
+                int cw = Math.Min(ChunkCells, cells - ch.X0), cd = Math.Min(ChunkCells, cells - ch.Z0);
+                float lo = float.MaxValue, hi = float.MinValue;
+                for (int z = ch.Z0; z <= ch.Z0 + cd; z++)
+                    for (int x = ch.X0; x <= ch.X0 + cw; x++)
+                    {
+                        float h = data.GetHeight(x, z) * data.Size.Y;
+                        lo = MathF.Min(lo, h);
+                        hi = MathF.Max(hi, h);
+                    }
+                var min = origin + new Vector3(ch.X0 * cellX, lo - 1f, ch.Z0 * cellZ);
+                var max = origin + new Vector3((ch.X0 + cw) * cellX, hi + 1f, (ch.Z0 + cd) * cellZ);
+                ch.Bounds = Bounds.FromMinMax(min, max);
+                c.Chunks[cz * n + cx] = ch;
+            }
+        c.LayerColors = new ColorRgba[data.Layers.Count];
+        for (int i = 0; i < data.Layers.Count; i++) c.LayerColors[i] = LayerColor(data.Layers[i]);
+
+        c.TreeMeshes = new Lintas.Platform.Mesh[data.TreePrototypes.Count];
+        for (int i = 0; i < c.TreeMeshes.Length; i++) c.TreeMeshes[i] = Vegetation.Build(data.TreePrototypes[i]);
+        c.DetailMeshes = new Lintas.Platform.Mesh[data.DetailPrototypes.Count];
+        for (int i = 0; i < c.DetailMeshes.Length; i++) c.DetailMeshes[i] = Vegetation.Build(data.DetailPrototypes[i]);
+
+        foreach (var ch in c.Chunks)
+        {
+            ch.Trees = new Matrix4x4[c.TreeMeshes.Length][];
+            ch.TreeCounts = new int[c.TreeMeshes.Length];
+            for (int p = 0; p < ch.Trees.Length; p++) ch.Trees[p] = [];
+        }
+        foreach (var tree in data.Trees)
+        {
+            if ((uint)tree.PrototypeIndex >= (uint)c.TreeMeshes.Length) continue;
+            float u = Math.Clamp(tree.Position.X, 0f, 1f), v = Math.Clamp(tree.Position.Z, 0f, 1f);
+            int cx = Math.Min(n - 1, (int)(u * cells) / ChunkCells), cz = Math.Min(n - 1, (int)(v * cells) / ChunkCells);
+            var ch = c.Chunks[cz * n + cx];
+            var pos = origin + new Vector3(u * data.Size.X, data.GetInterpolatedHeight(u, v), v * data.Size.Z);
+            float w = tree.WidthScale <= 0 ? 1f : tree.WidthScale, h = tree.HeightScale <= 0 ? 1f : tree.HeightScale;
+            var m = Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateRotationY(tree.RotationRadians) * Matrix4x4.CreateTranslation(pos);
+            ref var list = ref ch.Trees[tree.PrototypeIndex];
+            ref int count = ref ch.TreeCounts[tree.PrototypeIndex];
+            if (count == list.Length) Array.Resize(ref list, Math.Max(8, count * 2));
+            list[count++] = Matrix4x4.Transpose(m);
+        }
+    }
+
+    static ColorRgba LayerColor(TerrainLayer layer)
+    {
+        if (layer.Texture is not { } tex) return layer.Color;
+        // The texture's average tints the layer, so textured layers still read right from afar.
+        long r = 0, g = 0, b = 0;
+        int n = 0;
+        var px = tex.Pixels;
+        int stride = Math.Max(4, px.Length / 4 / 1024 * 4);
+        for (int i = 0; i + 3 < px.Length; i += stride) { r += px[i]; g += px[i + 1]; b += px[i + 2]; n++; }
+        if (n == 0) return layer.Color;
+        return MeshKit.Multiply(layer.Color, new ColorRgba((byte)(r / n), (byte)(g / n), (byte)(b / n)));
+    }
+
+    /// <summary>The chunk's mesh at grid step 2^<paramref name="lod"/>, built on first use.</summary>
+    public static Lintas.Platform.Mesh ChunkMesh(Cache c, TerrainData data, Chunk ch, int lod)
+    {
+        lod = Math.Min(lod, MaxSteps - 1);
+        while (lod > 0 && (1 << lod) > ch.Cells) lod--;
+        return ch.Lods[lod] ??= BuildChunk(c, data, ch, 1 << lod);
+    }
+
+    static Lintas.Platform.Mesh BuildChunk(Cache c, TerrainData data, Chunk ch, int step)
+    {
+        int cells = data.HeightmapResolution - 1;
+        int cw = Math.Min(ChunkCells, cells - ch.X0), cd = Math.Min(ChunkCells, cells - ch.Z0);
+        int nx = (cw + step - 1) / step + 1, nz = (cd + step - 1) / step + 1;
+        float cellX = data.Size.X / cells, cellZ = data.Size.Z / cells;
+        int grid = nx * nz;
+        int skirt = 2 * (nx + nz);
+        var pos = new Vector3[grid + skirt];
+        var nor = new Vector3[pos.Length];
+        var uv = new Vector2[pos.Length];
+        var col = new ColorRgba[pos.Length];
+        float drop = MathF.Max(1f, data.Size.Y * 0.01f + step * cellX * 0.3f);
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int x = Math.Min(ch.X0 + i * step, ch.X0 + cw), z = Math.Min(ch.Z0 + j * step, ch.Z0 + cd);
+                int k = j * nx + i;
+                pos[k] = c.Origin + new Vector3(x * cellX, data.GetHeight(x, z) * data.Size.Y, z * cellZ);
+                float u = x / (float)cells, v = z / (float)cells;
+                nor[k] = data.GetInterpolatedNormal(u, v);
+                uv[k] = new Vector2(x * cellX, z * cellZ) / 15f;
+                col[k] = GroundColor(c, data, u, v, nor[k]);
+            }
+        var idx = new List<int>(nx * nz * 6 + skirt * 6);
+        for (int j = 0; j + 1 < nz; j++)
+            for (int i = 0; i + 1 < nx; i++)
+            {
+                int a = j * nx + i, b = a + 1, d = a + nx, e = d + 1;
+                idx.Add(a); idx.Add(d); idx.Add(e);
+                idx.Add(a); idx.Add(e); idx.Add(b);
+            }
+        // Skirts: each edge's vertices repeated lower, walls facing out of the chunk.
+        int s = grid;
+        void Edge(int start, int stride, int count, bool flip)
+        {
+            int first = s;
+            for (int q = 0; q < count; q++)
+            {
+                int src = start + q * stride;
+                pos[s] = pos[src] - new Vector3(0, drop, 0);
+                nor[s] = nor[src];
+                uv[s] = uv[src];
+                col[s] = col[src];
+                s++;
+            }
+            for (int q = 0; q + 1 < count; q++)
+            {
+                int t0 = start + q * stride, t1 = start + (q + 1) * stride, b0 = first + q, b1 = first + q + 1;
+                if (flip) { idx.Add(t0); idx.Add(b1); idx.Add(b0); idx.Add(t0); idx.Add(t1); idx.Add(b1); }
+                else { idx.Add(t0); idx.Add(b0); idx.Add(b1); idx.Add(t0); idx.Add(b1); idx.Add(t1); }
+            }
+        }
+        Edge(0, 1, nx, true);                      // z min edge, wall faces −Z
+        Edge((nz - 1) * nx, 1, nx, false);         // z max edge, faces +Z
+        Edge(0, nx, nz, false);                    // x min edge, faces −X
+        Edge(nx - 1, nx, nz, true);                // x max edge, faces +X
+        var mesh = new Lintas.Platform.Mesh("Terrain chunk");
+        mesh.Vertices = pos;
+        mesh.Normals = nor;
+        mesh.Uvs = uv;
+        mesh.Colors = col;
+        mesh.SetIndices(idx.ToArray());
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    static ColorRgba GroundColor(Cache c, TerrainData data, float u, float v, Vector3 normal)
+    {
+        var maps = data.Alphamaps;
+        if (maps is null || c.LayerColors.Length == 0)
+        {
+            var grass = c.LayerColors.Length > 0 ? c.LayerColors[0] : new ColorRgba(95, 135, 65);
+            var rock = new ColorRgba(120, 112, 100);
+            return ColorRgba.Lerp(grass, rock, GameMath.Clamp01((1f - normal.Y) * 3f));
+        }
+        int res = data.AlphamapResolution;
+        int ax = Math.Min(res - 1, (int)(u * res)), az = Math.Min(res - 1, (int)(v * res));
+        int layers = Math.Min(maps.GetLength(2), c.LayerColors.Length);
+        float r = 0, g = 0, b = 0, sum = 0;
+        for (int l = 0; l < layers; l++)
+        {
+            float w = maps[az, ax, l];
+            var lc = c.LayerColors[l];
+            r += lc.R * w; g += lc.G * w; b += lc.B * w; sum += w;
+        }
+        if (sum <= 1e-5f) return c.LayerColors[0];
+        return new ColorRgba((byte)Math.Clamp(r / sum, 0, 255), (byte)Math.Clamp(g / sum, 0, 255), (byte)Math.Clamp(b / sum, 0, 255));
+    }
+
+    /// <summary>The chunk's detail instances (grass and the like), gathered on first use.</summary>
+    public static void EnsureDetails(Cache c, TerrainData data, Chunk ch, float density)
+    {
+        if (ch.Details is not null) return;
+        int protos = c.DetailMeshes.Length;
+        ch.Details = new Matrix4x4[protos][];
+        ch.DetailCounts = new int[protos];
+        int cells = data.HeightmapResolution - 1;
+        int dres = data.DetailResolution;
+        // The chunk's area in detail cells.
+        int dx0 = (int)((float)ch.X0 / cells * dres), dz0 = (int)((float)ch.Z0 / cells * dres);
+        int dx1 = Math.Min(dres, (int)((float)(ch.X0 + ChunkCells) / cells * dres)), dz1 = Math.Min(dres, (int)((float)(ch.Z0 + ChunkCells) / cells * dres));
+        uint seed = (uint)(ch.X0 * 73856093 ^ ch.Z0 * 19349663) | 1u;
+        for (int p = 0; p < protos; p++)
+        {
+            var list = new List<Matrix4x4>();
+            var layer = p < data.DetailLayerCount ? data.GetDetailLayer(p) : null;
+            if (layer is not null)
+            {
+                int lres = layer.GetLength(0);
+                int cellsIn = Math.Max(1, (dx1 - dx0) * (dz1 - dz0));
+                int stride = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(cellsIn / (MaxDetailsPerChunk * MathF.Max(0.05f, density)))));
+                for (int z = dz0; z < dz1; z += stride)
+                    for (int x = dx0; x < dx1; x += stride)
+                    {
+                        if (z >= lres || x >= layer.GetLength(1) || layer[z, x] <= 0) continue;
+                        seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
+                        float jx = (seed & 0xFFFF) / 65536f, jz = ((seed >> 16) & 0xFFFF) / 65536f;
+                        float u = (x + jx * stride) / dres, v = (z + jz * stride) / dres;
+                        var pos = c.Origin + new Vector3(u * data.Size.X, data.GetInterpolatedHeight(u, v), v * data.Size.Z);
+                        float sc = 0.7f + 0.6f * jx;
+                        var m = Matrix4x4.CreateScale(sc) * Matrix4x4.CreateRotationY(jz * MathF.Tau) * Matrix4x4.CreateTranslation(pos);
+                        list.Add(Matrix4x4.Transpose(m));
+                    }
+            }
+            ch.Details[p] = list.ToArray();
+            ch.DetailCounts[p] = list.Count;
+        }
+    }
+}
+
+/// <summary>Few-vertex shapes for trees and details, coloured by their prototype, base at the origin.</summary>
+internal static class Vegetation
+{
+    public static Lintas.Platform.Mesh Build(VegetationPrototype p)
+    {
+        float h = p.Height, w = p.Width;
+        var trunk = new ColorRgba(95, 70, 45);
+        var parts = new List<MeshPart>();
+        switch (p.Shape)
+        {
+            case VegetationShape.Conifer:
+                parts.Add(new(MeshKit.Cylinder(w * 0.08f, h * 0.25f, 5), Matrix4x4.CreateTranslation(0, h * 0.125f, 0), trunk));
+                parts.Add(new(MeshKit.Cone(w * 0.5f, h * 0.55f, 6), Matrix4x4.CreateTranslation(0, h * 0.45f, 0), p.Color));
+                parts.Add(new(MeshKit.Cone(w * 0.36f, h * 0.4f, 6), Matrix4x4.CreateTranslation(0, h * 0.75f, 0), p.Color));
+                break;
+            case VegetationShape.Broadleaf:
+                parts.Add(new(MeshKit.Cylinder(w * 0.08f, h * 0.45f, 5), Matrix4x4.CreateTranslation(0, h * 0.225f, 0), trunk));
+                parts.Add(new(MeshKit.Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(w, h * 0.6f, w) * Matrix4x4.CreateTranslation(0, h * 0.68f, 0), p.Color));
+                break;
+            case VegetationShape.Palm:
+                parts.Add(new(MeshKit.Cylinder(w * 0.06f, h * 0.9f, 5), Matrix4x4.CreateTranslation(0, h * 0.45f, 0), trunk));
+                parts.Add(new(MeshKit.Cone(w * 0.6f, h * 0.2f, 6), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, h * 0.92f, 0), p.Color));
+                break;
+            case VegetationShape.Bush:
+                parts.Add(new(MeshKit.Sphere(0.5f, 5, 3), Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateTranslation(0, h * 0.4f, 0), p.Color));
+                break;
+            case VegetationShape.Rock:
+                parts.Add(new(MeshKit.Box(1f), Matrix4x4.CreateScale(w, h, w * 0.8f) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(0, h * 0.3f, 0), p.Color));
+                break;
+            default:
+                // Grass: two crossed upright quads, drawn from both sides.
+                parts.Add(new(MeshKit.Quad(w, h), Matrix4x4.CreateTranslation(0, h * 0.5f, 0), p.Color));
+                parts.Add(new(MeshKit.Quad(w, h), Matrix4x4.CreateRotationY(MathF.PI * 0.5f) * Matrix4x4.CreateTranslation(0, h * 0.5f, 0), p.Color));
+                break;
+        }
+        return MeshKit.Merge(parts, p.Name.Length > 0 ? p.Name : p.Shape.ToString());
+    }
+}
