@@ -9,6 +9,8 @@ public static class Program
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("engine frame cost and allocation with many live behaviours", FrameBench.Run),
+        ["terrain"] = ("ms to compute one world terrain tile on a worker", TerrainBench.Run),
+        ["physics"] = ("physics step with 300 boxes and 200 triggers, ray casts, bytes per step", PhysicsBench.Run),
         ["audio"] = ("sound sources and one-shots per frame on the silent backend", AudioBench.Run),
     };
 

@@ -62,7 +62,7 @@ internal sealed class DesktopHost : IDisposable
 
         int frame = 0;
         int exitCode = 0;
-        while (!WindowShouldClose() && !_quitRequested)
+        while (!WindowShouldClose() && !_quitRequested && !_engine.QuitRequested)
         {
             ApplyTargetFrameRate();
             HandleWindowKeys();

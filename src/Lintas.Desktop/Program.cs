@@ -22,7 +22,7 @@ public static class Program
         }
 
         string dataDir = DataFolder.Resolve(options.DataDir);
-        using var game = LintasGame.CreateForDesktop(dataDir);
+        using var game = LintasGame.CreateForDesktop(dataDir, options);
         game.Log.AddSink(line => Console.Error.WriteLine(line.ToString()));
 
         if (options.GenerateTerrainDir is { } terrainDir)

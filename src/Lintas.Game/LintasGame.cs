@@ -1,4 +1,6 @@
+using Lintas.Ads;
 using Lintas.Platform;
+using Lintas.Platform.Ads;
 
 namespace Lintas;
 
@@ -12,23 +14,41 @@ public sealed partial class LintasGame : IDisposable
     public const string ProductName = "Lintas";
     public const string SettingsFileName = "settings.json";
 
-    LintasGame(string dataDir, bool headless)
+    LintasGame(string dataDir, bool headless, GameOptions? options)
     {
         DataDir = dataDir;
         Headless = headless;
         Directory.CreateDirectory(dataDir);
         Engine = new Engine();
+        GameServices.Engine = Engine;
         FileStore = FileSettingsStore.Open(Path.Combine(dataDir, SettingsFileName), Engine.Log);
         Settings.Current = FileStore;
         Engine.AddSystem(new SettingsAutosave(Engine, FileStore));
+
+        Config.Current = Config.Load(dataDir, Engine.Log);
+        var config = Config.Current;
+        Ads = new HouseAdNetwork(Engine, new HouseAdOptions
+        {
+            Offline = options?.Ads == "offline",
+            LoadDelaySeconds = config.HouseLoadDelaySeconds,
+            FillRate = config.HouseFillRate,
+            InterstitialCountdownSeconds = config.HouseInterstitialCountdown,
+            RewardedCountdownSeconds = config.HouseRewardedCountdown,
+        });
+        AdNetworks.Current = Ads;
+        HouseAdPresenter.Attach(Engine, Ads);
+
         GameContent.Register(this);
     }
 
     /// <summary>A game with no window, sound device or GPU, its settings kept in <paramref name="dataDir"/>.</summary>
-    public static LintasGame CreateHeadless(string dataDir) => new(dataDir, headless: true);
+    public static LintasGame CreateHeadless(string dataDir, GameOptions? options = null) => new(dataDir, headless: true, options);
 
     /// <summary>The game as the desktop program runs it.</summary>
-    public static LintasGame CreateForDesktop(string dataDir) => new(dataDir, headless: false);
+    public static LintasGame CreateForDesktop(string dataDir, GameOptions options) => new(dataDir, headless: false, options);
+
+    /// <summary>The built-in advertising network the game's ads come from.</summary>
+    public HouseAdNetwork Ads { get; }
 
     public Engine Engine { get; }
     public string DataDir { get; }

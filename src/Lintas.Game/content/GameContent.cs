@@ -6,6 +6,6 @@ internal static partial class GameContent
     public static void Register(LintasGame game)
     {
         var catalogue = game.Engine.Scenes.Catalogue;
-        catalogue.Register("Menu", scene => { });
+        catalogue.Register(MenuScene.Name, MenuScene.Build);
     }
 }

@@ -52,6 +52,16 @@ public sealed partial class Engine
     public int MainThreadId { get; }
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
+    /// <summary>Set by <see cref="RequestQuit"/>; the desktop host closes after the frame in which it was set.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the application (settings are saved on the way out).</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        Log.Debug("Quit requested.");
+    }
+
     /// <summary>True between the start and the end of <see cref="Frame"/>.</summary>
     public bool InFrame { get; private set; }
 

@@ -10,6 +10,8 @@ public struct TreeInstance
     public float WidthScale;
     public float HeightScale;
     public float RotationRadians;
+    public ColorRgba Color;
+    public ColorRgba LightmapColor;
 }
 
 /// <summary>What a tree or detail prototype looks like; the renderer turns it into a mesh.</summary>
@@ -20,7 +22,18 @@ public sealed class VegetationPrototype
     public ColorRgba Color { get; set; } = new(40, 110, 50, 255);
     public float Height { get; set; } = 8f;
     public float Width { get; set; } = 3f;
+
+    /// <summary>How far wind bends a tree.</summary>
+    public float BendFactor { get; set; }
+
+    /// <summary>Detail (grass) prototypes: picture, how it is drawn, and the tints it varies between.</summary>
+    public Texture? Texture { get; set; }
+    public DetailRenderMode RenderMode { get; set; } = DetailRenderMode.GrassBillboard;
+    public ColorRgba HealthyColor { get; set; } = new(67, 249, 42, 255);
+    public ColorRgba DryColor { get; set; } = new(205, 188, 26, 255);
 }
+
+public enum DetailRenderMode { GrassBillboard, VertexLit, Grass }
 
 public enum VegetationShape { Conifer, Broadleaf, Palm, Grass, Bush, Rock }
 
@@ -48,6 +61,16 @@ public sealed class TerrainData
         HeightmapResolution = heightmapResolution;
         Size = size;
         _heights = new float[heightmapResolution, heightmapResolution];
+    }
+
+    /// <summary>A terrain over heights computed beforehand (kept, not copied), square, [z, x] in 0..1.</summary>
+    public TerrainData(float[,] heights, Vector3 size)
+    {
+        int n = heights.GetLength(0);
+        if (n < 2 || heights.GetLength(1) != n) throw new ArgumentException("Heights must be a square grid of at least 2 samples a side.", nameof(heights));
+        HeightmapResolution = n;
+        Size = size;
+        _heights = heights;
     }
 
     public int HeightmapResolution { get; }
@@ -119,8 +142,9 @@ public sealed class TerrainData
     /// <summary>Detail density [z, x] of one prototype (instances per cell).</summary>
     public void SetDetailLayer(int layer, int[,] densities)
     {
-        while (_detailLayers.Count <= layer) _detailLayers.Add(new int[DetailResolution, DetailResolution]);
-        _detailLayers[layer] = densities;
+        while (_detailLayers.Count < layer) _detailLayers.Add(new int[DetailResolution, DetailResolution]);
+        if (layer == _detailLayers.Count) _detailLayers.Add(densities);
+        else _detailLayers[layer] = densities;
         Version++;
     }
 
@@ -131,12 +155,53 @@ public sealed class TerrainData
     public List<TreeInstance> Trees { get; } = new();
 
     public void TouchVersion() => Version++;
+
+    // ---- drawing settings a generator copies onto every tile ---------------------------
+
+    public int BaseMapResolution { get; set; } = 512;
+    public int DetailResolutionPerPatch { get; private set; } = 8;
+
+    public void SetDetailResolution(int resolution, int resolutionPerPatch)
+    {
+        if (resolution < 1 || resolutionPerPatch < 1) throw new ArgumentOutOfRangeException(nameof(resolution), "Detail resolutions must be positive.");
+        DetailResolution = resolution;
+        DetailResolutionPerPatch = resolutionPerPatch;
+    }
+
+    public float WavingGrassStrength { get; set; } = 0.5f;
+    public float WavingGrassAmount { get; set; } = 0.5f;
+    public float WavingGrassSpeed { get; set; } = 0.5f;
+    public ColorRgba WavingGrassTint { get; set; } = ColorRgba.White;
 }
 
 /// <summary>A terrain in a scene: its data placed at the object's position (the grid's corner).</summary>
 public sealed class Terrain : Component
 {
     public TerrainData? Data { get; set; }
+
+    // Drawing settings: level-of-detail error in pixels, distances in world units.
+    public float HeightmapPixelError { get; set; } = 5f;
+    public float BasemapDistance { get; set; } = 1000f;
+    public float DetailObjectDensity { get; set; } = 1f;
+    public float DetailObjectDistance { get; set; } = 80f;
+    public float TreeDistance { get; set; } = 5000f;
+    public float TreeBillboardDistance { get; set; } = 50f;
+    public float TreeCrossfadeLength { get; set; } = 5f;
+    public int TreeMaximumFullLODCount { get; set; } = 50;
+
+    /// <summary>Adjacent tiles, so renderers can match level of detail along shared edges.</summary>
+    public Terrain? LeftNeighbour { get; private set; }
+    public Terrain? TopNeighbour { get; private set; }
+    public Terrain? RightNeighbour { get; private set; }
+    public Terrain? BottomNeighbour { get; private set; }
+
+    public void SetNeighbours(Terrain? left, Terrain? top, Terrain? right, Terrain? bottom)
+    {
+        LeftNeighbour = left;
+        TopNeighbour = top;
+        RightNeighbour = right;
+        BottomNeighbour = bottom;
+    }
 
     /// <summary>World height of the surface below a world point (its Y ignored); the terrain's base height outside it.</summary>
     public float SampleHeight(Vector3 worldPosition)

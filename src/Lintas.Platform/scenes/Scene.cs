@@ -41,7 +41,9 @@ public sealed class Scene
     {
         if (IsActivated || IsUnloaded) return;
         IsActivated = true;
-        for (int i = 0; i < _roots.Count; i++) _roots[i].RefreshActiveInHierarchy();
+        // A root may leave during its own Awake (kept across loads), so wake a snapshot.
+        foreach (var root in _roots.ToArray())
+            if (root.Scene == this) root.RefreshActiveInHierarchy();
     }
 
     internal void Unload()

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Lintas.Ads;
+using Lintas.Platform;
+using Lintas.Platform.Ads;
+
+namespace Lintas;
+
+/// <summary>The splash and the exit menu: built with the first scene, kept for the whole run.</summary>
+internal static class StartupOverlays
+{
+    public const int SplashSortOrder = 20000;
+    public const int ExitMenuSortOrder = 25000;
+
+    static readonly ColorRgba Ink = new(20, 24, 32);
+    static readonly ColorRgba Paper = new(244, 241, 232);
+    static readonly ColorRgba Accent = new(232, 140, 32);
+
+    public static void AddSplash(Scene scene)
+    {
+        var canvas = UiBuilder.CreateCanvas(scene, "Splash", SplashSortOrder);
+        var root = canvas.GameObject;
+        var picture = UiBuilder.CreateImage(root, "SplashPicture", ColorRgba.White);
+        picture.Sprite = SplashPicture();
+        picture.GetComponent<RectTransform>()!.Stretch();
+
+        var title = UiBuilder.CreateRect(root, "Title").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1200, 220));
+        var titleGroup = title.GameObject.AddComponent<CanvasGroup>();
+        var name = UiBuilder.CreateText(title.GameObject, "Name", LintasGame.ProductName.ToUpperInvariant(), 180, Paper);
+        name.Bold = true;
+        name.GetComponent<RectTransform>()!.Stretch();
+        var grow = title.GameObject.AddComponent<SplashScreen>();
+        title.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        grow.targetScale = Vector3.One;
+        grow.transitionSpeed = 0.05f;
+
+        var tagline = UiBuilder.CreateText(root, "Tagline", "a railway journey across eight cities", 44, new ColorRgba(250, 220, 170));
+        tagline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(1400, 70));
+        var taglineGroup = tagline.GameObject.AddComponent<CanvasGroup>();
+
+        var show = root.AddComponent<AppOpenShow>();
+        show.SplashScreen = picture;
+        var follow = title.GameObject.AddComponent<AlphaFollow>();
+        follow.Source = picture;
+        follow.Group = titleGroup;
+        var followTagline = tagline.GameObject.AddComponent<AlphaFollow>();
+        followTagline.Source = picture;
+        followTagline.Group = taglineGroup;
+    }
+
+    /// <summary>A dusk sky over a dark ridge with a rail line: the game's own picture.</summary>
+    static Texture SplashPicture()
+    {
+        const int w = 480, h = 270;
+        var t = new Texture(w, h, name: "Splash");
+        var top = new ColorRgba(36, 52, 96);
+        var horizon = new ColorRgba(236, 128, 64);
+        for (int y = 0; y < h; y++)
+        {
+            float v = y / (float)(h - 1);
+            var sky = ColorRgba.Lerp(top, horizon, MathF.Pow(v, 1.4f));
+            for (int x = 0; x < w; x++)
+            {
+                float ridge = h * (0.72f + 0.06f * MathF.Sin(x * 0.021f) + 0.03f * MathF.Sin(x * 0.067f + 1.3f));
+                var c = y > ridge ? new ColorRgba(26, 30, 38) : sky;
+                if (y > h * 0.86f && y < h * 0.86f + 2) c = new ColorRgba(150, 150, 160);
+                if (y > h * 0.86f + 4 && y < h * 0.86f + 6 && x % 12 < 6) c = new ColorRgba(96, 70, 50);
+                t.SetPixel(x, y, c);
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    public static void AddExitMenu(Scene scene)
+    {
+        var canvas = UiBuilder.CreateCanvas(scene, "Exit Menu", ExitMenuSortOrder);
+        var root = canvas.GameObject;
+        var ads = root.AddComponent<NativeAds>();
+
+        var menu = UiBuilder.CreateRect(root, "PanelMenu").Stretch().GameObject;
+        UiBuilder.CreateImage(menu, "Dim", new ColorRgba(0, 0, 0, 170)).GetComponent<RectTransform>()!.Stretch();
+        var card = UiBuilder.CreateImage(menu, "Card", Paper);
+        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 760));
+        var cardGo = card.GameObject;
+
+        var title = UiBuilder.CreateText(cardGo, "Title", "Leave the game?", 64, Ink);
+        title.Bold = true;
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1000, 90));
+
+        var back = UiBuilder.CreateButton(cardGo, "ButtonReturn", "Back to the game", new ColorRgba(46, 125, 80), ColorRgba.White, 40);
+        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-250, 90), new Vector2(440, 110));
+        back.OnClick.AddListener(ads.ReturnMenu);
+        var quit = UiBuilder.CreateButton(cardGo, "ButtonQuit", "Quit", new ColorRgba(170, 52, 44), ColorRgba.White, 40);
+        quit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(250, 90), new Vector2(440, 110));
+        quit.OnClick.AddListener(ads.ExitMenu);
+
+        var adPanel = UiBuilder.CreateImage(cardGo, "AdNativePanel", new ColorRgba(226, 222, 210));
+        adPanel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(980, 330));
+        var adGo = adPanel.GameObject;
+        var icon = UiBuilder.CreateRect(adGo, "AdIcon").Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(200, 200), new Vector2(0, 0.5f));
+        var iconImage = icon.GameObject.AddComponent<RawImage>();
+        var headline = UiBuilder.CreateText(adGo, "AdHeadline", "", 52, Ink, TextAnchor.MiddleLeft);
+        headline.Bold = true;
+        headline.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(280, 70), new Vector2(620, 80), new Vector2(0, 0.5f));
+        var advertiser = UiBuilder.CreateText(adGo, "AdAdvertiser", "", 34, new ColorRgba(90, 90, 96), TextAnchor.MiddleLeft);
+        advertiser.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(280, 0), new Vector2(620, 50), new Vector2(0, 0.5f));
+        var cta = UiBuilder.CreateButton(adGo, "AdCallToActionButton", "", Accent, ColorRgba.White, 36);
+        cta.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(280, -80), new Vector2(320, 84), new Vector2(0, 0.5f));
+        var ctaText = cta.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        ctaText.GameObject.Name = "AdCallToAction";
+        var choices = UiBuilder.CreateRect(adGo, "AdChoices").Place(new Vector2(1, 1), new Vector2(-10, -10), new Vector2(40, 40), new Vector2(1, 1));
+        var choicesImage = choices.GameObject.AddComponent<RawImage>();
+
+        ads.panelMenu = menu;
+        ads.adNativePanel = adGo;
+        ads.adIcon = iconImage;
+        ads.adChoices = choicesImage;
+        ads.adHeadline = headline;
+        ads.adAdvertiser = advertiser;
+        ads.adCallToAction = ctaText;
+    }
+}

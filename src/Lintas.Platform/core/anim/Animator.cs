@@ -1,0 +1,303 @@
+using System.Numerics;
+
+namespace Lintas.Platform;
+
+/// <summary>
+/// Plays named states of transform key-frame clips on an object and its children, one state at a
+/// time per layer, with timed cross-fades between them. Layers above 0 override the poses of the
+/// paths they animate, by their weight. A disabled animator freezes the pose where it is. Float
+/// parameters drive blend states. Poses are written in Update, on the main thread.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    readonly List<AnimatorLayer> _layers = new() { new AnimatorLayer("Base Layer") };
+    readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Binding> _bindings = new(StringComparer.Ordinal);
+    bool _bindingsDirty = true;
+
+    /// <summary>Multiplies the speed of every state.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public int LayerCount => _layers.Count;
+
+    /// <summary>Adds a layer that overrides the layers below for the paths its clips animate.</summary>
+    public int AddLayer(string name, float weight = 1f)
+    {
+        _layers.Add(new AnimatorLayer(name) { Weight = weight });
+        return _layers.Count - 1;
+    }
+
+    public void SetLayerWeight(int layer, float weight) => Layer(layer).Weight = GameMath.Clamp01(weight);
+    public float GetLayerWeight(int layer) => Layer(layer).Weight;
+
+    /// <summary>Adds a state; the first state of a layer is where it starts.</summary>
+    public AnimatorState AddState(string name, AnimationClip clip, int layer = 0)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var l = Layer(layer);
+        if (l.Find(name) is not null) throw new ArgumentException($"Layer {layer} already has a state '{name}'.", nameof(name));
+        var state = new AnimatorState(name, clip);
+        l.States.Add(state);
+        _bindingsDirty = true;
+        return state;
+    }
+
+    public bool HasState(int layer, string name) => Layer(layer).Find(name) is not null;
+
+    // ---- parameters -------------------------------------------------------------------------
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    // ---- playing ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Switches the layer to a state at once. With no time given, asking for the state already
+    /// playing leaves it running; otherwise the state starts at <paramref name="normalizedTime"/>
+    /// (0 when not given). An unknown state is logged and changes nothing.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        var l = Layer(layer < 0 ? 0 : layer);
+        var state = Resolve(l, stateName, "Play");
+        if (state is null) return;
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            if (l.Current == state && l.Next is null) return;
+            normalizedTime = 0f;
+        }
+        l.Current = state;
+        l.Time = normalizedTime;
+        l.Next = null;
+        if (IsActiveAndEnabled) Evaluate();
+    }
+
+    /// <summary>
+    /// Fades from the layer's state into another over <paramref name="normalizedDuration"/> of the
+    /// current state's length, the new state starting at <paramref name="normalizedTime"/>. With no
+    /// state playing yet it is a plain switch. An unknown state is logged and changes nothing.
+    /// </summary>
+    public void CrossFade(string stateName, float normalizedDuration, int layer = -1, float normalizedTime = 0f)
+    {
+        var l = Layer(layer < 0 ? 0 : layer);
+        var state = Resolve(l, stateName, "CrossFade");
+        if (state is null) return;
+        if (float.IsNegativeInfinity(normalizedTime) || float.IsNaN(normalizedTime)) normalizedTime = 0f;
+        if (l.Current is null) l.EnterDefault();
+        if (l.Next is not null)
+        {
+            // A fade interrupted by another: the state being faded in becomes the source.
+            l.Current = l.Next;
+            l.Time = l.NextTime;
+            l.Next = null;
+        }
+        float seconds = MathF.Max(0f, normalizedDuration) * l.Current!.LengthFor(ParamOf(l.Current));
+        if (seconds <= 0f)
+        {
+            l.Current = state;
+            l.Time = normalizedTime;
+            return;
+        }
+        l.Next = state;
+        l.NextTime = normalizedTime;
+        l.FadeElapsed = 0f;
+        l.FadeDuration = seconds;
+    }
+
+    AnimatorState? Resolve(AnimatorLayer l, string name, string call)
+    {
+        var state = l.Find(name);
+        if (state is null) Engine.Log.Warning($"Animator.{call} on '{Name}': no state '{name}' in layer '{l.Name}'.");
+        return state;
+    }
+
+    public AnimatorStateInfo GetCurrentStateInfo(int layer = 0)
+    {
+        var l = Layer(layer);
+        if (l.Current is null) l.EnterDefault();
+        if (l.Current is null) return new AnimatorStateInfo("", 0, 0, false);
+        return new AnimatorStateInfo(l.Current.Name, l.Time, l.Current.LengthFor(ParamOf(l.Current)), l.Current.Loop);
+    }
+
+    public AnimatorStateInfo GetNextStateInfo(int layer = 0)
+    {
+        var l = Layer(layer);
+        return l.Next is null ? new AnimatorStateInfo("", 0, 0, false) : new AnimatorStateInfo(l.Next.Name, l.NextTime, l.Next.LengthFor(ParamOf(l.Next)), l.Next.Loop);
+    }
+
+    /// <summary>The state playing on a layer (the source while a fade runs).</summary>
+    public string GetCurrentStateName(int layer = 0) => GetCurrentStateInfo(layer).Name;
+
+    public bool IsInTransition(int layer = 0) => Layer(layer).Next is not null;
+
+    // ---- moments ------------------------------------------------------------------------------
+
+    protected internal override void Start()
+    {
+        foreach (var l in _layers) if (l.Current is null) l.EnterDefault();
+        Evaluate();
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Engine.Time.DeltaTime * Speed;
+        foreach (var l in _layers) Advance(l, dt);
+        Evaluate();
+    }
+
+    void Advance(AnimatorLayer l, float dt)
+    {
+        if (l.Current is null) l.EnterDefault();
+        var cur = l.Current;
+        if (cur is null) return;
+        l.Time += Step(cur, dt);
+        if (l.Next is { } next)
+        {
+            l.NextTime += Step(next, dt);
+            l.FadeElapsed += dt;
+            if (l.FadeElapsed >= l.FadeDuration)
+            {
+                l.Current = next;
+                l.Time = l.NextTime;
+                l.Next = null;
+            }
+        }
+        else if (!cur.Loop && cur.ExitTo is { } exit && l.Time >= 1f)
+        {
+            var target = l.Find(exit);
+            if (target is null) { Engine.Log.Warning($"Animator on '{Name}': exit state '{exit}' of '{cur.Name}' does not exist."); cur.ExitTo = null; }
+            else CrossFade(exit, cur.ExitFade, _layers.IndexOf(l));
+        }
+    }
+
+    float Step(AnimatorState s, float dt)
+    {
+        float len = s.LengthFor(ParamOf(s));
+        return len > 0 ? dt * s.Speed / len : 0f;
+    }
+
+    float ParamOf(AnimatorState s) => s.BlendParameter is null ? 0f : GetFloat(s.BlendParameter);
+
+    // ---- pose ---------------------------------------------------------------------------------
+
+    sealed class Binding
+    {
+        public Transform? Target;
+        public Vector3 RestPosition;
+        public Quaternion RestRotation;
+    }
+
+    void Bind()
+    {
+        if (!_bindingsDirty) return;
+        _bindingsDirty = false;
+        foreach (var l in _layers)
+            foreach (var s in l.States)
+                foreach (var (_, clip) in s.Clips)
+                    foreach (var c in clip.Curves)
+                    {
+                        if (_bindings.ContainsKey(c.Path)) continue;
+                        var t = c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
+                        if (t is null) Engine.Log.Warning($"Animator on '{Name}': no child '{c.Path}' for clip '{clip.Name}'.");
+                        _bindings[c.Path] = new Binding
+                        {
+                            Target = t,
+                            RestPosition = t?.LocalPosition ?? default,
+                            RestRotation = t?.LocalRotation ?? Quaternion.Identity,
+                        };
+                    }
+    }
+
+    /// <summary>Writes the pose of every layer to the bound transforms.</summary>
+    void Evaluate()
+    {
+        Bind();
+        foreach (var l in _layers)
+        {
+            if (l.Current is null) continue;
+            foreach (var (path, b) in _bindings)
+            {
+                if (b.Target is null) continue;
+                bool animP = false, animR = false;
+                var p = b.RestPosition;
+                var r = b.RestRotation;
+                if (l.Next is null) SampleState(l.Current, l.Time, path, b, ref p, ref r, ref animP, ref animR);
+                else
+                {
+                    var p0 = b.RestPosition; var r0 = b.RestRotation;
+                    var p1 = b.RestPosition; var r1 = b.RestRotation;
+                    SampleState(l.Current, l.Time, path, b, ref p0, ref r0, ref animP, ref animR);
+                    SampleState(l.Next, l.NextTime, path, b, ref p1, ref r1, ref animP, ref animR);
+                    float w = l.FadeDuration > 0 ? GameMath.Clamp01(l.FadeElapsed / l.FadeDuration) : 1f;
+                    p = Vector3.Lerp(p0, p1, w);
+                    r = Quaternion.Slerp(r0, r1, w);
+                }
+                if (!animP && !animR) continue;
+                bool baseLayer = l == _layers[0];
+                if (animP) b.Target.LocalPosition = baseLayer ? p : Vector3.Lerp(b.Target.LocalPosition, p, l.Weight);
+                if (animR) b.Target.LocalRotation = baseLayer ? r : Quaternion.Slerp(b.Target.LocalRotation, r, l.Weight);
+            }
+        }
+    }
+
+    void SampleState(AnimatorState s, float normalised, string path, Binding b, ref Vector3 p, ref Quaternion r, ref bool animP, ref bool animR)
+    {
+        var (a, c, w) = s.Pick(ParamOf(s));
+        bool ap = false, ar = false;
+        Vector3 pa = b.RestPosition, pc = b.RestPosition;
+        Quaternion ra = b.RestRotation, rc = b.RestRotation;
+        SampleClip(a, normalised, path, ref pa, ref ra, ref ap, ref ar);
+        if (w > 0 && c != a) SampleClip(c, normalised, path, ref pc, ref rc, ref ap, ref ar);
+        else { pc = pa; rc = ra; }
+        p = Vector3.Lerp(pa, pc, w);
+        r = Quaternion.Slerp(ra, rc, w);
+        animP |= ap;
+        animR |= ar;
+    }
+
+    static void SampleClip(AnimationClip clip, float normalised, string path, ref Vector3 p, ref Quaternion r, ref bool animP, ref bool animR)
+    {
+        var curves = clip.Curves;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var c = curves[i];
+            if (c.Path != path) continue;
+            float t = clip.LocalTime(normalised);
+            if (c.Positions is not null) { p = c.SamplePosition(t); animP = true; }
+            if (c.Rotations is not null) { r = c.SampleRotation(t); animR = true; }
+            return;
+        }
+    }
+
+    AnimatorLayer Layer(int index)
+    {
+        if ((uint)index >= (uint)_layers.Count) throw new ArgumentOutOfRangeException(nameof(index), $"The animator on '{Name}' has {_layers.Count} layer(s).");
+        return _layers[index];
+    }
+
+    sealed class AnimatorLayer(string name)
+    {
+        public string Name { get; } = name;
+        public float Weight = 1f;
+        public readonly List<AnimatorState> States = new();
+        public AnimatorState? Current;
+        public float Time;
+        public AnimatorState? Next;
+        public float NextTime;
+        public float FadeElapsed;
+        public float FadeDuration;
+
+        public AnimatorState? Find(string name)
+        {
+            foreach (var s in States) if (s.Name == name) return s;
+            return null;
+        }
+
+        public void EnterDefault()
+        {
+            if (States.Count == 0) return;
+            Current = States[0];
+            Time = 0;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Net.Http;
+using System.Text;
+
+namespace Lintas.Platform;
+
+/// <summary>Outcome of a plain text download.</summary>
+public readonly record struct DownloadResult(bool Ok, string Text, string Error)
+{
+    public static DownloadResult Success(string text) => new(true, text, "");
+    public static DownloadResult Failure(string error) => new(false, "", error);
+}
+
+/// <summary>Starts a program; the desktop opener in the game, a recorder in tests.</summary>
+public interface IProcessLauncher
+{
+    void Start(ProcessStartInfo info);
+}
+
+internal sealed class SystemProcessLauncher : IProcessLauncher
+{
+    public void Start(ProcessStartInfo info)
+    {
+        using var p = Process.Start(info);
+    }
+}
+
+/// <summary>
+/// What the game asks of the machine: open a web address, product name and identifier, memory size,
+/// list a folder, read a file, download a short text. Main thread unless a member says otherwise.
+/// </summary>
+public sealed class DeviceServices(Log log, IProcessLauncher? launcher = null)
+{
+    readonly IProcessLauncher _launcher = launcher ?? new SystemProcessLauncher();
+
+    public string ProductName { get; init; } = "Lintas";
+    public string Identifier { get; init; } = "id.lintas.game";
+
+    /// <summary>Time allowed for a whole download, connection included.</summary>
+    public TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Largest answer a download accepts.</summary>
+    public int DownloadLimitBytes { get; set; } = 256 * 1024;
+
+    /// <summary>Physical memory the process can use, in megabytes.</summary>
+    public long SystemMemoryMegabytes => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+
+    /// <summary>
+    /// Opens an http or https address in the desktop's browser. The address goes to the opener as one
+    /// argument, never through a shell. Anything else is refused and logged. Returns whether it was handed over.
+    /// </summary>
+    public bool OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Warning($"Refused to open '{address}': only http and https addresses are opened.");
+            return false;
+        }
+        string url = uri.AbsoluteUri;
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows()) info = new ProcessStartInfo(url) { UseShellExecute = true };
+        else
+        {
+            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            info.ArgumentList.Add(url);
+        }
+        try
+        {
+            _launcher.Start(info);
+            log.Debug($"Opened {url}");
+            return true;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Error($"Could not open '{url}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Full paths of the files in a folder matching the pattern, sorted; empty (and logged) when the folder cannot be read.</summary>
+    public IReadOnlyList<string> ListFolder(string folder, string searchPattern = "*")
+    {
+        try
+        {
+            var files = Directory.GetFiles(folder, searchPattern, SearchOption.TopDirectoryOnly);
+            Array.Sort(files, StringComparer.Ordinal);
+            return files;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Warning($"Cannot list '{folder}': {ex.Message}");
+            return Array.Empty<string>();
+        }
+    }
+
+    /// <summary>The bytes of a local file, or null (logged) when it is missing, unreadable or larger than the limit.</summary>
+    public byte[]? ReadFile(string path, long maxBytes = 64L * 1024 * 1024)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                log.Warning($"File not found: '{path}'");
+                return null;
+            }
+            if (info.Length > maxBytes)
+            {
+                log.Warning($"File '{path}' is larger than {maxBytes} bytes; not read.");
+                return null;
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Warning($"Cannot read '{path}': {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Downloads a short text with a plain GET, blocking the caller until the answer, a failure or the
+    /// time-out. Only http and https; the answer is cut off at <see cref="DownloadLimitBytes"/> (a failure).
+    /// </summary>
+    public DownloadResult DownloadText(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return DownloadResult.Failure($"not an http address: '{address}'");
+        try
+        {
+            using var cts = new CancellationTokenSource(DownloadTimeout);
+            using var handler = new SocketsHttpHandler { ConnectTimeout = DownloadTimeout, AllowAutoRedirect = true, MaxAutomaticRedirections = 3 };
+            using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+            if (!response.IsSuccessStatusCode)
+                return DownloadResult.Failure($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+            using var stream = response.Content.ReadAsStream(cts.Token);
+            var buffer = new MemoryStream();
+            var chunk = new byte[8192];
+            int n;
+            while ((n = ReadWithToken(stream, chunk, cts.Token)) > 0)
+            {
+                if (buffer.Length + n > DownloadLimitBytes)
+                    return DownloadResult.Failure($"answer larger than {DownloadLimitBytes} bytes");
+                buffer.Write(chunk, 0, n);
+            }
+            return DownloadResult.Success(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        }
+        catch (OperationCanceledException)
+        {
+            return DownloadResult.Failure($"no answer within {DownloadTimeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException ex)
+        {
+            return DownloadResult.Failure(ex.Message);
+        }
+        catch (IOException ex)
+        {
+            return DownloadResult.Failure(ex.Message);
+        }
+    }
+
+    static int ReadWithToken(Stream s, byte[] buffer, CancellationToken token)
+    {
+        // Synchronous reads ignore the token; the async form honours it even when awaited at once.
+        return s.ReadAsync(buffer, 0, buffer.Length, token).GetAwaiter().GetResult();
+    }
+}

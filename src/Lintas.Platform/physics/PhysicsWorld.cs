@@ -1,0 +1,542 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Lintas.Platform;
+
+/// <summary>
+/// The physics of one engine: colliders and rigid bodies on a rigid-body world, layers, queries and
+/// trigger callbacks. Each fixed step (after every FixedUpdate) it syncs code-moved Transforms into the
+/// simulation, runs the step handlers' BeforePhysicsStep, steps single-threaded and deterministically,
+/// writes dynamic bodies back to their Transforms, runs AfterPhysicsStep, then delivers trigger callbacks.
+/// Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    public const int IgnoreRaycastLayer = 2;
+    public const int AllLayers = -1;
+    /// <summary>What queries see unless told otherwise: every layer but "ignore ray cast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    // A code-moved kinematic body is carried by velocity unless the jump is longer than this in one
+    // step (a teleport, a wrap-around): then it is placed, so it does not fling what it touches.
+    const float MaxCarryPerStep = 10f;
+
+    readonly Engine _engine;
+    readonly World _world;
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<TerrainCollider> _terrains = new();
+    readonly List<IPhysicsStepHandler?> _stepHandlers = new();
+    readonly uint[] _layerCollides = new uint[32];
+    readonly LayerFilter _filter;
+    int _nextColliderId;
+    bool _stepHandlersHoles;
+
+    public PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+        };
+        _filter = new LayerFilter(this, _world.NarrowPhaseFilter);
+        _world.NarrowPhaseFilter = _filter;
+        Array.Fill(_layerCollides, uint.MaxValue);
+        InitQueries();
+    }
+
+    /// <summary>After input and FixedUpdate, before UI systems.</summary>
+    public int Order => 100;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether ray casts and overlaps see trigger colliders when a query does not say.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// Off (the default): a trigger pair needs a rigid body on at least one side, so static triggers
+    /// do not report the static world around them (terrain, buildings). On: every pair reports.
+    /// </summary>
+    public bool StaticTriggerPairs { get; set; }
+
+    /// <summary>Length of the step being run, or of the last one.</summary>
+    public float StepLength { get; private set; } = 0.02f;
+
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
+
+    internal World Jitter => _world;
+
+    // ---- layers ----------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _layerCollides[layerA] &= ~(1u << layerB);
+            _layerCollides[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollides[layerA] |= 1u << layerB;
+            _layerCollides[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_layerCollides[layerA] & (1u << layerB)) == 0;
+    }
+
+    /// <summary>Mask of the layers that <paramref name="layer"/> meets.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return (int)_layerCollides[layer];
+    }
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0..31.");
+    }
+
+    internal bool LayersMeet(int a, int b) => (_layerCollides[a] & (1u << b)) != 0;
+
+    /// <summary>Keeps triggers and pairs of layers that do not meet out of the contact solver.</summary>
+    sealed class LayerFilter(PhysicsWorld owner, INarrowPhaseFilter? next) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is IColliderProxy pa && shapeB is IColliderProxy pb)
+            {
+                var a = pa.Owner;
+                var b = pb.Owner;
+                if (a.IsTrigger || b.IsTrigger) return false;
+                if (!owner.LayersMeet(a.GameObject.Layer, b.GameObject.Layer)) return false;
+            }
+            return next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+
+    // ---- step handlers -----------------------------------------------------------------------
+
+    public void AddStepHandler(IPhysicsStepHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!_stepHandlers.Contains(handler)) _stepHandlers.Add(handler);
+    }
+
+    public void RemoveStepHandler(IPhysicsStepHandler handler)
+    {
+        int i = _stepHandlers.IndexOf(handler);
+        if (i < 0) return;
+        // A hole, compacted after the pass: handlers may remove themselves while being called.
+        _stepHandlers[i] = null;
+        _stepHandlersHoles = true;
+    }
+
+    void CompactStepHandlers()
+    {
+        if (!_stepHandlersHoles) return;
+        _stepHandlers.RemoveAll(static h => h is null);
+        _stepHandlersHoles = false;
+    }
+
+    // ---- registration --------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        if (c.World is not null && c.World != this) throw new InvalidOperationException("A collider belongs to one physics world.");
+        c.World = this;
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        c.Registered = true;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c is TerrainCollider terrain) _terrains.Add(terrain);
+        Place(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        Unplace(c);
+        c.Registered = false;
+        if (c is TerrainCollider terrain) _terrains.Remove(terrain);
+        int i = c.ListIndex, last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].ListIndex = i;
+        _colliders.RemoveAt(last);
+        c.ListIndex = -1;
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        Unplace(c);
+        Place(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Registered) return;
+        if (rb.World is not null && rb.World != this) throw new InvalidOperationException("A body belongs to one physics world.");
+        rb.World = this;
+        var jb = _world.CreateRigidBody();
+        jb.Tag = rb;
+        jb.Damping = (0f, 0f); // drag is ours, applied per step
+        var t = rb.Transform;
+        rb.SyncedPosition = t.Position;
+        rb.SyncedRotation = t.Rotation;
+        jb.Position = rb.SyncedPosition.ToJ();
+        jb.Orientation = rb.SyncedRotation.ToJ();
+        rb.JBody = jb;
+        rb.Registered = true;
+        rb.ListIndex = _bodies.Count;
+        _bodies.Add(rb);
+        ApplySettings(rb);
+        jb.Velocity = rb.StoredVelocity.ToJ();
+        jb.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+
+        // Colliders already in the world below this body become part of it.
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            if (c.Registered && FindBody(c) == rb) Rebuild(c);
+        UpdateMass(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        int i = rb.ListIndex, last = _bodies.Count - 1;
+        _bodies[i] = _bodies[last];
+        _bodies[i].ListIndex = i;
+        _bodies.RemoveAt(last);
+        rb.ListIndex = -1;
+
+        // Its colliders fall back to a body further up, or stand alone as static ones.
+        var moved = rb.Colliders.ToArray();
+        foreach (var c in moved) Rebuild(c);
+        rb.Colliders.Clear();
+        _world.Remove(rb.JBody!);
+        rb.JBody = null;
+    }
+
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var jb = rb.JBody!;
+        jb.MotionType = rb.BodyType switch
+        {
+            RigidbodyType.Kinematic => MotionType.Kinematic,
+            RigidbodyType.Static => MotionType.Static,
+            _ => MotionType.Dynamic,
+        };
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~(int)rb.Constraints);
+        if (rb.BodyType == RigidbodyType.Dynamic) UpdateMass(rb);
+        jb.SetActivationState(true);
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var jb = rb.JBody!;
+        if (rb.BodyType != RigidbodyType.Dynamic) return;
+        bool solid = false;
+        for (int i = 0; i < jb.Shapes.Count; i++)
+            if (jb.Shapes[i] is not TriangleShape) { solid = true; break; }
+        if (solid) jb.SetMassInertia(rb.Mass);
+        else
+        {
+            // A body without volume still needs an inertia: that of a unit sphere of its mass.
+            var sym = JSymmetricMatrix.Identity * (0.4f * rb.Mass * 0.25f);
+            jb.SetMassInertia(sym, rb.Mass, false);
+        }
+    }
+
+    static Rigidbody? FindBody(Collider c)
+    {
+        if (c is TerrainCollider) return null;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Registered: true } rb) return rb;
+        }
+        return null;
+    }
+
+    void Place(Collider c)
+    {
+        var t = c.Transform;
+        var rb = FindBody(c);
+        var scale = t.LossyScale;
+        c.SyncedScale = scale;
+        var built = new List<RigidBodyShape>();
+        c.BuildShapes(scale, built, out var centre);
+        c.Shapes.Clear();
+
+        JBody holder;
+        Vector3 offset;
+        Quaternion turn;
+        if (rb is not null)
+        {
+            holder = rb.JBody!;
+            var bt = rb.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            var worldCentre = t.Position + Vector3.Transform(centre, t.Rotation);
+            offset = Vector3.Transform(worldCentre - bt.Position, inv);
+            turn = inv * t.Rotation;
+            c.Body = rb;
+            rb.Colliders.Add(c);
+        }
+        else
+        {
+            var own = _world.CreateRigidBody();
+            own.Tag = c;
+            own.MotionType = MotionType.Static;
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
+            own.Position = c.SyncedPosition.ToJ();
+            own.Orientation = c.SyncedRotation.ToJ();
+            c.OwnBody = own;
+            c.Body = null;
+            holder = own;
+            offset = centre;
+            turn = Quaternion.Identity;
+        }
+        c.Holder = holder;
+
+        var translation = offset.ToJ();
+        var rotation = turn.ToMatrix();
+        foreach (var s in built)
+        {
+            RigidBodyShape placed = s is IColliderProxy ? s : new ColliderShape(c, s, translation, rotation);
+            c.Shapes.Add(placed);
+        }
+        if (c.Shapes.Count > 0) holder.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        if (rb is not null) UpdateMass(rb);
+    }
+
+    void Unplace(Collider c)
+    {
+        var holder = c.Holder;
+        if (holder is null) return;
+        if (c.Shapes.Count > 0) holder.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.Shapes.Clear();
+        c.Holder = null;
+        if (c.OwnBody is not null)
+        {
+            _world.Remove(c.OwnBody);
+            c.OwnBody = null;
+        }
+        if (c.Body is not null)
+        {
+            c.Body.Colliders.Remove(c);
+            if (c.Body.Registered) UpdateMass(c.Body);
+            c.Body = null;
+        }
+    }
+
+    // ---- the step ----------------------------------------------------------------------------
+
+    void IEngineSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds; the engine calls it every fixed step.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0)) return;
+        StepLength = dt;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SyncFromTransforms(dt);
+
+        int n = _stepHandlers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var h = _stepHandlers[i];
+            if (h is null) continue;
+            try { h.BeforePhysicsStep(dt); }
+            catch (Exception ex) { _engine.Log.Error($"Exception in {h.GetType().Name}.BeforePhysicsStep: {ex}"); }
+        }
+
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world.Step(dt, false);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        WriteBack();
+
+        n = _stepHandlers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var h = _stepHandlers[i];
+            if (h is null) continue;
+            try { h.AfterPhysicsStep(dt); }
+            catch (Exception ex) { _engine.Log.Error($"Exception in {h.GetType().Name}.AfterPhysicsStep: {ex}"); }
+        }
+        CompactStepHandlers();
+
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        UpdateTriggers();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Milliseconds spent in the parts of the last step.</summary>
+    public readonly record struct StepTimings(double Sync, double Simulate, double WriteBackAndHandlers, double Triggers);
+
+    public StepTimings LastStepTimings { get; private set; }
+
+    /// <summary>
+    /// Brings static colliders moved, rescaled or rebuilt by code into the simulation now, so a query made
+    /// before the next step sees them. Each step does this by itself.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.ShapeOutdated || (c.OwnBody is not null && c.Transform.LossyScale != c.SyncedScale)) { Rebuild(c); continue; }
+            var own = c.OwnBody;
+            if (own is null) continue;
+            var t = c.Transform;
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
+            own.Position = c.SyncedPosition.ToJ();
+            own.Orientation = c.SyncedRotation.ToJ();
+        }
+    }
+
+    void SyncFromTransforms(float dt)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.ShapeOutdated) { Rebuild(c); continue; }
+            var own = c.OwnBody;
+            if (own is null) continue;
+            var t = c.Transform;
+            if (t.LossyScale != c.SyncedScale) { Rebuild(c); continue; }
+            var p = t.Position;
+            var q = t.Rotation;
+            if (p == c.SyncedPosition && q == c.SyncedRotation) continue;
+            c.SyncedPosition = p;
+            c.SyncedRotation = q;
+            own.Position = p.ToJ();
+            own.Orientation = q.ToJ();
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb.JBody!;
+            var t = rb.Transform;
+            var p = t.Position;
+            var q = t.Rotation;
+            bool moved = p != rb.SyncedPosition || q != rb.SyncedRotation;
+
+            if (rb.BodyType == RigidbodyType.Kinematic)
+            {
+                if (moved && Vector3.Distance(p, rb.SyncedPosition) <= MaxCarryPerStep)
+                {
+                    // Carried by velocity so that dynamic bodies in the way are pushed, then placed exactly after the step.
+                    jb.Velocity = ((p - rb.SyncedPosition) / dt).ToJ();
+                    jb.AngularVelocity = AngularVelocityBetween(rb.SyncedRotation, q, dt).ToJ();
+                    rb.DrivenByTransform = true;
+                    jb.SetActivationState(true);
+                }
+                else
+                {
+                    if (moved)
+                    {
+                        jb.Position = p.ToJ();
+                        jb.Orientation = q.ToJ();
+                    }
+                    if (rb.DrivenByTransform)
+                    {
+                        jb.Velocity = JVector.Zero;
+                        jb.AngularVelocity = JVector.Zero;
+                        rb.DrivenByTransform = moved;
+                    }
+                }
+                rb.SyncedPosition = p;
+                rb.SyncedRotation = q;
+                continue;
+            }
+
+            if (moved)
+            {
+                // Code moved the object: the body is placed there and keeps its velocity.
+                jb.Position = p.ToJ();
+                jb.Orientation = q.ToJ();
+                rb.SyncedPosition = p;
+                rb.SyncedRotation = q;
+                if (rb.BodyType == RigidbodyType.Dynamic) jb.SetActivationState(true);
+            }
+
+            if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero)
+            {
+                if (rb.BodyType == RigidbodyType.Dynamic)
+                {
+                    jb.SetActivationState(true);
+                    jb.Velocity += (rb.PendingForce * (dt / rb.Mass)).ToJ();
+                    var torque = (rb.PendingTorque * dt).ToJ();
+                    jb.AngularVelocity += JVector.Transform(torque, jb.Data.InverseInertiaWorld);
+                }
+                rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+            }
+
+            if (rb.BodyType == RigidbodyType.Dynamic && jb.IsActive)
+            {
+                if (rb.Drag > 0) jb.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
+                if (rb.AngularDrag > 0) jb.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+            }
+        }
+    }
+
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Inverse(from);
+        if (d.W < 0) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis / s * (angle / dt);
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb.JBody!;
+            if (rb.BodyType == RigidbodyType.Static) continue;
+            if (rb.DrivenByTransform)
+            {
+                jb.Position = rb.SyncedPosition.ToJ();
+                jb.Orientation = rb.SyncedRotation.ToJ();
+                continue;
+            }
+            if (!jb.IsActive) continue;
+            var t = rb.Transform;
+            t.SetPositionAndRotation(jb.Position.ToV(), jb.Orientation.ToQ());
+            rb.SyncedPosition = t.Position;
+            rb.SyncedRotation = t.Rotation;
+        }
+    }
+
+    public void Dispose() => _world.Dispose();
+}
