@@ -135,8 +135,13 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool IsVoicePlaying(int voice) =>
         _voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || RawPosition(v) < v.Clip.Length);
 
-    /// <summary>The voice's volume as last set (for tests of fades and distance); 0 for an unknown voice.</summary>
-    public float GetVoiceVolume(int voice) => _voices.TryGetValue(voice, out var v) ? v.Volume : 0f;
+    /// <summary>The volume last set on <paramref name="source"/>'s voice (for checks of fades and distance); null when it has none.</summary>
+    public float? VoiceVolumeOf(AudioSource source)
+    {
+        foreach (var v in _voices.Values)
+            if (v.Source == source) return v.Volume;
+        return null;
+    }
 
     public float GetVoiceTime(int voice)
     {

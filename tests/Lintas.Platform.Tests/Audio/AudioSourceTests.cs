@@ -174,8 +174,7 @@ public class AudioSourceTests
         src.Clip = Clip("engine", 1f);
         src.Loop = true;
         src.Play();
-        int voice = silent.Played.Count; // ids are handed out in order; this is the first voice
-        float Gain() => silent.GetVoiceVolume(voice);
+        float Gain() => silent.VoiceVolumeOf(src) ?? -1f;
 
         Assert.Equal(1f, Gain(), 3);
         src.Transform.Position = new Vector3(20f, 0f, 0f);
