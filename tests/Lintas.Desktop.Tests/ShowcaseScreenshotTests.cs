@@ -13,10 +13,11 @@ public sealed class ShowcaseScreenshotTests : IDisposable
     static readonly (byte, byte, byte) SliderBack = (60, 60, 60);
     static readonly (byte, byte, byte) SliderFill = (250, 200, 40);
 
-    // Window pixels from the top left. Panel 1000×600 centred: x 307..973, y 160..560. Button 360×120
-    // at (-250, +100) from the centre: x 353..593, y 253..333. Slider 800×60 at (0, -150): x 373..907,
-    // y 440..480, filled to a quarter.
-    const int ButtonX = 473, ButtonY = 293;
+    // Window pixels from the top left. Panel 640×340 at (30, 30) from the bottom-left corner:
+    // x 20..447, y 473..700. Button 260×90 at (-150, +30) from the panel's centre: x 47..220,
+    // y 537..597. Label beside it: x 233..433. Slider 560×44 at (0, -80): x 47..420, y 625..655,
+    // filled to a quarter.
+    const int ButtonX = 133, ButtonY = 567;
 
     readonly DesktopRun _run = new();
 
@@ -34,18 +35,37 @@ public sealed class ShowcaseScreenshotTests : IDisposable
 
         (int X, int Y, (byte, byte, byte) Colour, string What)[] probes =
         [
-            (330, 530, PanelIdle, "panel"),
-            (950, 180, PanelIdle, "panel's far corner"),
-            (365, 265, ButtonGreen, "button"),
-            (580, 325, ButtonGreen, "button's far corner"),
-            (400, 460, SliderFill, "slider fill"),
-            (480, 445, SliderFill, "slider fill near its end"),
-            (800, 460, SliderBack, "slider background past the fill"),
+            (28, 480, PanelIdle, "panel"),
+            (440, 694, PanelIdle, "panel's far corner"),
+            (55, 545, ButtonGreen, "button"),
+            (212, 590, ButtonGreen, "button's far corner"),
+            (60, 640, SliderFill, "slider fill"),
+            (120, 632, SliderFill, "slider fill near its end"),
+            (380, 640, SliderBack, "slider background past the fill"),
         ];
         foreach (var (x, y, colour, what) in probes)
             Assert.True(pic.IsNear(x, y, colour), $"{what} at ({x},{y}) is {pic.At(x, y)}, expected about {colour}");
-        Assert.False(pic.IsNear(290, 360, PanelIdle), "the panel reaches past its left edge");
-        Assert.False(pic.IsNear(640, 575, PanelIdle), "the panel reaches past its bottom edge");
+        Assert.False(pic.IsNear(12, 600, PanelIdle), "the panel reaches past its left edge");
+        Assert.False(pic.IsNear(460, 600, PanelIdle), "the panel reaches past its right edge");
+    }
+
+    /// <summary>The lit shapes keep their hue: one channel clearly above the others.</summary>
+    [DisplayFact]
+    public void Showcase_draws_its_lit_shapes_sky_and_ground()
+    {
+        var r = _run.Run("shapes", "--scene", "Showcase", "--frames", "10");
+        var pic = r.Picture ?? throw new Xunit.Sdk.XunitException("No screenshot was written.\n" + r.Output);
+        (int X, int Y, Func<(byte R, byte G, byte B), bool> Test, string What)[] probes =
+        [
+            (487, 425, c => c.R > 150 && c.R > c.G + 80 && c.R > c.B + 80, "red box"),
+            (640, 415, c => c.B > 150 && c.B > c.R + 80 && c.B > c.G + 60, "blue cylinder"),
+            (792, 440, c => c.R > 150 && c.G > 150 && c.B < 100, "yellow cone"),
+            (640, 308, c => c.R > 200 && c.G > 100 && c.B < 90, "glowing orange ball"),
+            (20, 20, c => c.B > c.R + 40 && c.B > 150, "sky"),
+            (1000, 650, c => c.G > c.R + 20 && c.G > c.B + 40, "ground"),
+        ];
+        foreach (var (x, y, test, what) in probes)
+            Assert.True(test(pic.At(x, y)), $"{what} at ({x},{y}) is {pic.At(x, y)}");
     }
 
     [DisplayFact]
@@ -56,12 +76,12 @@ public sealed class ShowcaseScreenshotTests : IDisposable
         Assert.True(after.ExitCode == 0, after.Output);
         var a = before.Picture!;
         var b = after.Picture ?? throw new Xunit.Sdk.XunitException("No screenshot was written.\n" + after.Output);
-        Assert.True(a.IsNear(330, 530, PanelIdle));
-        Assert.True(b.IsNear(330, 530, PanelPressed), $"panel after the click is {b.At(330, 530)}");
-        Assert.True(b.IsNear(365, 265, ButtonGreen, tolerance: 40), "the button is still drawn");
+        Assert.True(a.IsNear(28, 480, PanelIdle));
+        Assert.True(b.IsNear(28, 480, PanelPressed), $"panel after the click is {b.At(28, 480)}");
+        Assert.True(b.IsNear(55, 545, ButtonGreen, tolerance: 40), "the button is still drawn");
         // The label to the right of the button says something else now.
         Assert.True(LabelPixels(b) > 50, "the label after the click has no text");
-        Assert.True(b.IsNear(800, 460, SliderBack), "the slider is untouched");
+        Assert.True(b.IsNear(380, 640, SliderBack), "the slider is untouched");
     }
 
     [DisplayFact]
@@ -76,8 +96,8 @@ public sealed class ShowcaseScreenshotTests : IDisposable
     static int LabelPixels(Picture p)
     {
         int n = 0;
-        for (int y = 270; y < 320; y++)
-            for (int x = 660; x < 960; x++)
+        for (int y = 545; y < 590; y++)
+            for (int x = 240; x < 430; x++)
             {
                 var c = p.At(x, y);
                 if (c.R > 200 && c.G > 200 && c.B > 200) n++;

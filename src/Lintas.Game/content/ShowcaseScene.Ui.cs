@@ -12,28 +12,32 @@ internal static partial class ShowcaseScene
     public static readonly ColorRgba SliderBack = new(60, 60, 60);
     public static readonly ColorRgba SliderFill = new(250, 200, 40);
 
-    /// <summary>A panel with a button that recolours it and counts presses, and a slider whose fill follows its value.</summary>
+    /// <summary>
+    /// A panel in the bottom-left corner (so the shapes stay in view) with a button that recolours it
+    /// and counts presses, and a slider whose fill follows its value. In reference pixels the panel is
+    /// 640 × 340 at (30, 30) from the bottom-left corner.
+    /// </summary>
     static partial void BuildUi(Scene scene)
     {
         var canvas = UiBuilder.CreateCanvas(scene, "ShowcaseCanvas");
         var panel = UiBuilder.CreateImage(canvas.GameObject, "ShowcasePanel", PanelIdle);
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600));
+        panel.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(30, 30), new Vector2(640, 340), Vector2.Zero);
 
-        var title = UiBuilder.CreateText(panel.GameObject, "ShowcaseTitle", "Lintas UI", 56, ColorRgba.White);
+        var title = UiBuilder.CreateText(panel.GameObject, "ShowcaseTitle", "Lintas UI", 44, ColorRgba.White);
         title.Bold = true;
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(900, 80), new Vector2(0.5f, 1f));
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(560, 70), new Vector2(0.5f, 1f));
 
-        var button = UiBuilder.CreateButton(panel.GameObject, "ShowcaseButton", "Press me", ButtonColor, ColorRgba.White);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-250, 100), new Vector2(360, 120), new Vector2(0.5f, 0.5f));
+        var button = UiBuilder.CreateButton(panel.GameObject, "ShowcaseButton", "Press me", ButtonColor, ColorRgba.White, 32);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-150, 30), new Vector2(260, 90), new Vector2(0.5f, 0.5f));
 
-        var label = UiBuilder.CreateText(panel.GameObject, "ShowcaseText", "Not pressed yet", 40, ColorRgba.White);
-        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 100), new Vector2(420, 120), new Vector2(0.5f, 0.5f));
+        var label = UiBuilder.CreateText(panel.GameObject, "ShowcaseText", "Not pressed yet", 32, ColorRgba.White);
+        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(300, 90), new Vector2(0.5f, 0.5f));
 
         var slider = UiBuilder.CreateSlider(panel.GameObject, "ShowcaseSlider", 0f, 1f, 0.25f, SliderBack, SliderFill, ColorRgba.White);
-        slider.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(800, 60), new Vector2(0.5f, 0.5f));
+        slider.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(560, 44), new Vector2(0.5f, 0.5f));
 
-        var value = UiBuilder.CreateText(panel.GameObject, "ShowcaseSliderValue", "25%", 36, ColorRgba.White);
-        value.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(300, 60), new Vector2(0.5f, 0.5f));
+        var value = UiBuilder.CreateText(panel.GameObject, "ShowcaseSliderValue", "25%", 30, ColorRgba.White);
+        value.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(200, 50), new Vector2(0.5f, 0.5f));
 
         int presses = 0;
         button.OnClick.AddListener(() =>
