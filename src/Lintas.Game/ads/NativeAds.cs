@@ -56,7 +56,8 @@ public sealed class NativeAds : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKey(Key.Escape))
+        // Esc belongs to a full-screen ad while one is up.
+        if (Engine.Input.GetKey(Key.Escape) && !AdNetworks.Current.IsShowingAd)
         {
             panelMenu?.SetActive(true);
             Engine.Time.TimeScale = 0f;

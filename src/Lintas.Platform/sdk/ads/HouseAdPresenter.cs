@@ -6,7 +6,8 @@ namespace Lintas.Platform.Ads;
 /// <summary>
 /// Draws the house ad on screen as a full-screen panel over everything else: the picture, the
 /// headline, a count-down and the close button ("AdClose"). Lives in the persistent scene and builds
-/// its panel afresh for every ad. Esc or Enter also close the ad once it may be closed.
+/// its panel afresh for every ad. Keyboard and controller players reach the close button through
+/// the focus: it is selected as soon as it may be pressed, so Enter or the A button closes the ad.
 /// </summary>
 public sealed class HouseAdPresenter : Behaviour
 {
@@ -76,8 +77,6 @@ public sealed class HouseAdPresenter : Behaviour
             Dismiss();
             return;
         }
-        var input = Engine.Input;
-        if (_screen.CanClose && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Return))) _screen.Close();
         Refresh();
     }
 
@@ -94,11 +93,13 @@ public sealed class HouseAdPresenter : Behaviour
             ? (seconds > 0 ? "Reward in " + s + " s" : "Reward granted")
             : (seconds > 0 ? "You can close this ad in " + s + " s" : "");
         _close.Interactable = canClose;
+        if (canClose) Engine.EventSystem.SetSelected(_close);
         _closeLabel.Value = _screen.PaysReward && seconds > 0 ? "Close (no reward)" : "Close";
     }
 
     void Dismiss()
     {
+        if (_close is not null && Engine.EventSystem.Selected == _close) Engine.EventSystem.SetSelected(null);
         if (_panel is not null) Engine.Destroy(_panel);
         _panel = null;
         _screen = null;
