@@ -53,11 +53,12 @@ public sealed class HouseAdPresenter : Behaviour
         icon.Place(new Vector2(0.5f, 0.5f), new Vector2(-560, -400), new Vector2(120, 120));
         icon.GameObject.AddComponent<RawImage>().Texture = screen.Creative.Icon;
 
-        var headline = UiBuilder.CreateText(root, "Headline", screen.Creative.Headline, 64, ColorRgba.White, TextAnchor.MiddleLeft);
+        var headline = UiBuilder.CreateText(root, "Headline", screen.Creative.Headline, 46, ColorRgba.White, TextAnchor.MiddleLeft);
         headline.Bold = true;
-        headline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(40, -380), new Vector2(1000, 80));
+        headline.Wrap = false;
+        headline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, -370), new Vector2(1120, 64));
         var advertiser = UiBuilder.CreateText(root, "Advertiser", screen.Creative.Advertiser + "  ·  Ad", 32, new ColorRgba(200, 205, 215), TextAnchor.MiddleLeft);
-        advertiser.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(40, -440), new Vector2(1000, 44));
+        advertiser.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, -430), new Vector2(1120, 44));
 
         _countdown = UiBuilder.CreateText(root, "Countdown", "", 36, new ColorRgba(255, 214, 90), TextAnchor.MiddleLeft);
         _countdown.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(48, -48), new Vector2(900, 60), new Vector2(0, 1));
