@@ -194,6 +194,8 @@ public sealed class TerrainCollider : Collider
     /// </summary>
     internal void AddContacts(World world, JBody body, Collider collider, ulong shapeId)
     {
+        var probe = collider.Probe;
+        if (!probe.IsBox && !(probe.Radius > 0)) return; // a kind of collider without a solid the field can read
         FieldPose(out var fp, out var fq);
         var inv = Quaternion.Inverse(fq);
         var bq = body.Orientation.ToQ();
@@ -201,7 +203,6 @@ public sealed class TerrainCollider : Collider
         var turn = inv * bq * collider.HolderTurn;
         if (!Sample(centre.X, centre.Z, out float hc, out _) || centre.Y < hc) return;
 
-        var probe = collider.Probe;
         var sink = new ContactSink(world, this, body, shapeId, fp, fq);
         if (probe.IsBox) BoxContacts(centre, turn, probe.HalfExtents, ref sink);
         else

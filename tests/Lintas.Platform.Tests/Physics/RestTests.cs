@@ -87,6 +87,28 @@ public class RestTests
         Assert.Equal(pose, body.Position);
     }
 
+    [Fact]
+    public void A_long_box_rests_on_a_peak_under_its_face_instead_of_sinking_over_it()
+    {
+        var engine = NewEngine();
+        // Flat at 3 m but for one grid vertex raised to 3.4 m under the middle of the box (cells of 2 m).
+        Terrain(engine, new Vector3(-20, 0, -20), 40, 10, 21, (x, z) => MathF.Abs(x - 20) < 0.1f && MathF.Abs(z - 20) < 0.1f ? 3.4f : 3f);
+        var go = engine.CreateObject("wagon");
+        go.Transform.Position = new Vector3(0, 4.2f, 0);
+        go.AddComponent<BoxCollider>().Size = new Vector3(12, 1, 3);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 20f;
+
+        Steps(engine, 250);
+        // Its bottom face is held up by the peak; it may tip onto one end, which then rests on the flat.
+        var m = Matrix4x4.CreateFromQuaternion(body.Rotation);
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        var peak = new Vector3(0, 3.4f, 0);
+        float above = Vector3.Dot(peak - body.Position, -up); // distance from the centre down to the peak along the box
+        Assert.True(above >= 0.47f, $"peak {above} below the centre (the face is 0.5 below it)");
+        Assert.True(body.Position.Y > 3.5f, $"centre at {body.Position.Y}");
+    }
+
     [Theory]
     [InlineData(false)] // pushed by code
     [InlineData(true)]  // hit by another body
