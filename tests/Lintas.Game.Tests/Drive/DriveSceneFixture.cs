@@ -23,7 +23,7 @@ internal sealed class DriveSceneFixture : IDisposable
         for (int tile = 1; tile <= 8; tile++)
         {
             int t = tile;
-            Game.Engine.Scenes.Catalogue.Register(TileNames.SceneName(t), scene => BuildTile(scene, t));
+            Game.Engine.Scenes.Catalogue.Register(TileNames.SceneName(t), scene => { BuildTile(scene, t); TileExtra?.Invoke(scene, t); });
         }
         Game.Engine.Scenes.Catalogue.Register(PlayName, BuildPlay);
     }
@@ -33,6 +33,9 @@ internal sealed class DriveSceneFixture : IDisposable
 
     /// <summary>World X of city 1..8's spawn point (index 0 unused); defaults to the middle of tile N.</summary>
     public float[] SpawnX { get; } = [0, 2000, 6000, 10000, 14000, 18000, 22000, 26000, 30000];
+
+    /// <summary>Adds content to tile N's scene after its data object.</summary>
+    public Action<Scene, int>? TileExtra { get; set; }
 
     /// <summary>Runs before the controller wakes: add objects the scene should already hold.</summary>
     public Action<Scene>? Extra { get; set; }
