@@ -14,7 +14,7 @@ internal static partial class PlayScene
         route.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 70));
         var origin = UiBuilder.CreateText(route.GameObject, "Origin", "", 38, ColorRgba.White, TextAnchor.MiddleLeft);
         origin.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(420, 60));
-        var arrow = UiBuilder.CreateText(route.GameObject, "Arrow", "→", 38, new ColorRgba(250, 200, 60));
+        var arrow = UiBuilder.CreateText(route.GameObject, "Arrow", ">", 38, new ColorRgba(250, 200, 60));
         arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
         var destination = UiBuilder.CreateText(route.GameObject, "Destination", "", 38, ColorRgba.White, TextAnchor.MiddleRight);
         destination.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-230, 0), new Vector2(420, 60));

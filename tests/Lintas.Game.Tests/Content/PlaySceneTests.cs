@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintas.Drive;
 using Lintas.Platform;
 using Lintas.Rail;
+using Lintas.Game.Tests.Drive;
 
 namespace Lintas.Game.Tests.Content;
 
@@ -29,7 +30,7 @@ public sealed class PlaySceneTests : IDisposable
         _game.Store.SetString("Destination", destination);
         _game.LoadScene("Play");
         var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(_game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
         _game.Step(2);
         return gm;
     }
@@ -49,7 +50,7 @@ public sealed class PlaySceneTests : IDisposable
                 if (n.StartsWith("Terrain") && (seen.Count == 0 || seen[^1] != n)) seen.Add(n);
             return _game.LoadedSceneNames.Contains(tile) && !_game.LoadedSceneNames.Contains("Terrain 2") && !_game.LoadedSceneNames.Contains("Terrain 3");
         }
-        Assert.True(_game.RunUntil(() => Sees("Terrain 4"), 60f), $"seen {string.Join(", ", seen)}");
+        Assert.True(_game.StepUntil(() => Sees("Terrain 4"), 60f), $"seen {string.Join(", ", seen)}");
 
         Assert.Equal(["Terrain 2", "Terrain 3", "Terrain 4"], seen);
         Assert.Equal(4, gm.posisiZ);
