@@ -15,6 +15,8 @@ public sealed class GameOptions
     /// <summary>Input events to replay in screenshot runs ("click:400,300@30").</summary>
     public List<string> Inject { get; } = new();
     public bool ShowHelp { get; set; }
+    /// <summary>Coarse terrain tiles (65 height samples a side): fast loads for tests and quick looks.</summary>
+    public bool LowResolutionTerrain { get; set; }
 
     public const string Usage = """
         Usage: Lintas [options]
@@ -27,6 +29,7 @@ public sealed class GameOptions
           --ads house|offline     advertising network (offline: every ad fails to load)
           --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
           --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME or key:NAME@FRAME
+          --low-terrain           coarse terrain tiles (quick loads)
           --help                  this text
         """;
 
@@ -64,6 +67,7 @@ public sealed class GameOptions
                     break;
                 case "--generate-terrain": o.GenerateTerrainDir = Value(); break;
                 case "--inject": o.Inject.Add(Value()); break;
+                case "--low-terrain": o.LowResolutionTerrain = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
