@@ -8,5 +8,6 @@ internal static partial class GameContent
         var catalogue = game.Engine.Scenes.Catalogue;
         catalogue.Register(MenuScene.Name, MenuScene.Build);
         ShowcaseScene.Register(catalogue);
+        Menu.PlayerSettings.Attach(game.Engine);
     }
 }
