@@ -86,18 +86,18 @@ internal static partial class MenuScene
         }
 
         static Button Back(GameObject screen, string name, Action onClick) =>
-            Btn(screen, name, "Back", new Vector2(0, 1), new Vector2(150, -200), new Vector2(220, 80), onClick, new ColorRgba(70, 74, 90), 34);
+            Btn(screen, name, "Back", new Vector2(0, 1), new Vector2(60, -180), new Vector2(220, 80), onClick, new ColorRgba(70, 74, 90), 34);
 
         // ---- the screens ----
 
         void TopBar()
         {
-            var title = Label(_root, "Judul", "", 92, new Vector2(0, 1), new Vector2(500, -80), new Vector2(920, 120), Paper, TextAnchor.MiddleLeft, bold: true);
+            var title = Label(_root, "Judul", "", 92, new Vector2(0, 1), new Vector2(60, -30), new Vector2(920, 120), Paper, TextAnchor.MiddleLeft, bold: true);
             menu.Judul = title;
-            var money = Card(_root, "MoneyPanel", new Vector2(1, 1), new Vector2(-250, -75), new Vector2(420, 96));
+            var money = Card(_root, "MoneyPanel", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(420, 96));
             money.RaycastTarget = false;
             var coin = UiBuilder.CreateImage(money.GameObject, "Coin", AccentColor);
-            Rt(coin).Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(56, 56));
+            Rt(coin).Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(56, 56));
             coin.RaycastTarget = false;
             menu.Uang = Label(money.GameObject, "Uang", "0", 52, Centre, new Vector2(34, 0), new Vector2(320, 80), Paper, TextAnchor.MiddleRight, bold: true);
         }
@@ -119,11 +119,11 @@ internal static partial class MenuScene
             Button? first = null;
             for (int i = 0; i < items.Length; i++)
             {
-                var b = Btn(home, items[i].Name, items[i].Label, left, new Vector2(290, 250 - i * 112), new Vector2(480, 96), items[i].Click, i == 0 ? AccentColor : null, 40);
+                var b = Btn(home, items[i].Name, items[i].Label, left, new Vector2(60, 250 - i * 112), new Vector2(480, 96), items[i].Click, i == 0 ? AccentColor : null, 40);
                 first ??= b;
             }
 
-            var gift = Btn(home, "ButtonGift", "Gift", new Vector2(0, 0), new Vector2(150, 90), new Vector2(200, 90), gifts.TombolGift, GoColor, 38);
+            var gift = Btn(home, "ButtonGift", "Gift", new Vector2(0, 0), new Vector2(60, 50), new Vector2(200, 90), gifts.TombolGift, GoColor, 38);
             var badge = UiBuilder.CreateImage(gift.GameObject, "GiftBadge", WarnColor);
             Rt(badge).Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(48, 48));
             badge.RaycastTarget = false;
@@ -139,7 +139,7 @@ internal static partial class MenuScene
                 ("ButtonRate", "Rate", menu.TombolRate),
             ];
             for (int i = 0; i < links.Length; i++)
-                Btn(home, links[i].Name, links[i].Label, new Vector2(1, 0), new Vector2(-1110 + i * 232, 70), new Vector2(216, 72), links[i].Click, new ColorRgba(52, 56, 72), 30);
+                Btn(home, links[i].Name, links[i].Label, new Vector2(1, 0), new Vector2(-40 - (links.Length - 1 - i) * 232, 50), new Vector2(216, 72), links[i].Click, new ColorRgba(52, 56, 72), 30);
             Focus(home, first!, null);
             gifts.start();
         }
@@ -148,29 +148,29 @@ internal static partial class MenuScene
         {
             var garage = Screen("CanvasGarage");
             menu.CanvasGarage = garage;
-            var bar = Card(garage, "GarageBar", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1240, 260));
+            var bar = Card(garage, "GarageBar", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1240, 260));
             var barGo = bar.GameObject;
-            var prev = Btn(barGo, "PrevCar", "<", new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(140, 200), menu.PrevCar, null, 80);
-            Btn(barGo, "NextCar", ">", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(140, 200), menu.NextCar, null, 80);
-            menu.vehicleNameText = Label(barGo, "VehicleName", "", 68, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(800, 90), Paper, bold: true);
-            menu.vehiclePriceText = Label(barGo, "VehiclePrice", "", 44, new Vector2(0.5f, 1), new Vector2(-170, -140), new Vector2(400, 60), AccentColor);
-            var play = Btn(barGo, "ButtonPlay", "Drive", new Vector2(0.5f, 0), new Vector2(200, 62), new Vector2(300, 96), menu.SelectCar, GoColor, 42);
-            var buy = Btn(barGo, "ButtonBuy", "Buy", new Vector2(0.5f, 0), new Vector2(200, 62), new Vector2(300, 96), menu.BuyCar, AccentColor, 42);
+            var prev = Btn(barGo, "PrevCar", "<", new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(140, 212), menu.PrevCar, null, 80);
+            Btn(barGo, "NextCar", ">", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(140, 212), menu.NextCar, null, 80);
+            menu.vehicleNameText = Label(barGo, "VehicleName", "", 68, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(800, 90), Paper, bold: true);
+            menu.vehiclePriceText = Label(barGo, "VehiclePrice", "", 44, new Vector2(0.5f, 0), new Vector2(-200, 48), new Vector2(400, 70), AccentColor);
+            var play = Btn(barGo, "ButtonPlay", "Drive", new Vector2(0.5f, 0), new Vector2(190, 36), new Vector2(320, 100), menu.SelectCar, GoColor, 42);
+            var buy = Btn(barGo, "ButtonBuy", "Buy", new Vector2(0.5f, 0), new Vector2(190, 36), new Vector2(320, 100), menu.BuyCar, AccentColor, 42);
             menu.Play = play.GameObject;
             menu.Buy = buy.GameObject;
-            menu.LiveryText = Label(barGo, "LiveryText", "0", 26, new Vector2(0, 0), new Vector2(240, 30), new Vector2(120, 40), Muted);
+            menu.LiveryText = Label(barGo, "LiveryText", "0", 26, new Vector2(0, 0), new Vector2(190, 14), new Vector2(200, 36), Muted);
 
             var right = new Vector2(1, 0.5f);
-            Btn(garage, "ButtonCustom", "Customise", right, new Vector2(-210, 250), new Vector2(340, 90), menu.TombolCustom);
-            Btn(garage, "ButtonGarageWagon", "Wagons", right, new Vector2(-210, 145), new Vector2(340, 90), menu.TombolWagon);
-            Btn(garage, "ButtonFreeMoney", "Free money", right, new Vector2(-210, 40), new Vector2(340, 90), menu.FreeMoney, GoColor);
-            Btn(garage, "ButtonReset", "Reset progress", right, new Vector2(-210, -65), new Vector2(340, 90), menu.Hapus, WarnColor, 34);
+            Btn(garage, "ButtonCustom", "Customise", right, new Vector2(-40, 250), new Vector2(340, 90), menu.TombolCustom);
+            Btn(garage, "ButtonGarageWagon", "Wagons", right, new Vector2(-40, 145), new Vector2(340, 90), menu.TombolWagon);
+            Btn(garage, "ButtonFreeMoney", "Free money", right, new Vector2(-40, 40), new Vector2(340, 90), menu.FreeMoney, GoColor);
+            Btn(garage, "ButtonReset", "Reset progress", right, new Vector2(-40, -65), new Vector2(340, 90), menu.Hapus, WarnColor, 34);
 
             var turn = menu.RespawnPoint!.GameObject.GetComponent<CameraRotate>()!;
-            var tl = Btn(garage, "ButtonTurnLeft", "Turn left", new Vector2(0, 0.5f), new Vector2(170, -60), new Vector2(240, 84), () => { }, null, 32);
+            var tl = Btn(garage, "ButtonTurnLeft", "Turn left", new Vector2(0, 0.5f), new Vector2(60, 80), new Vector2(240, 84), () => { }, null, 32);
             tl.OnPress.AddListener(turn.KeKiri);
             tl.OnRelease.AddListener(turn.NoKiri);
-            var tr = Btn(garage, "ButtonTurnRight", "Turn right", new Vector2(0, 0.5f), new Vector2(170, -160), new Vector2(240, 84), () => { }, null, 32);
+            var tr = Btn(garage, "ButtonTurnRight", "Turn right", new Vector2(0, 0.5f), new Vector2(60, -20), new Vector2(240, 84), () => { }, null, 32);
             tr.OnPress.AddListener(turn.KeKanan);
             tr.OnRelease.AddListener(turn.NoKanan);
 
@@ -182,16 +182,16 @@ internal static partial class MenuScene
         {
             var custom = Screen("CanvasCustom");
             menu.CanvasCustom = custom;
-            var card = Card(custom, "CustomFrame", new Vector2(1, 0.5f), new Vector2(-460, -40), new Vector2(820, 760));
+            var card = Card(custom, "CustomFrame", new Vector2(1, 0.5f), new Vector2(-40, -40), new Vector2(820, 760));
             var go = card.GameObject;
-            Label(go, "CustomTitle", "Customise", 56, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(700, 80), Paper, bold: true);
+            Label(go, "CustomTitle", "Customise", 56, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(700, 80), Paper, bold: true);
             var body = Label(go, "CustomBody", "Liveries", 38, Centre, new Vector2(0, -60), new Vector2(700, 300), Muted);
             string[] tabs = ["Liveries", "Parts", "Camber"];
             Button? first = null;
             for (int i = 0; i < tabs.Length; i++)
             {
                 string tab = tabs[i];
-                var b = Btn(go, "Tab" + tab, tab, new Vector2(0.5f, 1), new Vector2(-250 + i * 250, -160), new Vector2(230, 80), () => body.Value = tab, null, 34);
+                var b = Btn(go, "Tab" + tab, tab, new Vector2(0.5f, 1), new Vector2(-250 + i * 250, -130), new Vector2(230, 80), () => body.Value = tab, null, 34);
                 first ??= b;
             }
             var back = Back(custom, "BackCustom", menu.TombolGarage);
@@ -216,8 +216,8 @@ internal static partial class MenuScene
             var destination = UiBuilder.CreateRect(map, "PanelDestination").Place(Centre, new Vector2(0, -60), size).GameObject;
             manager.PanelOrigin = origin;
             manager.PanelDestination = destination;
-            Label(origin, "OriginTitle", "Where does the trip start?", 54, new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(1200, 80), Paper, bold: true);
-            Label(destination, "DestinationTitle", "Where does it end?", 54, new Vector2(0.5f, 1), new Vector2(0, 60), new Vector2(1200, 80), Paper, bold: true);
+            Label(origin, "OriginTitle", "Where does the trip start?", 54, new Vector2(0.5f, 1), new Vector2(0, 92), new Vector2(1200, 80), Paper, bold: true);
+            Label(destination, "DestinationTitle", "Where does it end?", 54, new Vector2(0.5f, 1), new Vector2(0, 92), new Vector2(1200, 80), Paper, bold: true);
 
             Button? firstOrigin = null, firstDest = null;
             for (int c = 1; c <= CityWords.Count; c++)
@@ -245,7 +245,7 @@ internal static partial class MenuScene
             menu.CanvasWagon = wagon;
             var card = Card(wagon, "WagonFrame", Centre, new Vector2(0, -90), new Vector2(1300, 560));
             var go = card.GameObject;
-            Label(go, "WagonTitle", "Choose the wagons", 56, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(1000, 80), Paper, bold: true);
+            Label(go, "WagonTitle", "Choose the wagons", 56, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(1000, 80), Paper, bold: true);
             Button? first = null;
             for (int i = 0; i < Vehicles.WagonTitles.Length; i++)
             {
@@ -277,7 +277,7 @@ internal static partial class MenuScene
             for (int i = 0; i < tabs.Length; i++)
             {
                 bool on = tabs[i].Tab == activeTab;
-                var b = Btn(go, "Tab" + tabs[i].Tab, tabs[i].Tab, new Vector2(0.5f, 1), new Vector2(-465 + i * 310, -70), new Vector2(290, 86), tabs[i].Open, on ? AccentColor : new ColorRgba(60, 66, 84), 36);
+                var b = Btn(go, "Tab" + tabs[i].Tab, tabs[i].Tab, new Vector2(0.5f, 1), new Vector2(-465 + i * 310, -40), new Vector2(290, 86), tabs[i].Open, on ? AccentColor : new ColorRgba(60, 66, 84), 36);
                 if (on) controls.Add(b);
             }
             rows(go, controls);
@@ -385,7 +385,7 @@ internal static partial class MenuScene
             Rt(dim).Stretch();
             var c = Card(root, "Card", Centre, Vector2.Zero, new Vector2(1000, 560), new ColorRgba(28, 34, 50, 250));
             card = c.GameObject;
-            Label(card, "Title", title, 56, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(900, 80), Paper, bold: true);
+            Label(card, "Title", title, 56, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 80), Paper, bold: true);
             Label(card, "Body", body, 36, Centre, new Vector2(0, 40), new Vector2(860, 180), Muted);
             root.SetActive(false);
             return root;
@@ -396,19 +396,19 @@ internal static partial class MenuScene
             var canvas = UiBuilder.CreateCanvas(scene, "Menu Overlays", OverlaySortOrder).GameObject;
 
             var shop = Overlay(canvas, "Shop", "Not enough money", "Watch a short ad to get 1,000 for free, or earn more on a trip.", out var shopCard);
-            var shopAd = Btn(shopCard, "ShopFreeMoney", "Watch ad: +1,000", new Vector2(0.5f, 0), new Vector2(-220, 90), new Vector2(400, 96), menu.FreeMoney, GoColor);
-            var shopClose = Btn(shopCard, "ShopClose", "Close", new Vector2(0.5f, 0), new Vector2(220, 90), new Vector2(300, 96), () => { shop.SetActive(false); SndPlayer.playClick(); });
+            var shopAd = Btn(shopCard, "ShopFreeMoney", "Watch ad: +1,000", new Vector2(0.5f, 0), new Vector2(-220, 50), new Vector2(400, 96), menu.FreeMoney, GoColor);
+            var shopClose = Btn(shopCard, "ShopClose", "Close", new Vector2(0.5f, 0), new Vector2(220, 50), new Vector2(300, 96), () => { shop.SetActive(false); SndPlayer.playClick(); });
             Focus(shop, shopAd, shopClose);
             menu.Shop = shop;
 
             var warn = Overlay(canvas, "WarningConnection", "No connection", "There is no ad to watch right now. Try again later.", out var warnCard);
-            var warnClose = Btn(warnCard, "WarningClose", "OK", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(300, 96), () => { warn.SetActive(false); SndPlayer.playClick(); });
+            var warnClose = Btn(warnCard, "WarningClose", "OK", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(300, 96), () => { warn.SetActive(false); SndPlayer.playClick(); });
             Focus(warn, warnClose, warnClose);
             menu.WarningConnection = warn;
 
             var gift = Overlay(canvas, "GiftPanel", "A gift for you", "Watch a short ad and 1,000 goes straight into your purse.", out var giftCard);
-            var giftAd = Btn(giftCard, "GiftFreeMoney", "Watch ad: +1,000", new Vector2(0.5f, 0), new Vector2(-220, 90), new Vector2(400, 96), menu.FreeMoney, GoColor);
-            var giftClose = Btn(giftCard, "GiftClose", "Close", new Vector2(0.5f, 0), new Vector2(220, 90), new Vector2(300, 96), gifts.TombolCancelGift);
+            var giftAd = Btn(giftCard, "GiftFreeMoney", "Watch ad: +1,000", new Vector2(0.5f, 0), new Vector2(-220, 50), new Vector2(400, 96), menu.FreeMoney, GoColor);
+            var giftClose = Btn(giftCard, "GiftClose", "Close", new Vector2(0.5f, 0), new Vector2(220, 50), new Vector2(300, 96), gifts.TombolCancelGift);
             Focus(gift, giftAd, giftClose);
             menu.giftPanel = gift;
             gifts.giftPanel = gift;
@@ -424,8 +424,8 @@ internal static partial class MenuScene
             var canvas = UiBuilder.CreateCanvas(scene, "Privacy", PrivacySortOrder).GameObject;
             var panel = Overlay(canvas, "PanelPrivacy", "Your privacy",
                 "This game shows ads. Please read our privacy policy and accept it to go on playing.", out var card);
-            var accept = Btn(card, "ButtonAccept", "Accept", new Vector2(0.5f, 0), new Vector2(-220, 90), new Vector2(380, 96), gdpr.AcceptPrivacyPolicy, GoColor);
-            Btn(card, "ButtonPolicy", "Privacy policy", new Vector2(0.5f, 0), new Vector2(220, 90), new Vector2(380, 96), gdpr.TombolPrivacyPolicy);
+            var accept = Btn(card, "ButtonAccept", "Accept", new Vector2(0.5f, 0), new Vector2(-220, 50), new Vector2(380, 96), gdpr.AcceptPrivacyPolicy, GoColor);
+            Btn(card, "ButtonPolicy", "Privacy policy", new Vector2(0.5f, 0), new Vector2(220, 50), new Vector2(380, 96), gdpr.TombolPrivacyPolicy);
             Focus(panel, accept, null);
             gdpr.PanelPrivacy = panel;
             menu.PanelPrivacy = panel;

@@ -89,15 +89,15 @@ internal static partial class MenuScene
         fl.Intensity = 0.6f;
         fl.Range = 40f;
 
-        Solid(scene, "Floor", MeshKit.Plane(160f, 160f, 8, 8), new Material("Showroom Floor", new ColorRgba(58, 62, 72)), new Vector3(0, -0.32f, 0));
-        Solid(scene, "Turntable Ring", MeshKit.Cylinder(13.5f, 0.3f, 48), new Material("Ring", new ColorRgba(200, 130, 40)), new Vector3(0, -0.2f, 0));
+        Solid(scene, "Floor", MeshKit.Plane(160f, 160f, 8, 8), new Material("Showroom Floor", new ColorRgba(58, 62, 72)), new Vector3(0, -0.45f, 0));
+        Solid(scene, "Turntable Ring", MeshKit.Cylinder(13.5f, 0.3f, 48), new Material("Ring", new ColorRgba(200, 130, 40)), new Vector3(0, -0.33f, 0));
 
         // The turntable carries the vehicle and the stretch of track it stands on, so it turns with it.
         var turntable = scene.Create("RespawnPoint");
         turntable.Transform.Position = ShowroomSpot;
         turntable.AddComponent<CameraRotate>();
         var deck = turntable.CreateChild("Turntable");
-        deck.Transform.LocalPosition = new Vector3(0, -0.12f, 0);
+        deck.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
         var deckR = deck.AddComponent<MeshRenderer>();
         deckR.Mesh = MeshKit.Cylinder(13f, 0.2f, 48);
         deckR.SharedMaterial = new Material("Turntable", new ColorRgba(84, 88, 100));
@@ -133,8 +133,8 @@ internal static partial class MenuScene
         for (int s = -1; s <= 1; s += 2)
             parts.Add(new MeshPart(box, Matrix4x4.CreateScale(0.08f, 0.16f, length) * Matrix4x4.CreateTranslation(s * 0.53f, -0.06f, 0), new ColorRgba(170, 170, 176)));
         for (float z = -length * 0.5f + 0.3f; z < length * 0.5f; z += 0.7f)
-            parts.Add(new MeshPart(box, Matrix4x4.CreateScale(2.0f, 0.12f, 0.24f) * Matrix4x4.CreateTranslation(0, -0.16f, z), new ColorRgba(92, 70, 52)));
-        parts.Add(new MeshPart(box, Matrix4x4.CreateScale(2.8f, 0.08f, length) * Matrix4x4.CreateTranslation(0, -0.22f, 0), new ColorRgba(110, 106, 100)));
+            parts.Add(new MeshPart(box, Matrix4x4.CreateScale(2.0f, 0.1f, 0.24f) * Matrix4x4.CreateTranslation(0, -0.1f, z), new ColorRgba(92, 70, 52)));
+        parts.Add(new MeshPart(box, Matrix4x4.CreateScale(2.8f, 0.06f, length) * Matrix4x4.CreateTranslation(0, -0.17f, 0), new ColorRgba(110, 106, 100)));
         return MeshKit.Merge(parts, "Showroom Track");
     }
 
