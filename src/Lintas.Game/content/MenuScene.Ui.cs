@@ -202,7 +202,9 @@ internal static partial class MenuScene
         {
             var map = Screen("CanvasMap");
             menu.CanvasMap = map;
-            var manager = map.AddComponent<MapManager>();
+            // The manager lives on the always-active controller: it stores the city names when the scene is created.
+            var manager = menu.GameObject.AddComponent<MapManager>();
+            map.AddComponent<EnableHook>().onEnable = manager.ShowOrigin;
             manager.menuManager = menu;
             manager.Satu = CityNames[0]; manager.Dua = CityNames[1]; manager.Tiga = CityNames[2]; manager.Empat = CityNames[3];
             manager.Lima = CityNames[4]; manager.Enam = CityNames[5]; manager.Tujuh = CityNames[6]; manager.Delapan = CityNames[7];

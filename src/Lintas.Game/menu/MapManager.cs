@@ -75,8 +75,8 @@ public sealed class MapManager : Behaviour
         else menuManager?.TombolGarage();
     }
 
-    /// <summary>Each visit of the map starts on the origin panel.</summary>
-    protected override void OnEnable()
+    /// <summary>Each visit of the map starts on the origin panel (the map screen calls it when shown).</summary>
+    public void ShowOrigin()
     {
         PanelOrigin?.SetActive(true);
         PanelDestination?.SetActive(false);

@@ -32,7 +32,7 @@ internal sealed class MenuFixture : IDisposable
 
     public ISettingsStore Store => Game.Store;
     public MenuManager Menu => Game.Engine.FindObjectOfType<MenuManager>()!;
-    public MapManager Map => Game.Engine.Scenes.ActiveScene.FindAny("CanvasMap")!.GetComponent<MapManager>()!;
+    public MapManager Map => Game.Engine.FindObjectOfType<MapManager>()!;
     public GameObject? Player => Game.FindWithTag("Player");
 
     /// <summary>Loads the menu and runs until the splash has gone and the fade has cleared.</summary>
@@ -41,6 +41,13 @@ internal sealed class MenuFixture : IDisposable
         Game.LoadScene("Menu");
         Game.Step(1);
         StepSeconds(7f);
+        // With the network online the splash shows an app-open ad: watch it to the end and close it.
+        if (Game.Ads.Showing is { } ad)
+        {
+            for (int i = 0; i < 600 && !ad.CanClose; i++) StepSeconds(1f / 60f);
+            Assert.True(ad.Close(), "the app-open ad would not close");
+            StepSeconds(0.2f);
+        }
         return this;
     }
 
