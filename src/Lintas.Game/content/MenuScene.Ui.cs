@@ -209,13 +209,14 @@ internal static partial class MenuScene
             manager.Satu = CityNames[0]; manager.Dua = CityNames[1]; manager.Tiga = CityNames[2]; manager.Empat = CityNames[3];
             manager.Lima = CityNames[4]; manager.Enam = CityNames[5]; manager.Tujuh = CityNames[6]; manager.Delapan = CityNames[7];
 
-            var size = new Vector2(1640, 760);
+            var size = new Vector2(1500, 720);
+            var mapAt = new Vector2(80, -80);
             var picture = UiBuilder.CreateImage(map, "MapPicture", ColorRgba.White);
-            Rt(picture).Place(Centre, new Vector2(0, -60), size);
+            Rt(picture).Place(Centre, mapAt, size);
             picture.Sprite = RouteMap.Draw(820, 380);
 
-            var origin = UiBuilder.CreateRect(map, "PanelOrigin").Place(Centre, new Vector2(0, -60), size).GameObject;
-            var destination = UiBuilder.CreateRect(map, "PanelDestination").Place(Centre, new Vector2(0, -60), size).GameObject;
+            var origin = UiBuilder.CreateRect(map, "PanelOrigin").Place(Centre, mapAt, size).GameObject;
+            var destination = UiBuilder.CreateRect(map, "PanelDestination").Place(Centre, mapAt, size).GameObject;
             manager.PanelOrigin = origin;
             manager.PanelDestination = destination;
             Label(origin, "OriginTitle", "Where does the trip start?", 54, new Vector2(0.5f, 1), new Vector2(0, 92), new Vector2(1200, 80), Paper, bold: true);

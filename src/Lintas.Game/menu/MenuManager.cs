@@ -237,6 +237,7 @@ public sealed partial class MenuManager : Behaviour
 
     public IEnumerator LoadScene(string sceneName)
     {
+        Engine.Log.Debug($"Loading scene '{sceneName}'");
         async = Engine.Scenes.LoadSceneAsync(sceneName, additive: false);
         while (!async.IsDone)
         {
