@@ -59,10 +59,10 @@ internal static class PhysicsBench
         }
 
         var sw = new Stopwatch();
-        double sync = 0, sim = 0, back = 0, trig = 0;
+        double sync = 0, contacts = 0, sim = 0, back = 0, trig = 0;
         double Measure(int steps, bool keepAwake, out double bytesPerStep)
         {
-            sync = sim = back = trig = 0;
+            sync = contacts = sim = back = trig = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             for (int s = 0; s < steps; s++)
@@ -70,14 +70,14 @@ internal static class PhysicsBench
                 if (keepAwake) foreach (var b in bodies) b.WakeUp();
                 engine.Frame(0.02f);
                 var t = physics.LastStepTimings;
-                sync += t.Sync / steps; sim += t.Simulate / steps; back += t.WriteBackAndHandlers / steps; trig += t.Triggers / steps;
+                sync += t.Sync / steps; contacts += t.TerrainContacts / steps; sim += t.Simulate / steps; back += t.WriteBackAndHandlers / steps; trig += t.Triggers / steps;
             }
             sw.Stop();
             bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
             return sw.Elapsed.TotalMilliseconds / steps;
         }
 
-        string Parts() => $"(sync {sync:0.000}, simulate {sim:0.000}, write-back {back:0.000}, triggers {trig:0.000})";
+        string Parts() => $"(sync {sync:0.000}, terrain contacts {contacts:0.000}, simulate {sim:0.000}, write-back {back:0.000}, triggers {trig:0.000})";
         double settle = Measure(100, false, out double settleBytes);
         string settleParts = Parts();
         Measure(200, false, out _);

@@ -14,6 +14,7 @@ public static class Program
         ["audio"] = ("sound sources and one-shots per frame on the silent backend", AudioBench.Run),
         ["ui"] = ("UI layout, raycast and event routing per frame, and its allocation", UiBench.Run),
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
+        ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),
     };
 
     public static int Main(string[] args)

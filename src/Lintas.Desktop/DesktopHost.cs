@@ -160,21 +160,27 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    readonly char[] _overlayText = new char[64];
+    string _overlayFrame = "", _overlayFps = "";
+    int _overlayRefreshFrame = -1;
 
+    // The figures change twice a second, so the two strings are rebuilt only then.
     void DrawOverlay()
     {
-        float sum = 0, max = 0;
-        int n = Math.Min(_frameIndex, _frameTimes.Length);
-        for (int i = 0; i < n; i++) { sum += _frameTimes[i]; max = Math.Max(max, _frameTimes[i]); }
-        float avg = n > 0 ? sum / n : 0;
+        if (_overlayRefreshFrame < 0 || _frameIndex - _overlayRefreshFrame >= 30)
+        {
+            _overlayRefreshFrame = _frameIndex;
+            float sum = 0, max = 0;
+            int n = Math.Min(_frameIndex, _frameTimes.Length);
+            for (int i = 0; i < n; i++) { sum += _frameTimes[i]; max = Math.Max(max, _frameTimes[i]); }
+            float avg = n > 0 ? sum / n : 0;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            _overlayFrame = string.Create(inv, $"frame {avg:0.0} ms  max {max:0.0}");
+            _overlayFps = string.Create(inv, $"fps {GetFPS()}");
+        }
         DrawRectangle(8, 8, 260, 48, new Color(0, 0, 0, 160));
-        DrawText(OverlayLine(avg, max), 16, 14, 18, Color.White);
-        DrawText($"fps {GetFPS()}", 16, 34, 18, Color.White);
+        DrawText(_overlayFrame, 16, 14, 18, Color.White);
+        DrawText(_overlayFps, 16, 34, 18, Color.White);
     }
-
-    string OverlayLine(float avg, float max) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {avg:0.0} ms  max {max:0.0}");
 
     public void Dispose()
     {

@@ -26,7 +26,7 @@ public sealed class GameOptions
           --fullscreen            start fullscreen
           --ads house|offline     advertising network (offline: every ad fails to load)
           --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
-          --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME
+          --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME or key:NAME@FRAME
           --help                  this text
         """;
 

@@ -34,7 +34,7 @@ public sealed partial class LintasGame : IDisposable
             FillRate = config.HouseFillRate,
             InterstitialCountdownSeconds = config.HouseInterstitialCountdown,
             RewardedCountdownSeconds = config.HouseRewardedCountdown,
-        });
+        }, HouseAdCreatives.For);
         AdNetworks.Current = Ads;
         HouseAdPresenter.Attach(Engine, Ads);
 

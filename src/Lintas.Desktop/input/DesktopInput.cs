@@ -20,7 +20,7 @@ internal static class DesktopInput
         foreach (var spec in options.Inject)
         {
             if (InjectedClick.TryParse(spec, out var click)) clicks.Add(click);
-            else engine.Log.Error($"--inject '{spec}' is not of the form click:X,Y@FRAME (window pixels from the top left, frame from 1); it is ignored.");
+            else engine.Log.Error($"--inject '{spec}' is not of the form click:X,Y@FRAME (window pixels from the top left, frame from 1) or key:NAME@FRAME; it is ignored.");
         }
         if (!scripted && clicks.Count > 0) engine.Log.Warning("--inject only replays in screenshot runs (--screenshot).");
         var device = new RaylibInputDevice(engine, scripted, scripted ? clicks : []);
@@ -34,14 +34,26 @@ internal static class DesktopInput
     }
 }
 
-/// <summary>A click replayed at a window pixel: the button goes down on <see cref="Frame"/> and up two frames later.</summary>
-internal readonly record struct InjectedClick(float X, float Y, int Frame)
+/// <summary>
+/// A click replayed at a window pixel, or a key press: the button or key goes down on
+/// <see cref="Frame"/> and up two frames later.
+/// </summary>
+internal readonly record struct InjectedClick(float X, float Y, int Frame, Key Key = Key.None)
 {
     public const int HoldFrames = 2;
 
     public static bool TryParse(string text, out InjectedClick click)
     {
         click = default;
+        if (text.StartsWith("key:", StringComparison.Ordinal))
+        {
+            int sep = text.LastIndexOf('@');
+            if (sep < 5) return false;
+            var key = Input.KeyFromName(text[4..sep]);
+            if (key == Key.None || !int.TryParse(text.AsSpan(sep + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int keyFrame) || keyFrame < 1) return false;
+            click = new InjectedClick(0, 0, keyFrame, key);
+            return true;
+        }
         if (!text.StartsWith("click:", StringComparison.Ordinal)) return false;
         var body = text.AsSpan(6);
         int at = body.IndexOf('@');
@@ -117,6 +129,11 @@ internal sealed class RaylibInputDevice(Engine engine, bool scripted, List<Injec
         foreach (var c in clicks)
         {
             if (frame < c.Frame) continue;
+            if (c.Key != Key.None)
+            {
+                if (frame < c.Frame + InjectedClick.HoldFrames) s.Keys[(int)c.Key] = true;
+                continue;
+            }
             if (frame == c.Frame)
             {
                 _injectedPointer = true;

@@ -63,7 +63,8 @@ public sealed class NativeAds : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKey(Key.Escape) && escapeOwner is not { IsActiveAndEnabled: true }) OpenMenu();
+        // Esc belongs to a full-screen ad while one is up, and to a scene that takes it itself.
+        if (Engine.Input.GetKey(Key.Escape) && !AdNetworks.Current.IsShowingAd && escapeOwner is not { IsActiveAndEnabled: true }) OpenMenu();
         if (!nativeAdLoaded) return;
         nativeAdLoaded = false;
         var ad = nativeAd!;

@@ -9,5 +9,6 @@ internal static partial class GameContent
         catalogue.Register(MenuScene.Name, MenuScene.Build);
         ShowcaseScene.Register(catalogue);
         Menu.PlayerSettings.Attach(game.Engine);
+        SkyScene.Register(catalogue);
     }
 }

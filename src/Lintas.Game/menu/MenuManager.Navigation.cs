@@ -81,7 +81,8 @@ public sealed partial class MenuManager
     void UpdateNavigation(Input input)
     {
         RefreshHome();
-        if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(PadBack)) Back();
+        // Esc belongs to a full-screen ad while one is up.
+        if ((input.GetKeyDown(Key.Escape) || input.GetButtonDown(PadBack)) && !Platform.Ads.AdNetworks.Current.IsShowingAd) Back();
         UpdateFocus();
     }
 

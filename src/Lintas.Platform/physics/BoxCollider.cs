@@ -28,6 +28,7 @@ public sealed class BoxCollider : Collider
         // A flat box still needs some thickness for the solver.
         var s = Vector3.Max(Abs(_size * lossyScale), new Vector3(1e-3f));
         into.Add(new BoxShape(s.X, s.Y, s.Z));
+        Probe = ContactProbe.Box(s * 0.5f);
         scaledCentre = _center * lossyScale;
     }
 }

@@ -80,6 +80,7 @@ public sealed class CapsuleCollider : Collider
         if (_direction == 0) capsule = new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationZ(MathF.PI / 2));
         else if (_direction == 2) capsule = new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationX(MathF.PI / 2));
         into.Add(capsule);
+        Probe = ContactProbe.Segment(Axis(_direction) * half, MathF.Max(r, 1e-3f));
         scaledCentre = _center * lossyScale;
     }
 }

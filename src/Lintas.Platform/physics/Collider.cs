@@ -22,6 +22,17 @@ internal sealed class ColliderShape : TransformedShape, IColliderProxy
 }
 
 /// <summary>
+/// A collider's solid as the height-field contacts read it: a box of half extents, or the points within
+/// <see cref="Radius"/> of a segment from -<see cref="HalfSegment"/> to +<see cref="HalfSegment"/> (a sphere
+/// when that is zero), centred on the shape's origin.
+/// </summary>
+internal readonly record struct ContactProbe(bool IsBox, Vector3 HalfExtents, Vector3 HalfSegment, float Radius)
+{
+    public static ContactProbe Box(Vector3 halfExtents) => new(true, halfExtents, Vector3.Zero, 0f);
+    public static ContactProbe Segment(Vector3 halfSegment, float radius) => new(false, Vector3.Zero, halfSegment, radius);
+}
+
+/// <summary>
 /// A solid or trigger volume on an object. Without a <see cref="Rigidbody"/> on the object or a parent it is
 /// static and follows its Transform when code moves it; with one its shape is part of that body. The object's
 /// layer decides what it meets (<see cref="PhysicsWorld.IgnoreLayerCollision"/>). Main thread only.
@@ -60,6 +71,11 @@ public abstract class Collider : Behaviour
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal Vector3 SyncedScale;
+    /// <summary>Where the shape sits on its holder body, in the body's frame (set when placed).</summary>
+    internal Vector3 HolderOffset;
+    internal Quaternion HolderTurn = Quaternion.Identity;
+    /// <summary>The shape as the terrain contacts see it, in the collider's frame (set by BuildShapes).</summary>
+    internal ContactProbe Probe;
 
     /// <summary>Builds the shapes in the collider's own frame, scaled, not yet offset by the centre.</summary>
     internal abstract void BuildShapes(Vector3 lossyScale, List<RigidBodyShape> into, out Vector3 scaledCentre);

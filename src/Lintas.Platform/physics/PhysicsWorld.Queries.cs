@@ -25,8 +25,8 @@ public sealed partial class PhysicsWorld
 
     void InitQueries()
     {
-        // Terrains answer rays with their own height-field walk (see TerrainCollider).
-        _rayPre = proxy => proxy is not TerrainTriangle && Accept(proxy, out _);
+        // Terrains are not in the tree: they answer queries from their own height grid (see TerrainCollider).
+        _rayPre = proxy => Accept(proxy, out _);
         _sweepPre = proxy => Accept(proxy, out _);
         // A sphere that starts inside a collider does not report it, as rays starting inside do not.
         _sweepPost = result => result.Lambda > 0f;
@@ -130,11 +130,11 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(_queryProxies, o, d);
         for (int i = 0; i < _queryProxies.Count; i++)
         {
-            if (_queryProxies[i] is TerrainTriangle || !Accept(_queryProxies[i], out var c)) continue;
+            if (!Accept(_queryProxies[i], out var c)) continue;
             var shape = (RigidBodyShape)_queryProxies[i];
             if (!shape.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance || lambda < 0) continue;
             var hit = new RaycastHit { Collider = c, Point = origin + dir * lambda, Normal = GameMath.Normalized(normal.ToV()), Distance = lambda };
-            // One hit per collider (a terrain is many triangles): keep the nearest.
+            // One hit per collider: keep the nearest.
             if (c.QueryStamp == _queryStamp)
             {
                 if (lambda < _hitScratch[c.QueryIndex].Distance) _hitScratch[c.QueryIndex] = hit;
@@ -175,18 +175,33 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, triggers, ignore);
         var o = origin.ToJ();
         var d = dir.ToJ();
-        if (!_world.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), _sweepPre, _sweepPost,
-                out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
-        if (proxy is not IColliderProxy p || lambda > maxDistance) return false;
-        hit = new RaycastHit
+        float limit = Limit(maxDistance);
+        bool found = false;
+        if (_world.DynamicTree.SweepCastSphere(radius, o, d, limit, _sweepPre, _sweepPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)
+            && proxy is IColliderProxy p && lambda <= limit)
         {
-            Collider = p.Owner,
-            Point = pointB.ToV(),
-            Normal = -GameMath.Normalized(normal.ToV()),
-            Distance = lambda,
-        };
-        return true;
+            hit = new RaycastHit
+            {
+                Collider = p.Owner,
+                Point = pointB.ToV(),
+                Normal = -GameMath.Normalized(normal.ToV()),
+                Distance = lambda,
+            };
+            limit = lambda;
+            found = true;
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var terrain = _terrains[i];
+            if (!AcceptCollider(terrain)) continue;
+            float reach = limit;
+            if (!terrain.SphereCast(origin, radius, dir, ref reach, out var point, out var n)) continue;
+            hit = new RaycastHit { Collider = terrain, Point = point, Normal = n, Distance = reach };
+            limit = reach;
+            found = true;
+        }
+        return found;
     }
 
     // ---- overlaps ------------------------------------------------------------------------------
@@ -240,6 +255,12 @@ public sealed partial class PhysicsWorld
             if (!NarrowPhase.Overlap(sphere, shape, identity, q, c, p)) continue;
             col.QueryStamp = _queryStamp;
             results.Add(col);
+        }
+        var bounds = Bounds.FromMinMax(center - new Vector3(radius), center + new Vector3(radius));
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var terrain = _terrains[i];
+            if (AcceptCollider(terrain) && terrain.Overlaps(sphere, identity, c, bounds)) results.Add(terrain);
         }
     }
 

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Lintas.Platform;
 
@@ -52,6 +53,22 @@ public sealed partial class PhysicsWorld
                     _keys.Add(key);
                     _pairs.Add(new TriggerPair(trigger, other, key, trigger.Body?.GameObject, other.Body?.GameObject));
                 }
+
+                // Terrains are not in the tree: each tests the shape against its own grid.
+                if (!StaticTriggerPairs && trigger.Body is null) continue;
+                for (int k = 0; k < _terrains.Count; k++)
+                {
+                    var terrain = _terrains[k];
+                    if (!terrain.Registered || !LayersMeet(trigger.GameObject.Layer, terrain.GameObject.Layer)) continue;
+                    long key = PairKey(trigger.Id, terrain.Id);
+                    if (_keys.Contains(key)) continue;
+                    var body = shape.RigidBody;
+                    var q = body.Orientation;
+                    var p = body.Position;
+                    if (!terrain.Overlaps(shape, q, p, ToBounds(box))) continue;
+                    _keys.Add(key);
+                    _pairs.Add(new TriggerPair(trigger, terrain, key, trigger.Body?.GameObject, null));
+                }
             }
         }
 
@@ -61,6 +78,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _pairs.Count; i++)
             Deliver(_pairs[i], _lastKeys.Contains(_pairs[i].Key) ? TriggerMoment.Stay : TriggerMoment.Enter);
     }
+
+    static Bounds ToBounds(in JBoundingBox box) => new(box.Min.ToV(), box.Max.ToV());
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {

@@ -45,8 +45,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = new JVector(0, -9.81f, 0),
         };
-        _filter = new LayerFilter(this, _world.NarrowPhaseFilter);
-        _world.NarrowPhaseFilter = _filter;
+        _filter = new LayerFilter(this);
+        _world.BroadPhaseFilter = _filter;
         Array.Fill(_layerCollides, uint.MaxValue);
         InitQueries();
     }
@@ -116,19 +116,22 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal bool LayersMeet(int a, int b) => (_layerCollides[a] & (1u << b)) != 0;
 
-    /// <summary>Keeps triggers and pairs of layers that do not meet out of the contact solver.</summary>
-    sealed class LayerFilter(PhysicsWorld owner, INarrowPhaseFilter? next) : INarrowPhaseFilter
+    /// <summary>
+    /// Keeps triggers and pairs of layers that do not meet away from the library's contact search before any
+    /// collision test runs on them (triggers are found by our own overlap pass).
+    /// </summary>
+    sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (shapeA is IColliderProxy pa && shapeB is IColliderProxy pb)
+            if (proxyA is IColliderProxy pa && proxyB is IColliderProxy pb)
             {
                 var a = pa.Owner;
                 var b = pb.Owner;
                 if (a.IsTrigger || b.IsTrigger) return false;
                 if (!owner.LayersMeet(a.GameObject.Layer, b.GameObject.Layer)) return false;
             }
-            return next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            return true;
         }
     }
 
@@ -318,6 +321,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             turn = Quaternion.Identity;
         }
         c.Holder = holder;
+        c.HolderOffset = offset;
+        c.HolderTurn = turn;
 
         var translation = offset.ToJ();
         var rotation = turn.ToMatrix();
@@ -372,6 +377,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        AddTerrainContacts();
+        long tc = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
@@ -389,13 +396,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateTriggers();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
+        LastStepTimings = new StepTimings(Ms(t1 - t0), Ms(tc - t1), Ms(t2 - tc), Ms(t3 - t2), Ms(t4 - t3));
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Milliseconds spent in the parts of the last step.</summary>
-    public readonly record struct StepTimings(double Sync, double Simulate, double WriteBackAndHandlers, double Triggers);
+    public readonly record struct StepTimings(double Sync, double TerrainContacts, double Simulate, double WriteBackAndHandlers, double Triggers);
 
     public StepTimings LastStepTimings { get; private set; }
 
@@ -500,8 +507,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
             if (rb.BodyType == RigidbodyType.Dynamic && jb.IsActive)
             {
-                if (rb.Drag > 0) jb.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
-                if (rb.AngularDrag > 0) jb.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+                // Straight into the body's data: the velocity setters wake the body whenever the value is not
+                // almost exactly zero, so drag through them would keep every resting body awake forever.
+                ref var d = ref jb.Data;
+                if (rb.Drag > 0) d.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
+                if (rb.AngularDrag > 0) d.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
             }
         }
     }

@@ -34,7 +34,9 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(Vector3 lossyScale, List<RigidBodyShape> into, out Vector3 scaledCentre)
     {
-        into.Add(new SphereShape(MathF.Max(_radius * MaxAbs(lossyScale), 1e-3f)));
+        float r = MathF.Max(_radius * MaxAbs(lossyScale), 1e-3f);
+        into.Add(new SphereShape(r));
+        Probe = ContactProbe.Segment(Vector3.Zero, r);
         scaledCentre = _center * lossyScale;
     }
 }

@@ -157,6 +157,29 @@ public class QueryTests
         Assert.False(physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 100f, ignore: new[] { wall }));
     }
 
+    [Theory]
+    [InlineData(0f, 10f, 0f, 0f, -1f, 0f)]       // straight down onto the slope
+    [InlineData(-15f, 6f, 0f, 1f, -0.3f, 0f)]    // slanted across several cells
+    [InlineData(3.3f, 9f, -4.1f, 0.2f, -1f, 0.5f)]
+    public void A_sphere_cast_stops_on_the_terrain_where_the_sphere_touches_it(float ox, float oy, float oz, float dx, float dy, float dz)
+    {
+        var engine = NewEngine();
+        var ground = Make(engine, Kind.Terrain); // the plane y = 2 + 0.1 x
+        var origin = new Vector3(ox, oy, oz);
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        const float r = 0.5f;
+        var n = Vector3.Normalize(new Vector3(-0.1f, 1, 0));
+        // Where the centre is r from the plane: n·(o + d t − p0) = r with p0 = (0, 2, 0).
+        float expected = (r - Vector3.Dot(n, origin - new Vector3(0, 2, 0))) / Vector3.Dot(n, dir);
+
+        Assert.True(engine.Physics.SphereCast(origin, r, dir, out var hit, 100f));
+        Assert.Same(ground, hit.Collider);
+        Assert.Equal(expected, hit.Distance, 2);
+        Assert.True(Vector3.Distance(n, hit.Normal) < 0.01f, $"normal {hit.Normal}");
+        Assert.True(Vector3.Distance(origin + dir * hit.Distance - n * r, hit.Point) < 0.02f, $"point {hit.Point}");
+        Assert.False(engine.Physics.SphereCast(origin, r, dir, out _, expected - 0.05f));
+    }
+
     [Fact]
     public void OverlapSphere_finds_what_touches_it_with_mask_and_ignore()
     {

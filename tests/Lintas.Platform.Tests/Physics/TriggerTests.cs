@@ -152,4 +152,26 @@ public class TriggerTests
         Assert.Equal(1, log.Count("Exit:crate"));
         Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
     }
+
+    [Theory]
+    [InlineData(true, 2.5f, 1)]   // on a body, reaching into the ground
+    [InlineData(true, 3.5f, 0)]   // on a body, clear above it
+    [InlineData(false, 2.5f, 0)]  // bodyless: static against static stays quiet
+    public void A_trigger_reports_the_terrain_it_reaches_into(bool onBody, float height, int enters)
+    {
+        var engine = NewEngine();
+        var ground = Terrain(engine, new Vector3(-20, 0, -20), 40, 10, 21, (x, _) => 2f + 0.05f * (x - 20)); // 2 m under the origin
+        var zone = Box(engine, "zone", new Vector3(0, height, 0), new Vector3(2, 2, 2), trigger: true);
+        if (onBody) zone.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = zone.GameObject.AddComponent<TriggerLog>();
+        Steps(engine, 2);
+        Assert.Equal(enters, log.Count("Enter:terrain"));
+        Assert.Equal(enters, log.Count("Stay:terrain"));
+
+        // Lifted clear, the pair ends.
+        zone.Transform.Position = new Vector3(0, 8, 0);
+        Steps(engine, 1);
+        Assert.Equal(enters, log.Count("Exit:terrain"));
+        _ = ground;
+    }
 }

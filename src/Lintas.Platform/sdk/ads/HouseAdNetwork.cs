@@ -57,6 +57,8 @@ public sealed class HouseAdNetwork : IAdNetwork, IEngineSystem
     /// <summary>The ad on screen, or null. Main thread.</summary>
     public HouseAdScreen? Showing { get; private set; }
 
+    public bool IsShowingAd => Showing is not null;
+
     /// <summary>Raised on the main thread when an ad comes on screen, so the UI can build its panel.</summary>
     public event Action<HouseAdScreen>? ScreenOpened;
 

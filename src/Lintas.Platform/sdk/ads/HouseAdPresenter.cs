@@ -6,7 +6,8 @@ namespace Lintas.Platform.Ads;
 /// <summary>
 /// Draws the house ad on screen as a full-screen panel over everything else: the picture, the
 /// headline, a count-down and the close button ("AdClose"). Lives in the persistent scene and builds
-/// its panel afresh for every ad. Esc or Enter also close the ad once it may be closed.
+/// its panel afresh for every ad. Keyboard and controller players reach the close button through
+/// the focus: it is selected as soon as it may be pressed, so Enter or the A button closes the ad.
 /// </summary>
 public sealed class HouseAdPresenter : Behaviour
 {
@@ -52,11 +53,12 @@ public sealed class HouseAdPresenter : Behaviour
         icon.Place(new Vector2(0.5f, 0.5f), new Vector2(-560, -400), new Vector2(120, 120));
         icon.GameObject.AddComponent<RawImage>().Texture = screen.Creative.Icon;
 
-        var headline = UiBuilder.CreateText(root, "Headline", screen.Creative.Headline, 64, ColorRgba.White, TextAnchor.MiddleLeft);
+        var headline = UiBuilder.CreateText(root, "Headline", screen.Creative.Headline, 46, ColorRgba.White, TextAnchor.MiddleLeft);
         headline.Bold = true;
-        headline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(40, -380), new Vector2(1000, 80));
+        headline.Wrap = false;
+        headline.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, -370), new Vector2(1120, 64));
         var advertiser = UiBuilder.CreateText(root, "Advertiser", screen.Creative.Advertiser + "  ·  Ad", 32, new ColorRgba(200, 205, 215), TextAnchor.MiddleLeft);
-        advertiser.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(40, -440), new Vector2(1000, 44));
+        advertiser.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, -430), new Vector2(1120, 44));
 
         _countdown = UiBuilder.CreateText(root, "Countdown", "", 36, new ColorRgba(255, 214, 90), TextAnchor.MiddleLeft);
         _countdown.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(48, -48), new Vector2(900, 60), new Vector2(0, 1));
@@ -76,8 +78,6 @@ public sealed class HouseAdPresenter : Behaviour
             Dismiss();
             return;
         }
-        var input = Engine.Input;
-        if (_screen.CanClose && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Return))) _screen.Close();
         Refresh();
     }
 
@@ -94,11 +94,13 @@ public sealed class HouseAdPresenter : Behaviour
             ? (seconds > 0 ? "Reward in " + s + " s" : "Reward granted")
             : (seconds > 0 ? "You can close this ad in " + s + " s" : "");
         _close.Interactable = canClose;
+        if (canClose) Engine.EventSystem.SetSelected(_close);
         _closeLabel.Value = _screen.PaysReward && seconds > 0 ? "Close (no reward)" : "Close";
     }
 
     void Dismiss()
     {
+        if (_close is not null && Engine.EventSystem.Selected == _close) Engine.EventSystem.SetSelected(null);
         if (_panel is not null) Engine.Destroy(_panel);
         _panel = null;
         _screen = null;

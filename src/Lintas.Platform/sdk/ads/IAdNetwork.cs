@@ -9,6 +9,9 @@ public interface IAdNetwork
     /// <summary>Starts the network; <paramref name="onInitialized"/> (may be null) is told when it is ready.</summary>
     void Initialize(Action? onInitialized = null);
 
+    /// <summary>True while a full-screen ad covers the game (main thread).</summary>
+    bool IsShowingAd { get; }
+
     IInterstitialAd CreateInterstitial(string adUnitId);
     IRewardedAd CreateRewarded(string adUnitId);
     void LoadRewardedInterstitial(string adUnitId, AdRequest request, Action<IRewardedInterstitialAd?, AdError?> completion);

@@ -1,0 +1,96 @@
+using Lintas.Ads;
+using Lintas.Platform;
+using Lintas.Platform.Ads;
+
+namespace Lintas.Game.Tests.Ads;
+
+/// <summary>The house ad as the player meets it: a panel over the game, closed with its button.</summary>
+public sealed class HouseAdPanelTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-adpanel-" + Guid.NewGuid().ToString("N"));
+    readonly LintasGame _game;
+
+    public HouseAdPanelTests()
+    {
+        NativeAds.ResetForTests();
+        AppOpenShow.ResetForTests();
+        AppOpenAdManager.ResetForTests();
+        _game = LintasGame.CreateHeadless(_dir);
+        _game.Ads.Options.LoadDelaySeconds = 0.1f;
+    }
+
+    public void Dispose()
+    {
+        NativeAds.ResetForTests();
+        AppOpenShow.ResetForTests();
+        AppOpenAdManager.ResetForTests();
+        _game.Dispose();
+        try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    void PumpUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < 10) { _game.Step(1); Thread.Yield(); }
+        Assert.True(done());
+    }
+
+    IRewardedAd LoadedRewarded(List<string> events)
+    {
+        var ad = _game.Ads.CreateRewarded("r");
+        ad.OnUserEarnedReward += (_, _) => _game.Engine.Dispatcher.Post(() => events.Add("reward"));
+        ad.OnAdClosed += (_, _) => _game.Engine.Dispatcher.Post(() => events.Add("closed"));
+        ad.LoadAd(AdRequest.Empty);
+        PumpUntil(ad.IsLoaded);
+        return ad;
+    }
+
+    [Fact]
+    public void Closing_a_rewarded_ad_with_its_button_before_the_count_down_pays_nothing()
+    {
+        var events = new List<string>();
+        LoadedRewarded(events).Show();
+        _game.Step(2);
+        Assert.NotNull(_game.Find(HouseAdPresenter.CloseButtonName));
+        _game.Click(HouseAdPresenter.CloseButtonName);
+        PumpUntil(() => events.Contains("closed"));
+        Assert.DoesNotContain("reward", events);
+        _game.Step(2);
+        Assert.Null(_game.Find(HouseAdPresenter.CloseButtonName));
+    }
+
+    [Fact]
+    public void The_reward_arrives_after_the_count_down_and_Enter_closes_the_ad()
+    {
+        var events = new List<string>();
+        LoadedRewarded(events).Show();
+        PumpUntil(() => events.Contains("reward"));
+        _game.Step(1);
+        _game.TapKey(Key.Return);
+        PumpUntil(() => events.Contains("closed"));
+        Assert.Equal(new[] { "reward", "closed" }, events);
+    }
+
+    [Fact]
+    public void An_interstitial_cannot_be_closed_early_and_Esc_does_not_open_the_exit_menu_under_it()
+    {
+        _game.LoadScene("Menu");
+        var ad = _game.Ads.CreateInterstitial("i");
+        ad.LoadAd(AdRequest.Empty);
+        PumpUntil(ad.IsLoaded);
+        ad.Show();
+        _game.Step(2);
+        var screen = _game.Ads.Showing!;
+        _game.Click(HouseAdPresenter.CloseButtonName); // not interactable yet: nothing happens
+        Assert.True(screen.IsOpen);
+
+        _game.TapKey(Key.Escape);
+        Assert.False(_game.Engine.Scenes.Persistent.FindAny("PanelMenu")!.ActiveSelf);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+
+        PumpUntil(() => screen.CanClose);
+        _game.Step(1);
+        _game.Click(HouseAdPresenter.CloseButtonName);
+        Assert.False(screen.IsOpen);
+    }
+}
