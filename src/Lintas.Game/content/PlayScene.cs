@@ -18,9 +18,9 @@ internal static partial class PlayScene
     public const int LoadingSortOrder = 15000;
     public const int FadeSortOrder = 14000;
 
-    public static void Register(SceneCatalogue catalogue, bool lowResolution)
+    public static void Register(SceneCatalogue catalogue, bool lowResolution, float? timeOfDay = null)
     {
-        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution)));
+        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), timeOfDay));
         for (int tile = 1; tile <= WorldLayout.Tiles; tile++) catalogue.Register(new TerrainTileScene(tile, lowResolution));
     }
 
@@ -50,9 +50,10 @@ internal static partial class PlayScene
 
     static readonly Material FinishBanner = new("Finish banner", new ColorRgba(240, 200, 40)) { EmissionColor = new ColorRgba(90, 70, 10) };
 
-    static void Build(Scene scene, WorldLayout world)
+    static void Build(Scene scene, WorldLayout world, float? timeOfDay)
     {
-        SkyContent.AddSky(scene);
+        if (timeOfDay is { } t) SkyContent.AddSky(scene, SkyContent.DefaultFlags, t, SkyContent.PlayDaySeconds);
+        else SkyContent.AddSky(scene);
 
         var spawns = scene.Create("Spawns");
         var railsRoot = scene.Create("Rails");
