@@ -28,7 +28,7 @@ internal static partial class PlayScene
         var loading = loadingCanvas.GameObject;
         var back = UiBuilder.CreateImage(loading, "Background", new ColorRgba(18, 22, 30));
         back.GetComponent<RectTransform>()!.Stretch();
-        var title = UiBuilder.CreateText(loading, "Title", "Memuat perjalanan…", 54, new ColorRgba(244, 241, 232));
+        var title = UiBuilder.CreateText(loading, "Title", "Loading the trip…", 54, new ColorRgba(244, 241, 232));
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1200, 90));
         var track = UiBuilder.CreateImage(loading, "BarBack", new ColorRgba(60, 66, 80));
         track.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 34));
