@@ -64,6 +64,7 @@ internal sealed class DesktopHost : IDisposable
         int exitCode = 0;
         while (!WindowShouldClose() && !_quitRequested && !_engine.QuitRequested)
         {
+            ApplyDisplay();
             ApplyTargetFrameRate();
             HandleWindowKeys();
             float dt = screenshotRun ? 1f / 60f : GetFrameTime();
@@ -104,7 +105,7 @@ internal sealed class DesktopHost : IDisposable
 
     void ApplyTargetFrameRate()
     {
-        int fps = _options.ScreenshotPath is not null ? 0 : _engine.Time.TargetFrameRate;
+        int fps = _options.ScreenshotPath is not null ? 0 : _engine.Display.EffectiveFrameRate(_engine.Time.TargetFrameRate);
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         SetTargetFPS(Math.Max(0, fps));
@@ -112,8 +113,8 @@ internal sealed class DesktopHost : IDisposable
 
     void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
+        if (IsKeyPressed(KeyboardKey.F11)) _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
+        if (IsKeyPressed(KeyboardKey.F3)) _engine.Display.ShowFrameTime = !_engine.Display.ShowFrameTime;
         if (IsKeyPressed(KeyboardKey.F12))
         {
             string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
@@ -122,6 +123,23 @@ internal sealed class DesktopHost : IDisposable
     }
 
     string? _pendingShot;
+    int _displayVersion = -1;
+
+    /// <summary>Puts the player's display settings on the window when they change; the command line wins at start.</summary>
+    void ApplyDisplay()
+    {
+        var d = _engine.Display;
+        if (d.Version == _displayVersion) return;
+        bool first = _displayVersion < 0;
+        _displayVersion = d.Version;
+        _overlay = d.ShowFrameTime;
+        if (_options.ScreenshotPath is not null) return;
+        if (!(first && _options.Fullscreen) && d.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        if (!(first && (_options.Width is not null || _options.Height is not null)) && !d.Fullscreen && (GetScreenWidth() != d.Width || GetScreenHeight() != d.Height))
+            SetWindowSize(d.Width, d.Height);
+        if (d.VSync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     bool SaveScreenshot(string path)
     {

@@ -15,6 +15,10 @@ public sealed class GameOptions
     /// <summary>Input events to replay in screenshot runs ("click:400,300@30").</summary>
     public List<string> Inject { get; } = new();
     public bool ShowHelp { get; set; }
+    /// <summary>Coarse terrain tiles (65 height samples a side): fast loads for tests and quick looks.</summary>
+    public bool LowResolutionTerrain { get; set; }
+    /// <summary>Time of day the driving scene starts at, 0..1 (0.5 noon); null: the usual morning.</summary>
+    public float? TimeOfDay { get; set; }
 
     public const string Usage = """
         Usage: Lintas [options]
@@ -27,6 +31,8 @@ public sealed class GameOptions
           --ads house|offline     advertising network (offline: every ad fails to load)
           --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
           --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME or key:NAME@FRAME
+          --low-terrain           coarse terrain tiles (quick loads)
+          --time-of-day T         start the driving scene at time T of the day (0..1, 0.5 is noon)
           --help                  this text
         """;
 
@@ -64,6 +70,15 @@ public sealed class GameOptions
                     break;
                 case "--generate-terrain": o.GenerateTerrainDir = Value(); break;
                 case "--inject": o.Inject.Add(Value()); break;
+                case "--low-terrain": o.LowResolutionTerrain = true; break;
+                case "--time-of-day":
+                {
+                    string v = Value();
+                    if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float t) || !(t >= 0f && t <= 1f))
+                        throw new ArgumentException($"--time-of-day needs a number from 0 to 1, not '{v}'.");
+                    o.TimeOfDay = t;
+                    break;
+                }
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

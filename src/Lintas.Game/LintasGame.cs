@@ -18,6 +18,7 @@ public sealed partial class LintasGame : IDisposable
     {
         DataDir = dataDir;
         Headless = headless;
+        Options = options ?? new GameOptions();
         Directory.CreateDirectory(dataDir);
         Engine = new Engine();
         GameServices.Engine = Engine;
@@ -51,6 +52,9 @@ public sealed partial class LintasGame : IDisposable
     public HouseAdNetwork Ads { get; }
 
     public Engine Engine { get; }
+
+    /// <summary>The options the game was started with.</summary>
+    public GameOptions Options { get; }
     public string DataDir { get; }
     public bool Headless { get; }
     public Log Log => Engine.Log;

@@ -207,7 +207,11 @@ internal sealed unsafe class LitShader : IDisposable
         var s = v.Shader;
         var mat = v.Material;
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = main;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+        var tint = m.Color;
+        // A cloud layer takes the day's light from its cloud colour, alpha included.
+        if (m.Shader == Lintas.Ambient.DayAndNightControl.CloudShader && m.HasProperty(Lintas.Ambient.DayAndNightControl.CloudColorProperty))
+            tint = MeshKit.Multiply(tint, m.GetColor(Lintas.Ambient.DayAndNightControl.CloudColorProperty));
+        mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(tint.R, tint.G, tint.B, tint.A);
         mat.Maps[(int)MaterialMapIndex.Emission].Texture = emission;
         SetShaderValue(s, v.MainST, m.MainTextureScaleOffset, ShaderUniformDataType.Vec4);
         SetShaderValue(s, v.EmissionST, m.EmissionScaleOffset, ShaderUniformDataType.Vec4);

@@ -83,6 +83,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _cameras[j + 1] = c;
         }
 
+        WorkOutSky();
         if (_cameras.Count == 0) DrawSky(0, 0, width, height);
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -155,7 +156,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int top = target is not null ? 0 : height - py - ph;
         switch (cam.Clear)
         {
-            case CameraClear.Sky: DrawSky(px, top, pw, ph); break;
+            case CameraClear.Sky:
+                DrawSky(px, top, pw, ph);
+                DrawSkyBodies(view, proj, px, top, pw, ph);
+                break;
             case CameraClear.SolidColor: ClearBackground(ToColor(cam.ClearColor)); break;
             case CameraClear.DepthOnly: Rlgl.DrawRenderBatchActive(); Gl.ClearDepth(); break;
         }
@@ -175,6 +179,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Meshes wind clockwise as seen from their front, the other way from OpenGL's default.
         Rlgl.SetCullFace(invert ? 1 : 0);
 
+        DrawSkyLayers(proj);
         DrawTerrains(cam, frustum, eye, far, quality);
         DrawOpaque();
         DrawOverlays(cam, frustum, eye);
@@ -193,30 +198,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cam.NotifyPostRender();
     }
 
-    void DrawSky(int x, int y, int w, int h)
-    {
-        var s = _engine.RenderSettings;
-        ClearBackground(ToColor(s.SkyHorizonColor));
-        DrawRectangleGradientV(x, y, w, h, ToColor(s.SkyTopColor), ToColor(s.SkyHorizonColor));
-        Rlgl.DrawRenderBatchActive();
-    }
-
     void SetLighting(Vector3 eye)
     {
         var s = _engine.RenderSettings;
         var lights = _engine.RenderWorld.Lights;
-        var sun = s.Sun is { IsDestroyed: false, IsActiveAndEnabled: true, Type: LightType.Directional } ? s.Sun : null;
+        var sun = FindSun();
         var f = _lighting;
         f.LightCount = 0;
         Span<float> best = stackalloc float[LitShader.MaxLights];
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
-            if (l.Type == LightType.Directional)
-            {
-                sun ??= l;
-                continue;
-            }
+            if (l.Type == LightType.Directional) continue;
             var p = l.Transform.Position;
             float d = Vector3.Distance(p, eye) - l.Range;
             // Keep the nearest few lights, by distance from the eye to the light's reach.
@@ -239,7 +232,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (sun is not null)
         {
             f.SunDirection = GameMath.Normalized(sun.Direction);
-            var c = sun.Color.ToVector4() * sun.Intensity;
+            // A set sun lights nothing: the ground between would shadow it.
+            var c = sun.Color.ToVector4() * (sun.Intensity * SunAboveHorizon());
             f.SunColor = new Vector3(c.X, c.Y, c.Z);
         }
         else f.SunColor = Vector3.Zero;
@@ -247,7 +241,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         f.Ambient = new Vector3(a.X, a.Y, a.Z);
         f.ViewPosition = eye;
         f.FogParams = new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0);
-        var fc = s.FogColor.ToVector4();
+        var fc = _look.Fog.ToVector4();
         f.FogColor = new Vector3(fc.X, fc.Y, fc.Z);
         _shader.SetFrame(f);
     }
@@ -259,6 +253,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _itemCount = 0;
         _opaqueCount = 0;
         _transparentCount = 0;
+        _skyCount = 0;
         var list = _engine.RenderWorld.Renderers;
         int mask = cam.CullingMask;
         for (int i = 0; i < list.Count; i++)
@@ -271,7 +266,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Stats.Renderers++;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
-            if (!frustum.Intersects(bounds)) { Stats.Culled++; continue; }
+            // Cloud layers belong to the sky: the world's view distance does not cut them off.
+            bool sky = IsSkyLayer(mats[0]);
+            if (!sky && !frustum.Intersects(bounds)) { Stats.Culled++; continue; }
             var gpu = _meshes.Get(mesh, _frame);
             if (gpu is null) continue;
             r.MarkDrawn();
@@ -280,19 +277,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 int sub = gpu.PartSubmesh[p];
                 if (sub >= mats.Length || mats[sub] is not { } mat) continue;
+                if (sky)
+                {
+                    AddSkyItem(Store(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 }));
+                    continue;
+                }
                 Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 });
             }
         }
     }
 
-    void Add(in DrawItem item)
+    int Store(in DrawItem item)
     {
-        if (_itemCount == _items.Length)
-        {
-            Array.Resize(ref _items, _items.Length * 2);
-        }
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         int index = _itemCount++;
         _items[index] = item;
+        return index;
+    }
+
+    void Add(in DrawItem item)
+    {
+        int index = Store(item);
         var m = item.Material;
         long order = Math.Clamp(m.RenderOrder, -1000, 1000) + 1024;
         if (m.Transparent)

@@ -14,6 +14,9 @@ public sealed class NativeAds : Behaviour
 
     public static NativeAds? instance;
 
+    /// <summary>A scene controller that takes Esc itself (going back through its screens) and opens this menu through <see cref="OpenMenu"/>.</summary>
+    public static Behaviour? escapeOwner;
+
     public GameObject? panelMenu;
     public GameObject? adNativePanel;
     public RawImage? adIcon;
@@ -22,7 +25,11 @@ public sealed class NativeAds : Behaviour
     public Text? adCallToAction;
     public Text? adAdvertiser;
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests()
+    {
+        instance = null;
+        escapeOwner = null;
+    }
 
     public bool NativeAdLoaded => nativeAdLoaded;
 
@@ -56,12 +63,8 @@ public sealed class NativeAds : Behaviour
 
     protected override void Update()
     {
-        // Esc belongs to a full-screen ad while one is up.
-        if (Engine.Input.GetKey(Key.Escape) && !AdNetworks.Current.IsShowingAd)
-        {
-            panelMenu?.SetActive(true);
-            Engine.Time.TimeScale = 0f;
-        }
+        // Esc belongs to a full-screen ad while one is up, and to a scene that takes it itself.
+        if (Engine.Input.GetKey(Key.Escape) && !AdNetworks.Current.IsShowingAd && escapeOwner is not { IsActiveAndEnabled: true }) OpenMenu();
         if (!nativeAdLoaded) return;
         nativeAdLoaded = false;
         var ad = nativeAd!;
@@ -76,6 +79,12 @@ public sealed class NativeAds : Behaviour
         if (adCallToAction is not null) ad.RegisterCallToActionGameObject(adCallToAction.GameObject);
         if (adAdvertiser is not null) ad.RegisterAdvertiserTextGameObject(adAdvertiser.GameObject);
         adNativePanel?.SetActive(true);
+    }
+
+    public void OpenMenu()
+    {
+        panelMenu?.SetActive(true);
+        Engine.Time.TimeScale = 0f;
     }
 
     public void ReturnMenu()

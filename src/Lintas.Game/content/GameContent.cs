@@ -8,5 +8,8 @@ internal static partial class GameContent
         var catalogue = game.Engine.Scenes.Catalogue;
         catalogue.Register(MenuScene.Name, MenuScene.Build);
         ShowcaseScene.Register(catalogue);
+        Menu.PlayerSettings.Attach(game.Engine);
+        SkyScene.Register(catalogue);
+        PlayScene.Register(catalogue, game.Options.LowResolutionTerrain, game.Options.TimeOfDay);
     }
 }

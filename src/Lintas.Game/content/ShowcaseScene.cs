@@ -111,6 +111,7 @@ internal static partial class ShowcaseScene
         if (props > 0) BuildProps(scene, props);
 
         BuildUi(scene);
+        BuildAdButtons(scene);
     }
 
     static partial void BuildUi(Scene scene);

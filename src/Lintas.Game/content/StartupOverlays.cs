@@ -22,6 +22,7 @@ internal static class StartupOverlays
         var picture = UiBuilder.CreateImage(root, "SplashPicture", ColorRgba.White);
         picture.Sprite = SplashPicture();
         picture.GetComponent<RectTransform>()!.Stretch();
+        picture.GameObject.AddComponent<Lintas.Menu.PointerWhileVisible>().graphic = picture;
 
         var title = UiBuilder.CreateRect(root, "Title").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1200, 220));
         var titleGroup = title.GameObject.AddComponent<CanvasGroup>();

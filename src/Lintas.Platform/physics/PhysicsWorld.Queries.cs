@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld
             col.QueryStamp = _queryStamp;
             results.Add(col);
         }
-        var bounds = new Bounds(center - new Vector3(radius), center + new Vector3(radius));
+        var bounds = Bounds.FromMinMax(center - new Vector3(radius), center + new Vector3(radius));
         for (int i = 0; i < _terrains.Count; i++)
         {
             var terrain = _terrains[i];

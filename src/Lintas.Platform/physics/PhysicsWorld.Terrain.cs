@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
         if (terrainCount == 0) return;
         if (_terrainBoxes.Length < terrainCount) _terrainBoxes = new Bounds[terrainCount * 2];
         for (int t = 0; t < terrainCount; t++)
-            _terrainBoxes[t] = _terrains[t].HasField ? _terrains[t].WorldBox() : new Bounds(new(float.MaxValue), new(float.MinValue));
+            _terrainBoxes[t] = _terrains[t].HasField ? _terrains[t].WorldBox() : Bounds.FromMinMax(new(float.MaxValue), new(float.MinValue));
 
         for (int i = 0; i < _bodies.Count; i++)
         {

@@ -168,7 +168,7 @@ public sealed class TerrainCollider : Collider
 
     static Bounds LocalToWorldBox(Vector3 lo, Vector3 hi, Vector3 p, Quaternion q)
     {
-        if (q == Quaternion.Identity) return new Bounds(lo + p, hi + p);
+        if (q == Quaternion.Identity) return Bounds.FromMinMax(lo + p, hi + p);
         var c = (lo + hi) * 0.5f;
         var e = (hi - lo) * 0.5f;
         var m = Matrix4x4.CreateFromQuaternion(q);
@@ -177,7 +177,7 @@ public sealed class TerrainCollider : Collider
             MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
             MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
         var wc = p + Vector3.Transform(c, q);
-        return new Bounds(wc - ex, wc + ex);
+        return Bounds.FromMinMax(wc - ex, wc + ex);
     }
 
     // ---- contacts with body shapes ------------------------------------------------------------

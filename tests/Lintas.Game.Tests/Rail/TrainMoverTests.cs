@@ -115,6 +115,30 @@ public sealed class TrainMoverTests : RailFixture
     }
 
     [Fact]
+    public void On_a_rail_with_points_closer_than_twice_the_reach_the_train_never_turns_back()
+    {
+        // The nearest point is taken every frame: between points twice the reach apart or more, the
+        // point just passed becomes the target again at the midpoint and the train swerves.
+        var rail = Rail("rail", Straight(70, 36f));
+        Controller(true, 1, (1, rail));
+        var loco = Locomotive(new Vector3(5f, 0f, 0f), FacingPlusX);
+        float worst = 0f, lastX = 5f;
+        bool backward = false;
+
+        Frames(Seconds(40f), () =>
+        {
+            loco.currentSpeed = 30f;
+            worst = MathF.Max(worst, GameMath.Angle(Vector3.UnitX, loco.Transform.Forward));
+            backward |= loco.Transform.Position.X < lastX;
+            lastX = loco.Transform.Position.X;
+        });
+
+        Assert.False(backward);
+        Assert.True(worst < 1f, $"turned {worst} degrees off the track");
+        Assert.True(loco.Transform.Position.X > 1100f, $"only reached {loco.Transform.Position}");
+    }
+
+    [Fact]
     public void At_rest_without_braking_the_locomotive_neither_turns_nor_moves_but_wagons_get_speed_zero()
     {
         var rail = Rail("rail", Straight(5, 50f));

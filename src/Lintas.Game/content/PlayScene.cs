@@ -1,0 +1,121 @@
+using System.Numerics;
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.Rail;
+using Lintas.Traffic;
+
+namespace Lintas;
+
+/// <summary>
+/// The driving scene "Play": the controller, the spawn points of the eight cities on the player's
+/// rail at their stations, the rails of every tile, the finish marker, the loading screen, the fade,
+/// the route labels, the traffic sets, the sky and the main camera. The tiles "Terrain 1" … "Terrain 8"
+/// stream in beside it.
+/// </summary>
+internal static partial class PlayScene
+{
+    public const string Name = "Play";
+    public const int LoadingSortOrder = 15000;
+    public const int FadeSortOrder = 14000;
+
+    public static void Register(SceneCatalogue catalogue, bool lowResolution, float? timeOfDay = null)
+    {
+        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), timeOfDay));
+        for (int tile = 1; tile <= WorldLayout.Tiles; tile++) catalogue.Register(new TerrainTileScene(tile, lowResolution));
+    }
+
+    static readonly Template FinishTemplate = new("Finish", go =>
+    {
+        go.Tag = "Finish";
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(30f, 12f, 20f);
+        box.Center = new Vector3(0f, 4f, 0f);
+        box.IsTrigger = true;
+        foreach (float side in (ReadOnlySpan<float>)[-5f, 5f])
+        {
+            var post = go.CreateChild("Post");
+            post.Transform.LocalPosition = new Vector3(side, 3.5f, 0f);
+            post.Transform.LocalScale = new Vector3(0.4f, 7f, 0.4f);
+            var r = post.AddComponent<MeshRenderer>();
+            r.Mesh = WorldKit.UnitBox;
+            r.SharedMaterial = WorldKit.Post;
+        }
+        var banner = go.CreateChild("Banner");
+        banner.Transform.LocalPosition = new Vector3(0f, 7.2f, 0f);
+        banner.Transform.LocalScale = new Vector3(10.4f, 1.2f, 0.2f);
+        var br = banner.AddComponent<MeshRenderer>();
+        br.Mesh = WorldKit.UnitBox;
+        br.SharedMaterial = FinishBanner;
+    });
+
+    static readonly Material FinishBanner = new("Finish banner", new ColorRgba(240, 200, 40)) { EmissionColor = new ColorRgba(90, 70, 10) };
+
+    static void Build(Scene scene, WorldLayout world, float? timeOfDay)
+    {
+        if (timeOfDay is { } t) SkyContent.AddSky(scene, SkyContent.DefaultFlags, t, SkyContent.PlayDaySeconds);
+        else SkyContent.AddSky(scene);
+
+        var spawns = scene.Create("Spawns");
+        var railsRoot = scene.Create("Rails");
+        var spawnObjects = new GameObject[WorldLayout.Tiles + 1];
+        var railObjects = new GameObject[WorldLayout.Tiles + 1];
+        for (int tile = 1; tile <= WorldLayout.Tiles; tile++)
+        {
+            var spawn = scene.Create("Spawn" + tile, spawns.Transform);
+            float sx = WorldLayout.StationX(tile);
+            // Straight track at every station, so the rail heads along +X here.
+            spawn.Transform.SetPositionAndRotation(world.RailPoint(sx), GameMath.LookRotation(WorldLayout.RailDirection(sx)));
+            spawnObjects[tile] = spawn;
+
+            var rails = scene.Create("Rails" + tile, railsRoot.Transform);
+            var manager = rails.AddComponent<TrainManager>();
+            var points = world.RailPointsOfTile(tile);
+            for (int k = 0; k < points.Count; k++)
+            {
+                var point = scene.Create("Point " + k, rails.Transform);
+                point.Transform.Position = points[k];
+                point.AddComponent<TrafficPoint>();
+                manager.pathPoint.Add(point);
+            }
+            railObjects[tile] = rails;
+        }
+
+        var traffic = new GameObject[3];
+        string[] trafficNames = ["TrafficLow", "TrafficMedium", "TrafficHight"];
+        for (int i = 0; i < 3; i++)
+        {
+            traffic[i] = scene.Create(trafficNames[i]);
+            traffic[i].SetActive(false);
+        }
+
+        var cam = scene.Create(HiddenObject.CameraName);
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.SetPositionAndRotation(world.RailPoint(WorldLayout.StationX(1)) + new Vector3(-24f, 8f, 0f), GameMath.Euler(10f, 90f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 3000f;
+        var chase = cam.AddComponent<StandInChaseCamera>();
+
+        var ui = BuildUi(scene);
+
+        // The controller comes last: every object it reads is in place when it wakes.
+        var controller = scene.Create("GameManager");
+        controller.Tag = GameManager.ControllerTag;
+        var gm = controller.AddComponent<GameManager>();
+        for (int tile = 1; tile <= WorldLayout.Tiles; tile++)
+        {
+            gm.SetSpawn(tile, spawnObjects[tile]);
+            gm.SetRails(tile, railObjects[tile]);
+        }
+        gm.finishObject = FinishTemplate;
+        gm.Vehicle.Add(StandInLocomotive.Template);
+        (gm.TrafficLow, gm.TrafficMedium, gm.TrafficHight) = (traffic[0], traffic[1], traffic[2]);
+        gm.cameraControl = chase;
+        gm.CanvasLoading = ui.Loading;
+        gm.loadingBar = ui.Bar;
+        gm.screenFade = ui.Fade;
+        gm.Origin = ui.Origin;
+        gm.Destination = ui.Destination;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.TerrainTools;
+
+namespace Lintas;
+
+/// <summary>
+/// Builds "Terrain N". <see cref="Prepare"/> (a worker thread while the tile streams in) computes the
+/// terrain with its rail corridor, road and town levelled into it, the track and road meshes and
+/// where every prop stands; <see cref="Build"/> then creates the objects a few at a time.
+/// </summary>
+internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuilder
+{
+    const int ObjectsPerSlice = 24;
+
+    public int Tile { get; } = tile;
+    public override string Name { get; } = TileNames.SceneName(tile);
+
+    public override object? Prepare(IProgress<float> progress, CancellationToken cancel) =>
+        TilePlan.Compute(WorldLayout.Get(lowResolution), Tile, progress, cancel);
+
+    public override IEnumerable<float> Build(Scene scene, object? prepared)
+    {
+        var plan = (TilePlan)prepared!;
+        int made = 0;
+        float total = Math.Max(1, plan.Count);
+
+        var terrainObject = scene.Create(Name);
+        terrainObject.Transform.Position = WorldLayout.TileOrigin(Tile);
+        var terrain = terrainObject.AddComponent<Terrain>();
+        terrain.Data = plan.Terrain;
+        terrain.HeightmapPixelError = 5f;
+        terrain.DetailObjectDensity = 0.5f;
+        terrain.DetailObjectDistance = 60f;
+        terrain.TreeDistance = 5000f;
+        terrain.TreeBillboardDistance = 150f;
+        yield return 0.05f;
+
+        BuildTileData(scene, plan);
+        BuildSensors(scene, plan);
+        yield return 0.1f;
+
+        var track = scene.Create("Track");
+        foreach (var mesh in plan.TrackChunks)
+        {
+            Renderer(scene.Create("Track chunk", track.Transform), mesh, WorldKit.VertexColoured);
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+        }
+        if (plan.Road is not null) Renderer(scene.Create("Road"), plan.Road, WorldKit.Road);
+
+        var props = scene.Create("Props");
+        foreach (var p in plan.Props)
+        {
+            var go = scene.Create(p.Name, props.Transform);
+            go.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+            go.Transform.LocalScale = p.Scale;
+            Renderer(go, p.Mesh, p.Material);
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+        }
+
+        var hidden = scene.Create("Hidden scenery");
+        foreach (var p in plan.Hidden)
+        {
+            var holder = scene.Create(p.Name, hidden.Transform);
+            holder.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+            var model = scene.Create("Model", holder.Transform);
+            model.Transform.LocalScale = p.Scale;
+            model.Transform.LocalPosition = new Vector3(0, p.Scale.Y * 0.5f, 0);
+            Renderer(model, p.Mesh, p.Material);
+            var roof = scene.Create("Roof", model.Transform);
+            roof.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+            Renderer(roof, WorldKit.Roof, WorldKit.Roofs[0]);
+            var h = holder.AddComponent<HiddenObject>();
+            h.property = model;
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+        }
+
+        foreach (var s in plan.Signs)
+        {
+            BuildSign(scene, s);
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+        }
+        BuildCityBoard(scene, plan.CityBoard);
+        yield return 1f;
+    }
+
+    void BuildTileData(Scene scene, TilePlan plan)
+    {
+        var data = scene.Create(Name + " Data");
+        var t1 = scene.Create("Teleport 1", data.Transform);
+        t1.Transform.SetPositionAndRotation(plan.Teleport1.Position, plan.Teleport1.Rotation);
+        t1.AddComponent<TeleportPoint>();
+        var t2 = scene.Create("Teleport 2", data.Transform);
+        t2.Transform.SetPositionAndRotation(plan.Teleport2.Position, plan.Teleport2.Rotation);
+        t2.AddComponent<TeleportPoint>();
+        var cinematic = scene.Create("Cinematic", data.Transform);
+        for (int i = 0; i < plan.CameraPoints.Count; i++)
+        {
+            var point = scene.Create("Camera point " + (i + 1), cinematic.Transform);
+            point.Transform.SetPositionAndRotation(plan.CameraPoints[i].Position, plan.CameraPoints[i].Rotation);
+        }
+    }
+
+    void BuildSensors(Scene scene, TilePlan plan)
+    {
+        var root = scene.Create("Sensors");
+        root.Transform.Position = plan.SensorManagerPosition;
+        var manager = root.AddComponent<SensorManager>();
+        manager.Sensor1 = Sensor(scene, root, 1, plan.Sensor1);
+        manager.Sensor2 = Sensor(scene, root, 2, plan.Sensor2);
+        manager.Blocker = BlockerTemplate;
+    }
+
+    static GameObject Sensor(Scene scene, GameObject parent, int id, Vector3 position)
+    {
+        var go = scene.Create("Sensor " + id, parent.Transform);
+        go.Tag = SceneLoader.SensorTag;
+        go.Transform.Position = position;
+        go.Transform.Rotation = GameMath.LookRotation(WorldLayout.RailDirection(position.X));
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = TilePlan.SensorSize;
+        box.Center = new Vector3(0, TilePlan.SensorSize.Y * 0.5f - 2f, 0);
+        box.IsTrigger = true;
+        go.AddComponent<SceneLoader>().sensorID = id;
+        return go;
+    }
+
+    /// <summary>A red buffer stop with a solid box, closing the rail at a world end.</summary>
+    public static readonly Template BlockerTemplate = new("Blocker", go =>
+    {
+        var body = go.CreateChild("Buffer stop");
+        body.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        body.Transform.LocalScale = new Vector3(3.4f, 2.4f, 1.2f);
+        Renderer(body, WorldKit.UnitBox, WorldKit.Blocker);
+        var wall = go.AddComponent<BoxCollider>();
+        wall.Size = new Vector3(6f, 6f, 2f);
+        wall.Center = new Vector3(0, 3f, 0);
+    });
+
+    static void BuildSign(Scene scene, SignPlan s)
+    {
+        var sign = scene.Create("Road sign");
+        sign.Transform.SetPositionAndRotation(s.Position, s.Rotation);
+        var post = scene.Create("Post", sign.Transform);
+        post.Transform.LocalPosition = new Vector3(0, 2f, 0);
+        post.Transform.LocalScale = new Vector3(0.2f, 4f, 0.2f);
+        Renderer(post, WorldKit.UnitBox, WorldKit.Post);
+        var board = scene.Create("Board", sign.Transform);
+        board.Transform.LocalPosition = new Vector3(0, 5.2f, 0);
+        board.Transform.LocalScale = new Vector3(7f, 3.2f, 0.15f);
+        Renderer(board, WorldKit.UnitBox, WorldKit.SignBoard);
+        var manager = sign.AddComponent<SignManager>();
+        manager.textBefore = Line(scene, sign, new Vector3(0, 6.2f, -0.1f), 0.55f);
+        manager.textCurrent = Line(scene, sign, new Vector3(0, 5.2f, -0.1f), 0.7f);
+        manager.textNext = Line(scene, sign, new Vector3(0, 4.2f, -0.1f), 0.55f);
+    }
+
+    static void BuildCityBoard(Scene scene, SignPlan s)
+    {
+        var board = scene.Create("City board");
+        board.Transform.SetPositionAndRotation(s.Position, s.Rotation);
+        foreach (float x in (ReadOnlySpan<float>)[-3.5f, 3.5f])
+        {
+            var post = scene.Create("Post", board.Transform);
+            post.Transform.LocalPosition = new Vector3(x, 2f, 0);
+            post.Transform.LocalScale = new Vector3(0.3f, 4f, 0.3f);
+            Renderer(post, WorldKit.UnitBox, WorldKit.Post);
+        }
+        var panel = scene.Create("Panel", board.Transform);
+        panel.Transform.LocalPosition = new Vector3(0, 4.8f, 0);
+        panel.Transform.LocalScale = new Vector3(9f, 2.2f, 0.2f);
+        Renderer(panel, WorldKit.UnitBox, WorldKit.CityBoard);
+        var city = board.AddComponent<CityManager>();
+        city.text1 = Line(scene, board, new Vector3(0, 4.8f, -0.15f), 1f);
+        city.text2 = Line(scene, board, new Vector3(0, 4.8f, 0.15f), 1f);
+        city.text2.Transform.LocalRotation = GameMath.Euler(0, 180, 0);
+    }
+
+    static TextMesh Line(Scene scene, GameObject parent, Vector3 local, float size)
+    {
+        var go = scene.Create("Text", parent.Transform);
+        go.Transform.LocalPosition = local;
+        var t = go.AddComponent<TextMesh>();
+        t.Size = size;
+        t.Color = ColorRgba.White;
+        t.Anchor = TextAnchor.MiddleCenter;
+        return t;
+    }
+
+    static MeshRenderer Renderer(GameObject go, Mesh mesh, Material material)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Lintas.Platform;
+using Lintas.TerrainTools;
+
+namespace Lintas;
+
+internal readonly record struct Pose(Vector3 Position, Quaternion Rotation);
+internal readonly record struct PropPlan(string Name, Mesh Mesh, Material Material, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+internal readonly record struct SignPlan(Vector3 Position, Quaternion Rotation);
+
+/// <summary>
+/// Everything one tile needs, computed off the main thread: the shaped terrain, meshes and the
+/// poses of every object. Deterministic: the same tile gives the same plan on any thread.
+/// </summary>
+internal sealed class TilePlan
+{
+    public static readonly Vector3 SensorSize = new(60f, 30f, 12f);
+    public const float SensorInset = 40f;
+    public const float TeleportInset = 120f;
+    const float TrackChunkLength = 200f;
+
+    public required TerrainData Terrain { get; init; }
+    public List<Mesh> TrackChunks { get; } = new();
+    public Mesh? Road { get; set; }
+    public List<PropPlan> Props { get; } = new();
+    public List<PropPlan> Hidden { get; } = new();
+    public List<SignPlan> Signs { get; } = new();
+    public SignPlan CityBoard { get; set; }
+    public Pose Teleport1 { get; set; }
+    public Pose Teleport2 { get; set; }
+    public List<Pose> CameraPoints { get; } = new();
+    public Vector3 Sensor1 { get; set; }
+    public Vector3 Sensor2 { get; set; }
+    public Vector3 SensorManagerPosition { get; set; }
+
+    public int Count => TrackChunks.Count + Props.Count + Hidden.Count + Signs.Count;
+
+    public static TilePlan Compute(WorldLayout world, int tile, IProgress<float> progress, CancellationToken cancel)
+    {
+        var recipe = world.Recipe;
+        var origin = WorldLayout.TileOrigin(tile);
+        float size = recipe.TerrainSize, height = recipe.TerrainHeight;
+        int n = recipe.HeightMapSize;
+        float cell = size / (n - 1);
+
+        var heights = recipe.FillHeights(tile - 1, 0);
+        progress.Report(0.2f);
+        cancel.ThrowIfCancellationRequested();
+
+        // Level the corridor, the town and the road into the ground.
+        float roadX = WorldLayout.RoadX(tile), stationX = WorldLayout.StationX(tile);
+        for (int j = 0; j < n; j++)
+        {
+            float z = origin.Z + j * cell;
+            for (int i = 0; i < n; i++)
+            {
+                float x = origin.X + i * cell;
+                float natural = heights[j, i] * height;
+                float h = natural;
+                float railZ = WorldLayout.RailZ(x);
+                float dz = MathF.Abs(z - railZ);
+
+                // Town: a level plateau beside the station.
+                float dxTown = MathF.Abs(x - stationX);
+                if (dxTown < WorldLayout.TownHalfLength + 80f && dz < WorldLayout.TownFar + 80f)
+                {
+                    float level = world.RailY(stationX) - WorldLayout.FormationDepth;
+                    float w = (1f - GameMath.SmoothStep(0f, 1f, (dxTown - WorldLayout.TownHalfLength) / 80f))
+                        * (1f - GameMath.SmoothStep(0f, 1f, (dz - WorldLayout.TownFar) / 80f));
+                    h += (level - h) * w;
+                }
+
+                // Road: a strip levelled to its own profile.
+                float dxRoad = MathF.Abs(x - roadX);
+                if (dxRoad < 40f && MathF.Abs(z - WorldLayout.RailZ(roadX)) < WorldLayout.RoadHalfLength)
+                {
+                    float level = world.RoadY(tile, z) - 0.3f;
+                    float w = 1f - GameMath.SmoothStep(0f, 1f, (dxRoad - 8f) / 30f);
+                    h += (level - h) * w;
+                }
+
+                // Corridor last, so the track bed always wins; embankments widen with the height to make up.
+                float formation = world.RailY(x) - WorldLayout.FormationDepth;
+                float span = Math.Clamp(MathF.Abs(natural - formation) * 2.5f, 12f, 140f);
+                if (dz < world.CorridorHalfWidth + span)
+                {
+                    float w = 1f - GameMath.SmoothStep(0f, 1f, (dz - world.CorridorHalfWidth) / span);
+                    h += (formation - h) * w;
+                }
+                heights[j, i] = Math.Clamp(h / height, 0f, 1f);
+            }
+        }
+        progress.Report(0.35f);
+        cancel.ThrowIfCancellationRequested();
+
+        var data = new TerrainData(heights, new Vector3(size, height, size));
+        data.TreePrototypes.AddRange(recipe.TreePrototypes);
+        data.Layers.AddRange(recipe.Layers);
+        data.DetailPrototypes.AddRange(recipe.DetailPrototypes);
+        data.BaseMapResolution = Math.Clamp(recipe.BaseMapRes, 16, 2048);
+        var weights = recipe.FillAlphaMaps(data);
+        PaintGround(weights, origin, size, world, tile);
+        data.SetAlphamaps(weights);
+        var random = new GameRandom(1000 + tile);
+        recipe.FillDetailMap(data, tile - 1, 0, random);
+        ClearDetails(data, origin, size, tile);
+        data.WavingGrassStrength = recipe.WavingGrassStrength;
+        data.WavingGrassAmount = recipe.WavingGrassAmount;
+        data.WavingGrassSpeed = recipe.WavingGrassSpeed;
+        recipe.FillTreeInstances(data, tile - 1, 0, random);
+        data.Trees.RemoveAll(t => Occupied(origin.X + t.Position.X * size, origin.Z + t.Position.Z * size, tile, 14f));
+        data.TouchVersion();
+        progress.Report(0.6f);
+        cancel.ThrowIfCancellationRequested();
+
+        var plan = new TilePlan { Terrain = data };
+        float x0 = MathF.Max(WorldLayout.RailStartX, origin.X), x1 = MathF.Min(WorldLayout.RailEndX, origin.X + size);
+        for (float cx = x0; cx < x1 - 0.01f; cx += TrackChunkLength)
+        {
+            float cEnd = MathF.Min(x1, cx + TrackChunkLength);
+            int steps = (int)MathF.Ceiling((cEnd - cx) / 5f);
+            var path = new Vector3[steps + 1];
+            for (int k = 0; k <= steps; k++) path[k] = world.RailPoint(cx + (cEnd - cx) * k / steps);
+            plan.TrackChunks.Add(WorldKit.Track(path));
+        }
+        progress.Report(0.75f);
+
+        // Road across the rail.
+        {
+            float rz = WorldLayout.RailZ(roadX);
+            int steps = (int)(2 * WorldLayout.RoadHalfLength / 10f);
+            var path = new Vector3[steps + 1];
+            for (int k = 0; k <= steps; k++)
+            {
+                float z = rz - WorldLayout.RoadHalfLength + k * 10f;
+                path[k] = new Vector3(roadX, world.RoadY(tile, z), z);
+            }
+            plan.Road = WorldKit.RoadStrip(path);
+        }
+
+        PlanStationAndTown(plan, world, tile, data, origin, random);
+        PlanScenery(plan, world, tile, data, origin, random);
+        PlanEnds(plan, world, tile, origin);
+        progress.Report(1f);
+        return plan;
+    }
+
+    /// <summary>True where the track, the town or the road keep the ground clear.</summary>
+    static bool Occupied(float x, float z, int tile, float margin)
+    {
+        if (MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + margin) return true;
+        if (MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + margin
+            && MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.TownFar + margin) return true;
+        return MathF.Abs(x - WorldLayout.RoadX(tile)) < 6f + margin;
+    }
+
+    static void PaintGround(float[,,] weights, Vector3 origin, float size, WorldLayout world, int tile)
+    {
+        int res = weights.GetLength(0), layers = weights.GetLength(2);
+        for (int b = 0; b < res; b++)
+            for (int a = 0; a < res; a++)
+            {
+                float x = origin.X + (a + 0.5f) / res * size, z = origin.Z + (b + 0.5f) / res * size;
+                // Bare ground along the track bed and the road; trodden meadow in town.
+                int layer = MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + 4f || MathF.Abs(x - WorldLayout.RoadX(tile)) < 7f ? 0
+                    : Occupied(x, z, tile, 0f) ? 2 : -1;
+                if (layer < 0) continue;
+                for (int l = 0; l < layers; l++) weights[b, a, l] = l == layer ? 1f : 0f;
+            }
+    }
+
+    static void ClearDetails(TerrainData data, Vector3 origin, float size, int tile)
+    {
+        for (int layer = 0; layer < data.DetailLayerCount; layer++)
+        {
+            if (data.GetDetailLayer(layer) is not { } d) continue;
+            int res = d.GetLength(0);
+            for (int j = 0; j < res; j++)
+                for (int i = 0; i < d.GetLength(1); i++)
+                    if (d[j, i] != 0 && Occupied(origin.X + i / (float)(res - 1) * size, origin.Z + j / (float)(res - 1) * size, tile, 2f)) d[j, i] = 0;
+        }
+    }
+
+    static float Ground(TerrainData data, Vector3 origin, float x, float z) =>
+        data.GetInterpolatedHeight((x - origin.X) / data.Size.X, (z - origin.Z) / data.Size.Z);
+
+    static void PlanStationAndTown(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, GameRandom random)
+    {
+        float sx = WorldLayout.StationX(tile);
+        float rz = WorldLayout.RailZ(sx), ry = world.RailY(sx);
+        float ground = ry - WorldLayout.FormationDepth;
+        var facing = Quaternion.Identity;
+        plan.Props.Add(new("Platform", WorldKit.UnitBox, WorldKit.Platform, new Vector3(sx, ground + 0.45f, rz + 4.6f), facing, new Vector3(180f, 0.9f + 0.6f, 4f)));
+        plan.Props.Add(new("Station", WorldKit.UnitBox, WorldKit.Walls[0], new Vector3(sx, ground + 3.5f, rz + 13f), facing, new Vector3(34f, 7f, 9f)));
+        plan.Props.Add(new("Station roof", WorldKit.Roof, WorldKit.Roofs[0], new Vector3(sx, ground + 7.2f, rz + 13f), facing, new Vector3(34f, 7f, 9f)));
+        plan.CityBoard = new SignPlan(new Vector3(sx + 110f, ground, rz + 9f), Quaternion.Identity);
+
+        int kinds = WorldKit.Walls.Length;
+        for (int side = -1; side <= 1; side += 2)
+            for (float x = sx - WorldLayout.TownHalfLength + 14f; x < sx + WorldLayout.TownHalfLength - 14f; x += 30f)
+                for (float d = WorldLayout.TownNear + 16f; d < WorldLayout.TownFar - 10f; d += 36f)
+                {
+                    if (side > 0 && d < 40f && MathF.Abs(x - sx) < 40f) continue; // the station stands here
+                    if (random.Value < 0.35f) continue;
+                    float w = random.Range(8f, 16f), depth = random.Range(8f, 14f), h = random.Range(4f, 13f);
+                    float bx = x + random.Range(-4f, 4f), bz = WorldLayout.RailZ(bx) + side * d;
+                    float baseY = Ground(data, origin, bx, bz) - 0.5f;
+                    var wall = WorldKit.Walls[random.Range(0, kinds)];
+                    var roof = WorldKit.Roofs[random.Range(0, WorldKit.Roofs.Length)];
+                    plan.Props.Add(new("House", WorldKit.UnitBox, wall, new Vector3(bx, baseY + h * 0.5f, bz), facing, new Vector3(w, h, depth)));
+                    plan.Props.Add(new("House roof", WorldKit.Roof, roof, new Vector3(bx, baseY + h + 0.3f, bz), facing, new Vector3(w, h, depth)));
+                }
+    }
+
+    static void PlanScenery(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, GameRandom random)
+    {
+        float size = data.Size.X;
+        int scattered = world.LowResolution ? 30 : 260;
+        for (int k = 0; k < scattered; k++)
+        {
+            float x = origin.X + random.Range(20f, size - 20f), z = origin.Z + random.Range(300f, size - 300f);
+            if (Occupied(x, z, tile, 10f)) continue;
+            bool rock = random.Value < 0.45f;
+            float s = rock ? random.Range(0.8f, 3.2f) : random.Range(1.2f, 2.6f);
+            var scale = rock ? new Vector3(s * 1.3f, s * 0.7f, s) : new Vector3(s, s * 0.8f, s);
+            var rot = GameMath.Euler(0f, random.Range(0f, 360f), 0f);
+            plan.Props.Add(new(rock ? "Rock" : "Bush", rock ? WorldKit.Rock : WorldKit.Bush, rock ? WorldKit.RockStone : WorldKit.BushLeaves,
+                new Vector3(x, Ground(data, origin, x, z) + scale.Y * 0.3f, z), rot, scale));
+        }
+
+        // Lineside huts, drawn only near the camera.
+        for (float lx = 250f; lx < size - 200f; lx += 420f)
+        {
+            float x = origin.X + lx;
+            if (Occupied(x, WorldLayout.RailZ(x) + 26f, tile, 0f) && MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + 20f) continue;
+            float z = WorldLayout.RailZ(x) + (((int)(lx / 420f)) % 2 == 0 ? 24f : -24f);
+            plan.Hidden.Add(new("Lineside hut", WorldKit.UnitBox, WorldKit.Hut, new Vector3(x, Ground(data, origin, x, z) - 0.2f, z),
+                GameMath.LookRotation(WorldLayout.RailDirection(x)), new Vector3(4f, 3f, 5f)));
+        }
+
+        // Road signs: at both ends of the tile and by the road, beside the track.
+        foreach (float lx in (ReadOnlySpan<float>)[260f, WorldLayout.RoadOffsetX - 60f, size - 260f])
+        {
+            float x = origin.X + lx;
+            float z = WorldLayout.RailZ(x) - 9f;
+            plan.Signs.Add(new SignPlan(new Vector3(x, Ground(data, origin, x, z), z), GameMath.LookRotation(WorldLayout.RailDirection(x))
+                * GameMath.Euler(0f, -90f, 0f)));
+        }
+
+        // Cinematic camera points beside the rail, each looking at the track ahead.
+        for (float lx = 250f; lx < size; lx += 500f)
+        {
+            float x = origin.X + lx;
+            var p = world.RailPoint(x) + new Vector3(0f, 8f, -30f);
+            var target = world.RailPoint(x + 40f);
+            plan.CameraPoints.Add(new Pose(p, GameMath.LookRotation(target - p)));
+        }
+    }
+
+    static void PlanEnds(TilePlan plan, WorldLayout world, int tile, Vector3 origin)
+    {
+        float size = plan.Terrain.Size.X;
+        float s1 = origin.X + SensorInset, s2 = origin.X + size - SensorInset;
+        plan.Sensor1 = world.RailPoint(s1);
+        plan.Sensor2 = world.RailPoint(s2);
+        float t1 = origin.X + TeleportInset, t2 = origin.X + size - TeleportInset;
+        plan.Teleport1 = new Pose(world.RailPoint(t1), GameMath.LookRotation(WorldLayout.RailDirection(t1)));
+        plan.Teleport2 = new Pose(world.RailPoint(t2), GameMath.LookRotation(-WorldLayout.RailDirection(t2)));
+
+        // The blocker's place under the sensor manager is fixed; the manager stands so that it
+        // lands just beyond the rail's end.
+        if (tile == Lintas.Drive.SensorManager.FirstTile)
+        {
+            var end = world.RailPoint(WorldLayout.RailStartX - 12f);
+            plan.SensorManagerPosition = end - Lintas.Drive.SensorManager.FirstTileBlocker - new Vector3(0, 0.9f, 0);
+        }
+        else if (tile == Lintas.Drive.SensorManager.LastTile)
+        {
+            var end = world.RailPoint(WorldLayout.RailEndX + 12f);
+            plan.SensorManagerPosition = end - Lintas.Drive.SensorManager.LastTileBlocker - new Vector3(0, 0.9f, 0);
+        }
+        else plan.SensorManagerPosition = origin;
+    }
+}

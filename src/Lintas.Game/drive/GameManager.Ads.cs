@@ -1,0 +1,139 @@
+using System.Globalization;
+using Lintas.Ads;
+using Lintas.Platform;
+using Lintas.Platform.Ads;
+
+namespace Lintas.Drive;
+
+public sealed partial class GameManager
+{
+    void InitAds()
+    {
+        if (!AdNetworks.IsInstalled)
+        {
+            Engine.Log.Warning("GameManager: no advertising network installed; the trip runs without ads.");
+            return;
+        }
+        // Not waited for: the requests below queue until the network is ready.
+        AdNetworks.Current.Initialize();
+        RequestInterstitial();
+        RequestRewarded();
+        RequestAndLoadRewardedInterstitialAd();
+    }
+
+    /// <summary>A fresh interstitial replaces the previous one and starts loading.</summary>
+    public void RequestInterstitial()
+    {
+        if (!AdNetworks.IsInstalled) return;
+        interstitial?.Destroy();
+        interstitial = AdNetworks.Current.CreateInterstitial(Config.Interstitial);
+        interstitial.LoadAd(AdRequest.Empty);
+    }
+
+    /// <summary>A fresh rewarded ad whose reward and close come back to this controller on the main thread.</summary>
+    public void RequestRewarded()
+    {
+        if (!AdNetworks.IsInstalled) return;
+        var dispatcher = Engine.Dispatcher;
+        var ad = AdNetworks.Current.CreateRewarded(Config.Rewarded);
+        rewardedAd?.Destroy();
+        rewardedAd = ad;
+        ad.OnUserEarnedReward += (sender, reward) => dispatcher.Post(() => { if (!IsDestroyed) HandleUserEarnedReward(sender, reward); });
+        ad.OnAdClosed += (sender, args) => dispatcher.Post(() => { if (!IsDestroyed && rewardedAd == ad) HandleRewardedAdClosed(sender, args); });
+        ad.LoadAd(AdRequest.Empty);
+    }
+
+    /// <summary>The request rewarded interstitials carry: the one fixed keyword.</summary>
+    public AdRequest CreateAdRequest() => new AdRequest.Builder().AddKeyword(Config.Current.RewardedInterstitialKeyword).Build();
+
+    /// <summary>Loads the scene's one rewarded interstitial; a failure is logged and not retried.</summary>
+    public void RequestAndLoadRewardedInterstitialAd()
+    {
+        if (!AdNetworks.IsInstalled) return;
+        Engine.Log.Debug("Requesting Rewarded Interstitial ad.");
+        var dispatcher = Engine.Dispatcher;
+        AdNetworks.Current.LoadRewardedInterstitial(Config.RewardedInterstitial, CreateAdRequest(), (ad, error) => dispatcher.Post(() =>
+        {
+            if (IsDestroyed) { ad?.Destroy(); return; }
+            if (error is not null || ad is null)
+            {
+                Engine.Log.Debug("Rewarded Interstitial ad load failed with error: " + (error?.GetMessage() ?? "no ad"));
+                return;
+            }
+            rewardedInterstitialAd = ad;
+            Engine.Log.Debug("Rewarded Interstitial ad loaded.");
+            ad.OnAdDidPresentFullScreenContent += () => dispatcher.Post(() => Engine.Log.Debug("Rewarded Interstitial ad presented."));
+            ad.OnAdDidDismissFullScreenContent += () => dispatcher.Post(() =>
+            {
+                Engine.Log.Debug("Rewarded Interstitial ad dismissed.");
+                if (IsDestroyed) return;
+                PanelFuelLimit?.SetActive(false);
+                rewardedInterstitialAd = null;
+            });
+            ad.OnAdFailedToPresentFullScreenContent += _ => dispatcher.Post(() =>
+            {
+                Engine.Log.Debug("Rewarded Interstitial ad failed to present with error: ");
+                if (!IsDestroyed) rewardedInterstitialAd = null;
+            });
+            ad.OnPaidEvent += _ => dispatcher.Post(() => Engine.Log.Debug("Rewarded interstitial ad has received a paid event."));
+            ad.OnAdDidRecordImpression += () => dispatcher.Post(() => Engine.Log.Debug("Rewarded Interstitial ad recorded an impression."));
+        }));
+    }
+
+    /// <summary>Shows the loaded rewarded interstitial, if there is one.</summary>
+    public void ShowRewardedInterstitialAd() => rewardedInterstitialAd?.Show(userEarnedRewardCallback);
+
+    /// <summary>Main thread: one earned reward serves every flag that is set, in this order.</summary>
+    public void HandleUserEarnedReward(object? sender, Reward reward)
+    {
+        Engine.Log.Debug("HandleUserEarnedReward " + reward.Amount.ToString("R", CultureInfo.InvariantCulture) + " " + reward.Type);
+        if (rewardedTeleport)
+        {
+            var body = player?.GetComponent<Rigidbody>();
+            if (body is not null)
+            {
+                body.Velocity = System.Numerics.Vector3.Zero;
+                body.AngularVelocity = System.Numerics.Vector3.Zero;
+            }
+            rewardedTeleport = false;
+        }
+        if (rewardedfuelunlimited)
+        {
+            fuelSystem?.freeUnlimitedFuel();
+            rewardedfuelunlimited = false;
+        }
+        if (rewardedFinish)
+        {
+            TotalGaji *= 3;
+            Keuangan.AddCurrency(TotalGaji);
+            Engine.Scenes.LoadScene("Menu");
+            rewardedFinish = false;
+        }
+    }
+
+    /// <summary>Main thread: a fresh rewarded ad is loading after every showing.</summary>
+    public void HandleRewardedAdClosed(object? sender, EventArgs args) => RequestRewarded();
+
+    /// <summary>Reward of the rewarded interstitial: unlimited fuel and the controls back.</summary>
+    public void userEarnedRewardCallback(Reward reward)
+    {
+        Engine.Dispatcher.Post(() =>
+        {
+            if (IsDestroyed) return;
+            fuelSystem?.freeUnlimitedFuel();
+            PanelKontrol?.SetActive(true);
+            PanelFuelLimit?.SetActive(false);
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        // Ad objects belong to the driving scene and go with it.
+        interstitial?.Destroy();
+        rewardedAd?.Destroy();
+        rewardedInterstitialAd?.Destroy();
+        interstitial = null;
+        rewardedAd = null;
+        rewardedInterstitialAd = null;
+    }
+}

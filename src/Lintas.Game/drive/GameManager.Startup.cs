@@ -1,0 +1,178 @@
+using Lintas.Platform;
+
+namespace Lintas.Drive;
+
+public sealed partial class GameManager
+{
+    string? _firstTile;
+
+    /// <summary>Start-up on creation: route, spawn and finish points, the first tile, the vehicle and the stored settings.</summary>
+    protected override void Awake()
+    {
+        CanvasLoading?.SetActive(true);
+        InitAds();
+
+        if (!Settings.HasKey(StoreKeys.Origin)) Settings.SetString(StoreKeys.Origin, CityWords.Word(1)!);
+        if (!Settings.HasKey(StoreKeys.Destination)) Settings.SetString(StoreKeys.Destination, CityWords.Word(2)!);
+
+        int originCity = ReadCity(StoreKeys.Origin, fallback: 1);
+        if (Origin is not null) Origin.Value = Settings.GetString(StoreKeys.Kota(originCity));
+        Spawnpoint = SpawnOf(originCity);
+        if (Spawnpoint is null)
+        {
+            Engine.Log.Error($"GameManager: the scene has no spawn point for city {originCity}; the trip cannot start.");
+            return;
+        }
+        posisiX = TileNames.TileOf(Spawnpoint.Transform.Position.X);
+        _firstTile = TileNames.SceneName(posisiX);
+
+        int destinationCity = ReadCity(StoreKeys.Destination, fallback: 2);
+        if (Destination is not null) Destination.Value = Settings.GetString(StoreKeys.Kota(destinationCity));
+        finishPoint = SpawnOf(destinationCity) ?? Spawnpoint;
+
+        if (finishObject is not null)
+            Instantiate(finishObject, finishPoint.Transform.Position, finishPoint.Transform.Rotation);
+
+        posisiY = TileNames.TileOf(finishPoint.Transform.Position.X);
+        posisiZ = posisiX;
+        Forward = posisiY > posisiX;
+
+        PlaceVehicle();
+        Engine.Time.TargetFrameRate = 60;
+
+        PilihKemudi();
+        PilihGraphic();
+        PilihTraffic();
+    }
+
+    protected override void OnEnable()
+    {
+        // Routines need a live owner, which this is only from here on: the first tile's load is
+        // decided on creation and begins as soon as it can.
+        if (_firstTile is null) return;
+        string tile = _firstTile;
+        _firstTile = null;
+        StartRoutine(LoadSceneAwal(tile));
+    }
+
+    /// <summary>Before the first frame: salary, the opening fade, the player and its optional rigs.</summary>
+    protected override void Start()
+    {
+        int origin = CityWords.Number(Settings.GetString(StoreKeys.Origin));
+        int destination = CityWords.Number(Settings.GetString(StoreKeys.Destination));
+        if (origin > 0 && destination > 0) TotalGaji = Math.Abs(origin - destination) * 500;
+        StartRoutine(ScreenFadeOut(0.5f));
+        player = Engine.FindWithTag(PlayerTag);
+        trainMover = player?.GetComponent<IWagonRespawn>();
+        fuelSystem = player?.GetComponent<IUnlimitedFuel>();
+    }
+
+    int ReadCity(string key, int fallback)
+    {
+        string word = Settings.GetString(key);
+        int city = CityWords.Number(word);
+        if (city > 0) return city;
+        // Not one of the eight words (a hand-edited or foreign store): start from the default route
+        // rather than leave the trip without a spawn or finish point.
+        Engine.Log.Warning($"GameManager: stored {key} '{word}' is not a city; using {CityWords.Word(fallback)}.");
+        return fallback;
+    }
+
+    void PlaceVehicle()
+    {
+        var present = Engine.FindWithTag(PlayerTag) ?? FindTaggedInOwnScene(PlayerTag);
+        if (present is not null)
+        {
+            player = present;
+            return;
+        }
+        if (Vehicle.Count == 0)
+        {
+            Engine.Log.Error("GameManager: no vehicle templates; the trip has no player vehicle.");
+            return;
+        }
+        int carId = Settings.GetInt(StoreKeys.CarID);
+        if ((uint)carId >= (uint)Vehicle.Count)
+        {
+            Engine.Log.Warning($"GameManager: stored CarID {carId} has no vehicle; using vehicle 0.");
+            carId = 0;
+        }
+        var spawn = Spawnpoint!.Transform;
+        var rotation = Forward ? spawn.Rotation : System.Numerics.Quaternion.Inverse(spawn.Rotation);
+        player = Instantiate(Vehicle[carId], spawn.Position, rotation);
+    }
+
+    // The scene wakes its roots one after another: a vehicle placed in it may still be asleep
+    // while this controller wakes, so look through the scene itself too.
+    GameObject? FindTaggedInOwnScene(string tag)
+    {
+        foreach (var root in GameObject.Scene.Roots)
+        {
+            var hit = FindTagged(root.Transform, tag);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static GameObject? FindTagged(Transform t, string tag)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        if (go.CompareTag(tag)) return go;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var hit = FindTagged(t.GetChild(i), tag);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Shows the control set the stored "Setir" names.</summary>
+    public void PilihKemudi()
+    {
+        switch (Settings.GetString(StoreKeys.Setir))
+        {
+            case "" or "Setir":
+                KontrolSetir?.SetActive(true);
+                KontrolTombol?.SetActive(false);
+                break;
+            case "Tombol":
+                KontrolSetir?.SetActive(false);
+                KontrolTombol?.SetActive(true);
+                break;
+            case "Tilt":
+                KontrolSetir?.SetActive(false);
+                KontrolTombol?.SetActive(false);
+                break;
+        }
+    }
+
+    /// <summary>The quality level of the stored "Graphic"; an unknown name leaves the level as it is.</summary>
+    public void PilihGraphic()
+    {
+        int level = Settings.GetString(StoreKeys.Graphic) switch
+        {
+            "Fastest" => 0,
+            "Fast" => 1,
+            "" or "Simple" => 2,
+            "Good" => 3,
+            "Beautiful" => 4,
+            "Fantastic" => 5,
+            _ => -1,
+        };
+        if (level >= 0) Engine.Quality.Level = level;
+    }
+
+    /// <summary>Activates the traffic set of the stored "Traffic"; an unknown value activates none.</summary>
+    public void PilihTraffic()
+    {
+        var set = Settings.GetString(StoreKeys.Traffic) switch
+        {
+            "Low" => TrafficLow,
+            "" or "Medium" => TrafficMedium,
+            "High" => TrafficHight,
+            _ => null,
+        };
+        set?.SetActive(true);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.Rail;
+using Lintas.Game.Tests.Drive;
+
+namespace Lintas.Game.Tests.Content;
+
+/// <summary>The real driving scene and tiles, on the coarse terrain so loads stay quick.</summary>
+public sealed class PlaySceneTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-play-" + Guid.NewGuid().ToString("N"));
+    readonly LintasGame _game;
+
+    public PlaySceneTests()
+    {
+        _game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        Lintas.Control.GameInput.Zero();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    GameManager Start(string origin, string destination)
+    {
+        _game.Store.SetString("Origin", origin);
+        _game.Store.SetString("Destination", destination);
+        _game.LoadScene("Play");
+        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        _game.Step(2);
+        return gm;
+    }
+
+    [Fact]
+    public void A_trip_from_city_2_to_city_4_streams_tiles_3_and_4_in_turn_as_the_train_drives()
+    {
+        var gm = Start("Dua", "Empat");
+        Assert.Equal(["Play", "Terrain 2"], _game.LoadedSceneNames.Order());
+        var loco = gm.player!.GetComponent<StandInLocomotive>()!;
+        loco.speed = 300f;
+
+        var seen = new List<string>();
+        bool Sees(string tile)
+        {
+            foreach (var n in _game.LoadedSceneNames)
+                if (n.StartsWith("Terrain") && (seen.Count == 0 || seen[^1] != n)) seen.Add(n);
+            return _game.LoadedSceneNames.Contains(tile) && !_game.LoadedSceneNames.Contains("Terrain 2") && !_game.LoadedSceneNames.Contains("Terrain 3");
+        }
+        Assert.True(_game.StepUntil(() => Sees("Terrain 4"), 60f), $"seen {string.Join(", ", seen)}");
+
+        Assert.Equal(["Terrain 2", "Terrain 3", "Terrain 4"], seen);
+        Assert.Equal(4, gm.posisiZ);
+        Assert.Equal("Terrain 4 Data", gm.Esquina!.Name);
+        Assert.True(TileNames.TileOf(gm.player.Transform.Position.X) == 4);
+    }
+
+    [Fact]
+    public void Rails_follow_the_corridor_from_tile_to_tile_with_points_25_to_60_apart_and_a_grid()
+    {
+        var gm = Start("Satu", "Dua");
+        Vector3? lastEnd = null;
+        for (int tile = 1; tile <= 8; tile++)
+        {
+            var rail = gm.RailsOf(tile)!.GetComponent<TrainManager>()!;
+            var p = rail.pathPoint.Select(o => o.Transform.Position).ToArray();
+            Assert.Equal(rail.pathPoint.Count, rail.GameObject.Transform.ChildCount);
+            for (int k = 1; k < p.Length; k++) Assert.InRange(Vector3.Distance(p[k - 1], p[k]), 25f, 60f);
+            Assert.All(p, q => Assert.InRange(q.X, (tile - 1) * 4000f, tile * 4000f));
+            if (lastEnd is { } end) Assert.Equal(end, p[0]);
+            lastEnd = p[^1];
+            Assert.Equal(p.Length + 2, rail.pointLength[0]);
+            Assert.Equal(p[0], rail.points![0, 0]);
+            Assert.Equal(p[^1], rail.points[0, p.Length + 1]);
+
+            var spawn = gm.SpawnOf(tile)!.Transform.Position;
+            Assert.Equal(tile, TileNames.TileOf(spawn.X));
+            float nearest = p.Zip(p.Skip(1)).Min(s => DistanceToSegment(spawn, s.First, s.Second));
+            Assert.True(nearest < 0.5f, $"spawn {tile} is {nearest} off its rail");
+        }
+    }
+
+    [Fact]
+    public void A_tile_holds_its_data_object_sensors_road_town_signs_and_hidden_scenery()
+    {
+        var gm = Start("Satu", "Tiga");
+        var scene = _game.Engine.Scenes.GetScene("Terrain 1")!;
+        var data = scene.FindAny("Terrain 1 Data")!.Transform;
+        Assert.Equal(["Teleport 1", "Teleport 2", "Cinematic"], Enumerable.Range(0, 3).Select(i => data.GetChild(i).Name));
+        Assert.True(data.GetChild(2).ChildCount >= 4);
+
+        var loaders = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SceneLoader>(true)).ToArray();
+        Assert.Equal([1, 2], loaders.Select(l => l.sensorID).Order());
+        foreach (var l in loaders)
+        {
+            Assert.Equal("Sensor", l.Tag);
+            var box = l.GetComponent<BoxCollider>()!.Bounds;
+            bool minusEnd = l.sensorID == 1;
+            Assert.Equal(minusEnd, l.Transform.Position.X < 2000f);
+            foreach (var t in new[] { data.GetChild(0), data.GetChild(1) })
+                Assert.False(box.Contains(t.Position), $"teleport {t.Name} lies inside sensor {l.sensorID}");
+        }
+        Assert.False(loaders.Single(l => l.sensorID == 1).GameObject.ActiveSelf); // the world's −X end
+        var blocker = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SensorManager>(true)).Single().blocker1!;
+        Assert.InRange(blocker.Transform.Position.X, 0f, 30f);
+
+        Assert.NotNull(scene.FindAny("Road"));
+        Assert.True(scene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true)).Count(m => m.Name == "House") >= 10);
+        Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<SignManager>(true)));
+        Assert.NotNull(scene.Roots.SelectMany(r => r.GetComponentsInChildren<CityManager>(true)).Single().text1);
+        Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<HiddenObject>(true)));
+
+        // The ground under the track lies just below the rail top, everywhere along the tile.
+        var terrain = scene.Roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Single();
+        foreach (var point in gm.RailsOf(1)!.GetComponent<TrainManager>()!.pathPoint)
+        {
+            float below = point.Transform.Position.Y - terrain.SampleHeight(point.Transform.Position);
+            Assert.InRange(below, 0.5f, 1.6f);
+        }
+    }
+
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
+    }
+}
