@@ -1,0 +1,96 @@
+using System.Globalization;
+using Lintas.Platform;
+
+namespace Lintas.Rail;
+
+/// <summary>
+/// The train's control screen and its speed model: every frame the throttle and brake sliders give
+/// the speed, which is written into the locomotive (it only moves at the speed it is given), and the
+/// readout shows it. Buttons: reverse, headlight, horn. Main thread only.
+/// </summary>
+public sealed class TrainCanvas : Behaviour
+{
+    const string PlayerTag = "Player";
+    /// <summary>Acceleration and coasting, units per second squared (the same up and down).</summary>
+    public const float ThrottleRate = 2f;
+    /// <summary>Deceleration with the brake slider fully down.</summary>
+    public const float BrakeRate = 5f;
+    /// <summary>Deceleration after the finish trigger, whatever the sliders say.</summary>
+    public const float FinishRate = 6f;
+    /// <summary>Readout units per unit of speed.</summary>
+    public const float ReadoutScale = 3f;
+
+    /// <summary>Copy of the locomotive's finish flag.</summary>
+    public bool Finish;
+    /// <summary>The train's speed, units per second.</summary>
+    public float currentSpeed;
+    /// <summary>Speed asked for by the throttle.</summary>
+    public float targetSpeed;
+    /// <summary>Speed at full throttle.</summary>
+    public float maxSpeed = 45f;
+    /// <summary>Scene: speed readout.</summary>
+    public Text? Kecepatan;
+    public TrainMover? trainMover;
+    /// <summary>Scene: throttle, value 0..1.</summary>
+    public Slider? accelerationSlider;
+    /// <summary>Scene: brake, value 0..1; only full brakes.</summary>
+    public Slider? brakeSlider;
+    public Text? outputText;
+    public float kph, mph;
+    public bool sapi;
+    /// <summary>Scene: drive and reverse symbols, and the image that shows the current one.</summary>
+    public Texture? ReverseSprite_D, ReverseSprite_R;
+    public Image? ReverseTarget;
+    public bool ReverseGear;
+    public float tParam;
+
+    int _shown = -1;
+
+    protected override void Start()
+    {
+        trainMover = Engine.FindWithTag(PlayerTag)?.GetComponent<TrainMover>();
+        if (trainMover is null) Engine.Log.Warning($"TrainCanvas on '{Name}': the player has no TrainMover; the controls drive nothing.");
+    }
+
+    protected override void Update()
+    {
+        float dt = Engine.Time.DeltaTime;
+        if (trainMover is not null) Finish = trainMover.Finish;
+        if (Finish) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, FinishRate * dt);
+        else
+        {
+            targetSpeed = maxSpeed * (accelerationSlider?.Value ?? 0f);
+            if (brakeSlider is not null && brakeSlider.Value >= 1f) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, BrakeRate * dt);
+            else currentSpeed = GameMath.MoveTowards(currentSpeed, targetSpeed, ThrottleRate * dt);
+        }
+        if (trainMover is not null) trainMover.currentSpeed = currentSpeed;
+        ShowSpeed();
+    }
+
+    /// <summary>Rebuilds the readout only when the shown number changes, so a steady speed costs no text.</summary>
+    void ShowSpeed()
+    {
+        if (Kecepatan is null) return;
+        int shown = (int)MathF.Round(currentSpeed * ReadoutScale, MidpointRounding.AwayFromZero);
+        if (shown == _shown) return;
+        _shown = shown;
+        Kecepatan.Value = shown.ToString("000", CultureInfo.InvariantCulture);
+    }
+
+    // ---- buttons -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Sets the locomotive to run in decreasing rail-point order and flips the symbol. A second
+    /// press shows the drive symbol again; the direction stays backward.
+    /// </summary>
+    public void ToggleReverse()
+    {
+        if (trainMover is not null) trainMover.Forward = false;
+        ReverseGear = !ReverseGear;
+        if (ReverseTarget is not null) ReverseTarget.Sprite = ReverseGear ? ReverseSprite_R : ReverseSprite_D;
+    }
+
+    public void ToggleLampu() => trainMover?.TombolLampu();
+
+    public void Honk() => trainMover?.Honk();
+}

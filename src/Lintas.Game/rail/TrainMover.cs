@@ -1,0 +1,220 @@
+using System.Numerics;
+using Lintas.Drive;
+using Lintas.Platform;
+
+namespace Lintas.Rail;
+
+/// <summary>
+/// The player's locomotive (on the object tagged "Player"): follows the rail of the tile it is on,
+/// hauls its wagon chain, switches to the next tile's rail at a tile sensor and raises
+/// <see cref="Finish"/> at the destination. Its speed comes from the train controls every frame.
+/// Main thread only.
+/// </summary>
+public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
+{
+    public const string WagonFolder = "Gerbong";
+    public const string FinishTag = "Finish";
+    public const string SensorTag = "Sensor";
+    const string ControllerTag = "GameController";
+    /// <summary>Rate of the turn toward the target rail point, per second.</summary>
+    public const float TurnRate = 3f;
+    /// <summary>Deceleration while <see cref="braking"/>, units per second squared.</summary>
+    public const float BrakeRate = 5f;
+
+    /// <summary>Set once the locomotive has entered a trigger tagged "Finish"; never cleared.</summary>
+    public bool Finish;
+    public GameManager? gameManager;
+    /// <summary>Forward speed along the rail, units per second; written every frame by the train controls.</summary>
+    public float currentSpeed;
+    public float maxSpeed = 65f;
+    public float brake;
+    /// <summary>Scene: parent under which wagons are created.</summary>
+    public GameObject? ParentFolder;
+    /// <summary>Scene: the locomotive's rear coupling point.</summary>
+    public GameObject? BackJoint;
+    /// <summary>The wagon templates of the packaged folder "Gerbong", loaded at start.</summary>
+    public Template[] Gerbong = Array.Empty<Template>();
+    /// <summary>Scene: the wagon template in use (replaced by the stored wagon choice 1..6).</summary>
+    public Template? wagonku;
+    public int JumlahGerbong = 1;
+    /// <summary>The rail being followed.</summary>
+    public TrainManager? trainManager;
+    public float waypointActivationDistance = 20f;
+    /// <summary>Index of the target rail point; negative stops all movement.</summary>
+    public int currentWaypoint;
+    public int direction = 1;
+    public Vector3 velocity;
+    public Vector3 targetPosition;
+    /// <summary>True: rail points are visited in increasing order.</summary>
+    public bool Forward = true;
+    public AudioSource? hornSFX, engineSFX, wheelsSFX, brakesSFX;
+    /// <summary>Scene: the headlight object.</summary>
+    public GameObject? Lampu;
+    public bool isLampu;
+    /// <summary>The wagons created, front to back.</summary>
+    public List<GameObject> Wagons = new();
+    /// <summary>Tile number read from the last tile sensor.</summary>
+    public int nextSceneID;
+    /// <summary>The last tile sensor touched.</summary>
+    public GameObject? Tanda;
+    /// <summary>Origin tile number, copied from the scene controller.</summary>
+    public double posisiX;
+    /// <summary>Scene: while set, the locomotive pulls its own speed toward 0.</summary>
+    public bool braking;
+
+    /// <summary>Seconds removed wagons stay visible.</summary>
+    public const float WagonLinger = 5f;
+
+    bool _hasTarget;
+
+    protected override void Start()
+    {
+        var loaded = Engine.Resources.LoadAll<Template>(WagonFolder);
+        Gerbong = new Template[loaded.Count];
+        for (int i = 0; i < loaded.Count; i++) Gerbong[i] = loaded[i];
+
+        int wagonId = Settings.GetInt(StoreKeys.WagonID);
+        if (wagonId >= 1 && wagonId <= 6)
+        {
+            if (wagonId <= Gerbong.Length) wagonku = Gerbong[wagonId - 1];
+            else Engine.Log.Warning($"TrainMover: wagon {wagonId} chosen but \"{WagonFolder}\" holds {Gerbong.Length} templates; keeping '{wagonku?.Name}'.");
+        }
+
+        currentSpeed = 0f;
+
+        gameManager = Engine.FindWithTag(ControllerTag)?.GetComponent<GameManager>();
+        if (gameManager is not null)
+        {
+            Forward = gameManager.Forward;
+            posisiX = gameManager.posisiX;
+            TakeRail(posisiX);
+        }
+        else Engine.Log.Warning($"TrainMover on '{Name}': no GameManager; keeping the scene's rail and direction.");
+
+        waypointFinder();
+        SpawnWagon();
+    }
+
+    protected override void Update()
+    {
+        var rail = trainManager;
+        // Nothing clears the flag, so the nearest point is taken again every frame: a teleport or a
+        // rail switch needs no special case.
+        if (rail is not null && !rail.IsDestroyed && rail.Transform.HasChanged) waypointFinder();
+
+        if (currentWaypoint >= 0 && _hasTarget && rail is not null)
+        {
+            float dt = Engine.Time.DeltaTime;
+            var t = Transform;
+            var points = rail.pathPoint;
+            if (Vector3.Distance(t.Position, targetPosition) < waypointActivationDistance && points.Count > 0)
+            {
+                currentWaypoint += Forward ? 1 : -1;
+                if (currentWaypoint >= points.Count) currentWaypoint = 0;
+                else if (currentWaypoint < 0) currentWaypoint = points.Count - 1;
+                if (WagonChain.IsLive(points, currentWaypoint)) targetPosition = points[currentWaypoint].Transform.Position;
+            }
+
+            bool moves = true;
+            if (braking) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, BrakeRate * dt);
+            else if (currentSpeed == 0f) moves = false;
+
+            if (moves)
+            {
+                WagonChain.TurnToward(t, targetPosition, TurnRate * dt);
+                t.Position += t.Forward * (currentSpeed * dt);
+            }
+        }
+        UpdateWagons();
+    }
+
+    // ---- operations --------------------------------------------------------------------------
+
+    /// <summary>Targets the rail point nearest to the locomotive (the first on ties).</summary>
+    public void waypointFinder()
+    {
+        if (trainManager is null || trainManager.IsDestroyed) return;
+        var points = trainManager.pathPoint;
+        int nearest = WagonChain.NearestPoint(points, Transform.Position);
+        if (nearest < 0) return;
+        currentWaypoint = nearest;
+        targetPosition = points[nearest].Transform.Position;
+        _hasTarget = true;
+    }
+
+    /// <summary>Builds the wagon chain behind the rear coupling; also called after each tile change.</summary>
+    public void SpawnWagon() => WagonChain.Spawn(this, wagonku, JumlahGerbong, BackJoint, ParentFolder, Forward, Wagons);
+
+    /// <summary>Removes the chain: the wagons go 5 seconds later, the list empties at once.</summary>
+    public void DestroyWagons()
+    {
+        for (int i = 0; i < Wagons.Count; i++)
+            if (Wagons[i] is { IsDestroyed: false } w) Destroy(w, WagonLinger);
+        Wagons.Clear();
+    }
+
+    /// <summary>Every wagon runs at the locomotive's speed.</summary>
+    public void UpdateWagons()
+    {
+        for (int i = 0; i < Wagons.Count; i++)
+        {
+            var w = Wagons[i];
+            if (w.IsDestroyed) continue;
+            var wagon = w.GetComponent<Wagon>();
+            if (wagon is not null) wagon.movementSpeed = currentSpeed;
+        }
+    }
+
+    public void TombolLampu()
+    {
+        isLampu = !isLampu;
+        Lampu?.SetActive(isLampu);
+        SndPlayer.playBeep();
+    }
+
+    public void Honk() => hornSFX?.Play();
+
+    public void Mundur() => Forward = false;
+
+    public void efexbrake() => brakesSFX?.Play();
+
+    public void stopbrake() => brakesSFX?.Stop();
+
+    // ---- triggers ----------------------------------------------------------------------------
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(FinishTag))
+        {
+            Finish = true;
+            return;
+        }
+        if (!other.CompareTag(SensorTag)) return;
+
+        Tanda = other.GameObject;
+        var loader = other.GetComponent<SceneLoader>() ?? other.GetComponentInParent<SceneLoader>();
+        if (loader is null) Engine.Log.Warning($"TrainMover: sensor '{other.Name}' has no SceneLoader; keeping the rail.");
+        nextSceneID = loader?.nextSceneID ?? 0;
+        TakeRail(nextSceneID);
+        DestroyWagons();
+    }
+
+    /// <summary>Follows the rail of tile 1..16 when the scene has one; any other number keeps the current rail.</summary>
+    void TakeRail(double tile)
+    {
+        if (gameManager is null || tile < 1 || tile > 16 || tile != Math.Floor(tile)) return;
+        var rails = RailsOf(gameManager, (int)tile);
+        var rail = rails?.GetComponent<TrainManager>();
+        if (rail is not null) trainManager = rail;
+        else Engine.Log.Warning($"TrainMover: tile {tile} has no rail; keeping the current one.");
+    }
+
+    static GameObject? RailsOf(GameManager gm, int tile) => tile switch
+    {
+        1 => gm.Rails1, 2 => gm.Rails2, 3 => gm.Rails3, 4 => gm.Rails4,
+        5 => gm.Rails5, 6 => gm.Rails6, 7 => gm.Rails7, 8 => gm.Rails8,
+        9 => gm.Rails9, 10 => gm.Rails10, 11 => gm.Rails11, 12 => gm.Rails12,
+        13 => gm.Rails13, 14 => gm.Rails14, 15 => gm.Rails15, 16 => gm.Rails16,
+        _ => null,
+    };
+}
