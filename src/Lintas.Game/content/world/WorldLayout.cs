@@ -17,8 +17,9 @@ internal sealed class WorldLayout
     public const int Tiles = WorldTerrainSettings.Tiles;
     public const float RailStartX = 30f;
     public const float RailEndX = Tiles * TileWidth - 30f;
-    /// <summary>Spacing of the rail path points (between 25 and 60 units along the track).</summary>
-    public const float RailPointSpacing = 40f;
+    /// <summary>Spacing of the rail path points along the track: well under twice the reach a locomotive
+    /// looks for its next point within (2 × 20), so the nearest point never ties between two.</summary>
+    public const float RailPointSpacing = 32f;
     /// <summary>Terrain under the track lies this far below the rail top.</summary>
     public const float FormationDepth = 1.0f;
     public const float CorridorMinHalfWidth = 12f;
