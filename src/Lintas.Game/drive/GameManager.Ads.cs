@@ -89,12 +89,7 @@ public sealed partial class GameManager
         Engine.Log.Debug("HandleUserEarnedReward " + reward.Amount.ToString("R", CultureInfo.InvariantCulture) + " " + reward.Type);
         if (rewardedTeleport)
         {
-            var body = player?.GetComponent<Rigidbody>();
-            if (body is not null)
-            {
-                body.Velocity = System.Numerics.Vector3.Zero;
-                body.AngularVelocity = System.Numerics.Vector3.Zero;
-            }
+            StopPlayer();
             rewardedTeleport = false;
         }
         if (rewardedfuelunlimited)

@@ -65,6 +65,7 @@ public sealed partial class GameManager
         player = Engine.FindWithTag(PlayerTag);
         trainMover = player?.GetComponent<IWagonRespawn>();
         fuelSystem = player?.GetComponent<IUnlimitedFuel>();
+        StartTrip();
     }
 
     int ReadCity(string key, int fallback)

@@ -90,6 +90,16 @@ public sealed class TrainCanvas : Behaviour
         if (ReverseTarget is not null) ReverseTarget.Sprite = ReverseGear ? ReverseSprite_R : ReverseSprite_D;
     }
 
+    /// <summary>The train stops where it is: speed and both sliders back to rest.</summary>
+    public void Stop()
+    {
+        currentSpeed = 0f;
+        targetSpeed = 0f;
+        if (accelerationSlider is not null) accelerationSlider.Value = 0f;
+        if (brakeSlider is not null) brakeSlider.Value = 0f;
+        if (trainMover is not null) trainMover.currentSpeed = 0f;
+    }
+
     public void ToggleLampu() => trainMover?.TombolLampu();
 
     public void Honk() => trainMover?.Honk();

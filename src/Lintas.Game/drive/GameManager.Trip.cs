@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Lintas.Ads;
+using Lintas.Control;
+using Lintas.Platform;
+using Lintas.Rail;
+
+namespace Lintas.Drive;
+
+public sealed partial class GameManager
+{
+    /// <summary>HUD units per world unit of the distance readout.</summary>
+    public const float DistanceUnit = 50f;
+    /// <summary>Price of the paid rescue.</summary>
+    public const int RescuePrice = 200;
+    public const string MenuScene = "Menu";
+
+    // ---- scene ----------------------------------------------------------------------------
+
+    /// <summary>Shows <see cref="TotalGaji"/>.</summary>
+    public Text? gaji;
+    /// <summary>Shows <see cref="Jarak"/>, rounded.</summary>
+    public Text? JarakTempuh;
+    /// <summary>Shows the money.</summary>
+    public Text? Uang;
+    public GameObject? PanelTopMenu;
+    public GameObject? PanelFinish;
+    /// <summary>The controls the hide button fades (only their alpha: hidden controls still take touches).</summary>
+    public CanvasGroup? PanelSembunyi;
+    /// <summary>The panel that offers money when the player cannot pay.</summary>
+    public GameObject? Shop;
+
+    // ---- code -----------------------------------------------------------------------------
+
+    /// <summary>Distance to the finish point in HUD units.</summary>
+    public float Jarak;
+    /// <summary>Hide-button state.</summary>
+    public bool isKontrol;
+    /// <summary>Mirror of the train's finish flag.</summary>
+    public bool Finish;
+    /// <summary>The player's locomotive, when the player has one.</summary>
+    public TrainMover? train;
+    public VehicleDoors? doors;
+
+    // The labels are rebuilt only when the shown number changes, so a steady HUD costs no text.
+    int _shownDistance = int.MinValue;
+    int _shownMoney = int.MinValue;
+
+    /// <summary>Before the first frame, after the salary: the salary label and the player's optional rigs.</summary>
+    void StartTrip()
+    {
+        if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);
+        train = player?.GetComponent<TrainMover>();
+        doors = player?.GetComponent<VehicleDoors>();
+    }
+
+    /// <summary>Every frame: distance and money readouts, then the finish state.</summary>
+    protected override void Update()
+    {
+        if (player is { IsDestroyed: false } p && finishPoint is { IsDestroyed: false } f)
+        {
+            Jarak = Vector3.Distance(p.Transform.Position, f.Transform.Position) / DistanceUnit;
+            int shown = (int)MathF.Round(Jarak, MidpointRounding.AwayFromZero);
+            if (shown != _shownDistance && JarakTempuh is not null)
+            {
+                _shownDistance = shown;
+                JarakTempuh.Value = shown.ToString("0", CultureInfo.InvariantCulture);
+            }
+        }
+
+        Keuangan.LoadCurrency();
+        if (Keuangan.currency != _shownMoney && Uang is not null)
+        {
+            _shownMoney = Keuangan.currency;
+            Uang.Value = _shownMoney.ToString("N0", CultureInfo.InvariantCulture);
+        }
+
+        if (train is { IsDestroyed: false }) Finish = train.Finish;
+        if (Finish)
+        {
+            PanelKontrol?.SetActive(false);
+            PanelFinish?.SetActive(true);
+            PanelTopMenu?.SetActive(false);
+            // Held at rest every frame, so a touch on the controls while finished does nothing.
+            GameInput.Zero();
+        }
+    }
+
+    // ---- finish panel ------------------------------------------------------------------------
+
+    /// <summary>Triple salary for a rewarded ad; the reward pays and goes to the menu.</summary>
+    public void TombolFinishYes()
+    {
+        if (rewardedAd is not null)
+        {
+            rewardedAd.Show();
+            rewardedFinish = true;
+        }
+        else WarningConnection?.SetActive(true);
+        SndPlayer.playClick();
+    }
+
+    /// <summary>The plain salary, and back to the menu.</summary>
+    public void TombolFinishNo()
+    {
+        ShowInterstitialIfLoaded();
+        StartRoutine(KeSceneAwal());
+        Keuangan.AddCurrency(TotalGaji);
+        SndPlayer.playClick();
+    }
+
+    /// <summary>Back to the menu without pay.</summary>
+    public void KembaliKemenu()
+    {
+        ShowInterstitialIfLoaded();
+        StartRoutine(KeSceneAwal());
+    }
+
+    /// <summary>Back to the menu without pay (the top bar's button).</summary>
+    public void TombolHome() => KembaliKemenu();
+
+    /// <summary>Routine: fade to the fade colour over a second, then the menu replaces the driving scene.</summary>
+    public IEnumerator KeSceneAwal()
+    {
+        StartRoutine(ScreenFadeIn(1f));
+        yield return new WaitForSeconds(1f);
+        Engine.Scenes.LoadScene(MenuScene);
+    }
+
+    void ShowInterstitialIfLoaded()
+    {
+        if (interstitial is not null && interstitial.IsLoaded()) interstitial.Show();
+    }
+
+    // ---- rescue --------------------------------------------------------------------------------
+
+    /// <summary>Stops the player for a rewarded ad.</summary>
+    public void TombolTeleport()
+    {
+        if (rewardedAd is not null)
+        {
+            rewardedAd.Show();
+            rewardedTeleport = true;
+        }
+        else WarningConnection?.SetActive(true);
+        SndPlayer.playClick();
+    }
+
+    /// <summary>Stops the player for money; without enough money the shop opens and nothing is taken.</summary>
+    public void teleportPlayerPay()
+    {
+        if (Settings.GetInt(Keuangan.CurrencyKey) < RescuePrice) Shop?.SetActive(true);
+        else
+        {
+            // The cache may predate the last frame's write by another money holder.
+            Keuangan.LoadCurrency();
+            Keuangan.DeductCurrency(RescuePrice);
+            StopPlayer();
+        }
+        SndPlayer.playClick();
+    }
+
+    /// <summary>
+    /// The player's body stops; a train also loses the speed its controls hold, or the next frame
+    /// would give it back.
+    /// </summary>
+    public void StopPlayer()
+    {
+        var body = player?.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        if (train is { IsDestroyed: false } t)
+        {
+            t.currentSpeed = 0f;
+            var controls = Engine.FindObjectOfType<TrainCanvas>();
+            controls?.Stop();
+        }
+    }
+
+    // ---- top bar ---------------------------------------------------------------------------------
+
+    /// <summary>Fades the controls out or back in; only their alpha changes.</summary>
+    public void SembunyiKontrol()
+    {
+        bool was = isKontrol;
+        isKontrol = !isKontrol;
+        if (PanelSembunyi is not null) PanelSembunyi.Alpha += was ? 1f : -1f;
+        SndPlayer.playClick();
+    }
+
+    public void TombolInstagram() => Engine.Device.OpenUrl(Config.Current.PhotoPage);
+
+    public void TombolYoutube() => Engine.Device.OpenUrl(Config.Current.VideoChannel);
+}
