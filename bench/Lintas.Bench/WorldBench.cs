@@ -55,7 +55,7 @@ internal static class WorldBench
         var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
         var loco = gm.player!;
         loco.Transform.Position = gm.RailsOf(2)!.GetComponent<Lintas.Rail.TrainManager>()!.pathPoint[^4].Transform.Position;
-        loco.GetComponent<StandInLocomotive>()!.speed = 30f;
+        Drive(game, 30f);
         frames.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         double longest = RunFrames(game, () => gm.posisiZ == 3 && game.LoadedSceneNames.Contains("Terrain 3") && !game.LoadedSceneNames.Contains("Terrain 2") && !gm.CanvasLoading!.ActiveSelf, frames);
@@ -132,8 +132,7 @@ internal static class WorldBench
         for (int i = 0; i < 150; i++) engine.Frame(1f / 60, draw); // the fades end
         if (pictures is not null) { Directory.CreateDirectory(pictures); shot = Path.Combine(pictures, "world-noon.png"); engine.Frame(1f / 60, draw); }
 
-        var loco = gm.player!.GetComponent<StandInLocomotive>()!;
-        loco.speed = 20f;
+        Drive(game, 20f);
         foreach (int quality in (ReadOnlySpan<int>)[0, 2, 5])
         {
             // GameManager set the stored level at start-up; the bench overrides it per round.
@@ -147,8 +146,8 @@ internal static class WorldBench
         }
 
         engine.Quality.Level = 2;
-        loco.GameObject.Transform.Position = gm.RailsOf(2)!.GetComponent<Lintas.Rail.TrainManager>()!.pathPoint[^3].Transform.Position;
-        loco.speed = 25f;
+        gm.player!.Transform.Position = gm.RailsOf(2)!.GetComponent<Lintas.Rail.TrainManager>()!.pathPoint[^3].Transform.Position;
+        Drive(game, 25f);
         var clock = Stopwatch.StartNew();
         double longest = 0;
         var frameClock = new Stopwatch();
@@ -163,5 +162,14 @@ internal static class WorldBench
         if (pictures is not null) { shot = Path.Combine(pictures, "world-after-change.png"); engine.Frame(1f / 60, draw); }
         CloseWindow();
         return 0;
+    }
+
+    /// <summary>Full throttle on the train screen, its top speed set to <paramref name="speed"/>; the train is up to speed at once.</summary>
+    static void Drive(LintasGame game, float speed)
+    {
+        var controls = game.Engine.FindObjectOfType<Lintas.Rail.TrainCanvas>()!;
+        controls.maxSpeed = speed;
+        controls.currentSpeed = speed;
+        controls.accelerationSlider!.Value = 1f;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lintas.Cameras;
 using Lintas.Drive;
 using Lintas.Platform;
 using Lintas.Rail;
@@ -50,6 +51,16 @@ internal static partial class PlayScene
 
     static readonly Material FinishBanner = new("Finish banner", new ColorRgba(240, 200, 40)) { EmissionColor = new ColorRgba(90, 70, 10) };
 
+    /// <summary>The interface sounds the buttons play.</summary>
+    static void AddSounds(Scene scene)
+    {
+        var go = scene.Create("SndPlayer");
+        go.AddComponent<AudioSource>();
+        var snd = go.AddComponent<SndPlayer>();
+        snd.clickClip = ClipSynth.Click();
+        snd.beepClip = ClipSynth.Beep();
+    }
+
     static void Build(Scene scene, WorldLayout world, float? timeOfDay)
     {
         if (timeOfDay is { } t) SkyContent.AddSky(scene, SkyContent.DefaultFlags, t, SkyContent.PlayDaySeconds);
@@ -90,14 +101,20 @@ internal static partial class PlayScene
 
         var cam = scene.Create(HiddenObject.CameraName);
         cam.Tag = Camera.MainCameraTag;
+        cam.SetActive(false);
         cam.Transform.SetPositionAndRotation(world.RailPoint(WorldLayout.StationX(1)) + new Vector3(-24f, 8f, 0f), GameMath.Euler(10f, 90f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClip = 0.5f;
         camera.FarClip = 3000f;
-        var chase = cam.AddComponent<StandInChaseCamera>();
+        var chase = cam.AddComponent<CameraController>();
 
+        var minimap = new RenderTexture(MinimapWidth, MinimapHeight, "Minimap");
+        AddMinimapCamera(scene, minimap);
         var ui = BuildUi(scene);
+        var train = BuildTrainScreen(scene, minimap);
+        chase.CameraLooks = train.CameraLooks;
+        AddSounds(scene);
 
         // The controller comes last: every object it reads is in place when it wakes.
         var controller = scene.Create("GameManager");
@@ -109,7 +126,7 @@ internal static partial class PlayScene
             gm.SetRails(tile, railObjects[tile]);
         }
         gm.finishObject = FinishTemplate;
-        gm.Vehicle.Add(StandInLocomotive.Template);
+        foreach (var loco in Vehicles.For(scene.Engine).Locomotives) gm.Vehicle.Add(loco.Template);
         (gm.TrafficLow, gm.TrafficMedium, gm.TrafficHight) = (traffic[0], traffic[1], traffic[2]);
         gm.cameraControl = chase;
         gm.CanvasLoading = ui.Loading;
@@ -117,5 +134,9 @@ internal static partial class PlayScene
         gm.screenFade = ui.Fade;
         gm.Origin = ui.Origin;
         gm.Destination = ui.Destination;
+        chase.Cinematic.gameManager = gm;
+        WireTrainScreen(train, gm, chase);
+        // The camera wakes after the controller has placed the train, so it films it from the first frame.
+        cam.SetActive(true);
     }
 }

@@ -45,6 +45,8 @@ public sealed class Vehicles
     /// <summary>Shared by every model: frames, bogies, buffers.</summary>
     public Material Chassis { get; } = new("Chassis", new ColorRgba(46, 46, 50));
 
+    int _locomotivesMade;
+
     Vehicles()
     {
         Locomotives =
@@ -80,12 +82,14 @@ public sealed class Vehicles
     LocomotiveEntry Loco(string name, int price, Texture livery, ColorRgba rims, Action<Model> build)
     {
         var look = new VehicleLook(name, livery, new ColorRgba(70, 90, 110), rims);
+        int carId = _locomotivesMade++;
         var template = new Template(name, root =>
         {
             root.Tag = PlayerTag;
             var m = new Model(root, look, Chassis);
             build(m);
             m.Finish();
+            VehicleRigs.Locomotive(root, name, carId);
         });
         return new LocomotiveEntry(name, price, look, template);
     }
@@ -99,6 +103,7 @@ public sealed class Vehicles
             var m = new Model(root, look, Chassis);
             build(m);
             m.Finish();
+            VehicleRigs.Wagon(root, number);
         });
     }
 

@@ -89,10 +89,17 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
             posisiX = gameManager.posisiX;
             TakeRail(posisiX);
         }
-        else Engine.Log.Warning($"TrainMover on '{Name}': no GameManager; keeping the scene's rail and direction.");
+        else
+        {
+            // A locomotive shown outside a trip (the menu's showroom) stands still without wagons or engine noise.
+            Engine.Log.Debug($"TrainMover on '{Name}': no GameManager; standing as a display model.");
+            return;
+        }
 
         waypointFinder();
         SpawnWagon();
+        engineSFX?.Play();
+        wheelsSFX?.Play();
     }
 
     protected override void Update()
@@ -126,6 +133,8 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
             }
         }
         UpdateWagons();
+        if (wheelsSFX is not null) wheelsSFX.Volume = GameMath.Clamp01(MathF.Abs(currentSpeed) / 30f) * 0.6f;
+        if (engineSFX is not null) engineSFX.Pitch = 1f + GameMath.Clamp01(MathF.Abs(currentSpeed) / 45f);
     }
 
     // ---- operations --------------------------------------------------------------------------

@@ -40,8 +40,10 @@ public sealed class PlaySceneTests : IDisposable
     {
         var gm = Start("Dua", "Empat");
         Assert.Equal(["Play", "Terrain 2"], _game.LoadedSceneNames.Order());
-        var loco = gm.player!.GetComponent<StandInLocomotive>()!;
-        loco.speed = 300f;
+        // Faster than any locomotive runs, so the test crosses two tiles in little game time.
+        var controls = _game.Engine.FindObjectOfType<TrainCanvas>()!;
+        controls.maxSpeed = controls.currentSpeed = 300f;
+        controls.accelerationSlider!.Value = 1f;
 
         var seen = new List<string>();
         bool Sees(string tile)
@@ -55,7 +57,7 @@ public sealed class PlaySceneTests : IDisposable
         Assert.Equal(["Terrain 2", "Terrain 3", "Terrain 4"], seen);
         Assert.Equal(4, gm.posisiZ);
         Assert.Equal("Terrain 4 Data", gm.Esquina!.Name);
-        Assert.True(TileNames.TileOf(gm.player.Transform.Position.X) == 4);
+        Assert.True(TileNames.TileOf(gm.player!.Transform.Position.X) == 4);
     }
 
     [Fact]

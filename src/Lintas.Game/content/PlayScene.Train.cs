@@ -1,0 +1,249 @@
+using System.Numerics;
+using Lintas.Cameras;
+using Lintas.Control;
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.Rail;
+
+namespace Lintas;
+
+internal static partial class PlayScene
+{
+    public const int TrainScreenSortOrder = 100;
+    public const int PanelSortOrder = 200;
+    public const int MinimapWidth = 384, MinimapHeight = 256;
+
+    static readonly ColorRgba PanelBack = new(16, 20, 28, 210);
+    static readonly ColorRgba ButtonBack = new(38, 46, 60, 230);
+    static readonly ColorRgba Accent = new(232, 140, 32);
+    static readonly ColorRgba Ink = new(244, 241, 232);
+    static readonly ColorRgba StationIdle = new(90, 96, 110);
+
+    /// <summary>The train screen's parts the controller and the cameras are given.</summary>
+    internal sealed class TrainScreen
+    {
+        public required GameObject Kontrol, TopMenu, Finish, Shop, Warning;
+        public required CanvasGroup Sembunyi;
+        public required Text Gaji, Jarak, Uang, FinishGaji;
+        public required FinishManager FinishManager;
+        public required TrainCanvas Canvas;
+        public required TrainKeys Keys;
+        public required StasiunManager Stations;
+        public required GameObject CameraLooks;
+    }
+
+    /// <summary>
+    /// Throttle and brake, speed readout, reverse / headlight / horn, the station strip, the trip
+    /// readouts, the top bar, the finish panel, the shop and connection panels and the minimap.
+    /// Buttons are wired to the controller when it exists (<see cref="WireTrainScreen"/>).
+    /// </summary>
+    static TrainScreen BuildTrainScreen(Scene scene, RenderTexture minimap)
+    {
+        var canvas = UiBuilder.CreateCanvas(scene, "TrainCanvas", TrainScreenSortOrder);
+        var root = canvas.GameObject;
+
+        // Everything the hide button fades sits under one group; the panels above it do not fade.
+        var kontrol = UiBuilder.CreateRect(root, "PanelKontrol").Stretch().GameObject;
+        var sembunyi = UiBuilder.CreateRect(kontrol, "PanelSembunyi").Stretch().GameObject.AddComponent<CanvasGroup>();
+        var controls = sembunyi.GameObject;
+
+        var throttle = UiBuilder.CreateSlider(controls, "Throttle", 0f, 1f, 0f, new ColorRgba(30, 34, 44, 220), new ColorRgba(60, 170, 90), Ink, 60);
+        throttle.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(340, 90), new Vector2(560, 70));
+        Caption(controls, "ThrottleLabel", "THROTTLE  W / S", new Vector2(0f, 0f), new Vector2(340, 150));
+        var brake = UiBuilder.CreateSlider(controls, "Brake", 0f, 1f, 0f, new ColorRgba(30, 34, 44, 220), new ColorRgba(200, 50, 40), Ink, 60);
+        brake.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-340, 90), new Vector2(560, 70));
+        Caption(controls, "BrakeLabel", "BRAKE  E / Q, SPACE", new Vector2(1f, 0f), new Vector2(-340, 150));
+
+        var speedBack = UiBuilder.CreateImage(controls, "SpeedBack", PanelBack);
+        speedBack.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(240, 110));
+        var speed = UiBuilder.CreateText(speedBack.GameObject, "Kecepatan", "000", 72, Ink);
+        speed.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(220, 80));
+        var unit = UiBuilder.CreateText(speedBack.GameObject, "Unit", "km/h", 24, new ColorRgba(180, 186, 196));
+        unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(200, 28));
+
+        var reverse = SmallButton(controls, "Reverse", "D", new Vector2(0.5f, 0f), new Vector2(-190, 230));
+        var lamp = SmallButton(controls, "Lampu", "LAMP", new Vector2(0.5f, 0f), new Vector2(0, 230));
+        var horn = SmallButton(controls, "Horn", "HORN", new Vector2(0.5f, 0f), new Vector2(190, 230));
+
+        var train = root.AddComponent<TrainCanvas>();
+        train.Kecepatan = speed;
+        train.accelerationSlider = throttle;
+        train.brakeSlider = brake;
+        train.ReverseTarget = reverse.GetComponent<Image>();
+        train.ReverseSprite_D = GlyphTexture(false);
+        train.ReverseSprite_R = GlyphTexture(true);
+        reverse.OnClick.AddListener(train.ToggleReverse);
+        lamp.OnClick.AddListener(train.ToggleLampu);
+        horn.OnClick.AddListener(train.Honk);
+
+        // Station strip: entry k is tile k's station; only the trip's stretch is shown.
+        var strip = UiBuilder.CreateRect(controls, "StationStrip");
+        strip.Place(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(1760, 50));
+        var stations = strip.GameObject.AddComponent<StasiunManager>();
+        stations.Stasiuns.Add(null);
+        for (int k = 1; k <= 16; k++)
+        {
+            var entry = UiBuilder.CreateImage(strip.GameObject, "Stasiun " + k, StationIdle);
+            entry.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(40 + (k - 1) * 110, 0), new Vector2(44, 44));
+            var label = UiBuilder.CreateText(entry.GameObject, "Label", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, Ink);
+            label.GetComponent<RectTransform>()!.Stretch();
+            // The line to the next station, hidden at the last station of the trip.
+            var line = UiBuilder.CreateImage(entry.GameObject, "Line", StationIdle);
+            line.RaycastTarget = false;
+            line.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(33, 0), new Vector2(66, 6));
+            entry.GameObject.SetActive(false);
+            stations.Stasiuns.Add(entry.GameObject);
+        }
+
+        var map = UiBuilder.CreateImage(controls, "MinimapFrame", PanelBack);
+        map.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-40 - MinimapWidth * 0.5f, 60), new Vector2(MinimapWidth + 12, MinimapHeight + 12));
+        var mapPicture = UiBuilder.CreateRect(map.GameObject, "Minimap").Stretch(6).GameObject.AddComponent<RawImage>();
+        mapPicture.Texture = minimap;
+        mapPicture.RaycastTarget = false;
+
+        // The trip readouts, right of the route label.
+        var readouts = UiBuilder.CreateImage(root, "TripHud", PanelBack);
+        readouts.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-210, -90), new Vector2(380, 140));
+        var jarak = Readout(readouts.GameObject, "JarakTempuh", "Distance", 0);
+        var uang = Readout(readouts.GameObject, "Uang", "Money", 1);
+        var gaji = Readout(readouts.GameObject, "Gaji", "Salary", 2);
+
+        var top = UiBuilder.CreateRect(root, "PanelTopMenu");
+        top.Place(new Vector2(0f, 1f), new Vector2(430, -50), new Vector2(820, 80));
+        string[] topNames = ["TombolHome", "TombolTeleport", "TombolTeleportPay", "SembunyiKontrol", "TombolCamera", "TombolInstagram", "TombolYoutube"];
+        string[] topLabels = ["MENU", "RESCUE AD", "RESCUE 200", "HIDE", "CAM", "PHOTOS", "VIDEOS"];
+        for (int i = 0; i < topNames.Length; i++)
+        {
+            var b = UiBuilder.CreateButton(top.GameObject, topNames[i], topLabels[i], ButtonBack, Ink, 20);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(55 + i * 118, 0), new Vector2(110, 64));
+        }
+
+        var cameraLooks = UiBuilder.CreateText(root, "CameraLooks", "Driver's view: C changes camera", 24, Ink);
+        cameraLooks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34));
+        cameraLooks.GameObject.SetActive(false);
+
+        var panels = UiBuilder.CreateCanvas(scene, "TripPanels", PanelSortOrder).GameObject;
+        var finish = CentrePanel(panels, "PanelFinish", "You have arrived!", new Vector2(900, 480));
+        var finishGaji = UiBuilder.CreateText(finish, "FinishGaji", "0", 64, Accent);
+        finishGaji.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 90));
+        var finishHint = UiBuilder.CreateText(finish, "Hint", "Salary: watch an ad to triple it", 30, Ink);
+        finishHint.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(800, 50));
+        PanelButton(finish, "TombolFinishYes", "x3 WITH AD", new Vector2(-170, -140));
+        PanelButton(finish, "TombolFinishNo", "TAKE PAY", new Vector2(170, -140));
+        var finishManager = finish.AddComponent<FinishManager>();
+        finishManager.gaji = finishGaji;
+        finish.SetActive(false);
+
+        var shop = CentrePanel(panels, "Shop", "Not enough money: a rescue costs 200", new Vector2(900, 300));
+        PanelButton(shop, "CloseShop", "CLOSE", new Vector2(0, -80)).OnClick.AddListener(() => shop.SetActive(false));
+        shop.SetActive(false);
+        var warning = CentrePanel(panels, "WarningConnection", "No ad available right now", new Vector2(900, 300));
+        PanelButton(warning, "CloseWarning", "CLOSE", new Vector2(0, -80)).OnClick.AddListener(() => warning.SetActive(false));
+        warning.SetActive(false);
+
+        var keys = root.AddComponent<TrainKeys>();
+        keys.trainCanvas = train;
+
+        return new TrainScreen
+        {
+            Kontrol = kontrol, TopMenu = top.GameObject, Finish = finish, Shop = shop, Warning = warning, Sembunyi = sembunyi,
+            Gaji = gaji, Jarak = jarak, Uang = uang, FinishGaji = finishGaji, FinishManager = finishManager,
+            Canvas = train, Keys = keys, Stations = stations, CameraLooks = cameraLooks.GameObject,
+        };
+    }
+
+    /// <summary>Hands the controller its screen and connects the buttons that call it.</summary>
+    static void WireTrainScreen(TrainScreen ui, GameManager gm, CameraController cameras)
+    {
+        gm.PanelKontrol = ui.Kontrol;
+        gm.PanelTopMenu = ui.TopMenu;
+        gm.PanelFinish = ui.Finish;
+        gm.PanelSembunyi = ui.Sembunyi;
+        gm.Shop = ui.Shop;
+        gm.WarningConnection = ui.Warning;
+        gm.gaji = ui.Gaji;
+        gm.JarakTempuh = ui.Jarak;
+        gm.Uang = ui.Uang;
+        ui.FinishManager.gameManager = gm;
+        ui.Keys.gameManager = gm;
+
+        Click(ui.TopMenu, "TombolHome", gm.TombolHome);
+        Click(ui.TopMenu, "TombolTeleport", gm.TombolTeleport);
+        Click(ui.TopMenu, "TombolTeleportPay", gm.teleportPlayerPay);
+        Click(ui.TopMenu, "SembunyiKontrol", gm.SembunyiKontrol);
+        Click(ui.TopMenu, "TombolCamera", cameras.NextCameraMode);
+        Click(ui.TopMenu, "TombolInstagram", gm.TombolInstagram);
+        Click(ui.TopMenu, "TombolYoutube", gm.TombolYoutube);
+        Click(ui.Finish, "TombolFinishYes", gm.TombolFinishYes);
+        Click(ui.Finish, "TombolFinishNo", gm.TombolFinishNo);
+    }
+
+    static void Click(GameObject parent, string name, Action handler)
+    {
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).Name == name) { t.GetChild(i).GetComponent<Button>()!.OnClick.AddListener(handler); return; }
+        throw new InvalidOperationException($"The train screen has no button '{name}' under '{parent.Name}'.");
+    }
+
+    static Text Readout(GameObject parent, string name, string caption, int row)
+    {
+        var c = UiBuilder.CreateText(parent, name + "Caption", caption, 26, new ColorRgba(180, 186, 196), TextAnchor.MiddleLeft);
+        c.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(100, -25 - row * 44), new Vector2(170, 40));
+        var v = UiBuilder.CreateText(parent, name, "", 32, Ink, TextAnchor.MiddleRight);
+        v.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-105, -25 - row * 44), new Vector2(190, 40));
+        return v;
+    }
+
+    static void Caption(GameObject parent, string name, string text, Vector2 anchor, Vector2 at)
+    {
+        var t = UiBuilder.CreateText(parent, name, text, 24, Ink);
+        t.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(560, 34));
+    }
+
+    static Button SmallButton(GameObject parent, string name, string label, Vector2 anchor, Vector2 at)
+    {
+        var b = UiBuilder.CreateButton(parent, name, label, ButtonBack, Ink, 26);
+        b.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(160, 80));
+        return b;
+    }
+
+    static GameObject CentrePanel(GameObject parent, string name, string title, Vector2 size)
+    {
+        var panel = UiBuilder.CreateImage(parent, name, PanelBack);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var t = UiBuilder.CreateText(panel.GameObject, "Title", title, 44, Ink);
+        t.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(size.X - 40, 70));
+        return panel.GameObject;
+    }
+
+    static Button PanelButton(GameObject panel, string name, string label, Vector2 at)
+    {
+        var b = UiBuilder.CreateButton(panel, name, label, Accent, new ColorRgba(20, 20, 24), 30);
+        b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(300, 90));
+        return b;
+    }
+
+    /// <summary>The reverse button's symbol: a plain block for drive, a striped one for reverse.</summary>
+    static Texture GlyphTexture(bool reverse)
+    {
+        var t = new Texture(8, 8, name: reverse ? "Reverse R" : "Reverse D");
+        for (int x = 0; x < 8; x++)
+            for (int y = 0; y < 8; y++)
+                t.SetPixel(x, y, reverse && ((x + y) & 2) != 0 ? new ColorRgba(200, 50, 40) : ButtonBack);
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>The minimap: a camera above the train drawing into the picture the screen shows.</summary>
+    static void AddMinimapCamera(Scene scene, RenderTexture picture)
+    {
+        var go = scene.Create("MinimapCamera");
+        var cam = go.AddComponent<Camera>();
+        cam.TargetTexture = picture;
+        cam.FieldOfView = 50f;
+        cam.NearClip = 1f;
+        cam.FarClip = 400f;
+        go.AddComponent<CameraMinimap>();
+    }
+}
