@@ -9,7 +9,8 @@ public sealed class FinishManager : Behaviour
     public GameManager? gameManager;
     public Text? gaji;
 
-    protected override void Start()
+    // On the panel's first activation, so the frame that shows the panel already shows the amount.
+    protected override void Awake()
     {
         if (gameManager is null || gaji is null) return;
         gaji.Value = gameManager.TotalGaji.ToString(CultureInfo.InvariantCulture);

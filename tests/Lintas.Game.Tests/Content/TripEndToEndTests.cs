@@ -1,0 +1,71 @@
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.Rail;
+using Lintas.Game.Tests.Drive;
+
+namespace Lintas.Game.Tests.Content;
+
+/// <summary>Whole trips in the real driving scene, driven through the train screen's own controls.</summary>
+public sealed class TripEndToEndTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-trip-" + Guid.NewGuid().ToString("N"));
+    readonly LintasGame _game;
+
+    public TripEndToEndTests()
+    {
+        Keuangan.ResetForTests();
+        _game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        Lintas.Control.GameInput.Zero();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [Theory]
+    // origin, destination, wagon, tiles passed in order, salary
+    [InlineData("Satu", "Tiga", 4, new[] { 1, 2, 3 }, 1000)]
+    [InlineData("Enam", "Lima", 1, new[] { 6, 5 }, 500)]
+    public void A_trip_at_full_throttle_reaches_the_finish_pays_the_salary_and_returns_to_the_menu(string origin, string destination, int wagon, int[] tiles, int salary)
+    {
+        _game.Store.SetString("Origin", origin);
+        _game.Store.SetString("Destination", destination);
+        _game.Store.SetInt(StoreKeys.WagonID, wagon);
+        _game.Store.SetInt(StoreKeys.CarID, 2);
+        _game.Store.SetInt("Currency", 100);
+        _game.LoadScene("Play");
+        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        _game.Step(40); // the opening fade clears the screen
+
+        var train = gm.player!.GetComponent<TrainMover>()!;
+        Assert.Equal("Rajawali", gm.player.Name.Replace("(Clone)", "").Trim());
+        Assert.Equal(Vehicles.WagonNames[wagon - 1], train.wagonku!.Name[2..]);
+        Assert.Single(train.Wagons);
+        var stations = _game.Engine.FindObjectOfType<StasiunManager>()!;
+        Assert.Equal(StasiunManager.Reached, stations.Stasiuns[tiles[0]]!.GetComponent<Image>()!.Color);
+
+        _game.SetSlider("Throttle", 1f);
+        var seen = new List<int> { tiles[0] };
+        bool Arrived()
+        {
+            if ((int)gm.posisiZ != seen[^1]) seen.Add((int)gm.posisiZ);
+            return gm.PanelFinish!.ActiveSelf;
+        }
+        Assert.True(_game.StepUntil(Arrived, 600f, maxRealSeconds: 240), $"no finish; tiles {string.Join(",", seen)}, at x {gm.player!.Transform.Position.X:0}");
+
+        Assert.Equal(tiles, seen);
+        foreach (int t in tiles) Assert.Equal(StasiunManager.Reached, stations.Stasiuns[t]!.GetComponent<Image>()!.Color);
+        Assert.False(gm.PanelKontrol!.ActiveSelf);
+        Assert.Equal(salary.ToString(), gm.PanelFinish!.Transform.Find("FinishGaji")!.GetComponent<Text>()!.Value);
+        // The wagon chain came along across every tile change.
+        Assert.NotEmpty(train.Wagons);
+        Assert.True(System.Numerics.Vector3.Distance(train.Wagons[0].Transform.Position, gm.player!.Transform.Position) < 30f);
+
+        _game.Click("TombolFinishNo");
+        Assert.Equal(100 + salary, _game.Store.GetInt("Currency"));
+        Assert.True(_game.StepUntil(() => _game.LoadedSceneNames.SequenceEqual(["Menu"]), 5f), string.Join(",", _game.LoadedSceneNames));
+    }
+}
