@@ -61,6 +61,16 @@ internal static class VehicleRigs
         var joint = root.CreateChild("BackJoint");
         joint.Transform.LocalPosition = new Vector3(0f, 0f, back - 0.1f);
 
+        // The train's own volume: it works the crossings it drives through, and a crossing's sensor
+        // opens again once this volume (tagged for it) has left.
+        var volume = root.CreateChild("TriggerKA");
+        volume.Tag = Crossing.OpenTag;
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(2.6f, 3f, rig.Length);
+        trigger.Center = new Vector3(0f, 2f, rig.CentreZ);
+        trigger.IsTrigger = true;
+        volume.AddComponent<KAManager>();
+
         // Lamp bodies (underscore names) and light sources (run-together names), as the lamp rig looks them up.
         LampBody(root, "Lampu_Depan", new Vector3(0f, 1.6f, front), LampOff);
         LampBody(root, "Lampu_Belakang", new Vector3(0f, 1.6f, back), LampOff);

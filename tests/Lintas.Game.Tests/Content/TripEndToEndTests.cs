@@ -25,10 +25,10 @@ public sealed class TripEndToEndTests : IDisposable
     }
 
     [Theory]
-    // origin, destination, wagon, tiles passed in order, salary
-    [InlineData("Satu", "Tiga", 4, new[] { 1, 2, 3 }, 1000)]
-    [InlineData("Enam", "Lima", 1, new[] { 6, 5 }, 500)]
-    public void A_trip_at_full_throttle_reaches_the_finish_pays_the_salary_and_returns_to_the_menu(string origin, string destination, int wagon, int[] tiles, int salary)
+    // origin, destination, wagon, tiles passed in order, tiles whose crossing is passed, salary
+    [InlineData("Satu", "Tiga", 4, new[] { 1, 2, 3 }, new[] { 2, 3 }, 1000)]
+    [InlineData("Enam", "Lima", 1, new[] { 6, 5 }, new[] { 6 }, 500)]
+    public void A_trip_at_full_throttle_reaches_the_finish_pays_the_salary_and_returns_to_the_menu(string origin, string destination, int wagon, int[] tiles, int[] crossings, int salary)
     {
         _game.Store.SetString("Origin", origin);
         _game.Store.SetString("Destination", destination);
@@ -49,14 +49,26 @@ public sealed class TripEndToEndTests : IDisposable
 
         _game.SetSlider("Throttle", 1f);
         var seen = new List<int> { tiles[0] };
+        // Each crossing passed is seen closed with its train on the road, and open again behind it.
+        var closedAt = new HashSet<int>();
+        var reopenedAt = new HashSet<int>();
+        float sign = gm.Forward ? 1f : -1f;
         bool Arrived()
         {
-            if ((int)gm.posisiZ != seen[^1]) seen.Add((int)gm.posisiZ);
+            int tile = (int)gm.posisiZ;
+            if (tile != seen[^1]) seen.Add(tile);
+            float past = sign * (gm.player!.Transform.Position.X - WorldLayout.RoadX(tile));
+            var barrier = _game.Engine.Scenes.GetScene(TileNames.SceneName(tile))?.FindAny("Palang 1")?.GetComponent<Animator>();
+            if (barrier is not null && past > -3f && past < 3f && barrier.GetCurrentStateName() == "KAclose"
+                && barrier.Transform.Parent!.GetChild(3).GameObject.ActiveSelf) closedAt.Add(tile);
+            if (barrier is not null && closedAt.Contains(tile) && past > 250f && barrier.GetCurrentStateName() == "KAopen") reopenedAt.Add(tile);
             return gm.PanelFinish!.ActiveSelf;
         }
         Assert.True(_game.StepUntil(Arrived, 600f, maxRealSeconds: 240), $"no finish; tiles {string.Join(",", seen)}, at x {gm.player!.Transform.Position.X:0}");
 
         Assert.Equal(tiles, seen);
+        Assert.Equal(crossings, closedAt.Order());
+        Assert.Equal(crossings, reopenedAt.Order());
         foreach (int t in tiles) Assert.Equal(StasiunManager.Reached, stations.Stasiuns[t]!.GetComponent<Image>()!.Color);
         Assert.False(gm.PanelKontrol!.ActiveSelf);
         Assert.Equal(salary.ToString(), gm.PanelFinish!.Transform.Find("FinishGaji")!.GetComponent<Text>()!.Value);

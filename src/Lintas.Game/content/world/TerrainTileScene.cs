@@ -47,7 +47,11 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             Renderer(scene.Create("Track chunk", track.Transform), mesh, WorldKit.VertexColoured);
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
-        if (plan.Road is not null) Renderer(scene.Create("Road"), plan.Road, WorldKit.Road);
+        if (plan.Road is not null)
+        {
+            Renderer(scene.Create("Road"), plan.Road, WorldKit.Road);
+            LevelCrossing.Build(scene, WorldLayout.Get(lowResolution), Tile);
+        }
 
         var props = scene.Create("Props");
         foreach (var p in plan.Props)

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Lintas.Platform;
+using Lintas.Rail;
+
+namespace Lintas;
+
+/// <summary>
+/// The level crossing where a tile's road crosses the rail: two barriers whose arms swing down
+/// ("KAclose") and up ("KAopen"), a warning bell on the first, red lamps and a road block active
+/// while closed, the crossing's own sensor around the road, and the two tagged volumes along the
+/// track that close it ahead of a train and open it behind. Children by index: 0 the "KAclose"
+/// volume, 1 and 2 the barriers, 3 what is active while closed, 4 the crossing sensor; the
+/// "KAopen" volume is a sibling on the other side.
+/// </summary>
+internal static class LevelCrossing
+{
+    /// <summary>Distance along the rail from the road to the close and open volumes.</summary>
+    public const float ApproachDistance = 200f;
+    /// <summary>Half length along the rail of the crossing sensor: the whole train is off the road when its front leaves.</summary>
+    public const float SensorHalfLength = 60f;
+    /// <summary>Seconds an arm takes to swing.</summary>
+    public const float SwingSeconds = 2.5f;
+    const float ArmLength = 9f;
+
+    static readonly Material Stripe = new("Barrier", new ColorRgba(236, 236, 230));
+    static readonly Material RedLamp = new("Crossing lamp", new ColorRgba(220, 30, 20)) { EmissionColor = new ColorRgba(255, 40, 20) };
+    static readonly Lazy<AudioClip> BellClip = new(() => ClipSynth.Bell("crossing bell", 990f, 0.5f));
+
+    public static GameObject Build(Scene scene, WorldLayout world, int tile)
+    {
+        float x = WorldLayout.RoadX(tile);
+        var at = world.RailPoint(x);
+        var crossing = scene.Create("Crossing");
+        crossing.Transform.Position = at;
+
+        Volume(scene, crossing, Crossing.CloseTag, world.RailPoint(x - ApproachDistance) - at);
+        var first = Barrier(scene, crossing, "Palang 1", new Vector3(6f, 0f, -7.5f), 180f);
+        var second = Barrier(scene, crossing, "Palang 2", new Vector3(-6f, 0f, 7.5f), 0f);
+        var bell = first.AddComponent<AudioSource>();
+        bell.Clip = BellClip.Value;
+        bell.Loop = true;
+        bell.Spatial = true;
+        bell.MinDistance = 10f;
+        bell.MaxDistance = 300f;
+
+        var closed = scene.Create("Closed", crossing.Transform);
+        foreach (var post in new[] { first, second })
+        {
+            var lamp = scene.Create("Lamp", closed.Transform);
+            lamp.Transform.Position = post.Transform.Position + new Vector3(0f, 3.2f, 0f);
+            lamp.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            var r = lamp.AddComponent<MeshRenderer>();
+            r.Mesh = WorldKit.UnitBox;
+            r.SharedMaterial = RedLamp;
+        }
+        // Road traffic stops at the arms while they are down.
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var block = scene.Create("Road block", closed.Transform);
+            block.Transform.LocalPosition = new Vector3(0f, 1f, side * 9f);
+            var box = block.AddComponent<BoxCollider>();
+            box.Size = new Vector3(12f, 2f, 0.5f);
+        }
+        closed.SetActive(false);
+
+        var sensor = scene.Create("Crossing sensor", crossing.Transform);
+        var sensorBox = sensor.AddComponent<BoxCollider>();
+        sensorBox.Size = new Vector3(SensorHalfLength * 2f, 8f, 14f);
+        sensorBox.Center = new Vector3(0f, 3f, 0f);
+        sensorBox.IsTrigger = true;
+        var palang = sensor.AddComponent<PalangSensor>();
+        (palang.Palang1, palang.Palang2, palang.Blocker) = (first, second, closed);
+
+        var open = scene.Create("KAopen");
+        open.Transform.Position = world.RailPoint(x + ApproachDistance);
+        AddVolume(open, Crossing.OpenTag);
+        return crossing;
+    }
+
+    static void Volume(Scene scene, GameObject crossing, string tag, Vector3 local)
+    {
+        var go = scene.Create(tag, crossing.Transform);
+        go.Transform.LocalPosition = local;
+        AddVolume(go, tag);
+    }
+
+    static void AddVolume(GameObject go, string tag)
+    {
+        go.Tag = tag;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 10f, 16f);
+        box.Center = new Vector3(0f, 4f, 0f);
+        box.IsTrigger = true;
+    }
+
+    /// <summary>A post beside the road and an arm that lies across it when down; yaw turns the arm's reach.</summary>
+    static GameObject Barrier(Scene scene, GameObject crossing, string name, Vector3 local, float yaw)
+    {
+        var post = scene.Create(name, crossing.Transform);
+        post.Transform.LocalPosition = local;
+        post.Transform.LocalRotation = GameMath.Euler(0f, yaw, 0f);
+        var body = scene.Create("Post", post.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
+        body.Transform.LocalScale = new Vector3(0.35f, 2.8f, 0.35f);
+        var br = body.AddComponent<MeshRenderer>();
+        br.Mesh = WorldKit.UnitBox;
+        br.SharedMaterial = WorldKit.Post;
+
+        var pivot = scene.Create("Arm", post.Transform);
+        pivot.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        var arm = scene.Create("Boom", pivot.Transform);
+        arm.Transform.LocalPosition = new Vector3(ArmLength * 0.5f, 0f, 0f);
+        arm.Transform.LocalScale = new Vector3(ArmLength, 0.22f, 0.22f);
+        var ar = arm.AddComponent<MeshRenderer>();
+        ar.Mesh = WorldKit.UnitBox;
+        ar.SharedMaterial = Stripe;
+
+        var animator = post.AddComponent<Animator>();
+        var up = new Vector3(0f, 0f, 80f);
+        animator.AddState(Crossing.OpenState, new AnimationClip("Barrier up", loop: false).AddRotation("Arm", (0f, Vector3.Zero), (SwingSeconds, up)));
+        animator.AddState(Crossing.CloseState, new AnimationClip("Barrier down", loop: false).AddRotation("Arm", (0f, up), (SwingSeconds, Vector3.Zero)));
+        return post;
+    }
+}
