@@ -48,11 +48,11 @@ internal static partial class PlayScene
         var controls = sembunyi.GameObject;
 
         var throttle = UiBuilder.CreateSlider(controls, "Throttle", 0f, 1f, 0f, new ColorRgba(30, 34, 44, 220), new ColorRgba(60, 170, 90), Ink, 60);
-        throttle.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(340, 90), new Vector2(560, 70));
-        Caption(controls, "ThrottleLabel", "THROTTLE  W / S", new Vector2(0f, 0f), new Vector2(340, 150));
+        throttle.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(120, 60), new Vector2(560, 70));
+        Caption(controls, "ThrottleLabel", "THROTTLE  W / S", new Vector2(0f, 0f), new Vector2(120, 136));
         var brake = UiBuilder.CreateSlider(controls, "Brake", 0f, 1f, 0f, new ColorRgba(30, 34, 44, 220), new ColorRgba(200, 50, 40), Ink, 60);
-        brake.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-340, 90), new Vector2(560, 70));
-        Caption(controls, "BrakeLabel", "BRAKE  E / Q, SPACE", new Vector2(1f, 0f), new Vector2(-340, 150));
+        brake.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-120, 60), new Vector2(560, 70));
+        Caption(controls, "BrakeLabel", "BRAKE  E / Q, SPACE", new Vector2(1f, 0f), new Vector2(-120, 136));
 
         var speedBack = UiBuilder.CreateImage(controls, "SpeedBack", PanelBack);
         speedBack.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(240, 110));
@@ -78,48 +78,48 @@ internal static partial class PlayScene
 
         // Station strip: entry k is tile k's station; only the trip's stretch is shown.
         var strip = UiBuilder.CreateRect(controls, "StationStrip");
-        strip.Place(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(1760, 50));
+        strip.Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(1760, 50));
         var stations = strip.GameObject.AddComponent<StasiunManager>();
         stations.Stasiuns.Add(null);
         for (int k = 1; k <= 16; k++)
         {
             var entry = UiBuilder.CreateImage(strip.GameObject, "Stasiun " + k, StationIdle);
-            entry.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(40 + (k - 1) * 110, 0), new Vector2(44, 44));
+            entry.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(160 + (k - 1) * 100, 0), new Vector2(44, 44));
             var label = UiBuilder.CreateText(entry.GameObject, "Label", k.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, Ink);
             label.GetComponent<RectTransform>()!.Stretch();
             // The line to the next station, hidden at the last station of the trip.
             var line = UiBuilder.CreateImage(entry.GameObject, "Line", StationIdle);
             line.RaycastTarget = false;
-            line.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(33, 0), new Vector2(66, 6));
+            line.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(56, 0), new Vector2(56, 6));
             entry.GameObject.SetActive(false);
             stations.Stasiuns.Add(entry.GameObject);
         }
 
         var map = UiBuilder.CreateImage(controls, "MinimapFrame", PanelBack);
-        map.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-40 - MinimapWidth * 0.5f, 60), new Vector2(MinimapWidth + 12, MinimapHeight + 12));
+        map.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30, 40), new Vector2(MinimapWidth + 12, MinimapHeight + 12));
         var mapPicture = UiBuilder.CreateRect(map.GameObject, "Minimap").Stretch(6).GameObject.AddComponent<RawImage>();
         mapPicture.Texture = minimap;
         mapPicture.RaycastTarget = false;
 
         // The trip readouts, right of the route label.
         var readouts = UiBuilder.CreateImage(root, "TripHud", PanelBack);
-        readouts.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-210, -90), new Vector2(380, 140));
+        readouts.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(380, 150));
         var jarak = Readout(readouts.GameObject, "JarakTempuh", "Distance", 0);
         var uang = Readout(readouts.GameObject, "Uang", "Money", 1);
         var gaji = Readout(readouts.GameObject, "Gaji", "Salary", 2);
 
         var top = UiBuilder.CreateRect(root, "PanelTopMenu");
-        top.Place(new Vector2(0f, 1f), new Vector2(430, -50), new Vector2(820, 80));
+        top.Place(new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(130, 7 * 74));
         string[] topNames = ["TombolHome", "TombolTeleport", "TombolTeleportPay", "SembunyiKontrol", "TombolCamera", "TombolInstagram", "TombolYoutube"];
         string[] topLabels = ["MENU", "RESCUE AD", "RESCUE 200", "HIDE", "CAM", "PHOTOS", "VIDEOS"];
         for (int i = 0; i < topNames.Length; i++)
         {
             var b = UiBuilder.CreateButton(top.GameObject, topNames[i], topLabels[i], ButtonBack, Ink, 20);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(55 + i * 118, 0), new Vector2(110, 64));
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(0, -i * 74), new Vector2(130, 64));
         }
 
         var cameraLooks = UiBuilder.CreateText(root, "CameraLooks", "Driver's view: C changes camera", 24, Ink);
-        cameraLooks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34));
+        cameraLooks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(700, 34));
         cameraLooks.GameObject.SetActive(false);
 
         var panels = UiBuilder.CreateCanvas(scene, "TripPanels", PanelSortOrder).GameObject;
@@ -189,9 +189,9 @@ internal static partial class PlayScene
     static Text Readout(GameObject parent, string name, string caption, int row)
     {
         var c = UiBuilder.CreateText(parent, name + "Caption", caption, 26, new ColorRgba(180, 186, 196), TextAnchor.MiddleLeft);
-        c.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(100, -25 - row * 44), new Vector2(170, 40));
+        c.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20, -10 - row * 44), new Vector2(170, 40));
         var v = UiBuilder.CreateText(parent, name, "", 32, Ink, TextAnchor.MiddleRight);
-        v.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-105, -25 - row * 44), new Vector2(190, 40));
+        v.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20, -10 - row * 44), new Vector2(170, 40));
         return v;
     }
 

@@ -114,8 +114,9 @@ internal static class VehicleRigs
         eye.Transform.LocalPosition = rig.Eye;
         view.driverView = eye.Transform;
         view.Spion = Mirrors(root, rig);
-        view.viewDistance = rig.Length + 8f;
-        view.viewHeight = 5f;
+        // Far and high enough to look over the first wagon's roof at the locomotive.
+        view.viewDistance = rig.Length + 20f;
+        view.viewHeight = 12f;
 
         var mover = root.AddComponent<TrainMover>();
         mover.BackJoint = joint;
