@@ -15,11 +15,14 @@ namespace Lintas;
 internal static class LevelCrossing
 {
     /// <summary>Distance along the rail from the road to the close and open volumes.</summary>
-    public const float ApproachDistance = 200f;
-    /// <summary>Half length along the rail of the crossing sensor: the whole train is off the road when its front leaves.</summary>
-    public const float SensorHalfLength = 60f;
+    public const float ApproachDistance = 250f;
+    /// <summary>
+    /// Half length along the rail of the crossing sensor: long enough that the arms are down before a
+    /// train at full speed reaches the road, and that its wagon is off the road when the locomotive leaves.
+    /// </summary>
+    public const float SensorHalfLength = 150f;
     /// <summary>Seconds an arm takes to swing.</summary>
-    public const float SwingSeconds = 2.5f;
+    public const float SwingSeconds = 2f;
     const float ArmLength = 9f;
 
     static readonly Material Stripe = new("Barrier", new ColorRgba(236, 236, 230));
@@ -119,6 +122,8 @@ internal static class LevelCrossing
         var up = new Vector3(0f, 0f, 80f);
         animator.AddState(Crossing.OpenState, new AnimationClip("Barrier up", loop: false).AddRotation("Arm", (0f, Vector3.Zero), (SwingSeconds, up)));
         animator.AddState(Crossing.CloseState, new AnimationClip("Barrier down", loop: false).AddRotation("Arm", (0f, up), (SwingSeconds, Vector3.Zero)));
+        // A tile streams in with its arms already up, not swinging up in front of the player.
+        animator.Play(Crossing.OpenState, 0, 1f);
         return post;
     }
 }

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Lintas.Platform;
+using Lintas.Rail;
+
+namespace Lintas.Game.Tests.Content;
+
+/// <summary>The crossing content: a train passing in either direction lowers the arms across the road and raises them behind it.</summary>
+public sealed class LevelCrossingTests
+{
+    readonly Engine _engine = new();
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void A_train_passing_either_way_lowers_the_arms_while_on_the_road_and_raises_them_behind(float way)
+    {
+        var world = WorldLayout.Get(lowResolution: true);
+        var crossing = LevelCrossing.Build(_engine.Scenes.ActiveScene, world, 2);
+        float road = WorldLayout.RoadX(2);
+        var train = _engine.Instantiate(Vehicles.For(_engine).Locomotives[0].Template, world.RailPoint(road - way * 400f),
+            GameMath.LookRotation(new Vector3(way, 0, 0)));
+        var arm = crossing.Transform.GetChild(1).Find("Arm")!;
+        var closed = crossing.Transform.GetChild(3).GameObject;
+        _engine.Frame(1f / 60);
+        Assert.True(Vector3.Dot(arm.TransformDirection(Vector3.UnitX), Vector3.UnitY) > 0.9f, "the arms start raised");
+
+        // Drive the train through at 20 units a second, sampling the arm when the train is on the road and well past it.
+        float onRoadTilt = float.NaN, pastTilt = float.NaN;
+        bool closedOnRoad = false;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            var p = train.Transform.Position + new Vector3(way * 20f / 60f, 0, 0);
+            train.Transform.Position = new Vector3(p.X, world.RailPoint(p.X).Y, world.RailPoint(p.X).Z);
+            _engine.Frame(1f / 60);
+            float past = way * (train.Transform.Position.X - road);
+            float tilt = Vector3.Dot(arm.TransformDirection(Vector3.UnitX), Vector3.UnitY);
+            if (float.IsNaN(onRoadTilt) && past >= 0f) { onRoadTilt = tilt; closedOnRoad = closed.ActiveSelf; }
+            if (past > 350f) { pastTilt = tilt; break; }
+        }
+        Assert.True(onRoadTilt < 0.1f, $"arm tilt {onRoadTilt} with the train on the road");
+        Assert.True(closedOnRoad);
+        Assert.True(pastTilt > 0.9f, $"arm tilt {pastTilt} behind the train");
+        Assert.False(closed.ActiveSelf);
+    }
+}
