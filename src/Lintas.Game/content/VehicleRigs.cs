@@ -110,10 +110,11 @@ internal static class VehicleRigs
 
         var view = root.AddComponent<VehicleView>();
         view.carID = carId;
+        // The models are closed shells with opaque glass: the eye sits just ahead of the windscreen line.
         var eye = root.CreateChild("CameraSopir");
-        eye.Transform.LocalPosition = rig.Eye;
+        eye.Transform.LocalPosition = new Vector3(rig.Eye.X, rig.Eye.Y, front + 0.4f);
         view.driverView = eye.Transform;
-        view.Spion = Mirrors(root, rig);
+        view.Spion = Mirrors(root, rig, front);
         // Far and high enough to look over the first wagon's roof at the locomotive.
         view.viewDistance = rig.Length + 20f;
         view.viewHeight = 12f;
@@ -218,21 +219,22 @@ internal static class VehicleRigs
     /// Two rear-view mirrors outside the cab, each a small picture of a backward camera drawn
     /// mirrored. Shown (and drawing) only in the driver's view.
     /// </summary>
-    static GameObject Mirrors(GameObject root, LocoRig rig)
+    static GameObject Mirrors(GameObject root, LocoRig rig, float front)
     {
         var set = root.CreateChild("SpionSet");
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var picture = new RenderTexture(MirrorPixels, MirrorPixels, side < 0 ? "Mirror left" : "Mirror right");
             var mirror = set.CreateChild(side < 0 ? "Spion Kiri" : "Spion Kanan");
-            mirror.Transform.LocalPosition = new Vector3(side * 1.75f, rig.MirrorY, rig.Eye.Z + 0.9f);
+            // Ahead of the eye and out to the side, where the driver's view shows them.
+            mirror.Transform.LocalPosition = new Vector3(side * 1.25f, rig.Eye.Y - 0.55f, front + 2.4f);
             mirror.Transform.LocalScale = new Vector3(0.45f, 0.6f, 0.04f);
             var r = mirror.AddComponent<MeshRenderer>();
             r.Mesh = Box;
             r.SharedMaterial = new Material("Mirror", ColorRgba.White) { MainTexture = picture, EmissionColor = new ColorRgba(200, 200, 200), EmissionMap = picture };
 
             var eye = set.CreateChild(side < 0 ? "Mirror camera left" : "Mirror camera right");
-            eye.Transform.LocalPosition = new Vector3(side * 1.9f, rig.MirrorY, rig.Eye.Z + 0.7f);
+            eye.Transform.LocalPosition = new Vector3(side * 1.9f, rig.MirrorY, front - 0.5f);
             eye.Transform.LocalRotation = GameMath.Euler(2f, 180f + side * 8f, 0f);
             var cam = eye.AddComponent<Camera>();
             cam.TargetTexture = picture;

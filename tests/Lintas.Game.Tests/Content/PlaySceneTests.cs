@@ -130,4 +130,23 @@ public sealed class PlaySceneTests : IDisposable
         float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector3.Distance(p, a + ab * t);
     }
+
+    [Fact]
+    public void An_ai_freight_train_runs_on_its_own_track_beside_the_main_rail_with_its_wagons()
+    {
+        Start("Dua", "Tiga");
+        var scene = _game.Engine.Scenes.GetScene("Terrain 2")!;
+        var ai = scene.FindAny("AI train")!.GetComponent<TrainMoverAI>()!;
+        var world = WorldLayout.Get(lowResolution: true);
+        float x0 = ai.Transform.Position.X;
+
+        _game.Step(300);
+
+        var p = ai.Transform.Position;
+        Assert.InRange(p.X - x0, 60f, 90f); // 5 s at 16 units a second
+        Assert.Equal(SideLine.Offset, Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(p.X, 0, world.RailPoint(p.X).Z)), 0.5f);
+        Assert.Equal(SideLine.Wagons, ai.Wagons.Count);
+        Assert.All(ai.Wagons, w => Assert.Equal(SideLine.Offset, MathF.Abs(w.Transform.Position.Z - world.RailPoint(w.Transform.Position.X).Z), 0.8f));
+        Assert.True(ai.Wagons[^1].Transform.Position.X < ai.Wagons[0].Transform.Position.X);
+    }
 }

@@ -52,6 +52,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             Renderer(scene.Create("Road"), plan.Road, WorldKit.Road);
             LevelCrossing.Build(scene, WorldLayout.Get(lowResolution), Tile);
         }
+        if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
 
         var props = scene.Create("Props");
         foreach (var p in plan.Props)

@@ -123,6 +123,7 @@ internal sealed class TilePlan
             for (int k = 0; k <= steps; k++) path[k] = world.RailPoint(cx + (cEnd - cx) * k / steps);
             plan.TrackChunks.Add(WorldKit.Track(path));
         }
+        if (SideLine.Has(tile)) SideLine.PlanTrack(plan.TrackChunks, world, x0, x1, TrackChunkLength);
         progress.Report(0.75f);
 
         // Road across the rail.
