@@ -10,9 +10,12 @@ public sealed class LevelCrossingTests
     readonly Engine _engine = new();
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(-1f)]
-    public void A_train_passing_either_way_lowers_the_arms_while_on_the_road_and_raises_them_behind(float way)
+    // direction along the rail, speed: the locomotive's top speed as well as a slow one
+    [InlineData(1f, 20f)]
+    [InlineData(-1f, 20f)]
+    [InlineData(1f, 45f)]
+    [InlineData(-1f, 45f)]
+    public void A_train_passing_either_way_lowers_the_arms_while_on_the_road_and_raises_them_behind(float way, float speed)
     {
         var world = WorldLayout.Get(lowResolution: true);
         var crossing = LevelCrossing.Build(_engine.Scenes.ActiveScene, world, 2);
@@ -24,20 +27,21 @@ public sealed class LevelCrossingTests
         _engine.Frame(1f / 60);
         Assert.True(Vector3.Dot(arm.TransformDirection(Vector3.UnitX), Vector3.UnitY) > 0.9f, "the arms start raised");
 
-        // Drive the train through at 20 units a second, sampling the arm when the train is on the road and well past it.
+        // Drive the train through, sampling the arm as the train nears the road and well past it.
         float onRoadTilt = float.NaN, pastTilt = float.NaN;
         bool closedOnRoad = false;
-        for (int i = 0; i < 60 * 40; i++)
+        for (int i = 0; i < 60 * 70; i++)
         {
-            var p = train.Transform.Position + new Vector3(way * 20f / 60f, 0, 0);
+            var p = train.Transform.Position + new Vector3(way * speed / 60f, 0, 0);
             train.Transform.Position = new Vector3(p.X, world.RailPoint(p.X).Y, world.RailPoint(p.X).Z);
             _engine.Frame(1f / 60);
             float past = way * (train.Transform.Position.X - road);
             float tilt = Vector3.Dot(arm.TransformDirection(Vector3.UnitX), Vector3.UnitY);
-            if (float.IsNaN(onRoadTilt) && past >= 0f) { onRoadTilt = tilt; closedOnRoad = closed.ActiveSelf; }
-            if (past > 350f) { pastTilt = tilt; break; }
+            // Down before the train's front is within 40 units of the road.
+            if (float.IsNaN(onRoadTilt) && past >= -40f - 5f) { onRoadTilt = tilt; closedOnRoad = closed.ActiveSelf; }
+            if (past > 450f) { pastTilt = tilt; break; }
         }
-        Assert.True(onRoadTilt < 0.1f, $"arm tilt {onRoadTilt} with the train on the road");
+        Assert.True(onRoadTilt < 0.1f, $"arm tilt {onRoadTilt} with the train 40 units from the road");
         Assert.True(closedOnRoad);
         Assert.True(pastTilt > 0.9f, $"arm tilt {pastTilt} behind the train");
         Assert.False(closed.ActiveSelf);

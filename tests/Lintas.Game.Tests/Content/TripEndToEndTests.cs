@@ -61,7 +61,7 @@ public sealed class TripEndToEndTests : IDisposable
             var barrier = _game.Engine.Scenes.GetScene(TileNames.SceneName(tile))?.FindAny("Palang 1")?.GetComponent<Animator>();
             if (barrier is not null && past > -3f && past < 3f && barrier.GetCurrentStateName() == "KAclose"
                 && barrier.Transform.Parent!.GetChild(3).GameObject.ActiveSelf) closedAt.Add(tile);
-            if (barrier is not null && closedAt.Contains(tile) && past > 250f && barrier.GetCurrentStateName() == "KAopen") reopenedAt.Add(tile);
+            if (barrier is not null && closedAt.Contains(tile) && past > 300f && barrier.GetCurrentStateName() == "KAopen") reopenedAt.Add(tile);
             return gm.PanelFinish!.ActiveSelf;
         }
         Assert.True(_game.StepUntil(Arrived, 600f, maxRealSeconds: 240), $"no finish; tiles {string.Join(",", seen)}, at x {gm.player!.Transform.Position.X:0}");

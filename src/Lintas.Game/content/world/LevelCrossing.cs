@@ -15,12 +15,12 @@ namespace Lintas;
 internal static class LevelCrossing
 {
     /// <summary>Distance along the rail from the road to the close and open volumes.</summary>
-    public const float ApproachDistance = 250f;
+    public const float ApproachDistance = 320f;
     /// <summary>
     /// Half length along the rail of the crossing sensor: long enough that the arms are down before a
     /// train at full speed reaches the road, and that its wagon is off the road when the locomotive leaves.
     /// </summary>
-    public const float SensorHalfLength = 150f;
+    public const float SensorHalfLength = 250f;
     /// <summary>Seconds an arm takes to swing.</summary>
     public const float SwingSeconds = 2f;
     const float ArmLength = 9f;
@@ -67,9 +67,18 @@ internal static class LevelCrossing
         closed.SetActive(false);
 
         var sensor = scene.Create("Crossing sensor", crossing.Transform);
+        // The track may curve within the sensor's length: the box is wide enough to hold it all
+        // the way, or a train would leave it sideways and open the arms in front of itself.
+        float zMin = float.MaxValue, zMax = float.MinValue, yMin = float.MaxValue, yMax = float.MinValue;
+        for (float dx = -SensorHalfLength; dx <= SensorHalfLength; dx += 10f)
+        {
+            var p = world.RailPoint(x + dx) - at;
+            (zMin, zMax) = (MathF.Min(zMin, p.Z), MathF.Max(zMax, p.Z));
+            (yMin, yMax) = (MathF.Min(yMin, p.Y), MathF.Max(yMax, p.Y));
+        }
         var sensorBox = sensor.AddComponent<BoxCollider>();
-        sensorBox.Size = new Vector3(SensorHalfLength * 2f, 8f, 14f);
-        sensorBox.Center = new Vector3(0f, 3f, 0f);
+        sensorBox.Size = new Vector3(SensorHalfLength * 2f, yMax - yMin + 8f, zMax - zMin + 8f);
+        sensorBox.Center = new Vector3(0f, (yMin + yMax) * 0.5f + 3f, (zMin + zMax) * 0.5f);
         sensorBox.IsTrigger = true;
         var palang = sensor.AddComponent<PalangSensor>();
         (palang.Palang1, palang.Palang2, palang.Blocker) = (first, second, closed);
