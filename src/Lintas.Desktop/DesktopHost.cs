@@ -61,7 +61,7 @@ internal sealed class DesktopHost : IDisposable
         _engine.Log.Debug("Window ready.");
 
         int frame = 0;
-        int exitCode = 0;
+        Action render = Render; // one delegate for the whole run: the loop allocates nothing per frame
         while (!WindowShouldClose() && !_quitRequested && !_engine.QuitRequested)
         {
             ApplyDisplay();
@@ -69,28 +69,33 @@ internal sealed class DesktopHost : IDisposable
             HandleWindowKeys();
             float dt = screenshotRun ? 1f / 60f : GetFrameTime();
             frame++;
-            bool last = screenshotRun && frame >= _options.ScreenshotFrames;
+            _lastFrame = screenshotRun && frame >= _options.ScreenshotFrames;
             _frameClock.Restart();
-            _engine.Frame(dt, () =>
-            {
-                BeginDrawing();
-                ClearBackground(Color.Black);
-                int w = GetScreenWidth(), h = GetScreenHeight();
-                _scene.Render(w, h);
-                _ui.Render(w, h);
-                if (_overlay) DrawOverlay();
-                if (_pendingShot is { } shot)
-                {
-                    _pendingShot = null;
-                    SaveScreenshot(shot);
-                }
-                if (last) exitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
-                EndDrawing();
-            });
+            _engine.Frame(dt, render);
             _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)_frameClock.Elapsed.TotalMilliseconds;
-            if (last) break;
+            if (_lastFrame) break;
         }
-        return exitCode;
+        return _exitCode;
+    }
+
+    bool _lastFrame;
+    int _exitCode;
+
+    void Render()
+    {
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        _scene!.Render(w, h);
+        _ui!.Render(w, h);
+        if (_overlay) DrawOverlay();
+        if (_pendingShot is { } shot)
+        {
+            _pendingShot = null;
+            SaveScreenshot(shot);
+        }
+        if (_lastFrame) _exitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
+        EndDrawing();
     }
 
     volatile bool _quitRequested;
@@ -184,11 +189,18 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _ui?.Dispose();
-        _scene?.Dispose();
-        _input?.Dispose();
-        _audio?.Dispose();
+        // Settings first: nothing a native unload does may cost the player their progress.
         _game.Store.Save();
-        if (IsWindowReady()) CloseWindow();
+        try
+        {
+            _ui?.Dispose();
+            _scene?.Dispose();
+            _input?.Dispose();
+            _audio?.Dispose();
+        }
+        finally
+        {
+            if (IsWindowReady()) CloseWindow();
+        }
     }
 }

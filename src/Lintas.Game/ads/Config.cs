@@ -59,7 +59,7 @@ public sealed class Config
             config.Apply(doc.RootElement);
             log.Debug($"Configuration overridden from {path}");
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
             log.Error($"Configuration file '{path}' ignored: {ex.Message}");
             return Shipped();

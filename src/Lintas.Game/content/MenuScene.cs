@@ -29,7 +29,7 @@ internal static partial class MenuScene
 
         var vehicles = Vehicles.For(scene.Engine);
         var controller = scene.Create("Menu Controller");
-        var snd = AddSound(controller);
+        AddSound(controller);
         var menu = controller.AddComponent<MenuManager>();
         var gdpr = controller.AddComponent<GDPR>();
         var gifts = controller.AddComponent<GiftManager>();
@@ -44,7 +44,6 @@ internal static partial class MenuScene
             menu.vehicleRims.Add(loco.Look.Rims);
             menu.vehicleLivery.Add(loco.Look.Livery);
         }
-        _ = snd;
 
         BuildShowroom(scene, menu);
         var ui = new Ui(scene, menu, gdpr, gifts);
@@ -55,8 +54,8 @@ internal static partial class MenuScene
     {
         go.AddComponent<AudioSource>();
         var snd = go.AddComponent<SndPlayer>();
-        snd.clickClip = ClipSynth.Click();
-        snd.beepClip = ClipSynth.Beep();
+        snd.clickClip = InterfaceSounds.Click;
+        snd.beepClip = InterfaceSounds.Beep;
         return snd;
     }
 

@@ -277,16 +277,19 @@ public sealed partial class MenuManager : Behaviour
 
     void RequestInterstitial()
     {
+        interstitial?.Destroy();
         interstitial = AdNetworks.Current.CreateInterstitial(Config.Interstitial);
         interstitial.LoadAd(new AdRequest.Builder().Build());
     }
 
     void RequestRewarded()
     {
+        rewardedAd?.Destroy();
         var ad = AdNetworks.Current.CreateRewarded(Config.Rewarded);
         // The network raises these on its own thread: hand them to the main thread first.
         ad.OnUserEarnedReward += (sender, reward) => OnMainThread(() => HandleUserEarnedReward(sender, reward));
-        ad.OnAdClosed += (sender, e) => OnMainThread(() => HandleRewardedAdClosed(sender, e));
+        // Only the close of the ad in use asks for a fresh one.
+        ad.OnAdClosed += (sender, e) => OnMainThread(() => { if (rewardedAd == ad) HandleRewardedAdClosed(sender, e); });
         rewardedAd = ad;
         ad.LoadAd(new AdRequest.Builder().Build());
     }
@@ -301,6 +304,12 @@ public sealed partial class MenuManager : Behaviour
     }
 
     public void HandleRewardedAdClosed(object? sender, EventArgs args) => RequestRewarded();
+
+    protected override void OnDestroy()
+    {
+        interstitial?.Destroy();
+        rewardedAd?.Destroy();
+    }
 
     public void HandleUserEarnedReward(object? sender, Reward reward)
     {

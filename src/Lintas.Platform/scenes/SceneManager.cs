@@ -209,6 +209,8 @@ public sealed class SceneManager
         foreach (var op in _loads)
         {
             op.Cancel?.Cancel();
+            // Objects already created in slices go with it.
+            op.Scene?.Unload();
             _engine.Log.Warning($"Loading of '{op.SceneName}' abandoned by the load of '{name}'.");
             op.Complete("abandoned");
         }

@@ -135,7 +135,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

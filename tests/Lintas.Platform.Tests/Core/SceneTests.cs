@@ -202,4 +202,26 @@ public class SceneTests
         p.Tag = "Untagged";
         Assert.Null(engine.FindWithTag("Player"));
     }
+
+    [Fact]
+    public void A_replace_load_abandons_an_async_load_and_its_half_built_objects()
+    {
+        using var gate = new ManualResetEventSlim(true);
+        var engine = EngineWith(new GatedBuilder("Terrain 3", gate, slices: 6));
+        engine.Scenes.Catalogue.Register("Menu", s => s.Create("menu-root"));
+        engine.Scenes.SliceBudgetMilliseconds = 0;
+        int before = engine.ObjectCount;
+        var op = engine.Scenes.LoadSceneAsync("Terrain 3");
+        Pump.Until(engine, () => op.Scene!.Roots.Count > 0 && op.Scene.Roots[0].Transform.ChildCount >= 2);
+        Assert.False(op.IsDone);
+
+        engine.Scenes.LoadScene("Menu");
+
+        Assert.True(op.IsDone);
+        Assert.Equal("abandoned", op.Error);
+        Assert.True(op.Scene!.IsUnloaded);
+        Assert.Equal(before + 1, engine.ObjectCount); // only the menu's root is left
+        for (int i = 0; i < 10; i++) engine.Frame(1f / 60);
+        Assert.Null(engine.Find("Terrain 3 Data"));
+    }
 }

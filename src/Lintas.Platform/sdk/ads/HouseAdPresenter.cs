@@ -43,7 +43,7 @@ public sealed class HouseAdPresenter : Behaviour
         var root = _panel;
 
         // Opaque backdrop: takes every pointer so nothing under the ad reacts.
-        UiBuilder.CreateImage(root, "Backdrop", new ColorRgba(8, 10, 16, 245)).GetComponent<RectTransform>()!.Stretch();
+        UiBuilder.CreateImage(root, "Backdrop", new ColorRgba(8, 10, 16, 255)).GetComponent<RectTransform>()!.Stretch();
 
         var picture = UiBuilder.CreateRect(root, "Picture");
         picture.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1280, 720));
