@@ -57,8 +57,8 @@ internal static partial class PlayScene
         var go = scene.Create("SndPlayer");
         go.AddComponent<AudioSource>();
         var snd = go.AddComponent<SndPlayer>();
-        snd.clickClip = ClipSynth.Click();
-        snd.beepClip = ClipSynth.Beep();
+        snd.clickClip = InterfaceSounds.Click;
+        snd.beepClip = InterfaceSounds.Beep;
     }
 
     static void Build(Scene scene, WorldLayout world, float? timeOfDay)
