@@ -12,6 +12,21 @@ public sealed partial class GameManager
     {
         vehicleAudio = player?.GetComponent<IVehicleAudio>();
         vehicleLamp = player?.GetComponent<VehicleLamp>();
+        vehicleDoors = player?.GetComponent<VehicleDoors>();
+        vehicleWiper = player?.GetComponent<VehicleWiper>();
         TakeLampRig();
+        TakeDoorAndWiperRigs();
     }
+
+    /// <summary>
+    /// The on-board part of the per-frame update, run after the HUD and before the finish check:
+    /// doors, then the fuel pump and the stops in that order, so where stops overlap the last one
+    /// owns the marker in use.
+    /// </summary>
+    public void UpdateOnBoard()
+    {
+        if (vehicleDoors is not null) MoveDoors();
+    }
+
+    protected override void Update() => UpdateOnBoard();
 }

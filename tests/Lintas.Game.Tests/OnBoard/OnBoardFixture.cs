@@ -38,13 +38,14 @@ internal sealed class OnBoardFixture : IDisposable
     public AudioProbe Audio { get; }
     public VehicleLamp Lamp { get; }
     public VehicleDoors Doors { get; }
+    public VehicleWiper Wiper { get; }
     public GameObject Dummy { get; }
     public Image IndLampu { get; }
     public Image IndLampuJauh { get; }
     public Image IndKiri { get; }
     public Image IndKanan { get; }
 
-    public OnBoardFixture(bool lamp = true, bool doors = true)
+    public OnBoardFixture(bool lamp = true, bool doors = true, bool wiper = true)
     {
         GameManager.LampuOn = false;
         SndPlayer.current = null;
@@ -85,6 +86,13 @@ internal sealed class OnBoardFixture : IDisposable
         Doors.PintuBawah = Player.CreateChild("Pintu_Bagasi").Transform;
         Doors.PintuDouble1 = Player.CreateChild("Double1").Transform;
         Doors.PintuDouble2 = Player.CreateChild("Double2").Transform;
+
+        Wiper = wiper ? Player.AddComponent<VehicleWiper>() : new VehicleWiper();
+        Wiper.WiperKiri = Player.CreateChild("wiper-kiri");
+        Wiper.WiperKanan = Player.CreateChild("wiper-kanan");
+        Wiper.WiperKiri.AddComponent<Animator>().Enabled = false;
+        Wiper.WiperKanan.AddComponent<Animator>().Enabled = false;
+        Wiper.SuaraWiper = Player.CreateChild("wiper_Suara");
 
         Controller = scene.Create("GameManager");
         Controller.Tag = GameManager.ControllerTag;
