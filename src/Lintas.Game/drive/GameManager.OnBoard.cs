@@ -14,6 +14,8 @@ public sealed partial class GameManager
         vehicleLamp = player?.GetComponent<VehicleLamp>();
         vehicleDoors = player?.GetComponent<VehicleDoors>();
         vehicleWiper = player?.GetComponent<VehicleWiper>();
+        fuelManager = player?.GetComponent<FuelManager>();
+        fuelSystem ??= Engine.FindObjectOfType<FuelSystem>();
         TakeLampRig();
         TakeDoorAndWiperRigs();
     }
@@ -26,6 +28,7 @@ public sealed partial class GameManager
     public void UpdateOnBoard()
     {
         if (vehicleDoors is not null) MoveDoors();
+        if (fuelManager is not null) UpdateFuelPump();
     }
 
     protected override void Update() => UpdateOnBoard();

@@ -45,7 +45,7 @@ internal sealed class OnBoardFixture : IDisposable
     public Image IndKiri { get; }
     public Image IndKanan { get; }
 
-    public OnBoardFixture(bool lamp = true, bool doors = true, bool wiper = true)
+    public OnBoardFixture(bool lamp = true, bool doors = true, bool wiper = true, bool audio = true)
     {
         GameManager.LampuOn = false;
         SndPlayer.current = null;
@@ -58,7 +58,9 @@ internal sealed class OnBoardFixture : IDisposable
         Player = scene.Create("Bus");
         Player.Tag = GameManager.PlayerTag;
         Player.SetActive(false);
-        Audio = Player.AddComponent<AudioProbe>();
+        Audio = audio ? Player.AddComponent<AudioProbe>() : new AudioProbe();
+        Player.AddComponent<Rigidbody>().IsKinematic = true;
+        Player.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 6);
         Lamp = lamp ? Player.AddComponent<VehicleLamp>() : new VehicleLamp();
         Lamp.LampuDepan = Body("Lampu_Depan");
         Lamp.LampuBelakang = Body("Lampu_Belakang");
@@ -104,6 +106,18 @@ internal sealed class OnBoardFixture : IDisposable
         IndKiri = UiBuilder.CreateImage(canvas.GameObject, "IndRetingKiri", Idle);
         IndKanan = UiBuilder.CreateImage(canvas.GameObject, "IndRetingKanan", Idle);
         (Manager.IndLampu, Manager.IndLampuJauh, Manager.IndRetingKiri, Manager.IndRetingKanan) = (IndLampu, IndLampuJauh, IndKiri, IndKanan);
+    }
+
+    /// <summary>A trigger volume with a tag, its own object under a stop root (created inactive far away).</summary>
+    public GameObject Trigger(string tag, string name, Transform? parent = null)
+    {
+        var go = parent is null ? Engine.Scenes.ActiveScene.Create(name) : parent.GameObject.CreateChild(name);
+        go.Tag = tag;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(10, 10, 10);
+        box.IsTrigger = true;
+        go.Transform.Position = new Vector3(500, 0, 0);
+        return go;
     }
 
     MeshRenderer Body(string name) => Player.CreateChild(name).AddComponent<MeshRenderer>();
