@@ -15,6 +15,9 @@ public sealed partial class GameManager
         vehicleDoors = player?.GetComponent<VehicleDoors>();
         vehicleWiper = player?.GetComponent<VehicleWiper>();
         fuelManager = player?.GetComponent<FuelManager>();
+        pickupManager = player?.GetComponent<PickupManager>();
+        penumpangManager = player?.GetComponent<PenumpangManager>();
+        kapalManager = player?.GetComponent<KapalManager>();
         fuelSystem ??= Engine.FindObjectOfType<FuelSystem>();
         TakeLampRig();
         TakeDoorAndWiperRigs();
@@ -29,6 +32,7 @@ public sealed partial class GameManager
     {
         if (vehicleDoors is not null) MoveDoors();
         if (fuelManager is not null) UpdateFuelPump();
+        UpdateStops();
     }
 
     protected override void Update() => UpdateOnBoard();
