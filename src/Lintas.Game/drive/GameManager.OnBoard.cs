@@ -21,6 +21,8 @@ public sealed partial class GameManager
         fuelSystem ??= Engine.FindObjectOfType<FuelSystem>();
         TakeLampRig();
         TakeDoorAndWiperRigs();
+        // Keys and the help overlay come with the controller unless the scene brings its own.
+        if (GetComponent<OnBoardKeys>() is null) GameObject.AddComponent<OnBoardKeys>();
     }
 
     /// <summary>
