@@ -239,6 +239,42 @@ public sealed class FuelTests : IDisposable
         Assert.Equal(450, Keuangan.currency);
     }
 
+    sealed class RewardedProbe : IRewardedAd
+    {
+        public int Shows;
+        public string AdUnitId => "rewarded";
+        public void LoadAd(AdRequest request) { }
+        public bool IsLoaded() => true;
+        public void Show() => Shows++;
+        public void Destroy() { }
+        public event EventHandler? OnAdLoaded { add { } remove { } }
+        public event EventHandler<AdError>? OnAdFailedToLoad { add { } remove { } }
+        public event EventHandler? OnAdOpening { add { } remove { } }
+        public event EventHandler<Reward>? OnUserEarnedReward { add { } remove { } }
+        public event EventHandler? OnAdClosed { add { } remove { } }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_unlimited_fuel_button_shows_the_rewarded_ad_or_the_connection_warning(bool adExists)
+    {
+        var warning = _f.Engine.Scenes.ActiveScene.Create("WarningConnection");
+        warning.SetActive(false);
+        _f.Manager.WarningConnection = warning;
+        Build(2500f);
+        var ad = new RewardedProbe();
+        _f.Manager.rewardedAd = adExists ? ad : null;
+
+        _f.Manager.TombolUnlimitedBBM();
+
+        Assert.Equal(adExists ? 1 : 0, ad.Shows);
+        Assert.Equal(adExists, _f.Manager.rewardedfuelunlimited);
+        Assert.Equal(!adExists, warning.ActiveSelf);
+        _f.Manager.HandleUserEarnedReward(null, new Reward("fuel", 1));
+        Assert.Equal(adExists, _fuel.unlimited);
+    }
+
     sealed class InterstitialProbe : IRewardedInterstitialAd
     {
         public int Shows;
