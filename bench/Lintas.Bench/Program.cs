@@ -13,6 +13,7 @@ public static class Program
         ["physics"] = ("physics step with 300 boxes and 200 triggers, ray casts, bytes per step", PhysicsBench.Run),
         ["audio"] = ("sound sources and one-shots per frame on the silent backend", AudioBench.Run),
         ["ui"] = ("UI layout, raycast and event routing per frame, and its allocation", UiBench.Run),
+        ["onboard"] = ("lamps, strobe, doors, fuel and bindings of the player vehicle: ms and bytes per frame", OnBoardBench.Run),
         ["train"] = ("player train with 10 wagons on a 4000-point rail: ms and bytes per frame", TrainBench.Run),
         ["trip"] = ("a trip at full speed: the trip components' share of the frame; fps by camera view with \"window\"", TripBench.Run),
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),

@@ -64,7 +64,8 @@ public sealed partial class GameManager
         StartRoutine(ScreenFadeOut(0.5f));
         player = Engine.FindWithTag(PlayerTag);
         trainMover = player?.GetComponent<IWagonRespawn>();
-        fuelSystem = player?.GetComponent<IUnlimitedFuel>();
+        fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
+        TakeOnBoardRigs();
         StartTrip();
     }
 

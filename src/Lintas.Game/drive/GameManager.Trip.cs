@@ -41,7 +41,6 @@ public sealed partial class GameManager
     public bool Finish;
     /// <summary>The player's locomotive, when the player has one.</summary>
     public TrainMover? train;
-    public VehicleDoors? doors;
 
     // The labels are rebuilt only when the shown number changes, so a steady HUD costs no text.
     int _shownDistance = int.MinValue;
@@ -52,10 +51,9 @@ public sealed partial class GameManager
     {
         if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);
         train = player?.GetComponent<TrainMover>();
-        doors = player?.GetComponent<VehicleDoors>();
     }
 
-    /// <summary>Every frame: distance and money readouts, then the finish state.</summary>
+    /// <summary>Every frame: distance and money readouts, the on-board rigs and stops, then the finish state.</summary>
     protected override void Update()
     {
         if (player is { IsDestroyed: false } p && finishPoint is { IsDestroyed: false } f)
@@ -75,6 +73,8 @@ public sealed partial class GameManager
             _shownMoney = Keuangan.currency;
             Uang.Value = _shownMoney.ToString("N0", CultureInfo.InvariantCulture);
         }
+
+        UpdateOnBoard();
 
         if (train is { IsDestroyed: false }) Finish = train.Finish;
         if (Finish)

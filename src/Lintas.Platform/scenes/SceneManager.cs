@@ -74,6 +74,13 @@ public sealed class SceneManager
         if (root.Scene != Persistent) root.MoveRootToScene(Persistent);
     }
 
+    /// <summary>Moves a root object, with its children, into another loaded scene, so it ends with that scene.</summary>
+    public void MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (go.Scene != scene) go.MoveRootToScene(scene);
+    }
+
     /// <summary>
     /// Replaces every loaded scene except the persistent one with <paramref name="name"/>. Called
     /// during a frame it happens at the end of that frame; otherwise at once.

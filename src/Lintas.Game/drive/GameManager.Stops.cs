@@ -1,0 +1,103 @@
+using Lintas.Platform;
+
+namespace Lintas.Drive;
+
+public sealed partial class GameManager
+{
+    // ---- stops: scene --------------------------------------------------------------------------
+
+    /// <summary>The passenger, cargo and ferry buttons, shown while the vehicle stands at such a stop.</summary>
+    public GameObject? ButtonBukaPintu, ButtonPickup, ButtonKapal;
+    /// <summary>The ferry door the ferry-door button opens.</summary>
+    public Animator? animPintu;
+
+    // ---- stops: code ---------------------------------------------------------------------------
+
+    public PenumpangManager? penumpangManager;
+    public PickupManager? pickupManager;
+    public KapalManager? kapalManager;
+    public bool Penumpang, Pickup, KapalMaju;
+    /// <summary>The payload of the stop in use: passenger group, load, or the ferry.</summary>
+    public GameObject? Barang;
+    public List<GameObject> daftarPenumpang = new();
+    /// <summary>The load being replaced.</summary>
+    public GameObject? Muatan;
+    /// <summary>The ferry's waypoint mover.</summary>
+    public WaypointMover? waypointMover;
+
+    void UpdateStops()
+    {
+        if (pickupManager is { } cargo)
+        {
+            Pickup = cargo.Pickup;
+            ButtonPickup?.SetActive(Pickup);
+            if (Pickup) (Barang, Tanda) = (cargo.Barang, cargo.Tanda);
+        }
+        if (penumpangManager is { } people)
+        {
+            Penumpang = people.Penumpang;
+            ButtonBukaPintu?.SetActive(Penumpang);
+            if (Penumpang) (Tanda, Barang, daftarPenumpang) = (people.Tanda, people.Barang, people.daftarPenumpang);
+        }
+        if (kapalManager is { } ferry)
+        {
+            KapalMaju = ferry.KapalMaju;
+            ButtonKapal?.SetActive(KapalMaju);
+            if (KapalMaju)
+            {
+                (Tanda, Barang) = (ferry.Tanda, ferry.Barang);
+                waypointMover = Barang?.GetComponent<WaypointMover>();
+            }
+        }
+    }
+
+    /// <summary>Boards the stop's passengers: they walk their paths while a door on the kerb side opens, then ride along.</summary>
+    public void AngkutPenumpang()
+    {
+        ConsumeMarker();
+        foreach (var figure in daftarPenumpang)
+        {
+            var mover = figure.GetComponent<WaypointMover>();
+            if (mover is not null) mover.Enabled = true;
+        }
+        if (lajurTraffic == LajurTraffic.LajurKanan) rotateKanan = true;
+        else rotateKiri = true;
+        var seats = penumpangManager?.pickupPoint;
+        if (Barang is not null && seats is not null) Barang.Transform.SetParent(seats.Transform, worldPositionStays: true);
+        SndPlayer.playClick();
+    }
+
+    /// <summary>Swaps the stop's load onto the vehicle; the vehicle carries one load at a time.</summary>
+    public void PickupBarang()
+    {
+        var point = pickupManager?.pickupPoint?.Transform;
+        if (point is not null && point.ChildCount > 0)
+        {
+            Muatan = point.GetChild(0).GameObject;
+            // Off the point at once: destruction waits for the end of the frame, and a second
+            // pickup in the same frame must find the new load, not this one.
+            Muatan.Transform.SetParent(null);
+            Destroy(Muatan);
+        }
+        if (Barang is not null && point is not null)
+        {
+            Barang.Transform.SetParent(point, worldPositionStays: false);
+            Barang.Transform.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        }
+        ConsumeMarker();
+    }
+
+    /// <summary>The ferry sails along its path with the vehicle on board.</summary>
+    public void TombolKapalMaju()
+    {
+        ConsumeMarker();
+        if (waypointMover is not null) waypointMover.Enabled = true;
+        if (player is not null && Barang is not null) player.Transform.SetParent(Barang.Transform, worldPositionStays: true);
+    }
+
+    public void TombolPintuKapal()
+    {
+        ConsumeMarker();
+        animPintu?.Play(KapalWalk.OpenState);
+    }
+}

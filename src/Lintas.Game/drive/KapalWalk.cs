@@ -1,0 +1,45 @@
+using Lintas.Platform;
+
+namespace Lintas.Drive;
+
+/// <summary>
+/// A ferry's ramps, engine sound and horn, called by the events of its path: it sails with the
+/// rear ramp closed and lets the player's vehicle off at the far landing.
+/// </summary>
+public sealed class KapalWalk : Behaviour
+{
+    public const string OpenState = "Buka", CloseState = "Tutup";
+    public GameObject? player;
+    /// <summary>The driving scene the vehicle returns to, so unloading the ferry's tile does not take it.</summary>
+    public string drivingScene = "Play";
+    public AudioSource? audioSource;
+    public AudioClip? hornClip;
+    public Animator? animPintuBelakang, animPintuDepan;
+
+    protected override void Start()
+    {
+        player = Engine.FindWithTag(GameManager.PlayerTag);
+        animPintuBelakang?.Play(OpenState);
+    }
+
+    public void TutupPintu()
+    {
+        animPintuBelakang?.Play(CloseState);
+        audioSource?.Play();
+        ferryHorn();
+    }
+
+    public void BukaPintu()
+    {
+        animPintuDepan?.Play(OpenState);
+        audioSource?.Stop();
+        ferryHorn();
+        if (player is null || player.IsDestroyed) return;
+        player.Transform.SetParent(null, worldPositionStays: true);
+        var driving = Engine.Scenes.GetScene(drivingScene);
+        if (driving is not null) Engine.Scenes.MoveGameObjectToScene(player, driving);
+        else Engine.Log.Warning($"KapalWalk on '{Name}': no scene \"{drivingScene}\"; the vehicle stays in '{player.Scene.Name}'.");
+    }
+
+    public void ferryHorn() => audioSource?.PlayOneShot(hornClip);
+}
