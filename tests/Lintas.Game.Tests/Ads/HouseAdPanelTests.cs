@@ -74,7 +74,11 @@ public sealed class HouseAdPanelTests : IDisposable
     [Fact]
     public void An_interstitial_cannot_be_closed_early_and_Esc_does_not_open_the_exit_menu_under_it()
     {
+        // The menu's own ads (splash, exit menu, garage) stay away, so only this one can be on screen.
+        _game.Ads.Options.LoadDelaySeconds = 1000f;
         _game.LoadScene("Menu");
+        _game.Step(1);
+        _game.Ads.Options.LoadDelaySeconds = 0.1f;
         var ad = _game.Ads.CreateInterstitial("i");
         ad.LoadAd(AdRequest.Empty);
         PumpUntil(ad.IsLoaded);
