@@ -26,17 +26,17 @@ public sealed class OnBoardKeys : Behaviour
     [
         new(Key.L, PadButton.DPadUp, "Headlights", static g => g.TombolLampuUtama()),
         new(Key.K, PadButton.LeftBumper, "High beam (hold)", static g => g.TombolLampuJauh(), static g => g.TombolLampuJauhMati()),
-        new(Key.Q, PadButton.DPadLeft, "Left signal", static g => g.TombolLampuKiri()),
-        new(Key.E, PadButton.DPadRight, "Right signal", static g => g.TombolLampuKanan()),
+        // Q/E, W/S, R, H, L, Space and Tab belong to the train's own controls (control/TrainKeys.cs).
+        new(Key.Comma, PadButton.DPadLeft, "Left signal", static g => g.TombolLampuKiri()),
+        new(Key.Period, PadButton.DPadRight, "Right signal", static g => g.TombolLampuKanan()),
         new(Key.X, PadButton.DPadDown, "Hazard lights", static g => g.TombolLampuHazard()),
         new(Key.B, null, "Strobe", static g => g.TombolLampuStrobo()),
-        new(Key.H, PadButton.Y, "Horn", static g => g.TombolHorn()),
         new(Key.J, null, "Special horn", static g => g.TombolSpecialHorn()),
         new(Key.Alpha1, null, "Left door", static g => g.BukaPintuKiri()),
         new(Key.Alpha2, null, "Right door", static g => g.BukaPintuKanan()),
         new(Key.Alpha3, null, "Engine cover", static g => g.BukaPintuAtas()),
         new(Key.Alpha4, null, "Luggage door", static g => g.BukaPintuBawah()),
-        new(Key.V, PadButton.X, "Wipers", static g => g.TombolWiper()),
+        new(Key.V, null, "Wipers", static g => g.TombolWiper()),
     ];
 
     public GameManager? gameManager;

@@ -23,8 +23,8 @@ public sealed class KeyTests : IDisposable
 
     public static TheoryData<Key, string> Presses => new()
     {
-        { Key.L, "headlights" }, { Key.Q, "left" }, { Key.E, "right" }, { Key.X, "hazard" }, { Key.B, "strobe" },
-        { Key.V, "wipers" }, { Key.Alpha1, "left door" }, { Key.Alpha4, "luggage door" }, { Key.H, "horn" }, { Key.J, "special" },
+        { Key.L, "headlights" }, { Key.Comma, "left" }, { Key.Period, "right" }, { Key.X, "hazard" }, { Key.B, "strobe" },
+        { Key.V, "wipers" }, { Key.Alpha1, "left door" }, { Key.Alpha4, "luggage door" }, { Key.J, "special" },
     };
 
     bool State(string what) => what switch
@@ -37,7 +37,6 @@ public sealed class KeyTests : IDisposable
         "wipers" => _f.Manager.isWiper,
         "left door" => _f.Manager.rotateKiri,
         "luggage door" => _f.Manager.rotateBawah,
-        "horn" => _f.Audio.Calls.SequenceEqual(["DoHorn"]),
         "special" => _f.Audio.Calls.SequenceEqual(["DoSpecial"]),
         _ => throw new ArgumentException(what),
     };

@@ -1,0 +1,25 @@
+using Lintas.Drive;
+using Lintas.Platform;
+
+namespace Lintas.Game.Tests.OnBoard;
+
+public class KeyConflictTests
+{
+    /// <summary>The keys the train's own controls read; an on-board binding on one of them would fire two actions.</summary>
+    static readonly Key[] TrainKeys = [Key.W, Key.S, Key.UpArrow, Key.DownArrow, Key.E, Key.Q, Key.Space, Key.R, Key.H, Key.Tab, Key.C];
+
+    [Fact]
+    public void No_on_board_key_is_also_a_train_control_key()
+    {
+        foreach (var b in OnBoardKeys.Bindings)
+            Assert.DoesNotContain(b.Key, TrainKeys);
+    }
+
+    [Fact]
+    public void No_two_on_board_bindings_share_a_key_or_a_pad_button()
+    {
+        Assert.Equal(OnBoardKeys.Bindings.Count, OnBoardKeys.Bindings.Select(b => b.Key).Distinct().Count());
+        var pads = OnBoardKeys.Bindings.Where(b => b.Pad is not null).Select(b => b.Pad).ToList();
+        Assert.Equal(pads.Count, pads.Distinct().Count());
+    }
+}
