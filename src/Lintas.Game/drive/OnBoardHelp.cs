@@ -9,8 +9,20 @@ namespace Lintas.Drive;
 /// </summary>
 public sealed class OnBoardHelp : Behaviour
 {
-    public const int SortOrder = 50;
-    const float LineHeight = 44f, Width = 760f, Margin = 24f;
+    // Above the driving screen (100), below the trip panels (200), the fade, the exit menu and ads.
+    public const int SortOrder = 150;
+    const float LineHeight = 40f, Width = 820f, Margin = 24f;
+
+    /// <summary>The train's own controls (control/TrainKeys.cs), listed with the on-board ones.</summary>
+    static readonly (string Keys, string What)[] s_trainLines =
+    [
+        ("W / S", "Throttle up / down"),
+        ("E / Q, Space", "Brake on / off, full brake"),
+        ("R", "Reverse"),
+        ("H", "Horn"),
+        ("C", "Camera view"),
+        ("Tab", "Hide the controls"),
+    ];
 
     public Canvas? canvas;
     public GameObject? panel;
@@ -22,16 +34,21 @@ public sealed class OnBoardHelp : Behaviour
         canvas = UiBuilder.CreateCanvas(GameObject.Scene, "OnBoardHelp", SortOrder);
         panel = UiBuilder.CreateImage(canvas.GameObject, "HelpPanel", new ColorRgba(10, 14, 20, 220)).GameObject;
         var rect = panel.GetComponent<RectTransform>()!;
-        int lines = OnBoardKeys.Bindings.Count + 2;
+        int lines = s_trainLines.Length + OnBoardKeys.Bindings.Count + 2;
         float height = lines * LineHeight + 2 * Margin;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(Width, height);
         AddLine(0, "Keys and controller  (F1 closes)", TextAnchor.MiddleCenter, height);
-        for (int i = 0; i < OnBoardKeys.Bindings.Count; i++)
+        int row = 1;
+        foreach (var (keys, what) in s_trainLines)
         {
-            var b = OnBoardKeys.Bindings[i];
-            AddLine(i + 1, b.KeyLabel, TextAnchor.MiddleLeft, height);
-            AddLine(i + 1, b.What, TextAnchor.MiddleRight, height);
+            AddLine(row, keys, TextAnchor.MiddleLeft, height);
+            AddLine(row++, what, TextAnchor.MiddleRight, height);
+        }
+        foreach (var b in OnBoardKeys.Bindings)
+        {
+            AddLine(row, b.KeyLabel, TextAnchor.MiddleLeft, height);
+            AddLine(row++, b.What, TextAnchor.MiddleRight, height);
         }
         AddLine(lines - 1, "Brake lamps follow the brake", TextAnchor.MiddleCenter, height);
         panel.SetActive(false);

@@ -17,7 +17,25 @@ public sealed class OnBoardKeys : Behaviour
         // Resolved once: naming the button every frame would allocate.
         internal readonly string? PadName = Pad is { } p ? "joystick button " + (int)p : null;
 
-        public string KeyLabel => Pad is { } p ? $"{Key} / pad {p}" : Key.ToString();
+        public string KeyLabel => Pad is { } p ? KeyName(Key) + "  (pad " + PadLabel(p) + ")" : KeyName(Key);
+
+        static string KeyName(Key k) => k switch
+        {
+            >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
+            Key.Comma => ",",
+            Key.Period => ".",
+            _ => k.ToString(),
+        };
+
+        static string PadLabel(PadButton p) => p switch
+        {
+            PadButton.DPadUp => "d-pad up",
+            PadButton.DPadDown => "d-pad down",
+            PadButton.DPadLeft => "d-pad left",
+            PadButton.DPadRight => "d-pad right",
+            PadButton.LeftBumper => "left bumper",
+            _ => p.ToString(),
+        };
     }
 
     public const Key HelpKey = Key.F1;

@@ -92,7 +92,9 @@ public sealed class KeyTests : IDisposable
         Assert.True(help.IsShown);
         var texts = help.panel!.GetComponentsInChildren<Text>().Select(t => t.Value).ToHashSet();
         Assert.All(OnBoardKeys.Bindings, b => Assert.Contains(b.What, texts));
-        Assert.Contains("L / pad DPadUp", texts);
+        Assert.Contains("L  (pad d-pad up)", texts);
+        Assert.Contains("1", texts); // digit keys by their face, not their enum name
+        Assert.Contains("W / S", texts); // the train's own keys are listed too
         Tap(OnBoardKeys.HelpKey);
         Assert.False(help.IsShown);
     }
