@@ -14,25 +14,18 @@ namespace Lintas.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    const int Width = 1280, Height = 720;
+    const int Width = BenchWindow.Width, Height = BenchWindow.Height;
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("render: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return 2;
-        }
+        if (!BenchWindow.HasDisplay("render")) return 2;
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 150;
         int quality = args.Length > 1 && int.TryParse(args[1], out int q) ? q : 2;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-bench-" + Environment.ProcessId);
         try
         {
             using var game = LintasGame.CreateHeadless(dir);
-            SetConfigFlags(ConfigFlags.Msaa4xHint);
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            InitWindow(Width, Height, "Lintas render bench");
-            SetTargetFPS(0);
+            BenchWindow.Open("Lintas render bench", multisample: true);
             var engine = game.Engine;
             engine.Quality.Level = quality;
             game.LoadScene("Showcase Props");

@@ -11,23 +11,17 @@ namespace Lintas.Bench;
 /// </summary>
 public static class SkyBench
 {
-    const int Width = 1280, Height = 720;
+    const int Width = BenchWindow.Width, Height = BenchWindow.Height;
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("sky: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return 2;
-        }
+        if (!BenchWindow.HasDisplay("sky")) return 2;
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 200;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-bench-" + Environment.ProcessId);
         try
         {
             using var game = LintasGame.CreateHeadless(dir);
-            SetTraceLogLevel(TraceLogLevel.Warning);
-            InitWindow(Width, Height, "Lintas sky bench");
-            SetTargetFPS(0);
+            BenchWindow.Open("Lintas sky bench", multisample: false);
             var engine = game.Engine;
             using var renderer = new SceneRenderer(engine);
             Action draw = () =>

@@ -20,7 +20,7 @@ namespace Lintas.Bench;
 /// </summary>
 internal static class TripBench
 {
-    const int Width = 1280, Height = 720;
+    const int Width = BenchWindow.Width, Height = BenchWindow.Height;
     const int Frames = 600;
 
     public static int Run(string[] args)
@@ -84,15 +84,9 @@ internal static class TripBench
 
     static int Window(string dir)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("trip window: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return 2;
-        }
+        if (!BenchWindow.HasDisplay("trip window")) return 2;
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Lintas trip bench");
-        SetTargetFPS(0);
+        BenchWindow.Open("Lintas trip bench", multisample: false);
         var engine = game.Engine;
         using var renderer = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);

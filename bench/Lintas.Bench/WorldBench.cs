@@ -17,7 +17,7 @@ namespace Lintas.Bench;
 /// </summary>
 internal static class WorldBench
 {
-    const int Width = 1280, Height = 720;
+    const int Width = BenchWindow.Width, Height = BenchWindow.Height;
 
     public static int Run(string[] args)
     {
@@ -91,16 +91,9 @@ internal static class WorldBench
 
     static int Window(string dir, string? pictures)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("world window: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return 2;
-        }
+        if (!BenchWindow.HasDisplay("world window")) return 2;
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
-        SetConfigFlags(ConfigFlags.Msaa4xHint);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(Width, Height, "Lintas world bench");
-        SetTargetFPS(0);
+        BenchWindow.Open("Lintas world bench", multisample: true);
         var engine = game.Engine;
         game.Store.SetString("Origin", "Dua");
         game.Store.SetString("Destination", "Lima");
