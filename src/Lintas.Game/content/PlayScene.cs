@@ -113,6 +113,7 @@ internal static partial class PlayScene
         AddMinimapCamera(scene, minimap);
         var ui = BuildUi(scene);
         var train = BuildTrainScreen(scene, minimap);
+        var fuel = BuildFuelScreen(scene, train);
         chase.CameraLooks = train.CameraLooks;
         AddSounds(scene);
 
@@ -136,6 +137,7 @@ internal static partial class PlayScene
         gm.Destination = ui.Destination;
         chase.Cinematic.gameManager = gm;
         WireTrainScreen(train, gm, chase);
+        WireFuelScreen(fuel, gm);
         // The camera wakes after the controller has placed the train, so it films it from the first frame.
         cam.SetActive(true);
     }

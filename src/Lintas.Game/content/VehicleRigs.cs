@@ -126,6 +126,10 @@ internal static class VehicleRigs
         mover.engineSFX = Sound(root, "Engine", EngineClip(rig.EngineHz), loop: true, 0.5f);
         mover.wheelsSFX = Sound(root, "Wheels", Wheels.Value, loop: true, 0f);
         mover.brakesSFX = Sound(root, "Brakes", Brakes.Value, loop: true, 0.6f);
+
+        // The engine speed the fuel gauge burns by, and the sensor that hears the fuel stations.
+        root.AddComponent<TrainEngine>().trainMover = mover;
+        root.AddComponent<FuelManager>();
     }
 
     /// <summary>Adds the collider, the coupling and the follower to wagon <paramref name="number"/> (1..6).</summary>

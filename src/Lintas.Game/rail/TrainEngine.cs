@@ -31,6 +31,10 @@ public sealed class TrainEngine : Behaviour, IEngineSpeed, IVehicleAudio
 
     protected override void Awake() => trainMover ??= GetComponent<TrainMover>();
 
+    // The locomotive is placed before the first frame, after the driving screen was built: its
+    // throttle is found here rather than handed over by the screen.
+    protected override void Start() => trainCanvas ??= Engine.FindObjectOfType<TrainCanvas>();
+
     protected override void Update()
     {
         float throttle = trainCanvas?.accelerationSlider?.Value ?? GameInput.accelAmount;

@@ -53,6 +53,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             LevelCrossing.Build(scene, WorldLayout.Get(lowResolution), Tile);
         }
         if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
+        FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
 
         var props = scene.Create("Props");
         foreach (var p in plan.Props)
