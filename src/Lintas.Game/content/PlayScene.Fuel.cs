@@ -17,7 +17,7 @@ internal static partial class PlayScene
     }
 
     /// <summary>
-    /// The tank and its gauge (icon, litres, unlimited sign, the fill-up and unlimited buttons), the
+    /// The tank and its gauge (icon, litres, bar, unlimited sign, the fill-up and unlimited buttons), the
     /// flashing low-fuel label, and the offer, unlimited and empty-tank panels above the controls.
     /// </summary>
     static FuelScreen BuildFuelScreen(Scene scene, TrainScreen train)
@@ -34,6 +34,14 @@ internal static partial class PlayScene
         litres.GetComponent<RectTransform>()!.Stretch();
         var unit = UiBuilder.CreateText(gauge.GameObject, "FuelUnit", "L", 28, new ColorRgba(180, 186, 196));
         unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 0), new Vector2(30, 40));
+        var bar = UiBuilder.CreateImage(gauge.GameObject, "FuelBarBack", new ColorRgba(30, 34, 44, 220));
+        bar.RaycastTarget = false;
+        bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(360, 10));
+        var fill = UiBuilder.CreateImage(bar.GameObject, "FuelFill", FuelGreen);
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.GetComponent<RectTransform>()!.Stretch();
         var unlimitedIcon = UiBuilder.CreateText(gauge.GameObject, "FuelUnlimitedIcon", "UNLIMITED", 32, FuelGreen);
         unlimitedIcon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(220, 70));
         unlimitedIcon.GameObject.SetActive(false);
@@ -89,6 +97,8 @@ internal static partial class PlayScene
         tank.PanelFuelLimit = offer;
         tank.PanelFuelEmpty = empty;
         tank.PanelKontrol = train.Kontrol;
+        var gaugeBar = gauge.GameObject.AddComponent<FuelGauge>();
+        (gaugeBar.tank, gaugeBar.fill) = (tank, fill);
         unlimitedButton.OnClick.AddListener(tank.TombolFuelUnlimited);
         Click(unlimited, "CancelFuelUnlimited", tank.TombolCancelFuelUnlimited);
 

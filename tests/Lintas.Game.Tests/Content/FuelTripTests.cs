@@ -68,6 +68,9 @@ public sealed class FuelTripTests : IDisposable
         // At full throttle the engine runs above idle all the way: at least the lowest burn rate for every frame.
         Assert.True(start - tank.current >= FuelSystem.BurnRate(1f) * frames / 60f, $"burnt {start - tank.current} L in {frames} frames");
         Assert.Equal(((int)MathF.Round(tank.current, MidpointRounding.AwayFromZero)).ToString("000"), tank.fuelTxt!.Value);
+        var bar = _game.Engine.FindObjectOfType<FuelGauge>()!.fill!;
+        Assert.Equal(tank.current / tank.kapasitas, bar.FillAmount, 3);
+        Assert.True(bar.FillAmount < 1f);
         Assert.True(gm.ButtonFuel.ActiveSelf, "no fill-up button at the fuel stop");
 
         // A level with a fraction, so the rounding up shows in the price.
