@@ -97,6 +97,8 @@ internal static partial class PlayScene
         tank.PanelFuelLimit = offer;
         tank.PanelFuelEmpty = empty;
         tank.PanelKontrol = train.Kontrol;
+        var cutoff = tankObject.AddComponent<FuelCutoff>();
+        (cutoff.tank, cutoff.throttle) = (tank, train.Canvas.accelerationSlider);
         var gaugeBar = gauge.GameObject.AddComponent<FuelGauge>();
         (gaugeBar.tank, gaugeBar.fill) = (tank, fill);
         unlimitedButton.OnClick.AddListener(tank.TombolFuelUnlimited);

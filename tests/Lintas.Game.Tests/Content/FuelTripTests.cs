@@ -94,4 +94,28 @@ public sealed class FuelTripTests : IDisposable
             Assert.True(gm.ButtonFuel.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void An_empty_tank_stops_the_train_and_hides_the_controls()
+    {
+        _game.Store.SetString("Origin", "Satu");
+        _game.Store.SetString("Destination", "Tiga");
+        _game.Store.SetInt(StoreKeys.CarID, 2);
+        _game.LoadScene("Play");
+        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        _game.Step(40);
+        var tank = _game.Engine.FindObjectOfType<FuelSystem>()!;
+        var canvas = _game.Engine.FindObjectOfType<TrainCanvas>()!;
+
+        _game.SetSlider("Throttle", 1f);
+        Assert.True(_game.StepUntil(() => canvas.currentSpeed > 10f, 30f), "the train never got going");
+        tank.current = 0.2f;
+        Assert.True(_game.StepUntil(() => canvas.currentSpeed == 0f, 60f), $"still at {canvas.currentSpeed} with an empty tank");
+
+        Assert.Equal(0f, tank.current);
+        Assert.True(tank.PanelFuelEmpty!.ActiveSelf);
+        Assert.False(gm.PanelKontrol!.ActiveSelf);
+        Assert.Equal(0f, canvas.accelerationSlider!.Value);
+    }
 }
