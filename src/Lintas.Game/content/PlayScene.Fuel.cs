@@ -18,7 +18,7 @@ internal static partial class PlayScene
 
     /// <summary>
     /// The tank and its gauge (icon, litres, bar, unlimited sign, the fill-up and unlimited buttons), the
-    /// flashing low-fuel label, and the offer, unlimited and empty-tank panels above the controls.
+    /// flashing low-fuel warning, and the offer, unlimited and empty-tank panels above the controls.
     /// </summary>
     static FuelScreen BuildFuelScreen(Scene scene, TrainScreen train)
     {
@@ -48,12 +48,10 @@ internal static partial class PlayScene
         var unlimitedButton = UiBuilder.CreateButton(gauge.GameObject, "ButtonFuelUnlimited", "FREE", Accent, new ColorRgba(20, 20, 24), 24);
         unlimitedButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-55, 0), new Vector2(90, 60));
 
-        // The flashing label is its own object: the blinker sits on the litres text and must not hide itself.
-        var low = UiBuilder.CreateText(root, "FuelWarning", "LOW FUEL", 34, Warning);
-        low.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20, -290), new Vector2(380, 44));
-        low.GameObject.SetActive(false);
+        // The warning flashes the red pump icon: a sibling of the litres text, whose object carries
+        // the blinker and must stay shown; stopping the blinker leaves the icon shown, as it normally is.
         var blinker = litres.GameObject.AddComponent<Blinker>();
-        blinker.flashing_Label = low.GameObject;
+        blinker.flashing_Label = icon.GameObject;
 
         var buttonFuel = UiBuilder.CreateButton(root, "ButtonFuel", "FILL UP", FuelGreen, new ColorRgba(20, 20, 24), 30);
         buttonFuel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20, -350), new Vector2(380, 80));

@@ -74,6 +74,9 @@ public sealed class FuelTripTests : IDisposable
         Assert.True(gm.ButtonFuel.ActiveSelf, "no fill-up button at the fuel stop");
 
         // A level with a fraction, so the rounding up shows in the price.
+        tank.current = FuelSystem.WarningLitres - 1f;
+        _game.Step(1);
+        Assert.Equal(ColorRgba.Red, tank.fuelIcon!.GetComponent<Image>()!.Color);
         tank.current = tank.kapasitas - missing;
         _game.Click("ButtonFuel");
 
@@ -85,6 +88,9 @@ public sealed class FuelTripTests : IDisposable
             // The used stop's marker has gone: the button does not come back while standing there.
             _game.Step(10);
             Assert.False(gm.ButtonFuel.ActiveSelf);
+            // A warning started by the low level before the fill has stopped, its icon shown and white again.
+            Assert.True(tank.fuelIcon!.ActiveSelf);
+            Assert.Equal(ColorRgba.White, tank.fuelIcon.GetComponent<Image>()!.Color);
         }
         else
         {
