@@ -29,11 +29,11 @@ internal static partial class PlayScene
         icon.Sprite = PumpGlyph();
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(60, 60));
         var litresBox = UiBuilder.CreateRect(gauge.GameObject, "FuelText");
-        litresBox.Place(new Vector2(0.5f, 0.5f), new Vector2(-10, 0), new Vector2(150, 70));
+        litresBox.Place(new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(150, 70));
         var litres = UiBuilder.CreateText(litresBox.GameObject, "FuelTxt", "150", 44, Ink, TextAnchor.MiddleRight);
         litres.GetComponent<RectTransform>()!.Stretch();
         var unit = UiBuilder.CreateText(gauge.GameObject, "FuelUnit", "L", 28, new ColorRgba(180, 186, 196));
-        unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 0), new Vector2(30, 40));
+        unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(55, 0), new Vector2(30, 40));
         var bar = UiBuilder.CreateImage(gauge.GameObject, "FuelBarBack", new ColorRgba(30, 34, 44, 220));
         bar.RaycastTarget = false;
         bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(360, 10));
