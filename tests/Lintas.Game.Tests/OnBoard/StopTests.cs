@@ -194,7 +194,14 @@ public sealed class StopTests : IDisposable
         });
         _f.Build();
         var load = _f.Engine.Scenes.LoadSceneAsync("Ferry Tile");
-        for (int i = 0; i < 100 && !load.IsDone; i++) _f.Step();
+        // The scene's first part runs on a worker: give it real time, bounded, rather than a frame count.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!load.IsDone && clock.Elapsed.TotalSeconds < 20)
+        {
+            _f.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(load.IsDone, "the ferry tile did not load");
         var landingTrigger = _f.Engine.Find("Landing")!;
         Enter(landingTrigger);
         Assert.True(M.KapalMaju);
