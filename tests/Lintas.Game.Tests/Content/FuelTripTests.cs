@@ -6,23 +6,9 @@ using Lintas.Game.Tests.Drive;
 namespace Lintas.Game.Tests.Content;
 
 /// <summary>Fuel on a real trip: the tank burns while driving and fills up at the fuel stop beside the track.</summary>
-public sealed class FuelTripTests : IDisposable
+public sealed class FuelTripTests : TripGame
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-fuel-" + Guid.NewGuid().ToString("N"));
-    readonly LintasGame _game;
-
-    public FuelTripTests()
-    {
-        Keuangan.ResetForTests();
-        _game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
-    }
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public FuelTripTests() : base("fuel") { }
 
     [Theory]
     // money at the start, missing litres when the button is pressed, whether the tank is filled

@@ -6,23 +6,9 @@ using Lintas.Game.Tests.Drive;
 namespace Lintas.Game.Tests.Content;
 
 /// <summary>Whole trips in the real driving scene, driven through the train screen's own controls.</summary>
-public sealed class TripEndToEndTests : IDisposable
+public sealed class TripEndToEndTests : TripGame
 {
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-trip-" + Guid.NewGuid().ToString("N"));
-    readonly LintasGame _game;
-
-    public TripEndToEndTests()
-    {
-        Keuangan.ResetForTests();
-        _game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
-    }
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public TripEndToEndTests() : base("trip") { }
 
     [Theory]
     // origin, destination, wagon, tiles passed in order, tiles whose crossing is passed, salary
