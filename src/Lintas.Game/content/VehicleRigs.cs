@@ -28,6 +28,9 @@ internal static class VehicleRigs
     /// <summary>Buffer-to-buffer length of wagon 1..6 (index 0 for wagon 1).</summary>
     internal static readonly float[] WagonLengths = [19.9f, 19.9f, 19.9f, 14.9f, 12.9f, 15.9f];
 
+    /// <summary>Height of the middle of wagon 1..6's top, where a load rides (index 0 for wagon 1).</summary>
+    internal static readonly float[] WagonTops = [4.5f, 4.5f, 4.5f, 4.36f, 4.45f, 4.0f];
+
     const float BoxHeight = 4.6f;
     static readonly ColorRgba HeadlightColour = new(255, 244, 214);
     static readonly Material LampOff = new("Lamp off", new ColorRgba(70, 70, 66));
@@ -130,6 +133,7 @@ internal static class VehicleRigs
         // The engine speed the fuel gauge burns by, and the sensor that hears the fuel stations.
         root.AddComponent<TrainEngine>().trainMover = mover;
         root.AddComponent<FuelManager>();
+        StopRigs.Locomotive(root, rig, mover, BoxHeight);
     }
 
     /// <summary>Adds the collider, the coupling and the follower to wagon <paramref name="number"/> (1..6).</summary>
@@ -145,6 +149,7 @@ internal static class VehicleRigs
         joint.Transform.LocalPosition = new Vector3(0f, 0f, -length * 0.5f - 0.1f);
         var wagon = root.AddComponent<Rail.Wagon>();
         wagon.BackJoint = joint;
+        root.CreateChild(LoadPoint.AnchorName).Transform.LocalPosition = new Vector3(0f, WagonTops[number - 1], 0f);
     }
 
     static AudioClip EngineClip(float hz)

@@ -54,6 +54,8 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         }
         if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
         FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
+        PassengerStop.Build(scene, WorldLayout.Get(lowResolution), Tile);
+        if (CargoPoint.Has(Tile)) CargoPoint.Build(scene, WorldLayout.Get(lowResolution), Tile);
 
         var props = scene.Create("Props");
         foreach (var p in plan.Props)

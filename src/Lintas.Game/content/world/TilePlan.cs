@@ -191,7 +191,6 @@ internal sealed class TilePlan
         float rz = WorldLayout.RailZ(sx), ry = world.RailY(sx);
         float ground = ry - WorldLayout.FormationDepth;
         var facing = Quaternion.Identity;
-        plan.Props.Add(new("Platform", WorldKit.UnitBox, WorldKit.Platform, new Vector3(sx, ground + 0.45f, rz + 4.6f), facing, new Vector3(180f, 0.9f + 0.6f, 4f)));
         plan.Props.Add(new("Station", WorldKit.UnitBox, WorldKit.Walls[0], new Vector3(sx, ground + 3.5f, rz + 13f), facing, new Vector3(34f, 7f, 9f)));
         plan.Props.Add(new("Station roof", WorldKit.Roof, WorldKit.Roofs[0], new Vector3(sx, ground + 7.2f, rz + 13f), facing, new Vector3(34f, 7f, 9f)));
         plan.CityBoard = new SignPlan(new Vector3(sx + 110f, ground, rz + 9f), Quaternion.Identity);
