@@ -114,6 +114,7 @@ internal static partial class PlayScene
         var ui = BuildUi(scene);
         var train = BuildTrainScreen(scene, minimap);
         var fuel = BuildFuelScreen(scene, train);
+        var stops = BuildStopButtons(train);
         chase.CameraLooks = train.CameraLooks;
         AddSounds(scene);
 
@@ -138,6 +139,7 @@ internal static partial class PlayScene
         chase.Cinematic.gameManager = gm;
         WireTrainScreen(train, gm, chase);
         WireFuelScreen(fuel, gm);
+        WireStopButtons(stops, gm);
         // The camera wakes after the controller has placed the train, so it films it from the first frame.
         cam.SetActive(true);
     }
