@@ -32,7 +32,8 @@ public sealed class GameOptions
           --fullscreen            start fullscreen
           --ads house|offline     advertising network (offline: every ad fails to load)
           --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
-          --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME, drag:X,Y>X,Y@FRAME or key:NAME@FRAME
+          --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME, drag:X,Y>X,Y@FRAME,
+                                  wheel:NOTCHES@FRAME or key:NAME@FRAME
           --low-terrain           coarse terrain tiles (quick loads)
           --time-of-day T         start the driving scene at time T of the day (0..1, 0.5 is noon)
           --fuel L                start each trip with L litres in the tank (0..150)

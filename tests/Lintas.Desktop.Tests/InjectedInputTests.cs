@@ -16,6 +16,10 @@ public sealed class InjectedInputTests
     [InlineData("click:10,20@0", false)]
     [InlineData("click:NaN,20@4", false)]
     [InlineData("key:NoSuchKey@3", false)]
+    [InlineData("wheel:4@20", true)]
+    [InlineData("wheel:-2.5@20", true)]
+    [InlineData("wheel:0@20", false)]
+    [InlineData("wheel:@20", false)]
     public void Events_parse_only_in_their_documented_forms(string text, bool valid) =>
         Assert.Equal(valid, InjectedClick.TryParse(text, out _));
 

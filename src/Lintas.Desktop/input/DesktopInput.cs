@@ -20,7 +20,7 @@ internal static class DesktopInput
         foreach (var spec in options.Inject)
         {
             if (InjectedClick.TryParse(spec, out var click)) clicks.Add(click);
-            else engine.Log.Error($"--inject '{spec}' is not of the form click:X,Y@FRAME (window pixels from the top left, frame from 1), drag:X,Y>X,Y@FRAME or key:NAME@FRAME; it is ignored.");
+            else engine.Log.Error($"--inject '{spec}' is not of the form click:X,Y@FRAME (window pixels from the top left, frame from 1), drag:X,Y>X,Y@FRAME, wheel:NOTCHES@FRAME or key:NAME@FRAME; it is ignored.");
         }
         if (!scripted && clicks.Count > 0) engine.Log.Warning("--inject only replays in screenshot runs (--screenshot).");
         var device = new RaylibInputDevice(engine, scripted, scripted ? clicks : []);
@@ -37,14 +37,16 @@ internal static class DesktopInput
 /// <summary>
 /// A click replayed at a window pixel, or a key press: the button or key goes down on
 /// <see cref="Frame"/> and up two frames later. A drag holds the button while the pointer moves
-/// evenly from (X, Y) to (X2, Y2) over <see cref="DragFrames"/> frames.
+/// evenly from (X, Y) to (X2, Y2) over <see cref="DragFrames"/> frames. A wheel event turns the
+/// wheel by <see cref="Wheel"/> notches (positive away from the player) on each of as many frames,
+/// at the pointer (the window's centre before any click).
 /// </summary>
-internal readonly record struct InjectedClick(float X, float Y, int Frame, Key Key = Key.None, bool Drag = false, float X2 = 0f, float Y2 = 0f)
+internal readonly record struct InjectedClick(float X, float Y, int Frame, Key Key = Key.None, bool Drag = false, float X2 = 0f, float Y2 = 0f, float Wheel = 0f)
 {
     public const int HoldFrames = 2;
     public const int DragFrames = 30;
 
-    public int Held => Drag ? DragFrames : HoldFrames;
+    public int Held => Drag || Wheel != 0f ? DragFrames : HoldFrames;
 
     public static bool TryParse(string text, out InjectedClick click)
     {
@@ -56,6 +58,15 @@ internal readonly record struct InjectedClick(float X, float Y, int Frame, Key K
             var key = Input.KeyFromName(text[4..sep]);
             if (key == Key.None || !int.TryParse(text.AsSpan(sep + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int keyFrame) || keyFrame < 1) return false;
             click = new InjectedClick(0, 0, keyFrame, key);
+            return true;
+        }
+        if (text.StartsWith("wheel:", StringComparison.Ordinal))
+        {
+            int sep = text.LastIndexOf('@');
+            var inv0 = CultureInfo.InvariantCulture;
+            if (sep < 7 || !float.TryParse(text.AsSpan(6, sep - 6), NumberStyles.Float, inv0, out float notches) || !float.IsFinite(notches) || notches == 0f) return false;
+            if (!int.TryParse(text.AsSpan(sep + 1), NumberStyles.None, inv0, out int wheelFrame) || wheelFrame < 1) return false;
+            click = new InjectedClick(0, 0, wheelFrame, Wheel: notches);
             return true;
         }
         bool drag = text.StartsWith("drag:", StringComparison.Ordinal);
@@ -160,6 +171,13 @@ internal sealed class RaylibInputDevice(Engine engine, bool scripted, List<Injec
             if (c.Key != Key.None)
             {
                 if (frame < c.Frame + InjectedClick.HoldFrames) s.Keys[(int)c.Key] = true;
+                continue;
+            }
+            if (c.Wheel != 0f)
+            {
+                if (frame >= c.Frame + c.Held) continue;
+                s.Wheel = c.Wheel;
+                if (!_injectedPointer) (_injectedPointer, _injectedAt) = (true, new Vector2(s.ScreenWidth * 0.5f, s.ScreenHeight * 0.5f));
                 continue;
             }
             if (frame < c.Frame + c.Held)
