@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool LowResolutionTerrain { get; set; }
     /// <summary>Time of day the driving scene starts at, 0..1 (0.5 noon); null: the usual morning.</summary>
     public float? TimeOfDay { get; set; }
+    /// <summary>Litres in the tank when a trip starts, to look at the fuel warnings without driving for minutes.</summary>
+    public float? StartFuel { get; set; }
 
     public const string Usage = """
         Usage: Lintas [options]
@@ -30,9 +32,11 @@ public sealed class GameOptions
           --fullscreen            start fullscreen
           --ads house|offline     advertising network (offline: every ad fails to load)
           --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
-          --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME or key:NAME@FRAME
+          --inject EVENT          replay an input event in a screenshot run: click:X,Y@FRAME, drag:X,Y>X,Y@FRAME,
+                                  wheel:NOTCHES@FRAME or key:NAME@FRAME
           --low-terrain           coarse terrain tiles (quick loads)
           --time-of-day T         start the driving scene at time T of the day (0..1, 0.5 is noon)
+          --fuel L                start each trip with L litres in the tank (0..150)
           --help                  this text
         """;
 
@@ -77,6 +81,14 @@ public sealed class GameOptions
                     if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float t) || !(t >= 0f && t <= 1f))
                         throw new ArgumentException($"--time-of-day needs a number from 0 to 1, not '{v}'.");
                     o.TimeOfDay = t;
+                    break;
+                }
+                case "--fuel":
+                {
+                    string v = Value();
+                    if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float l) || !(l >= 0f && l <= 150f))
+                        throw new ArgumentException($"--fuel needs litres from 0 to 150, not '{v}'.");
+                    o.StartFuel = l;
                     break;
                 }
                 case "--help" or "-h": o.ShowHelp = true; break;

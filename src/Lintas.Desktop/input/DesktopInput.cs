@@ -20,7 +20,7 @@ internal static class DesktopInput
         foreach (var spec in options.Inject)
         {
             if (InjectedClick.TryParse(spec, out var click)) clicks.Add(click);
-            else engine.Log.Error($"--inject '{spec}' is not of the form click:X,Y@FRAME (window pixels from the top left, frame from 1) or key:NAME@FRAME; it is ignored.");
+            else engine.Log.Error($"--inject '{spec}' is not of the form click:X,Y@FRAME (window pixels from the top left, frame from 1), drag:X,Y>X,Y@FRAME, wheel:NOTCHES@FRAME or key:NAME@FRAME; it is ignored.");
         }
         if (!scripted && clicks.Count > 0) engine.Log.Warning("--inject only replays in screenshot runs (--screenshot).");
         var device = new RaylibInputDevice(engine, scripted, scripted ? clicks : []);
@@ -36,11 +36,17 @@ internal static class DesktopInput
 
 /// <summary>
 /// A click replayed at a window pixel, or a key press: the button or key goes down on
-/// <see cref="Frame"/> and up two frames later.
+/// <see cref="Frame"/> and up two frames later. A drag holds the button while the pointer moves
+/// evenly from (X, Y) to (X2, Y2) over <see cref="DragFrames"/> frames. A wheel event turns the
+/// wheel by <see cref="Wheel"/> notches (positive away from the player) on each of as many frames,
+/// at the pointer (the window's centre before any click).
 /// </summary>
-internal readonly record struct InjectedClick(float X, float Y, int Frame, Key Key = Key.None)
+internal readonly record struct InjectedClick(float X, float Y, int Frame, Key Key = Key.None, bool Drag = false, float X2 = 0f, float Y2 = 0f, float Wheel = 0f)
 {
     public const int HoldFrames = 2;
+    public const int DragFrames = 30;
+
+    public int Held => Drag || Wheel != 0f ? DragFrames : HoldFrames;
 
     public static bool TryParse(string text, out InjectedClick click)
     {
@@ -54,19 +60,52 @@ internal readonly record struct InjectedClick(float X, float Y, int Frame, Key K
             click = new InjectedClick(0, 0, keyFrame, key);
             return true;
         }
-        if (!text.StartsWith("click:", StringComparison.Ordinal)) return false;
-        var body = text.AsSpan(6);
+        if (text.StartsWith("wheel:", StringComparison.Ordinal))
+        {
+            int sep = text.LastIndexOf('@');
+            var inv0 = CultureInfo.InvariantCulture;
+            if (sep < 7 || !float.TryParse(text.AsSpan(6, sep - 6), NumberStyles.Float, inv0, out float notches) || !float.IsFinite(notches) || notches == 0f) return false;
+            if (!int.TryParse(text.AsSpan(sep + 1), NumberStyles.None, inv0, out int wheelFrame) || wheelFrame < 1) return false;
+            click = new InjectedClick(0, 0, wheelFrame, Wheel: notches);
+            return true;
+        }
+        bool drag = text.StartsWith("drag:", StringComparison.Ordinal);
+        if (!drag && !text.StartsWith("click:", StringComparison.Ordinal)) return false;
+        var body = text.AsSpan(drag ? 5 : 6);
         int at = body.IndexOf('@');
         if (at < 0) return false;
-        var xy = body[..at];
+        var inv = CultureInfo.InvariantCulture;
+        if (!int.TryParse(body[(at + 1)..], NumberStyles.None, inv, out int frame) || frame < 1) return false;
+        var points = body[..at];
+        if (!drag)
+        {
+            if (!Point(points, out float x, out float y)) return false;
+            click = new InjectedClick(x, y, frame);
+            return true;
+        }
+        int arrow = points.IndexOf('>');
+        if (arrow < 0 || !Point(points[..arrow], out float x1, out float y1) || !Point(points[(arrow + 1)..], out float x2, out float y2)) return false;
+        click = new InjectedClick(x1, y1, frame, Drag: true, X2: x2, Y2: y2);
+        return true;
+    }
+
+    /// <summary>"X,Y" in window pixels, both finite and not negative.</summary>
+    static bool Point(ReadOnlySpan<char> xy, out float x, out float y)
+    {
+        x = y = 0f;
         int comma = xy.IndexOf(',');
         if (comma < 0) return false;
         var inv = CultureInfo.InvariantCulture;
-        if (!float.TryParse(xy[..comma], NumberStyles.Float, inv, out float x) || !float.TryParse(xy[(comma + 1)..], NumberStyles.Float, inv, out float y)) return false;
-        if (!int.TryParse(body[(at + 1)..], NumberStyles.None, inv, out int frame) || frame < 1) return false;
-        if (!float.IsFinite(x) || !float.IsFinite(y) || x < 0 || y < 0) return false;
-        click = new InjectedClick(x, y, frame);
-        return true;
+        if (!float.TryParse(xy[..comma], NumberStyles.Float, inv, out x) || !float.TryParse(xy[(comma + 1)..], NumberStyles.Float, inv, out y)) return false;
+        return float.IsFinite(x) && float.IsFinite(y) && x >= 0 && y >= 0;
+    }
+
+    /// <summary>Where the pointer is <paramref name="frame"/> frames into the event.</summary>
+    public Vector2 PointerAt(int frame)
+    {
+        if (!Drag) return new Vector2(X, Y);
+        float t = Math.Clamp((float)frame / (DragFrames - 1), 0f, 1f);
+        return new Vector2(X + (X2 - X) * t, Y + (Y2 - Y) * t);
     }
 }
 
@@ -134,12 +173,19 @@ internal sealed class RaylibInputDevice(Engine engine, bool scripted, List<Injec
                 if (frame < c.Frame + InjectedClick.HoldFrames) s.Keys[(int)c.Key] = true;
                 continue;
             }
-            if (frame == c.Frame)
+            if (c.Wheel != 0f)
+            {
+                if (frame >= c.Frame + c.Held) continue;
+                s.Wheel = c.Wheel;
+                if (!_injectedPointer) (_injectedPointer, _injectedAt) = (true, new Vector2(s.ScreenWidth * 0.5f, s.ScreenHeight * 0.5f));
+                continue;
+            }
+            if (frame < c.Frame + c.Held)
             {
                 _injectedPointer = true;
-                _injectedAt = new Vector2(c.X, c.Y);
+                _injectedAt = c.PointerAt(frame - c.Frame);
+                s.MouseButtons = 1;
             }
-            if (frame < c.Frame + InjectedClick.HoldFrames) s.MouseButtons = 1;
         }
         s.PointerPresent = _injectedPointer;
         s.Pointer = _injectedAt;

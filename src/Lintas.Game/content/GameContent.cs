@@ -10,6 +10,6 @@ internal static partial class GameContent
         ShowcaseScene.Register(catalogue);
         Menu.PlayerSettings.Attach(game.Engine);
         SkyScene.Register(catalogue);
-        PlayScene.Register(catalogue, game.Options.LowResolutionTerrain, game.Options.TimeOfDay);
+        PlayScene.Register(catalogue, game.Options);
     }
 }

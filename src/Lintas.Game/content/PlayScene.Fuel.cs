@@ -74,6 +74,9 @@ internal static partial class PlayScene
         unlimited.SetActive(false);
 
         var empty = CentrePanel(panels, "PanelFuelEmpty", "Out of fuel", new Vector2(900, 380));
+        // An empty tank has shown the offers too: this panel, drawn after them, covers them whole.
+        var emptyBack = empty.GetComponent<Image>()!;
+        emptyBack.Color = emptyBack.Color with { A = 255 };
         var sisa = UiBuilder.CreateText(empty, "FuelSisa", "000", 56, Warning);
         sisa.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(300, 80));
         PanelButton(empty, "TombolUnlimitedBBM", "UNLIMITED", new Vector2(-170, -110));

@@ -195,10 +195,14 @@ internal static partial class PlayScene
         return v;
     }
 
+    /// <summary>A caption on a dark plate, so it reads over a bright sky or a white platform as well as at night.</summary>
     static void Caption(GameObject parent, string name, string text, Vector2 anchor, Vector2 at)
     {
-        var t = UiBuilder.CreateText(parent, name, text, 24, Ink);
-        t.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(560, 34));
+        var plate = UiBuilder.CreateImage(parent, name + "Plate", PanelBack);
+        plate.RaycastTarget = false;
+        plate.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(330, 38));
+        var t = UiBuilder.CreateText(plate.GameObject, name, text, 24, Ink);
+        t.GetComponent<RectTransform>()!.Stretch();
     }
 
     static Button SmallButton(GameObject parent, string name, string label, Vector2 anchor, Vector2 at)

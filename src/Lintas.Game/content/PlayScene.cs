@@ -19,9 +19,10 @@ internal static partial class PlayScene
     public const int LoadingSortOrder = 15000;
     public const int FadeSortOrder = 14000;
 
-    public static void Register(SceneCatalogue catalogue, bool lowResolution, float? timeOfDay = null)
+    public static void Register(SceneCatalogue catalogue, GameOptions options)
     {
-        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), timeOfDay));
+        bool lowResolution = options.LowResolutionTerrain;
+        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), options.TimeOfDay, options.StartFuel));
         for (int tile = 1; tile <= WorldLayout.Tiles; tile++) catalogue.Register(new TerrainTileScene(tile, lowResolution));
     }
 
@@ -61,7 +62,7 @@ internal static partial class PlayScene
         snd.beepClip = InterfaceSounds.Beep;
     }
 
-    static void Build(Scene scene, WorldLayout world, float? timeOfDay)
+    static void Build(Scene scene, WorldLayout world, float? timeOfDay, float? startFuel)
     {
         if (timeOfDay is { } t) SkyContent.AddSky(scene, SkyContent.DefaultFlags, t, SkyContent.PlayDaySeconds);
         else SkyContent.AddSky(scene);
@@ -114,6 +115,8 @@ internal static partial class PlayScene
         var ui = BuildUi(scene);
         var train = BuildTrainScreen(scene, minimap);
         var fuel = BuildFuelScreen(scene, train);
+        if (startFuel is { } litres) fuel.Tank.GameObject.AddComponent<StartingFuel>().litres = litres;
+        var stops = BuildStopButtons(train);
         chase.CameraLooks = train.CameraLooks;
         AddSounds(scene);
 
@@ -138,6 +141,7 @@ internal static partial class PlayScene
         chase.Cinematic.gameManager = gm;
         WireTrainScreen(train, gm, chase);
         WireFuelScreen(fuel, gm);
+        WireStopButtons(stops, gm);
         // The camera wakes after the controller has placed the train, so it films it from the first frame.
         cam.SetActive(true);
     }

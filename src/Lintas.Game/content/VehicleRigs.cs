@@ -10,18 +10,25 @@ namespace Lintas;
 /// lamps, doors, wipers, the cab view with its mirrors, and the sounds. The models stay in
 /// Vehicles.cs; the numbers that differ per model are in <see cref="Locos"/> and <see cref="WagonLengths"/>.
 /// </summary>
-internal static class VehicleRigs
+internal static partial class VehicleRigs
 {
-    /// <summary>Box centre Z and length, cab eye point, mirror height, engine hum pitch of each locomotive.</summary>
-    internal readonly record struct LocoRig(float CentreZ, float Length, Vector3 Eye, float MirrorY, float EngineHz);
+    /// <summary>
+    /// Box centre Z and length, cab eye point, mirror height, engine hum pitch of each locomotive, its
+    /// front windscreen (none on a steam engine) and where its strobe beacon stands (only some have one).
+    /// </summary>
+    internal readonly record struct LocoRig(float CentreZ, float Length, Vector3 Eye, float MirrorY, float EngineHz, WindScreen? Screen = null, Vector3? Beacon = null);
+
+    /// <summary>Foot of the front windscreen (height, Z of its face) and the pitch of the plane the wipers sweep in.</summary>
+    internal readonly record struct WindScreen(float Y, float Z, float Pitch = 0f);
 
     internal static readonly Dictionary<string, LocoRig> Locos = new()
     {
-        ["Kancil"] = new(0f, 9.9f, new(0.55f, 3.1f, -2.1f), 3.0f, 48f),
-        ["Merak"] = new(0f, 15.4f, new(0.6f, 3.3f, -2.9f), 3.2f, 38f),
-        ["Rajawali"] = new(0f, 16.4f, new(0.6f, 3.4f, 6.6f), 3.3f, 44f),
-        ["Gajah"] = new(0f, 19.9f, new(0.65f, 3.7f, 6.1f), 3.6f, 30f),
-        ["Kilat"] = new(0.9f, 20.6f, new(0.5f, 3.0f, 4.6f), 2.9f, 52f),
+        ["Kancil"] = new(0f, 9.9f, new(0.55f, 3.1f, -2.1f), 3.0f, 48f, new(2.9f, -1.15f), new(0f, 4.05f, -2.6f)),
+        ["Merak"] = new(0f, 15.4f, new(0.6f, 3.3f, -2.9f), 3.2f, 38f, new(3.18f, -2.11f)),
+        ["Rajawali"] = new(0f, 16.4f, new(0.6f, 3.4f, 6.6f), 3.3f, 44f, new(2.9f, 7.6f)),
+        ["Gajah"] = new(0f, 19.9f, new(0.65f, 3.7f, 6.1f), 3.6f, 30f, new(3.08f, 7.05f), new(0f, 4.7f, 5.4f)),
+        // The nose's windscreen lies back steeply: its wipers sweep nearly flat.
+        ["Kilat"] = new(0.9f, 20.6f, new(0.5f, 3.0f, 4.6f), 2.9f, 52f, new(3.05f, 4.71f, 70f)),
         ["Uap"] = new(-1.9f, 15.6f, new(0.6f, 3.4f, -2.8f), 3.3f, 26f),
     };
 
@@ -92,24 +99,19 @@ internal static class VehicleRigs
         lamp.LampuRetingKanan = Renderer(root, "Lampu_Reting_Kanan");
         (lamp.LampuNyalaDepan, lamp.LampuNyalaBelakang, lamp.LampuJauh, lamp.Reting) = (headlight, rearGlow, highBeam, reting);
         (lamp.LampuMati, lamp.LampuPutih, lamp.LampuMerah, lamp.LampuKuning) = (LampOff, LampWhite, LampRed, LampAmber);
-        // Locomotives have no second rear lamps or strobes: their references point at the placeholder.
+        // Locomotives have no second rear lamps, and most no strobe: those references point at the placeholder.
         var dummyRenderer = dummy.AddComponent<MeshRenderer>();
         dummyRenderer.Enabled = false;
         (lamp.LampuBelakangG, lamp.LampuRetingKiriG, lamp.LampuRetingKananG, lamp.StroboLamp, lamp.StroboList) =
             (dummyRenderer, dummyRenderer, dummyRenderer, dummyRenderer, dummyRenderer);
+        Strobes(root, lamp, rig, front);
 
         var doors = root.AddComponent<VehicleDoors>();
         doors.PintuKiri = CabDoor(root, "Pintu_Kiri", -1.52f, rig.Eye.Z).Transform;
         doors.PintuKanan = CabDoor(root, "Pintu_Kanan", 1.52f, rig.Eye.Z).Transform;
         (doors.PintuAtas, doors.PintuBawah, doors.PintuDouble1, doors.PintuDouble2) = (dummy.Transform, dummy.Transform, dummy.Transform, dummy.Transform);
 
-        var wiper = root.CreateChild("Wiper");
-        wiper.Transform.LocalPosition = new Vector3(0f, 1f, front);
-        var wiperRig = root.AddComponent<VehicleWiper>();
-        wiperRig.Wiper = wiper;
-        wiperRig.WiperKiri = WiperArm(wiper, "wiper-kiri", -0.5f);
-        wiperRig.WiperKanan = WiperArm(wiper, "wiper-kanan", 0.5f);
-        wiperRig.SuaraWiper = wiper.CreateChild("wiper_Suara");
+        Wipers(root, rig, front);
 
         var view = root.AddComponent<VehicleView>();
         view.carID = carId;
@@ -131,7 +133,9 @@ internal static class VehicleRigs
         mover.brakesSFX = Sound(root, "Brakes", Brakes.Value, loop: true, 0.6f);
 
         // The engine speed the fuel gauge burns by, and the sensor that hears the fuel stations.
-        root.AddComponent<TrainEngine>().trainMover = mover;
+        var engine = root.AddComponent<TrainEngine>();
+        engine.trainMover = mover;
+        engine.specialHorn = Sound(root, "Special horn", SpecialHornClip.Value, loop: false, 1f);
         root.AddComponent<FuelManager>();
         StopRigs.Locomotive(root, rig, mover, BoxHeight);
     }
@@ -203,24 +207,6 @@ internal static class VehicleRigs
         light.Intensity = 2f;
         light.Range = range;
         light.SpotAngle = angle;
-        return go;
-    }
-
-    static GameObject CabDoor(GameObject root, string name, float x, float z)
-    {
-        var go = root.CreateChild(name);
-        go.Transform.LocalPosition = new Vector3(x, 2.4f, z);
-        go.Transform.LocalScale = new Vector3(0.05f, 1.9f, 0.8f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Box;
-        r.SharedMaterial = Door;
-        return go;
-    }
-
-    static GameObject WiperArm(GameObject wiper, string name, float x)
-    {
-        var go = wiper.CreateChild(name);
-        go.Transform.LocalPosition = new Vector3(x, 1.9f, 0.05f);
         return go;
     }
 

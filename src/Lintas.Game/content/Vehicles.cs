@@ -168,11 +168,12 @@ public sealed class Vehicles
         Frame(m, 14.5f);
         Bogie(m, 4.6f, 2);
         Bogie(m, -4.6f, 2);
-        m.Body(new Vector3(2.3f, 2.2f, 8.8f), new Vector3(0, 2.45f, 1.9f));
+        // The long hood stays below the cab's windscreen, so the driver sees over it.
+        m.Body(new Vector3(2.3f, 1.8f, 8.4f), new Vector3(0, 2.25f, 2.1f));
         m.Body(new Vector3(2.3f, 1.6f, 2.2f), new Vector3(0, 2.15f, -5.9f));
         Cab(m, -3.6f, 2.9f, 2.8f, 2.6f, 1.3f);
-        m.Dark(new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, 3.75f, 3.0f));
-        m.Glass(new Vector3(2.32f, 0.5f, 6.5f), new Vector3(0, 2.9f, 2.2f)); // louvres
+        m.Dark(new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, 3.4f, 3.0f));
+        m.Glass(new Vector3(2.32f, 0.45f, 6.5f), new Vector3(0, 2.75f, 2.2f)); // louvres
     }
 
     public static void BuildRajawali(Model m)
