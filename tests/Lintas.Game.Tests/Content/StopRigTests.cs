@@ -27,8 +27,10 @@ public sealed class StopRigTests
         float sign = side == "Kiri" ? -1f : 1f;
         var box = loco.GetComponent<BoxCollider>()!;
         float halfWidth = box.Size.X / 2, zMin = box.Center.Z - box.Size.Z / 2, zMax = box.Center.Z + box.Size.Z / 2;
-        var door = loco.Transform.Find(side == "Kiri" ? "Pintu_Kiri" : "Pintu_Kanan")!;
-        float sill = door.LocalPosition.Y - door.LocalScale.Y / 2;
+        // The door leaf hangs from a hinge at its front edge; it is shut here.
+        var leaf = loco.Transform.Find(side == "Kiri" ? "Pintu_Kiri" : "Pintu_Kanan")!.GetChild(0);
+        var door = loco.Transform.InverseTransformPoint(leaf.Position);
+        float sill = door.Y - leaf.LocalScale.Y / 2;
         var waypoint = loco.Transform.Find("Waypoint")!;
         Assert.Equal(WaypointMover.WaypointTag, waypoint.GameObject.Tag);
         var set = waypoint.Find(side)!;
@@ -38,7 +40,7 @@ public sealed class StopRigTests
         {
             var points = path.Children.Select(p => p.LocalPosition).ToList();
             Assert.True(sign * points[0].X > halfWidth && points[0].Y < 0.5f, $"{path.Name} starts at {points[0]}");
-            Assert.Contains(points, p => MathF.Abs(p.X - door.LocalPosition.X) < 0.1f && MathF.Abs(p.Z - door.LocalPosition.Z) < 0.05f
+            Assert.Contains(points, p => MathF.Abs(p.X - door.X) < 0.1f && MathF.Abs(p.Z - door.Z) < 0.05f
                 && MathF.Abs(p.Y - sill) < 0.05f);
             var seat = points[^1];
             Assert.True(MathF.Abs(seat.X) < halfWidth - 0.5f && seat.Z > zMin + 0.5f && seat.Z < zMax - 0.5f, $"{path.Name} ends at {seat}");
