@@ -80,6 +80,8 @@ internal static partial class VehicleRigs
         trigger.Center = new Vector3(0f, 2f, rig.CentreZ);
         trigger.IsTrigger = true;
         volume.AddComponent<KAManager>();
+        // The sensor that hears ferry landings.
+        root.AddComponent<KapalManager>();
 
         // Lamp bodies (underscore names) and light sources (run-together names), as the lamp rig looks them up.
         LampBody(root, "Lampu_Depan", new Vector3(0f, 1.6f, front), LampOff);

@@ -92,7 +92,11 @@ public sealed partial class GameManager
     {
         ConsumeMarker();
         if (waypointMover is not null) waypointMover.Enabled = true;
-        if (player is not null && Barang is not null) player.Transform.SetParent(Barang.Transform, worldPositionStays: true);
+        if (player is not null && Barang is not null)
+        {
+            player.Transform.SetParent(Barang.Transform, worldPositionStays: true);
+            player.GetComponent<IFerryPassenger>()?.Board(Barang.Transform);
+        }
     }
 
     public void TombolPintuKapal()

@@ -39,6 +39,7 @@ public sealed class KapalWalk : Behaviour
         var driving = Engine.Scenes.GetScene(drivingScene);
         if (driving is not null) Engine.Scenes.MoveGameObjectToScene(player, driving);
         else Engine.Log.Warning($"KapalWalk on '{Name}': no scene \"{drivingScene}\"; the vehicle stays in '{player.Scene.Name}'.");
+        player.GetComponent<IFerryPassenger>()?.Release();
     }
 
     public void ferryHorn() => audioSource?.PlayOneShot(hornClip);

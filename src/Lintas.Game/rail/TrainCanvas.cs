@@ -63,6 +63,8 @@ public sealed class TrainCanvas : Behaviour
             if (brakeSlider is not null && brakeSlider.Value >= 1f) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, BrakeRate * dt);
             else currentSpeed = GameMath.MoveTowards(currentSpeed, targetSpeed, ThrottleRate * dt);
         }
+        // A train held aboard a ferry or at its bow buffer stands: it starts again from rest.
+        if (trainMover is { Held: true }) currentSpeed = 0f;
         if (trainMover is not null) trainMover.currentSpeed = currentSpeed;
         ShowSpeed();
     }

@@ -7,10 +7,10 @@ namespace Lintas.Rail;
 /// <summary>
 /// The player's locomotive (on the object tagged "Player"): follows the rail of the tile it is on,
 /// hauls its wagon chain, switches to the next tile's rail at a tile sensor and raises
-/// <see cref="Finish"/> at the destination. Its speed comes from the train controls every frame.
-/// Main thread only.
+/// <see cref="Finish"/> at the destination. Its speed comes from the train controls every frame;
+/// aboard a ferry, or against a ferry's bow buffer, it is held at 0. Main thread only.
 /// </summary>
-public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
+public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFerryPassenger
 {
     public const string WagonFolder = "Gerbong";
     public const string FinishTag = "Finish";
@@ -66,6 +66,15 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
     public const float WagonLinger = 5f;
 
     bool _hasTarget;
+    Transform? _ferry;
+    /// <summary>The bow buffer touched last; it holds the train while its volume is live.</summary>
+    Collider? _buffer;
+
+    /// <summary>True while aboard a ferry.</summary>
+    public bool OnBoard => _ferry is not null;
+
+    /// <summary>True while the train may not move: aboard a ferry, or stopped by a ferry's bow buffer.</summary>
+    public bool Held => _ferry is not null || _buffer is { IsDestroyed: false, IsActiveAndEnabled: true };
 
     protected override void Start()
     {
@@ -123,7 +132,12 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
             }
 
             bool moves = true;
-            if (braking) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, BrakeRate * dt);
+            if (Held)
+            {
+                currentSpeed = 0f;
+                moves = false;
+            }
+            else if (braking) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, BrakeRate * dt);
             else if (currentSpeed == 0f) moves = false;
 
             if (moves)
@@ -174,6 +188,28 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
         }
     }
 
+    /// <summary>The wagons ride the ferry with the locomotive: they only move at its speed, which is 0 aboard.</summary>
+    public void Board(Transform ferry)
+    {
+        _ferry = ferry;
+        currentSpeed = 0f;
+        for (int i = 0; i < Wagons.Count; i++)
+            if (Wagons[i] is { IsDestroyed: false } w) w.Transform.SetParent(ferry, worldPositionStays: true);
+    }
+
+    /// <summary>The wagons go back under their folder (or beside the locomotive in its scene) and the train may drive on.</summary>
+    public void Release()
+    {
+        _ferry = null;
+        var folder = ParentFolder is { IsDestroyed: false } f ? f.Transform : null;
+        for (int i = 0; i < Wagons.Count; i++)
+        {
+            if (Wagons[i] is not { IsDestroyed: false } w) continue;
+            w.Transform.SetParent(folder, worldPositionStays: true);
+            if (folder is null && w.Scene != GameObject.Scene) Engine.Scenes.MoveGameObjectToScene(w, GameObject.Scene);
+        }
+    }
+
     public void TombolLampu()
     {
         isLampu = !isLampu;
@@ -198,6 +234,12 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
             Finish = true;
             return;
         }
+        if (other.CompareTag(BowBuffer.BufferTag))
+        {
+            _buffer = other;
+            currentSpeed = 0f;
+            return;
+        }
         if (!other.CompareTag(SensorTag)) return;
 
         Tanda = other.GameObject;
@@ -206,6 +248,11 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn
         nextSceneID = loader?.nextSceneID ?? 0;
         TakeRail(nextSceneID);
         DestroyWagons();
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other == _buffer) _buffer = null;
     }
 
     /// <summary>Follows the rail of tile 1..16 when the scene has one; any other number keeps the current rail.</summary>

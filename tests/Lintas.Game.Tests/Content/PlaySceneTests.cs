@@ -36,11 +36,11 @@ public sealed class PlaySceneTests : IDisposable
     }
 
     [Fact]
-    public void A_trip_from_city_2_to_city_4_streams_tiles_3_and_4_in_turn_as_the_train_drives()
+    public void A_trip_from_city_5_to_city_7_streams_tiles_6_and_7_in_turn_as_the_train_drives()
     {
-        var gm = Start("Dua", "Empat");
-        Assert.Equal(["Play", "Terrain 2"], _game.LoadedSceneNames.Order());
-        // Faster than any locomotive runs, so the test crosses two tiles in little game time.
+        var gm = Start("Lima", "Tujuh");
+        Assert.Equal(["Play", "Terrain 5"], _game.LoadedSceneNames.Order());
+        // Clear of the ferry's lake in tile 3. Faster than any locomotive runs, so the test crosses two tiles in little game time.
         var controls = _game.Engine.FindObjectOfType<TrainCanvas>()!;
         controls.maxSpeed = controls.currentSpeed = 300f;
         controls.accelerationSlider!.Value = 1f;
@@ -50,14 +50,14 @@ public sealed class PlaySceneTests : IDisposable
         {
             foreach (var n in _game.LoadedSceneNames)
                 if (n.StartsWith("Terrain") && (seen.Count == 0 || seen[^1] != n)) seen.Add(n);
-            return _game.LoadedSceneNames.Contains(tile) && !_game.LoadedSceneNames.Contains("Terrain 2") && !_game.LoadedSceneNames.Contains("Terrain 3");
+            return _game.LoadedSceneNames.Contains(tile) && !_game.LoadedSceneNames.Contains("Terrain 5") && !_game.LoadedSceneNames.Contains("Terrain 6");
         }
-        Assert.True(_game.StepUntil(() => Sees("Terrain 4"), 60f), $"seen {string.Join(", ", seen)}");
+        Assert.True(_game.StepUntil(() => Sees("Terrain 7"), 60f), $"seen {string.Join(", ", seen)}");
 
-        Assert.Equal(["Terrain 2", "Terrain 3", "Terrain 4"], seen);
-        Assert.Equal(4, gm.posisiZ);
-        Assert.Equal("Terrain 4 Data", gm.Esquina!.Name);
-        Assert.True(TileNames.TileOf(gm.player!.Transform.Position.X) == 4);
+        Assert.Equal(["Terrain 5", "Terrain 6", "Terrain 7"], seen);
+        Assert.Equal(7, gm.posisiZ);
+        Assert.Equal("Terrain 7 Data", gm.Esquina!.Name);
+        Assert.True(TileNames.TileOf(gm.player!.Transform.Position.X) == 7);
     }
 
     [Fact]

@@ -56,6 +56,8 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
         PassengerStop.Build(scene, WorldLayout.Get(lowResolution), Tile);
         if (CargoPoint.Has(Tile)) CargoPoint.Build(scene, WorldLayout.Get(lowResolution), Tile);
+        if (FerryCrossing.Has(Tile))
+            FerryCrossing.Build(scene, WorldLayout.Get(lowResolution), TrainForward(scene.Engine));
 
         var props = scene.Create("Props");
         foreach (var p in plan.Props)
@@ -93,7 +95,11 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         yield return 1f;
     }
 
-    void BuildTileData(Scene scene, TilePlan plan)
+    /// <summary>The way the player's train runs this trip (toward +X without a trip), so the ferry waits on its side.</summary>
+    static bool TrainForward(Engine engine) =>
+        engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>()?.Forward ?? true;
+
+        void BuildTileData(Scene scene, TilePlan plan)
     {
         var data = scene.Create(Name + " Data");
         var t1 = scene.Create("Teleport 1", data.Transform);

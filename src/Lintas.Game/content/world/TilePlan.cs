@@ -87,6 +87,7 @@ internal sealed class TilePlan
                     float w = 1f - GameMath.SmoothStep(0f, 1f, (dz - world.CorridorHalfWidth) / span);
                     h += (formation - h) * w;
                 }
+                h = FerryCrossing.ShapeGround(world, tile, x, z, h);
                 heights[j, i] = Math.Clamp(h / height, 0f, 1f);
             }
         }
@@ -115,14 +116,15 @@ internal sealed class TilePlan
 
         var plan = new TilePlan { Terrain = data };
         float x0 = MathF.Max(WorldLayout.RailStartX, origin.X), x1 = MathF.Min(WorldLayout.RailEndX, origin.X + size);
-        for (float cx = x0; cx < x1 - 0.01f; cx += TrackChunkLength)
-        {
-            float cEnd = MathF.Min(x1, cx + TrackChunkLength);
-            int steps = (int)MathF.Ceiling((cEnd - cx) / 5f);
-            var path = new Vector3[steps + 1];
-            for (int k = 0; k <= steps; k++) path[k] = world.RailPoint(cx + (cEnd - cx) * k / steps);
-            plan.TrackChunks.Add(WorldKit.Track(path));
-        }
+        foreach (var (from, to) in FerryCrossing.LandSpans(tile, x0, x1))
+            for (float cx = from; cx < to - 0.01f; cx += TrackChunkLength)
+            {
+                float cEnd = MathF.Min(to, cx + TrackChunkLength);
+                int steps = (int)MathF.Ceiling((cEnd - cx) / 5f);
+                var path = new Vector3[steps + 1];
+                for (int k = 0; k <= steps; k++) path[k] = world.RailPoint(cx + (cEnd - cx) * k / steps);
+                plan.TrackChunks.Add(WorldKit.Track(path));
+            }
         if (SideLine.Has(tile)) SideLine.PlanTrack(plan.TrackChunks, world, x0, x1, TrackChunkLength);
         progress.Report(0.75f);
 
@@ -141,6 +143,7 @@ internal sealed class TilePlan
 
         PlanStationAndTown(plan, world, tile, data, origin, random);
         PlanScenery(plan, world, tile, data, origin, random);
+        FerryCrossing.ClearWater(plan, tile);
         PlanEnds(plan, world, tile, origin);
         progress.Report(1f);
         return plan;
@@ -149,6 +152,7 @@ internal sealed class TilePlan
     /// <summary>True where the track, the town or the road keep the ground clear.</summary>
     static bool Occupied(float x, float z, int tile, float margin)
     {
+        if (FerryCrossing.Covers(tile, x, z, margin)) return true;
         if (MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + margin) return true;
         if (MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + margin
             && MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.TownFar + margin) return true;

@@ -91,8 +91,11 @@ internal sealed class WorldLayout
     public static float StationX(int tile) => (tile - 1) * TileWidth + StationOffsetX;
     public static float RoadX(int tile) => (tile - 1) * TileWidth + RoadOffsetX;
 
-    /// <summary>The corridor's centre line; straight (dz/dx = 0) at every station.</summary>
-    public static float RailZ(float x)
+    /// <summary>The corridor's centre line; straight (dz/dx = 0) at every station, and straight across the ferry's lake.</summary>
+    public static float RailZ(float x) => FerryCrossing.StraightenZ(x, CurveZ(x));
+
+    /// <summary>The meander the line follows where nothing straightens it.</summary>
+    internal static float CurveZ(float x)
     {
         // Two waves whose period divides the tile, so each station sits on a crest or trough.
         float a = x / TileWidth * MathF.Tau;
@@ -150,6 +153,8 @@ internal sealed class WorldLayout
                 if (w > 0f) a[i] = a[i] + (level - a[i]) * w;
             }
         }
+        // The ferry's lake: level at the deck's height.
+        FerryCrossing.LevelProfile(a, ProfileStep);
         for (int i = 0; i < count; i++) a[i] += FormationDepth;
         return a;
     }
