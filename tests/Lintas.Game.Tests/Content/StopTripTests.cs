@@ -25,25 +25,6 @@ public sealed class StopTripTests : TripGame
         return gm;
     }
 
-    /// <summary>Full throttle, then full brake so the locomotive stands at <paramref name="x"/>.</summary>
-    void DriveAndStopAt(GameManager gm, float x)
-    {
-        var canvas = _game.Engine.FindObjectOfType<TrainCanvas>()!;
-        var loco = gm.player!.Transform;
-        float sign = gm.Forward ? 1f : -1f;
-        _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(() =>
-        {
-            float v = canvas.currentSpeed;
-            return sign * (x - loco.Position.X) <= v * v / (2f * TrainCanvas.BrakeRate);
-        }, 240f, maxRealSeconds: 120), $"never neared x {x:0}; at x {loco.Position.X:0}");
-        _game.SetSlider("Throttle", 0f);
-        _game.SetSlider("Brake", 1f);
-        Assert.True(_game.StepUntil(() => canvas.currentSpeed == 0f, 30f), "the train never stopped");
-        _game.SetSlider("Brake", 0f);
-        _game.Step(5);
-    }
-
     /// <summary>Drives on for a few seconds; returns how far the locomotive went.</summary>
     float DriveOn(GameManager gm, float seconds)
     {
