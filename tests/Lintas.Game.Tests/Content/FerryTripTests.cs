@@ -17,18 +17,8 @@ public sealed class FerryTripTests : TripGame
 
     void StartTrip(string origin, string destination, int carId, int wagons)
     {
-        _game.Store.SetString("Origin", origin);
-        _game.Store.SetString("Destination", destination);
-        _game.Store.SetInt(StoreKeys.WagonID, 1);
-        _game.Store.SetInt(StoreKeys.CarID, carId);
-        _game.Store.SetInt("Currency", 100000);
-        _game.LoadScene("Play");
-        _gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        _train = _gm.player!.GetComponent<TrainMover>()!;
         // Before the train's first frame, so it builds the chain at this length (and rebuilds it so at each tile).
-        _train.JumlahGerbong = wagons;
-        Assert.True(_game.StepUntil(() => !_gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
-        _game.Step(40);
+        _gm = StartTrip(origin, destination, carId, money: 100000, beforeFirstFrame: gm => (_train = gm.player!.GetComponent<TrainMover>()!).JumlahGerbong = wagons);
         _canvas = _game.Engine.FindObjectOfType<TrainCanvas>()!;
         Assert.Equal(wagons, _train.Wagons.Count);
     }

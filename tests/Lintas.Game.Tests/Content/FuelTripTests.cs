@@ -17,15 +17,7 @@ public sealed class FuelTripTests : TripGame
     [InlineData(12, 12.4f, false)]
     public void Driving_burns_fuel_and_the_fuel_stop_fills_the_tank_for_the_rounded_up_missing_litres(int money, float missing, bool fills)
     {
-        _game.Store.SetString("Origin", "Satu");
-        _game.Store.SetString("Destination", "Tiga");
-        _game.Store.SetInt(StoreKeys.WagonID, 1);
-        _game.Store.SetInt(StoreKeys.CarID, 2);
-        _game.Store.SetInt("Currency", money);
-        _game.LoadScene("Play");
-        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
-        _game.Step(40);
+        var gm = StartTrip("Satu", "Tiga", money: money);
 
         var tank = _game.Engine.FindObjectOfType<FuelSystem>()!;
         Assert.Same(tank, gm.fuelSystem);
@@ -90,13 +82,7 @@ public sealed class FuelTripTests : TripGame
     [Fact]
     public void An_empty_tank_stops_the_train_and_hides_the_controls()
     {
-        _game.Store.SetString("Origin", "Satu");
-        _game.Store.SetString("Destination", "Tiga");
-        _game.Store.SetInt(StoreKeys.CarID, 2);
-        _game.LoadScene("Play");
-        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
-        _game.Step(40);
+        var gm = StartTrip("Satu", "Tiga", wagonId: null);
         var tank = _game.Engine.FindObjectOfType<FuelSystem>()!;
         var canvas = _game.Engine.FindObjectOfType<TrainCanvas>()!;
 

@@ -17,15 +17,7 @@ public sealed class StationAndFuelTripTests : TripGame
     public void Passengers_board_at_a_station_the_tank_is_filled_at_the_fuel_stop_and_both_ride_on_into_the_next_tile()
     {
         const int money = 1000;
-        _game.Store.SetString("Origin", "Satu");
-        _game.Store.SetString("Destination", "Tiga");
-        _game.Store.SetInt(StoreKeys.WagonID, 1);
-        _game.Store.SetInt(StoreKeys.CarID, 0);
-        _game.Store.SetInt("Currency", money);
-        _game.LoadScene("Play");
-        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
-        _game.Step(40);
+        var gm = StartTrip("Satu", "Tiga", carId: 0, money: money);
         var loco = gm.player!;
         var tank = gm.fuelSystem as FuelSystem;
         Assert.NotNull(tank);

@@ -11,19 +11,8 @@ public sealed class StopTripTests : TripGame
 {
     public StopTripTests() : base("stops") { }
 
-    GameManager Start(string origin, string destination, LajurTraffic side = LajurTraffic.LajurKiri)
-    {
-        _game.Store.SetString("Origin", origin);
-        _game.Store.SetString("Destination", destination);
-        _game.Store.SetInt(StoreKeys.WagonID, 1);
-        _game.Store.SetInt(StoreKeys.CarID, 2);
-        _game.LoadScene("Play");
-        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        gm.lajurTraffic = side;
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
-        _game.Step(40);
-        return gm;
-    }
+    GameManager Start(string origin, string destination, LajurTraffic side = LajurTraffic.LajurKiri) =>
+        StartTrip(origin, destination, beforeFirstFrame: gm => gm.lajurTraffic = side);
 
     /// <summary>Drives on for a few seconds; returns how far the locomotive went.</summary>
     float DriveOn(GameManager gm, float seconds)

@@ -16,15 +16,7 @@ public sealed class TripEndToEndTests : TripGame
     [InlineData("Enam", "Lima", 1, new[] { 6, 5 }, new[] { 6 }, 500)]
     public void A_trip_at_full_throttle_reaches_the_finish_pays_the_salary_and_returns_to_the_menu(string origin, string destination, int wagon, int[] tiles, int[] crossings, int salary)
     {
-        _game.Store.SetString("Origin", origin);
-        _game.Store.SetString("Destination", destination);
-        _game.Store.SetInt(StoreKeys.WagonID, wagon);
-        _game.Store.SetInt(StoreKeys.CarID, 2);
-        _game.Store.SetInt("Currency", 100);
-        _game.LoadScene("Play");
-        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
-        _game.Step(40); // the opening fade clears the screen
+        var gm = StartTrip(origin, destination, wagonId: wagon, money: 100);
 
         var train = gm.player!.GetComponent<TrainMover>()!;
         Assert.Equal("Rajawali", gm.player.Name.Replace("(Clone)", "").Trim());

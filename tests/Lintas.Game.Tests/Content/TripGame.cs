@@ -17,6 +17,28 @@ public abstract class TripGame : IDisposable
         _game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
     }
 
+    /// <summary>
+    /// Loads the driving scene for a trip between two cities (their stored words) with locomotive
+    /// <paramref name="carId"/> and wagon <paramref name="wagonId"/> (none stored when null), runs
+    /// <paramref name="beforeFirstFrame"/> on the controller before the scene's first frame, and waits
+    /// for the first tile and the opening fade.
+    /// </summary>
+    protected GameManager StartTrip(string origin, string destination, int carId = 2, int? wagonId = 1, int? money = null,
+        Action<GameManager>? beforeFirstFrame = null)
+    {
+        _game.Store.SetString("Origin", origin);
+        _game.Store.SetString("Destination", destination);
+        if (wagonId is { } wagon) _game.Store.SetInt(StoreKeys.WagonID, wagon);
+        _game.Store.SetInt(StoreKeys.CarID, carId);
+        if (money is { } m) _game.Store.SetInt("Currency", m);
+        _game.LoadScene("Play");
+        var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        beforeFirstFrame?.Invoke(gm);
+        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        _game.Step(40); // the opening fade clears the screen
+        return gm;
+    }
+
     /// <summary>Full throttle, then full brake so the locomotive stands at world <paramref name="x"/>.</summary>
     protected void DriveAndStopAt(GameManager gm, float x)
     {

@@ -71,22 +71,14 @@ internal static class FerryBoat
 
         // Child 0: the landing the locomotive's sensor hears; the ferry (its parent) is the stop's payload.
         var landing = ferry.CreateChild("Landing");
-        landing.Tag = KapalManager.StopTag;
-        var volume = landing.AddComponent<BoxCollider>();
-        volume.Size = new Vector3(6f, 6f, LandingTo - LandingFrom);
-        volume.Center = new Vector3(0f, 2.5f, (LandingFrom + LandingTo) / 2f);
-        volume.IsTrigger = true;
+        WorldKit.TriggerVolume(landing, KapalManager.StopTag, new Vector3(6f, 6f, LandingTo - LandingFrom), new Vector3(0f, 2.5f, (LandingFrom + LandingTo) / 2f));
 
         BuildHull(ferry);
         var rear = Ramp(ferry, "Rear ramp", -1f);
         var front = Ramp(ferry, "Front ramp", 1f);
 
         var buffer = ferry.CreateChild("Bow buffer");
-        buffer.Tag = BowBuffer.BufferTag;
-        var stop = buffer.AddComponent<BoxCollider>();
-        stop.Size = new Vector3(4f, 5f, 2f);
-        stop.Center = new Vector3(0f, 2f, BufferFace + 1f);
-        stop.IsTrigger = true;
+        var stop = WorldKit.TriggerVolume(buffer, BowBuffer.BufferTag, new Vector3(4f, 5f, 2f), new Vector3(0f, 2f, BufferFace + 1f));
         var face = Part(buffer, "Buffer beam", new Vector3(0f, 0.9f, BufferFace + 0.5f), new Vector3(3.4f, 1.4f, 1f), WorldKit.Blocker);
         var bow = buffer.AddComponent<BowBuffer>();
         (bow.ramp, bow.stop, bow.beam) = (front, stop, face);

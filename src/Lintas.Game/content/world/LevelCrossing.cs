@@ -98,11 +98,7 @@ internal static class LevelCrossing
 
     static void AddVolume(GameObject go, string tag)
     {
-        go.Tag = tag;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(4f, 10f, 16f);
-        box.Center = new Vector3(0f, 4f, 0f);
-        box.IsTrigger = true;
+        WorldKit.TriggerVolume(go, tag, new Vector3(4f, 10f, 16f), new Vector3(0f, 4f, 0f));
     }
 
     /// <summary>A post beside the road and an arm that lies across it when down; yaw turns the arm's reach.</summary>

@@ -49,11 +49,7 @@ internal static class PassengerStop
         var stop = scene.Create("Passenger stop");
         stop.Transform.Position = world.RailPoint(sx);
         var marker = scene.Create("Penumpang marker", stop.Transform);
-        marker.Tag = PenumpangManager.StopTag;
-        var box = marker.AddComponent<BoxCollider>();
-        box.Size = new Vector3(StopLength, 8f, StopWidth);
-        box.Center = new Vector3(0f, 3f, 0f);
-        box.IsTrigger = true;
+        WorldKit.TriggerVolume(marker, PenumpangManager.StopTag, new Vector3(StopLength, 8f, StopWidth), new Vector3(0f, 3f, 0f));
 
         var gm = scene.Engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
         int kerb = KerbSide(gm?.Forward ?? true, gm?.lajurTraffic ?? LajurTraffic.LajurKiri);

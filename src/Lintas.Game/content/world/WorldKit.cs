@@ -9,6 +9,17 @@ namespace Lintas;
 /// </summary>
 internal static class WorldKit
 {
+    /// <summary>Tags <paramref name="go"/> and gives it a trigger box: the volumes stops, sensors and crossings are heard by.</summary>
+    public static BoxCollider TriggerVolume(GameObject go, string tag, Vector3 size, Vector3 center)
+    {
+        go.Tag = tag;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        box.IsTrigger = true;
+        return box;
+    }
+
     public static readonly Mesh UnitBox = MeshKit.Box(1f);
     public static readonly Mesh Roof = MeshKit.Merge([new MeshPart(MeshKit.Box(1f), Matrix4x4.CreateScale(1.08f, 0.12f, 1.08f), ColorRgba.White)], "Roof");
     public static readonly Mesh Rock = MeshKit.Sphere(1f, 6, 4);
