@@ -16,6 +16,7 @@ public static class Program
         ["onboard"] = ("lamps, strobe, doors, fuel and bindings of the player vehicle: ms and bytes per frame", OnBoardBench.Run),
         ["train"] = ("player train with 10 wagons on a 4000-point rail: ms and bytes per frame", TrainBench.Run),
         ["trip"] = ("a trip at full speed: the trip components' share of the frame; fps by camera view with \"window\"", TripBench.Run),
+        ["stops"] = ("passengers boarding at a station: ms and bytes per frame waiting and walking to their seats", StopsBench.Run),
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
         ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),
