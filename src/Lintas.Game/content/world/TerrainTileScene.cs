@@ -99,7 +99,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
     static bool TrainForward(Engine engine) =>
         engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>()?.Forward ?? true;
 
-        void BuildTileData(Scene scene, TilePlan plan)
+    void BuildTileData(Scene scene, TilePlan plan)
     {
         var data = scene.Create(Name + " Data");
         var t1 = scene.Create("Teleport 1", data.Transform);
