@@ -55,6 +55,7 @@ public sealed class TrainCanvas : Behaviour
     protected override void Update()
     {
         float dt = Engine.Time.DeltaTime;
+        float before = currentSpeed;
         if (trainMover is not null) Finish = trainMover.Finish;
         if (Finish) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, FinishRate * dt);
         else
@@ -62,6 +63,13 @@ public sealed class TrainCanvas : Behaviour
             targetSpeed = maxSpeed * (accelerationSlider?.Value ?? 0f);
             if (brakeSlider is not null && brakeSlider.Value >= 1f) currentSpeed = GameMath.MoveTowards(currentSpeed, 0f, BrakeRate * dt);
             else currentSpeed = GameMath.MoveTowards(currentSpeed, targetSpeed, ThrottleRate * dt);
+        }
+        // Where the line limits the speed (the approach to a ferry's bow buffer) the brakes take the
+        // train down to the limit at their own rate, whatever the throttle asks.
+        if (trainMover is not null)
+        {
+            float cap = trainMover.SpeedCap;
+            if (currentSpeed > cap) currentSpeed = MathF.Min(currentSpeed, MathF.Max(cap, before - BrakeRate * dt));
         }
         // A train held aboard a ferry or at its bow buffer stands: it starts again from rest.
         if (trainMover is { Held: true }) currentSpeed = 0f;

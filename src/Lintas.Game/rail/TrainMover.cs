@@ -73,6 +73,26 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
     /// <summary>True while aboard a ferry.</summary>
     public bool OnBoard => _ferry is not null;
 
+    /// <summary>The approach to a bow buffer the locomotive is on, which limits its speed.</summary>
+    BufferApproach? _approach;
+    BoxCollider? _box;
+
+    /// <summary>
+    /// The fastest the train may run now, units per second: unlimited but on the approach to a bow
+    /// buffer that holds, where it falls to a crawl at the buffer. The train controls brake down to it.
+    /// </summary>
+    public float SpeedCap => _approach is { IsDestroyed: false, IsActiveAndEnabled: true } a ? a.CapAt(Front) : float.PositiveInfinity;
+
+    /// <summary>The middle of the locomotive's front face.</summary>
+    Vector3 Front
+    {
+        get
+        {
+            _box ??= GetComponent<BoxCollider>();
+            return _box is null ? Transform.Position : Transform.TransformPoint(new Vector3(0f, 0f, _box.Center.Z + _box.Size.Z * 0.5f));
+        }
+    }
+
     /// <summary>True while the train may not move: aboard a ferry, or stopped by a ferry's bow buffer.</summary>
     public bool Held => _ferry is not null || _buffer is { IsDestroyed: false, IsActiveAndEnabled: true };
 
@@ -234,6 +254,11 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
             Finish = true;
             return;
         }
+        if (other.CompareTag(BufferApproach.ZoneTag))
+        {
+            _approach = other.GetComponent<BufferApproach>();
+            return;
+        }
         if (other.CompareTag(BowBuffer.BufferTag))
         {
             _buffer = other;
@@ -253,6 +278,7 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
     public void OnTriggerExit(Collider other)
     {
         if (other == _buffer) _buffer = null;
+        else if (_approach is not null && other.GameObject == _approach.GameObject) _approach = null;
     }
 
     /// <summary>Follows the rail of tile 1..16 when the scene has one; any other number keeps the current rail.</summary>

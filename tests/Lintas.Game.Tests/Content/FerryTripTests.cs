@@ -130,14 +130,23 @@ public sealed class FerryTripTests : TripGame
     }
 
     [Fact]
-    public void The_bow_buffer_holds_a_train_that_does_not_stop_and_gives_way_at_the_far_bank()
+    public void The_bow_buffer_brings_up_a_train_that_does_not_stop_holds_it_and_gives_way_at_the_far_bank()
     {
         StartTrip("Dua", "Empat", 2, 1);
         var loco = _gm.player!;
         _game.SetSlider("Throttle", 1f);
         Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), "never reached the lake's tile");
         var ferry = Ferry();
-        Assert.True(_game.StepUntil(() => _train.Held, 300f, maxRealSeconds: 120), $"never met the buffer; at x {loco.Transform.Position.X:0}");
+        // Run aboard at speed, the train is braked along the deck and meets the buffer at a crawl.
+        float boardedAt = float.NaN, metAt = 0f;
+        Assert.True(_game.StepUntil(() =>
+        {
+            if (float.IsNaN(boardedAt) && FrontOnDeck(ferry) > -FerryBoat.DeckHalf) boardedAt = _canvas.currentSpeed;
+            if (!_train.Held) metAt = _canvas.currentSpeed;
+            return _train.Held;
+        }, 300f, maxRealSeconds: 120), $"never met the buffer; at x {loco.Transform.Position.X:0}");
+        Assert.True(boardedAt > 20f, $"ran aboard at only {boardedAt:0.0}");
+        Assert.InRange(metAt, 0.1f, BufferApproach.CrawlSpeed + 0.5f);
 
         // Full throttle against the buffer for two seconds: the train stands on the deck.
         _game.Step(120);

@@ -83,6 +83,12 @@ internal static class FerryBoat
         var bow = buffer.AddComponent<BowBuffer>();
         (bow.ramp, bow.stop, bow.beam) = (front, stop, face);
 
+        // The whole deck up to the buffer: a train run aboard at speed is braked to a crawl at the buffer.
+        var approachZone = ferry.CreateChild("Buffer approach");
+        WorldKit.TriggerVolume(approachZone, BufferApproach.ZoneTag, new Vector3(6f, 6f, BufferFace + DeckHalf), new Vector3(0f, 2.5f, (BufferFace - DeckHalf) / 2f));
+        var approach = approachZone.AddComponent<BufferApproach>();
+        (approach.buffer, approach.faceZ) = (bow, BufferFace);
+
         var engine = ferry.CreateChild("Engine");
         engine.Transform.LocalPosition = new Vector3(4.8f, 0f, -20f);
         var sound = engine.AddComponent<AudioSource>();
