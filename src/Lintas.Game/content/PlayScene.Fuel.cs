@@ -53,8 +53,8 @@ internal static partial class PlayScene
         var blinker = litres.GameObject.AddComponent<Blinker>();
         blinker.flashing_Label = icon.GameObject;
 
-        var buttonFuel = UiBuilder.CreateButton(root, "ButtonFuel", "FILL UP", FuelGreen, new ColorRgba(20, 20, 24), 30);
-        buttonFuel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20, -350), new Vector2(380, 80));
+        var buttonFuel = UiBuilder.CreateButton(root, "ButtonFuel", "FILL UP  (F)", FuelGreen, new ColorRgba(20, 20, 24), 32);
+        PlaceStopButton(buttonFuel.GetComponent<RectTransform>()!);
         buttonFuel.GameObject.SetActive(false);
 
         // Under the trip's panels: an offer still open on arrival must not cover the finish panel.

@@ -51,6 +51,19 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>
+    /// The key and controller stand-in for the stop buttons: uses the stop the train stands in, the
+    /// one that owns the stop's marker where they overlap (ferry, then passengers, then cargo), else
+    /// fills up at a fuel stop. Nothing where the screen shows no stop button.
+    /// </summary>
+    public void UseStop()
+    {
+        if (KapalMaju) TombolKapalMaju();
+        else if (Penumpang) AngkutPenumpang();
+        else if (Pickup) PickupBarang();
+        else if (FuelPump) TombolIsiBBM();
+    }
+
     /// <summary>Boards the stop's passengers: they walk their paths while a door on the kerb side opens, then ride along.</summary>
     public void AngkutPenumpang()
     {

@@ -5,7 +5,8 @@ namespace Lintas.Drive;
 
 /// <summary>
 /// Keyboard and controller bindings for the on-board buttons of the driving screen: lamps, signals,
-/// hazard, strobe, horns, doors and wipers, plus the brake lamps following the shared brake input.
+/// hazard, strobe, horns, doors, wipers and the stop buttons, plus the brake lamps following the
+/// shared brake input.
 /// F1 shows or hides <see cref="OnBoardHelp"/>. On the controller's object; added by the scene
 /// controller when the scene does not carry one.
 /// </summary>
@@ -34,6 +35,7 @@ public sealed class OnBoardKeys : Behaviour
             PadButton.DPadLeft => "d-pad left",
             PadButton.DPadRight => "d-pad right",
             PadButton.LeftBumper => "left bumper",
+            PadButton.RightBumper => "right bumper",
             _ => p.ToString(),
         };
     }
@@ -55,6 +57,7 @@ public sealed class OnBoardKeys : Behaviour
         new(Key.Alpha3, null, "Engine cover", static g => g.BukaPintuAtas()),
         new(Key.Alpha4, null, "Luggage door", static g => g.BukaPintuBawah()),
         new(Key.V, null, "Wipers", static g => g.TombolWiper()),
+        new(Key.F, PadButton.RightBumper, "Use the stop (board, load, ferry, fill up)", static g => g.UseStop()),
     ];
 
     public GameManager? gameManager;

@@ -170,9 +170,37 @@ public sealed class StopTests : IDisposable
         Assert.Same(ferry, M.Barang);
         Assert.Same(ferryMover, M.waypointMover);
 
-        M.TombolKapalMaju();
+        // The stop key takes the ferry too, as it owns the marker; the load stays where it is.
+        M.UseStop();
         Assert.True(ferryMover.Enabled);
+        Assert.NotSame(_pickupPoint.Transform, cargo.Payload.Transform.Parent);
         Assert.Same(ferry.Transform, _f.Player.Transform.Parent);
+    }
+
+    [Theory]
+    // the stops the vehicle stands in; what the stop key does
+    [InlineData(false, true, "load")]
+    [InlineData(true, true, "board")]
+    [InlineData(true, false, "board")]
+    [InlineData(false, false, "nothing")]
+    public void The_stop_key_uses_the_stop_whose_button_owns_the_marker(bool passengers, bool cargo, string expected)
+    {
+        var load = Stop(PickupManager.StopTag, "Load");
+        var people = Stop(PenumpangManager.StopTag, "Group");
+        var figure = people.Payload.CreateChild("Figure");
+        var walk = figure.AddComponent<WaypointMover>();
+        walk.Enabled = false;
+        _f.Build();
+        if (cargo) load.Trigger.Transform.Position = _f.Player.Transform.Position;
+        if (passengers) people.Trigger.Transform.Position = _f.Player.Transform.Position;
+        _f.Step(2);
+
+        M.UseStop();
+        _f.Step();
+
+        Assert.Equal(expected == "load", load.Payload.Transform.Parent == _pickupPoint.Transform);
+        Assert.Equal(expected == "board", walk.Enabled);
+        Assert.Equal(expected == "board", people.Payload.Transform.Parent == _seats.Transform);
     }
 
     [Fact]
