@@ -134,8 +134,12 @@ internal static partial class PlayScene
         finishManager.gaji = finishGaji;
         finish.SetActive(false);
 
-        var shop = CentrePanel(panels, "Shop", "Not enough money: a rescue costs 200", new Vector2(900, 300));
-        PanelButton(shop, "CloseShop", "CLOSE", new Vector2(0, -80)).OnClick.AddListener(() => shop.SetActive(false));
+        // Shown when a rescue or a fill-up cannot be paid: the same offer of free money as the garage's.
+        var shop = CentrePanel(panels, "Shop", "Not enough money", new Vector2(900, 320));
+        var offer = UiBuilder.CreateText(shop, "Offer", "Watch an ad for " + GameManager.FreeMoneyAmount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " free", 34, Ink);
+        offer.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(800, 50));
+        PanelButton(shop, "TombolFreeMoney", "WATCH AD", new Vector2(-170, -90));
+        PanelButton(shop, "CloseShop", "CLOSE", new Vector2(170, -90)).OnClick.AddListener(() => shop.SetActive(false));
         shop.SetActive(false);
         var warning = CentrePanel(panels, "WarningConnection", "No ad available right now", new Vector2(900, 300));
         PanelButton(warning, "CloseWarning", "CLOSE", new Vector2(0, -80)).OnClick.AddListener(() => warning.SetActive(false));
@@ -176,6 +180,7 @@ internal static partial class PlayScene
         Click(ui.TopMenu, "TombolYoutube", gm.TombolYoutube);
         Click(ui.Finish, "TombolFinishYes", gm.TombolFinishYes);
         Click(ui.Finish, "TombolFinishNo", gm.TombolFinishNo);
+        Click(ui.Shop, "TombolFreeMoney", gm.TombolFreeMoney);
     }
 
     static void Click(GameObject parent, string name, Action handler)

@@ -83,6 +83,23 @@ public sealed partial class GameManager
     /// <summary>Shows the loaded rewarded interstitial, if there is one.</summary>
     public void ShowRewardedInterstitialAd() => rewardedInterstitialAd?.Show(userEarnedRewardCallback);
 
+    /// <summary>Money the shop panel's rewarded ad gives, as the garage's does.</summary>
+    public const int FreeMoneyAmount = 1000;
+    /// <summary>Set while the rewarded ad shown from the shop panel is up.</summary>
+    public bool rewardedMoney;
+
+    /// <summary>The shop panel's offer: a rewarded ad for free money; without an ad, the connection warning.</summary>
+    public void TombolFreeMoney()
+    {
+        if (rewardedAd is not null)
+        {
+            rewardedAd.Show();
+            rewardedMoney = true;
+        }
+        else WarningConnection?.SetActive(true);
+        SndPlayer.playClick();
+    }
+
     /// <summary>Main thread: one earned reward serves every flag that is set, in this order.</summary>
     public void HandleUserEarnedReward(object? sender, Reward reward)
     {
@@ -96,6 +113,12 @@ public sealed partial class GameManager
         {
             fuelSystem?.freeUnlimitedFuel();
             rewardedfuelunlimited = false;
+        }
+        if (rewardedMoney)
+        {
+            Keuangan.AddCurrency(FreeMoneyAmount);
+            Shop?.SetActive(false);
+            rewardedMoney = false;
         }
         if (rewardedFinish)
         {

@@ -214,6 +214,42 @@ public sealed class FuelTests : IDisposable
         Assert.Equal(filled ? -10f : 0f, station.Transform.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_shop_offers_free_money_for_a_rewarded_ad_and_then_the_fill_up_can_be_paid(bool adExists)
+    {
+        var shop = _f.Engine.Scenes.ActiveScene.Create("Shop");
+        var warning = _f.Engine.Scenes.ActiveScene.Create("WarningConnection");
+        warning.SetActive(false);
+        (_f.Manager.Shop, _f.Manager.WarningConnection) = (shop, warning);
+        var station = _f.Trigger(FuelManager.StationTag, "POM");
+        Build(0f);
+        _fuel.current = 10f;
+        Keuangan.currency = 100;
+        Keuangan.SaveCurrency();
+        _f.Manager.Tanda = station;
+        var ad = new RewardedProbe();
+        _f.Manager.rewardedAd = adExists ? ad : null;
+
+        _f.Manager.TombolIsiBBM();
+        Assert.True(shop.ActiveSelf);
+        _f.Manager.TombolFreeMoney();
+        Assert.Equal((adExists ? 1 : 0, !adExists), (ad.Shows, warning.ActiveSelf));
+        _f.Manager.HandleUserEarnedReward(null, new Reward("coins", 1));
+
+        int money = adExists ? 100 + GameManager.FreeMoneyAmount : 100;
+        Assert.Equal((money, !adExists), (Keuangan.currency, shop.ActiveSelf));
+        Assert.False(_f.Manager.rewardedMoney);
+        // A second reward (another flag's) pays nothing more.
+        _f.Manager.HandleUserEarnedReward(null, new Reward("coins", 1));
+        Assert.Equal(money, Keuangan.currency);
+
+        _f.Manager.TombolIsiBBM();
+        Assert.Equal(adExists ? 150f : 10f, _fuel.current);
+        Assert.Equal(adExists ? money - 140 : 100, Keuangan.currency);
+    }
+
     [Fact]
     public void Standing_at_a_station_shows_the_fill_button_and_leaving_it_hides_it()
     {
