@@ -39,7 +39,7 @@ internal sealed partial class SceneRenderer
     internal static int ShadowMapSize(int level) => !QualitySettings.Levels[level].Shadows ? 0 : level >= 3 ? 2048 : 1024;
 
     /// <summary>How far from the eye shadows reach, by quality level.</summary>
-    internal static float ShadowDistance(int level) => level switch { <= 2 => 120f, 3 => 160f, 4 => 200f, _ => 240f };
+    internal static float ShadowDistance(int level) => level switch { <= 2 => 90f, 3 => 120f, 4 => 160f, _ => 200f };
 
     /// <summary>The window camera that gets shadows this frame: the main-tagged one, else the first.</summary>
     Camera? PickShadowCamera()
