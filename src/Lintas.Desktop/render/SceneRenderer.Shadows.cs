@@ -22,6 +22,7 @@ internal sealed partial class SceneRenderer
     {
         public GpuMesh Mesh;
         public int Part;
+        public bool TwoSided;
         public Matrix4x4 World;
     }
 
@@ -66,12 +67,15 @@ internal sealed partial class SceneRenderer
         return high * bright;
     }
 
+    /// <summary>Off: no shadows even where the quality level has them (for measuring what they cost).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
     /// <summary>Decides this frame's shadows; frees the map when the quality level has none.</summary>
     void PrepareShadows()
     {
         _shadowCamera = null;
         _shadowReady = false;
-        int size = ShadowMapSize(_engine.Quality.Level);
+        int size = ShadowsEnabled ? ShadowMapSize(_engine.Quality.Level) : 0;
         if (size == 0)
         {
             _shadowMap?.Free();
@@ -97,12 +101,14 @@ internal sealed partial class SceneRenderer
 
         CollectCasters(box, layerMask);
         _shadowMap.Begin(_shadowBox.ViewProjection);
-        // Both faces: open shapes (roofs, boards) cast too; the bias keeps surfaces off themselves.
-        Rlgl.DisableBackfaceCulling();
+        // Faces towards the sun, as the camera culls them (a mirror's inverted culling does not
+        // apply here); the bias keeps surfaces off themselves. Half the fill of drawing both.
+        Rlgl.SetCullFace(0);
         DrawCasters();
         DrawTerrainCasters(box, eye, layerMask);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        // Back to raylib's own culling: the sky and the 2D drawing after this face the other way.
+        Rlgl.SetCullFace(1);
         _shadowMap.End();
         _shadowReady = true;
     }
@@ -126,7 +132,7 @@ internal sealed partial class SceneRenderer
             {
                 int sub = gpu.PartSubmesh[p];
                 // See-through parts (glass) let the sun through.
-                if (sub >= mats.Length || mats[sub] is not { Transparent: false }) continue;
+                if (sub >= mats.Length || mats[sub] is not { Transparent: false } mat) continue;
                 if (_casterCount == _casters.Length)
                 {
                     Array.Resize(ref _casters, _casters.Length * 2);
@@ -134,8 +140,8 @@ internal sealed partial class SceneRenderer
                     Array.Resize(ref _casterOrder, _casters.Length);
                 }
                 int k = _casterCount++;
-                _casters[k] = new Caster { Mesh = gpu, Part = p, World = world };
-                _casterKeys[k] = ((long)(mesh.Id & 0xFFFFFF) << 16) | (long)(p & 0xFFFF);
+                _casters[k] = new Caster { Mesh = gpu, Part = p, TwoSided = mat.DoubleSided, World = world };
+                _casterKeys[k] = (mat.DoubleSided ? 1L << 40 : 0L) | ((long)(mesh.Id & 0xFFFFFF) << 16) | (long)(p & 0xFFFF);
                 _casterOrder[k] = k;
             }
         }
@@ -154,10 +160,11 @@ internal sealed partial class SceneRenderer
             while (j < _casterCount)
             {
                 ref var next = ref _casters[_casterOrder[j]];
-                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part) break;
+                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || next.TwoSided != first.TwoSided) break;
                 j++;
             }
             int count = j - i;
+            if (first.TwoSided) Rlgl.DisableBackfaceCulling();
             if (count >= 2)
             {
                 if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
@@ -165,6 +172,7 @@ internal sealed partial class SceneRenderer
                 DrawMeshInstanced(first.Mesh.Parts[first.Part], map.Instanced, _instances, count);
             }
             else DrawMesh(first.Mesh.Parts[first.Part], map.Single, Matrix4x4.Transpose(first.World));
+            if (first.TwoSided) Rlgl.EnableBackfaceCulling();
             Stats.ShadowDrawCalls++;
             i = j;
         }
@@ -218,7 +226,10 @@ internal sealed partial class SceneRenderer
                 if (n == 0) continue;
                 var gpu = _meshes.Get(cache.TreeMeshes[p], _frame);
                 if (gpu is null) continue;
+                // Vegetation is drawn from both sides, so it casts from both.
+                Rlgl.DisableBackfaceCulling();
                 for (int part = 0; part < gpu.Parts.Length; part++) DrawMeshInstanced(gpu.Parts[part], map.Instanced, _instances, n);
+                Rlgl.EnableBackfaceCulling();
                 Stats.ShadowDrawCalls++;
             }
         }
