@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Lintas.Desktop;
 
 /// <summary>
-/// The few OpenGL calls raylib does not wrap: multisampling on and off (quality levels) and a
-/// depth-only clear. If the GL library cannot be reached they do nothing.
+/// The few OpenGL calls raylib does not wrap: multisampling on and off (quality levels), a
+/// depth-only clear and the set-up of a depth-only shadow map. If the GL library cannot be
+/// reached they do nothing (and <see cref="PrepareShadowMap"/> says so).
 /// </summary>
 internal static partial class Gl
 {
@@ -16,6 +17,14 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1")] private static partial void glEnable(int cap);
     [LibraryImport("libGL.so.1")] private static partial void glDisable(int cap);
     [LibraryImport("libGL.so.1")] private static partial void glClear(int mask);
+    [LibraryImport("libGL.so.1")] private static partial void glBindTexture(int target, uint texture);
+    [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(int target, int name, int value);
+    [LibraryImport("libGL.so.1")] private static partial void glDrawBuffer(int mode);
+    [LibraryImport("libGL.so.1")] private static partial void glReadBuffer(int mode);
+
+    const int Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
+    const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+    const int None = 0;
 
     public static void SetMultisample(bool on)
     {
@@ -35,5 +44,32 @@ internal static partial class Gl
         if (s_broken || !OperatingSystem.IsLinux()) return;
         try { glClear(DepthBufferBit); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; }
+    }
+
+    /// <summary>
+    /// Turns <paramref name="depthTexture"/> into a comparing texture with linear filtering (a
+    /// shadow sampler then filters four texels in one fetch) and tells the bound framebuffer it
+    /// has no colour. False when GL cannot be reached.
+    /// </summary>
+    public static bool PrepareShadowMap(uint depthTexture)
+    {
+        if (s_broken || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            glBindTexture(Texture2D, depthTexture);
+            glTexParameteri(Texture2D, TextureMinFilter, Linear);
+            glTexParameteri(Texture2D, TextureMagFilter, Linear);
+            glTexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+            glTexParameteri(Texture2D, TextureCompareFunc, Lequal);
+            glBindTexture(Texture2D, 0);
+            glDrawBuffer(None);
+            glReadBuffer(None);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_broken = true;
+            return false;
+        }
     }
 }

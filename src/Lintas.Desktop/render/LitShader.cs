@@ -9,11 +9,19 @@ namespace Lintas.Desktop;
 /// The one lit shader in two forms, one for single draws (model matrix as a uniform) and one for
 /// instanced draws (model matrix per instance). Both take the sun, ambient light, up to
 /// <see cref="MaxLights"/> point or spot lights, fog, emission with its own tiling and offset,
-/// vertex colours and the main texture.
+/// vertex colours and the main texture. The sun's light is shadowed through the sun's depth map
+/// when the camera has one: four filtered taps, faded out towards the edge of the covered range.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 4;
+
+    /// <summary>
+    /// Where every instanced shader takes its per-instance matrix. raylib leaves the instance
+    /// attributes switched on in the mesh's vertex array after a draw, so a mesh drawn instanced by
+    /// two shaders (lit and shadow depth) needs both to read them from the same place.
+    /// </summary>
+    public const int InstanceLocation = 10;
 
     const string VertexSingle = """
         #version 330
@@ -37,13 +45,13 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    const string VertexInstanced = """
+    static readonly string VertexInstanced = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = {{LitShader.InstanceLocation}}) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPos;
         out vec2 fragUv;
@@ -84,7 +92,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 lightPos[4];
         uniform vec4 lightColor[4];
         uniform vec4 lightDir[4];
+        uniform sampler2DShadow shadowMap;
+        uniform mat4 shadowMatrix;
+        // x: strength (0: no shadows), y, z: eye distances where they start and finish fading out
+        uniform vec4 shadowParams;
+        // x: world units per map texel, y: depth per world unit, z: one texel in map coordinates
+        uniform vec4 shadowBias;
         out vec4 finalColor;
+        // How much of the sun reaches this fragment, 0..1.
+        float sunShadow(vec3 n, float ndl) {
+            float fade = 1.0 - smoothstep(shadowParams.y, shadowParams.z, length(fragPos - viewPos));
+            if (fade <= 0.0) return 1.0;
+            // Pushed off the surface along its normal, then a depth bias growing with the slope
+            // to the sun, so a surface does not shadow itself.
+            float tanAngle = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
+            vec3 p = fragPos + n * (shadowBias.x * 1.2);
+            vec3 c = (shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0) return 1.0;
+            float ref = c.z - shadowBias.x * shadowBias.y * (0.6 + tanAngle);
+            float t = shadowBias.z * 0.75;
+            float lit = texture(shadowMap, vec3(c.xy + vec2(-t, -t), ref))
+                + texture(shadowMap, vec3(c.xy + vec2(t, -t), ref))
+                + texture(shadowMap, vec3(c.xy + vec2(-t, t), ref))
+                + texture(shadowMap, vec3(c.xy + vec2(t, t), ref));
+            return mix(1.0, lit * 0.25, fade * shadowParams.x);
+        }
         void main() {
             vec2 uv = fragUv * mainST.xy + mainST.zw;
             if (flags.z < 0.5) uv.y = 1.0 - uv.y;
@@ -93,8 +125,10 @@ internal sealed unsafe class LitShader : IDisposable
             if (flags.x < 0.5) {
                 vec3 n = normalize(fragNormal);
                 float d = dot(n, -sunDir);
-                if (flags.y > 0.5) d = abs(d);
-                vec3 light = ambient + sunColor * max(d, 0.0);
+                if (flags.y > 0.5 && d < 0.0) { d = -d; n = -n; }
+                float sun = max(d, 0.0);
+                if (shadowParams.x > 0.0 && sun > 0.0) sun *= sunShadow(n, sun);
+                vec3 light = ambient + sunColor * sun;
                 for (int i = 0; i < lightCount; i++) {
                     vec3 l = lightPos[i].xyz - fragPos;
                     float dist = length(l);
@@ -129,6 +163,7 @@ internal sealed unsafe class LitShader : IDisposable
         public Raylib_cs.Material Material;
         public int MainST, EmissionST, EmissionColor, Flags, HasEmission;
         public int SunDir, SunColor, Ambient, ViewPos, FogParams, FogColor, LightCount, LightPos, LightColor, LightDir;
+        public int ShadowMatrix, ShadowParams, ShadowBias;
 
         /// <summary>The material whose values were last set on this shader, so repeats cost nothing.</summary>
         public Lintas.Platform.Material? Current;
@@ -158,6 +193,9 @@ internal sealed unsafe class LitShader : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = GetShaderLocation(shader, "texture0");
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = GetShaderLocation(shader, "emissionMap");
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = GetShaderLocation(shader, "colDiffuse");
+        // The depth map goes in the occlusion slot, so its sampler has a texture unit of its own.
+        shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = GetShaderLocation(shader, "shadowMap");
+        SetShaderValue(shader, shader.Locs[(int)ShaderLocationIndex.MapOcclusion], (int)MaterialMapIndex.Occlusion, ShaderUniformDataType.Int);
         v.MainST = GetShaderLocation(shader, "mainST");
         v.EmissionST = GetShaderLocation(shader, "emissionST");
         v.EmissionColor = GetShaderLocation(shader, "emissionColor");
@@ -173,6 +211,9 @@ internal sealed unsafe class LitShader : IDisposable
         v.LightPos = GetShaderLocation(shader, "lightPos");
         v.LightColor = GetShaderLocation(shader, "lightColor");
         v.LightDir = GetShaderLocation(shader, "lightDir");
+        v.ShadowMatrix = GetShaderLocation(shader, "shadowMatrix");
+        v.ShadowParams = GetShaderLocation(shader, "shadowParams");
+        v.ShadowBias = GetShaderLocation(shader, "shadowBias");
         v.Material = LoadMaterialDefault();
         v.Material.Shader = shader;
         return v;
@@ -197,6 +238,15 @@ internal sealed unsafe class LitShader : IDisposable
                 SetShaderValueV(s, v.LightColor, f.LightColor, ShaderUniformDataType.Vec4, MaxLights);
                 SetShaderValueV(s, v.LightDir, f.LightDir, ShaderUniformDataType.Vec4, MaxLights);
             }
+            SetShaderValue(s, v.ShadowParams, f.ShadowParams, ShaderUniformDataType.Vec4);
+            if (f.ShadowParams.X > 0f)
+            {
+                SetShaderValueMatrix(s, v.ShadowMatrix, Matrix4x4.Transpose(f.ShadowMatrix));
+                SetShaderValue(s, v.ShadowBias, f.ShadowBias, ShaderUniformDataType.Vec4);
+            }
+            v.Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = f.ShadowParams.X > 0f
+                ? new Texture2D { Id = f.ShadowTexture, Width = f.ShadowSize, Height = f.ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale }
+                : default;
             v.Current = null;
         }
     }
@@ -229,6 +279,7 @@ internal sealed unsafe class LitShader : IDisposable
             // The raylib material owns its maps array; keep it from unloading the shared default texture.
             v.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
             v.Material.Maps[(int)MaterialMapIndex.Emission].Texture = default;
+            v.Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
             UnloadShader(v.Shader);
             MemFree(v.Material.Maps);
         }
@@ -248,4 +299,12 @@ internal sealed class FrameLighting
     public readonly Vector4[] LightPos = new Vector4[LitShader.MaxLights];
     public readonly Vector4[] LightColor = new Vector4[LitShader.MaxLights];
     public readonly Vector4[] LightDir = new Vector4[LitShader.MaxLights];
+    /// <summary>World to the sun's depth map, as <see cref="ShadowBox.ViewProjection"/>.</summary>
+    public Matrix4x4 ShadowMatrix;
+    /// <summary>Strength (0: this camera sees no shadows), fade start and fade end.</summary>
+    public Vector4 ShadowParams;
+    /// <summary>Texel size in world units, depth per world unit, texel size in map coordinates.</summary>
+    public Vector4 ShadowBias;
+    public uint ShadowTexture;
+    public int ShadowSize;
 }

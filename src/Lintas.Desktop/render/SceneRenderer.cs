@@ -9,13 +9,15 @@ namespace Lintas.Desktop;
 internal struct RenderStats
 {
     public int Cameras, DrawCalls, InstancedCalls, Instances, Renderers, Culled, TerrainChunks;
+    public int ShadowCasters, ShadowDrawCalls;
 }
 
 /// <summary>
 /// Draws every camera of the loaded scenes: cameras with a target texture first, then the
 /// window's cameras by depth. Per camera: hooks, culling on world bounds, terrain chunks, opaque
 /// meshes grouped by material and mesh (repeats drawn instanced), vegetation, lines, text and
-/// particles, then transparent meshes back to front. Nothing in the per-frame path allocates.
+/// particles, then transparent meshes back to front. The main camera's sun shadows are drawn
+/// just before it. Nothing in the per-frame path allocates.
 /// Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -84,6 +86,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         WorkOutSky();
+        PrepareShadows();
         if (_cameras.Count == 0) DrawSky(0, 0, width, height);
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -130,6 +133,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cam.NotifyPreRender();
         // Read after PreRender: a mirror switches inverted culling on there.
         bool invert = cam.InvertCulling || _engine.InvertCulling;
+        if (ReferenceEquals(cam, _shadowCamera)) RenderShadowMap(cam, eye, cam.CullingMask);
 
         var target = cam.TargetTexture;
         int px, py, pw, ph;
@@ -175,7 +179,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         if (scissor) Rlgl.Viewport(px, py, pw, ph);
 
-        SetLighting(eye);
+        SetLighting(cam, eye);
         // Meshes wind clockwise as seen from their front, the other way from OpenGL's default.
         Rlgl.SetCullFace(invert ? 1 : 0);
 
@@ -198,7 +202,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cam.NotifyPostRender();
     }
 
-    void SetLighting(Vector3 eye)
+    void SetLighting(Camera cam, Vector3 eye)
     {
         var s = _engine.RenderSettings;
         var lights = _engine.RenderWorld.Lights;
@@ -243,6 +247,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         f.FogParams = new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0);
         var fc = _look.Fog.ToVector4();
         f.FogColor = new Vector3(fc.X, fc.Y, fc.Z);
+        SetShadowUniforms(cam);
         _shader.SetFrame(f);
     }
 
@@ -415,6 +420,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         GpuTextures.Clear();

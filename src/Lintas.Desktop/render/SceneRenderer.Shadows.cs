@@ -1,0 +1,253 @@
+using System.Numerics;
+using Lintas.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop;
+
+/// <summary>
+/// Sun shadows: once a frame, for the main window camera only, the casters inside the light's box
+/// (meshes that cast, terrain chunks, trees) go into the sun's depth map, and that camera's lit
+/// shader reads it. Cameras that draw into textures (mirrors, maps) get no shadows: a second map
+/// or a second look-up per pixel would cost more than the little they would show.
+/// </summary>
+internal sealed partial class SceneRenderer
+{
+    // Below these the sun's light is too faint for its shadow to be worth a pass.
+    const float ShadowMinElevation = 0.02f, ShadowFullElevation = 0.14f;
+    const float ShadowMinLight = 0.08f, ShadowFullLight = 0.3f;
+    const float ShadowFadeShare = 0.2f;
+
+    struct Caster
+    {
+        public GpuMesh Mesh;
+        public int Part;
+        public bool TwoSided;
+        public Matrix4x4 World;
+    }
+
+    ShadowMap? _shadowMap;
+    Camera? _shadowCamera;
+    bool _shadowReady;
+    ShadowBox _shadowBox;
+    float _shadowStrength, _shadowDistance;
+    Caster[] _casters = new Caster[256];
+    long[] _casterKeys = new long[256];
+    int[] _casterOrder = new int[256];
+    int _casterCount;
+
+    /// <summary>Depth map edge by quality level: none without shadows, finer from Good up.</summary>
+    internal static int ShadowMapSize(int level) => !QualitySettings.Levels[level].Shadows ? 0 : level >= 3 ? 2048 : 1024;
+
+    /// <summary>How far from the eye shadows reach, by quality level.</summary>
+    internal static float ShadowDistance(int level) => level switch { <= 2 => 90f, 3 => 120f, 4 => 160f, _ => 200f };
+
+    /// <summary>The window camera that gets shadows this frame: the main-tagged one, else the first.</summary>
+    Camera? PickShadowCamera()
+    {
+        Camera? first = null;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            if (c.TargetTexture is not null || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (c.GameObject.Tag == Camera.MainCameraTag) return c;
+            first ??= c;
+        }
+        return first;
+    }
+
+    /// <summary>How strongly the sun shadows this frame (0: no pass), from its height and brightness.</summary>
+    float SunShadowStrength(Light? sun)
+    {
+        if (sun is null || !_look.HasSun) return 0f;
+        float high = GameMath.Clamp01((_look.Elevation - ShadowMinElevation) / (ShadowFullElevation - ShadowMinElevation));
+        var c = sun.Color.ToVector4() * sun.Intensity;
+        float light = MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+        float bright = GameMath.Clamp01((light - ShadowMinLight) / (ShadowFullLight - ShadowMinLight));
+        return high * bright;
+    }
+
+    /// <summary>Off: no shadows even where the quality level has them (for measuring what they cost).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Decides this frame's shadows; frees the map when the quality level has none.</summary>
+    void PrepareShadows()
+    {
+        _shadowCamera = null;
+        _shadowReady = false;
+        int size = ShadowsEnabled ? ShadowMapSize(_engine.Quality.Level) : 0;
+        if (size == 0)
+        {
+            _shadowMap?.Free();
+            return;
+        }
+        var sun = FindSun();
+        _shadowStrength = SunShadowStrength(sun);
+        if (_shadowStrength <= 0.01f) return;
+        _shadowCamera = PickShadowCamera();
+    }
+
+    /// <summary>Draws the depth map for <paramref name="cam"/>, after its hooks have run.</summary>
+    void RenderShadowMap(Camera cam, Vector3 eye, int layerMask)
+    {
+        var sun = FindSun();
+        if (sun is null) return;
+        _shadowMap ??= new ShadowMap(_engine.Log);
+        int level = _engine.Quality.Level;
+        if (!_shadowMap.Ensure(ShadowMapSize(level))) return;
+        _shadowDistance = MathF.Min(ShadowDistance(level), _engine.Quality.Current.ViewDistance);
+        _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, sun.Transform.Rotation, _shadowMap.Size);
+        var box = Frustum.FromMatrix(_shadowBox.ViewProjection);
+
+        CollectCasters(box, layerMask);
+        _shadowMap.Begin(_shadowBox.ViewProjection);
+        // Faces towards the sun, as the camera culls them (a mirror's inverted culling does not
+        // apply here); the bias keeps surfaces off themselves. Half the fill of drawing both.
+        Rlgl.SetCullFace(0);
+        DrawCasters();
+        DrawTerrainCasters(box, eye, layerMask);
+        Rlgl.DrawRenderBatchActive();
+        // Back to raylib's own culling: the sky and the 2D drawing after this face the other way.
+        Rlgl.SetCullFace(1);
+        _shadowMap.End();
+        _shadowReady = true;
+    }
+
+    void CollectCasters(in Frustum box, int layerMask)
+    {
+        _casterCount = 0;
+        var list = _engine.RenderWorld.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.Mesh;
+            var mats = r.SharedMaterials;
+            if (!r.CastShadows || mesh is null || mats.Length == 0) continue;
+            if ((layerMask & (1 << r.GameObject.Layer)) == 0 || IsSkyLayer(mats[0])) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            if (!box.Intersects(mesh.Bounds.Transformed(world))) continue;
+            var gpu = _meshes.Get(mesh, _frame);
+            if (gpu is null) continue;
+            for (int p = 0; p < gpu.Parts.Length; p++)
+            {
+                int sub = gpu.PartSubmesh[p];
+                // See-through parts (glass) let the sun through.
+                if (sub >= mats.Length || mats[sub] is not { Transparent: false } mat) continue;
+                if (_casterCount == _casters.Length)
+                {
+                    Array.Resize(ref _casters, _casters.Length * 2);
+                    Array.Resize(ref _casterKeys, _casters.Length);
+                    Array.Resize(ref _casterOrder, _casters.Length);
+                }
+                int k = _casterCount++;
+                _casters[k] = new Caster { Mesh = gpu, Part = p, TwoSided = mat.DoubleSided, World = world };
+                _casterKeys[k] = (mat.DoubleSided ? 1L << 40 : 0L) | ((long)(mesh.Id & 0xFFFFFF) << 16) | (long)(p & 0xFFFF);
+                _casterOrder[k] = k;
+            }
+        }
+        Stats.ShadowCasters = _casterCount;
+    }
+
+    void DrawCasters()
+    {
+        var map = _shadowMap!;
+        Array.Sort(_casterKeys, _casterOrder, 0, _casterCount);
+        int i = 0;
+        while (i < _casterCount)
+        {
+            ref var first = ref _casters[_casterOrder[i]];
+            int j = i + 1;
+            while (j < _casterCount)
+            {
+                ref var next = ref _casters[_casterOrder[j]];
+                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || next.TwoSided != first.TwoSided) break;
+                j++;
+            }
+            int count = j - i;
+            if (first.TwoSided) Rlgl.DisableBackfaceCulling();
+            if (count >= 2)
+            {
+                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_casters[_casterOrder[i + k]].World);
+                DrawMeshInstanced(first.Mesh.Parts[first.Part], map.Instanced, _instances, count);
+            }
+            else DrawMesh(first.Mesh.Parts[first.Part], map.Single, Matrix4x4.Transpose(first.World));
+            if (first.TwoSided) Rlgl.EnableBackfaceCulling();
+            Stats.ShadowDrawCalls++;
+            i = j;
+        }
+    }
+
+    /// <summary>Terrain chunks at the detail the camera draws them with, and their trees.</summary>
+    void DrawTerrainCasters(in Frustum box, Vector3 eye, int layerMask)
+    {
+        var map = _shadowMap!;
+        var quality = _engine.Quality.Current;
+        var terrains = _engine.RenderWorld.Terrains;
+        for (int t = 0; t < terrains.Count; t++)
+        {
+            var terrain = terrains[t];
+            var data = terrain.Data;
+            if (data is null || (layerMask & (1 << terrain.GameObject.Layer)) == 0) continue;
+            var cache = _terrain.Get(terrain);
+            var chunks = cache.Chunks;
+            if (_visibleChunks.Length < chunks.Length)
+            {
+                _visibleChunks = new int[chunks.Length];
+                _chunkDistance = new float[chunks.Length];
+            }
+            float cellX = data.Size.X / (data.HeightmapResolution - 1);
+            float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
+            int near = 0;
+            for (int c = 0; c < chunks.Length; c++)
+            {
+                var ch = chunks[c];
+                if (!box.Intersects(ch.Bounds)) continue;
+                float d = DistanceToBox(eye, ch.Bounds);
+                int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                var gpu = _meshes.Get(TerrainDrawer.ChunkMesh(cache, data, ch, lod), _frame);
+                if (gpu is null) continue;
+                for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
+                Stats.ShadowDrawCalls++;
+                _visibleChunks[near] = c;
+                _chunkDistance[near++] = d;
+            }
+
+            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, quality.VegetationDistance * 2f), _shadowDistance + ShadowBox.CasterReach);
+            for (int p = 0; p < cache.TreeMeshes.Length; p++)
+            {
+                int n = 0;
+                for (int k = 0; k < near; k++)
+                {
+                    if (_chunkDistance[k] > treeDistance) continue;
+                    var ch = chunks[_visibleChunks[k]];
+                    n = Append(ch.Trees[p], ch.TreeCounts[p], n);
+                }
+                if (n == 0) continue;
+                var gpu = _meshes.Get(cache.TreeMeshes[p], _frame);
+                if (gpu is null) continue;
+                // Vegetation is drawn from both sides, so it casts from both.
+                Rlgl.DisableBackfaceCulling();
+                for (int part = 0; part < gpu.Parts.Length; part++) DrawMeshInstanced(gpu.Parts[part], map.Instanced, _instances, n);
+                Rlgl.EnableBackfaceCulling();
+                Stats.ShadowDrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>The shadow values of the lit shader for <paramref name="cam"/>: none unless its map was drawn.</summary>
+    void SetShadowUniforms(Camera cam)
+    {
+        var f = _lighting;
+        if (!_shadowReady || !ReferenceEquals(cam, _shadowCamera))
+        {
+            f.ShadowParams = Vector4.Zero;
+            return;
+        }
+        f.ShadowMatrix = _shadowBox.ViewProjection;
+        f.ShadowParams = new Vector4(_shadowStrength, _shadowDistance * (1f - ShadowFadeShare), _shadowDistance, 0f);
+        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, 0f);
+        f.ShadowTexture = _shadowMap.DepthTexture;
+        f.ShadowSize = _shadowMap.Size;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Lintas.Platform;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>The sun's shadow box: it covers what the camera sees up to its distance, and it does not swim.</summary>
+public sealed class ShadowBoxTests
+{
+    const int MapSize = 2048;
+
+    static Vector3 MapPoint(in ShadowBox box, Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), box.ViewProjection);
+        return new Vector3(c.X, c.Y, c.Z) / c.W;
+    }
+
+    public static TheoryData<float, float, float, float, float> Views => new()
+    {
+        // fov, aspect, distance, sun pitch, sun yaw
+        { 60f, 16f / 9f, 120f, 50f, -30f },
+        { 60f, 16f / 9f, 200f, 12f, 80f },
+        { 40f, 4f / 3f, 90f, 89f, 0f },
+        { 75f, 21f / 9f, 160f, 30f, 170f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Every_point_the_camera_sees_up_to_the_distance_is_inside_the_map(float fov, float aspect, float distance, float pitch, float yaw)
+    {
+        var eye = new Vector3(1234.5f, 37f, -876.25f);
+        var look = GameMath.Euler(8f, 33f, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, look);
+        var right = Vector3.Transform(Vector3.UnitX, look);
+        var up = Vector3.Transform(Vector3.UnitY, look);
+        var box = ShadowBox.Fit(eye, forward, fov, aspect, 0.3f, distance, GameMath.Euler(pitch, yaw, 0f), MapSize);
+
+        float ty = MathF.Tan(fov * GameMath.Deg2Rad * 0.5f), tx = ty * aspect;
+        foreach (float depth in (ReadOnlySpan<float>)[0.3f, distance * 0.5f, distance])
+            foreach (var (sx, sy) in (ReadOnlySpan<(float, float)>)[(-1, -1), (1, -1), (-1, 1), (1, 1), (0, 0)])
+            {
+                var p = eye + forward * depth + right * (sx * tx * depth) + up * (sy * ty * depth);
+                var m = MapPoint(box, p);
+                Assert.True(MathF.Abs(m.X) <= 1f && MathF.Abs(m.Y) <= 1f && MathF.Abs(m.Z) <= 1f, $"{p} lands at {m} in the map");
+            }
+        // A caster up to the reach towards the sun still lands in the map's depth range.
+        var sunward = -Vector3.Transform(Vector3.UnitZ, GameMath.Euler(pitch, yaw, 0f));
+        var towardsSun = MapPoint(box, box.Centre + sunward * (box.Radius + ShadowBox.CasterReach * 0.95f));
+        Assert.InRange(towardsSun.Z, -1f, 1f);
+    }
+
+    [Fact]
+    public void Moving_the_camera_moves_the_map_by_whole_texels_and_turning_it_keeps_the_texel_size()
+    {
+        var sun = GameMath.Euler(40f, 25f, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, GameMath.Euler(5f, 10f, 0f));
+        var start = ShadowBox.Fit(new Vector3(100f, 10f, 100f), forward, 60f, 16f / 9f, 0.3f, 150f, sun, MapSize);
+        var probe = new Vector3(130f, 2f, 160f);
+        float Texel(in ShadowBox b, Vector3 p, bool x)
+        {
+            var m = MapPoint(b, p);
+            return ((x ? m.X : m.Y) * 0.5f + 0.5f) * MapSize;
+        }
+        for (int step = 1; step <= 20; step++)
+        {
+            // A train's worth of odd, sub-texel steps along the track.
+            var eye = new Vector3(100f, 10f, 100f) + new Vector3(0.037f, 0.004f, 0.113f) * step;
+            var box = ShadowBox.Fit(eye, forward, 60f, 16f / 9f, 0.3f, 150f, sun, MapSize);
+            Assert.Equal(start.TexelWorld, box.TexelWorld);
+            foreach (bool x in (ReadOnlySpan<bool>)[true, false])
+            {
+                // The fixed world point sits at the same place within its texel.
+                float a = Texel(start, probe, x), b = Texel(box, probe, x);
+                float shift = b - a;
+                Assert.True(MathF.Abs(shift - MathF.Round(shift)) < 0.02f, $"step {step}: the map moved by {shift} texels");
+            }
+        }
+        var turned = ShadowBox.Fit(new Vector3(100f, 10f, 100f), Vector3.Transform(Vector3.UnitZ, GameMath.Euler(-3f, 140f, 0f)), 60f, 16f / 9f, 0.3f, 150f, sun, MapSize);
+        Assert.Equal(start.TexelWorld, turned.TexelWorld);
+    }
+}
