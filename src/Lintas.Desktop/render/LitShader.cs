@@ -110,12 +110,14 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 c = (shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0) return 1.0;
             float ref = c.z - shadowBias.x * shadowBias.y * (0.6 + tanAngle);
-            float t = shadowBias.z * 0.75;
-            float lit = texture(shadowMap, vec3(c.xy + vec2(-t, -t), ref))
-                + texture(shadowMap, vec3(c.xy + vec2(t, -t), ref))
-                + texture(shadowMap, vec3(c.xy + vec2(-t, t), ref))
-                + texture(shadowMap, vec3(c.xy + vec2(t, t), ref));
-            return mix(1.0, lit * 0.25, fade * shadowParams.x);
+            // A 3 × 3 grid of filtered taps a texel apart: each is itself a 2 × 2 comparison, so
+            // the edge blurs over about three texels and the map's stair-steps soften away.
+            float t = shadowBias.z;
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                    lit += texture(shadowMap, vec3(c.xy + vec2(float(x), float(y)) * t, ref));
+            return mix(1.0, lit / 9.0, fade * shadowParams.x);
         }
         void main() {
             vec2 uv = fragUv * mainST.xy + mainST.zw;
