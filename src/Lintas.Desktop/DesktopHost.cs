@@ -86,7 +86,9 @@ internal sealed class DesktopHost : IDisposable
         BeginDrawing();
         ClearBackground(Color.Black);
         int w = GetScreenWidth(), h = GetScreenHeight();
-        _scene!.Render(w, h);
+        // A picture shows the whole view: nothing may still be waiting for its upload.
+        _scene!.DeferUploads = !_lastFrame && _pendingShot is null;
+        _scene.Render(w, h);
         _ui!.Render(w, h);
         if (_overlay) DrawOverlay();
         if (_pendingShot is { } shot)

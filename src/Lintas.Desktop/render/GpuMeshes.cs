@@ -19,7 +19,9 @@ internal sealed class GpuMesh
 
 /// <summary>
 /// Uploads meshes on first use, again when their Version changes, and frees the ones no camera
-/// has drawn for a while. Main thread only, with the window open.
+/// has drawn for a while. The scene renderer decides when a first upload may happen
+/// (<see cref="IsUploaded"/>, <see cref="UploadBytes"/>); a changed mesh is uploaded again at once.
+/// Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe class GpuMeshes(Log log) : IDisposable
 {
@@ -55,6 +57,20 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
             }
         }
         return gpu.Failed || gpu.Parts.Length == 0 ? null : gpu;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="mesh"/> has been uploaded (or found undrawable) before and so needs no
+    /// first upload; <see cref="Get"/> then answers at once, uploading again only a changed mesh.
+    /// </summary>
+    public bool IsUploaded(Lintas.Platform.Mesh mesh) => _meshes.TryGetValue(mesh, out var gpu) && gpu.Version != -1;
+
+    /// <summary>About what uploading <paramref name="mesh"/> moves to the GPU: positions, normals, uvs, colours, 16-bit indices.</summary>
+    public static long UploadBytes(Lintas.Platform.Mesh mesh)
+    {
+        long indices = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++) indices += mesh.GetIndices(s).Length;
+        return mesh.VertexCount * 36L + indices * 2;
     }
 
     /// <summary>Frees meshes unused for <paramref name="keepFrames"/> frames.</summary>

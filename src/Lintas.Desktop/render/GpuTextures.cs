@@ -35,6 +35,13 @@ internal static unsafe class GpuTextures
         return e.IsTarget ? e.Target.Texture : e.Texture;
     }
 
+    /// <summary>
+    /// Whether drawing with <paramref name="texture"/> needs no first upload: a render target (made
+    /// at once, it is cheap), or a picture uploaded before (a changed one is uploaded again by <see cref="Get"/>).
+    /// </summary>
+    public static bool IsUploaded(TextureBase texture) =>
+        texture is not Lintas.Platform.Texture || (s_entries.TryGetValue(texture, out var e) && e.Version != -1);
+
     public static bool IsBottomUp(TextureBase texture) => texture is Lintas.Platform.RenderTexture;
 
     /// <summary>The render target a camera draws into.</summary>

@@ -99,7 +99,7 @@ internal sealed partial class SceneRenderer
         _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, sun.Transform.Rotation, _shadowMap.Size);
         var box = Frustum.FromMatrix(_shadowBox.ViewProjection);
 
-        CollectCasters(box, layerMask);
+        CollectCasters(box, eye, layerMask);
         _shadowMap.Begin(_shadowBox.ViewProjection);
         // Faces towards the sun, as the camera culls them (a mirror's inverted culling does not
         // apply here); the bias keeps surfaces off themselves. Half the fill of drawing both.
@@ -113,7 +113,7 @@ internal sealed partial class SceneRenderer
         _shadowReady = true;
     }
 
-    void CollectCasters(in Frustum box, int layerMask)
+    void CollectCasters(in Frustum box, Vector3 eye, int layerMask)
     {
         _casterCount = 0;
         var list = _engine.RenderWorld.Renderers;
@@ -125,8 +125,9 @@ internal sealed partial class SceneRenderer
             if (!r.CastShadows || mesh is null || mats.Length == 0) continue;
             if ((layerMask & (1 << r.GameObject.Layer)) == 0 || IsSkyLayer(mats[0])) continue;
             var world = r.Transform.LocalToWorldMatrix;
-            if (!box.Intersects(mesh.Bounds.Transformed(world))) continue;
-            var gpu = _meshes.Get(mesh, _frame);
+            var bounds = mesh.Bounds.Transformed(world);
+            if (!box.Intersects(bounds)) continue;
+            var gpu = MeshFor(mesh, DistanceToBox(eye, bounds));
             if (gpu is null) continue;
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
@@ -190,6 +191,7 @@ internal sealed partial class SceneRenderer
             var data = terrain.Data;
             if (data is null || (layerMask & (1 << terrain.GameObject.Layer)) == 0) continue;
             var cache = _terrain.Get(terrain);
+            if (!TerrainReady(cache, eye)) continue;
             var chunks = cache.Chunks;
             if (_visibleChunks.Length < chunks.Length)
             {
@@ -205,7 +207,7 @@ internal sealed partial class SceneRenderer
                 if (!box.Intersects(ch.Bounds)) continue;
                 float d = DistanceToBox(eye, ch.Bounds);
                 int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
-                var gpu = _meshes.Get(TerrainDrawer.ChunkMesh(cache, data, ch, lod), _frame);
+                var gpu = ChunkFor(ch, lod, d);
                 if (gpu is null) continue;
                 for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
                 Stats.ShadowDrawCalls++;

@@ -19,6 +19,7 @@ internal sealed partial class SceneRenderer
             var data = terrain.Data;
             if (data is null || (cam.CullingMask & (1 << terrain.GameObject.Layer)) == 0) continue;
             var cache = _terrain.Get(terrain);
+            if (!TerrainReady(cache, eye)) continue;
             var chunks = cache.Chunks;
             if (_visibleChunks.Length < chunks.Length)
             {
@@ -44,8 +45,7 @@ internal sealed partial class SceneRenderer
                 var ch = chunks[_visibleChunks[k]];
                 float d = _chunkDistance[k];
                 int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
-                var mesh = TerrainDrawer.ChunkMesh(cache, data, ch, lod);
-                var gpu = _meshes.Get(mesh, _frame);
+                var gpu = ChunkFor(ch, lod, d);
                 if (gpu is null) continue;
                 for (int p = 0; p < gpu.Parts.Length; p++) DrawSingle(gpu.Parts[p], ground, Matrix4x4.Identity);
                 Stats.TerrainChunks++;
@@ -101,6 +101,30 @@ internal sealed partial class SceneRenderer
             DrawBatch(cache.DetailMeshes[p], mat, n);
         }
     }
+
+    /// <summary>Whether the terrain's chunk table is built, building it now if the camera is near or the terrain was drawn before.</summary>
+    bool TerrainReady(TerrainDrawer.Cache cache, Vector3 eye) =>
+        cache.Ready || _uploads.Request(cache, cache.WasReady ? 0f : DistanceToBox(eye, cache.Area), long.MaxValue);
+
+    /// <summary>
+    /// The chunk's mesh at <paramref name="lod"/> if it is up or may be made now; else a level of it
+    /// already up (coarser first) stands in while the wanted one waits; null when none is.
+    /// Chunk work is building as much as uploading, so its size never lets it skip the queue.
+    /// </summary>
+    GpuMesh? ChunkFor(TerrainDrawer.Chunk ch, int lod, float distance)
+    {
+        lod = TerrainDrawer.ClampLod(ch, lod);
+        if (Uploaded(ch.Lods[lod]) is { } ready) return ready;
+        ch.Wanted = lod;
+        if (_uploads.Request(ch, distance, long.MaxValue)) return _meshes.Get(ch.Lods[lod]!, _frame);
+        for (int k = lod + 1; k < TerrainDrawer.MaxSteps; k++)
+            if (Uploaded(ch.Lods[k]) is { } coarser) return coarser;
+        for (int k = lod - 1; k >= 0; k--)
+            if (Uploaded(ch.Lods[k]) is { } finer) return finer;
+        return null;
+    }
+
+    GpuMesh? Uploaded(Lintas.Platform.Mesh? mesh) => mesh is not null && _meshes.IsUploaded(mesh) ? _meshes.Get(mesh, _frame) : null;
 
     int Append(Matrix4x4[] source, int count, int at)
     {

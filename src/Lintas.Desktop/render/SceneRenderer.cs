@@ -10,6 +10,9 @@ internal struct RenderStats
 {
     public int Cameras, DrawCalls, InstancedCalls, Instances, Renderers, Culled, TerrainChunks;
     public int ShadowCasters, ShadowDrawCalls;
+    /// <summary>First uploads still waiting at the end of the frame, and the time spent on uploads in it.</summary>
+    public int PendingUploads;
+    public double UploadMs;
 }
 
 /// <summary>
@@ -17,7 +20,9 @@ internal struct RenderStats
 /// window's cameras by depth. Per camera: hooks, culling on world bounds, terrain chunks, opaque
 /// meshes grouped by material and mesh (repeats drawn instanced), vegetation, lines, text and
 /// particles, then transparent meshes back to front. The main camera's sun shadows are drawn
-/// just before it. Nothing in the per-frame path allocates.
+/// just before it. First uploads of far meshes, pictures and terrain chunks wait in a queue that
+/// a time budget a frame works off, nearest first; until then they are not drawn (a chunk is drawn
+/// at a level already up). Nothing in the per-frame path allocates.
 /// Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -30,6 +35,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly TerrainDrawer _terrain = new();
     readonly FrameLighting _lighting = new();
     readonly List<Camera> _cameras = new();
+    readonly UploadQueue<object> _uploads;
     int _frame;
 
     struct DrawItem
@@ -57,6 +63,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _engine = engine;
         _shader = new LitShader();
         _meshes = new GpuMeshes(engine.Log);
+        _uploads = new UploadQueue<object>(Upload);
+    }
+
+    /// <summary>
+    /// Whether far first uploads may wait for later frames (on by default). Off, every frame is
+    /// complete: a picture that must show everything turns it off for its frame.
+    /// </summary>
+    public bool DeferUploads
+    {
+        get => _uploads.Enabled;
+        set => _uploads.Enabled = value;
+    }
+
+    /// <summary>Main-thread milliseconds a frame may spend on first uploads that can wait.</summary>
+    public double UploadBudgetMs
+    {
+        get => _uploads.BudgetMs;
+        set => _uploads.BudgetMs = value;
     }
 
     /// <summary>Draw every mesh with its own call, never instanced (for measuring what instancing saves).</summary>
@@ -72,6 +96,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Stats = default;
         var world = _engine.RenderWorld;
         world.BeginRender();
+        if (!_uploads.Enabled) _uploads.Flush();
         Gl.SetMultisample(_engine.Quality.Current.AntiAliasing > 0);
 
         _cameras.Clear();
@@ -96,12 +121,53 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(1);
 
+        _uploads.Run();
+        Stats.UploadMs = _uploads.LastFrameMs;
+        Stats.PendingUploads = _uploads.Count;
         GpuTextures.EndFrame(KeepUnusedFrames);
         if (_frame % 120 == 0)
         {
             _meshes.Sweep(_frame, KeepUnusedFrames);
             _terrain.Sweep();
         }
+    }
+
+    /// <summary>One item of the upload queue: a mesh, a picture, a terrain chunk's level or a slice of a terrain's chunk table.</summary>
+    bool Upload(object item)
+    {
+        switch (item)
+        {
+            case Lintas.Platform.Mesh mesh:
+                _meshes.Get(mesh, _frame);
+                return true;
+            case TextureBase texture:
+                GpuTextures.Get(texture);
+                return true;
+            case TerrainDrawer.Chunk ch:
+                if (!ch.Retired) _meshes.Get(TerrainDrawer.ChunkMesh(ch.Owner, ch.Owner.Data!, ch, ch.Wanted), _frame);
+                return true;
+            case TerrainDrawer.Cache cache:
+                return TerrainDrawer.BuildStep(cache);
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>The uploaded form of <paramref name="mesh"/> if it may be drawn this frame; a first upload far off waits its turn.</summary>
+    GpuMesh? MeshFor(Lintas.Platform.Mesh mesh, float distance)
+    {
+        if (!_meshes.IsUploaded(mesh) && !_uploads.Request(mesh, distance, GpuMeshes.UploadBytes(mesh))) return null;
+        return _meshes.Get(mesh, _frame);
+    }
+
+    /// <summary>Whether <paramref name="m"/>'s pictures are on the GPU, asking for the missing ones.</summary>
+    bool TexturesReady(Lintas.Platform.Material m, float distance) =>
+        TextureReady(m.MainTexture, distance) & TextureReady(m.EmissionMap, distance);
+
+    bool TextureReady(TextureBase? texture, float distance)
+    {
+        if (texture is null || GpuTextures.IsUploaded(texture)) return true;
+        return _uploads.Request(texture, distance, ((Lintas.Platform.Texture)texture).Pixels.Length);
     }
 
     static bool Before(Camera a, Camera b)
@@ -274,7 +340,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // Cloud layers belong to the sky: the world's view distance does not cut them off.
             bool sky = IsSkyLayer(mats[0]);
             if (!sky && !frustum.Intersects(bounds)) { Stats.Culled++; continue; }
-            var gpu = _meshes.Get(mesh, _frame);
+            // The sky is seen whole from anywhere: it never waits.
+            float distance = sky ? 0f : DistanceToBox(eye, bounds);
+            var gpu = MeshFor(mesh, distance);
             if (gpu is null) continue;
             r.MarkDrawn();
             float d2 = Vector3.DistanceSquared(bounds.Center, eye);
@@ -282,6 +350,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 int sub = gpu.PartSubmesh[p];
                 if (sub >= mats.Length || mats[sub] is not { } mat) continue;
+                if (!TexturesReady(mat, distance)) continue;
                 if (sky)
                 {
                     AddSkyItem(Store(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 }));
@@ -421,6 +490,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _uploads.Clear();
         _meshes.Dispose();
         _shader.Dispose();
         GpuTextures.Clear();

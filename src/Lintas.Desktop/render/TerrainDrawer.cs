@@ -7,16 +7,24 @@ namespace Lintas.Desktop;
 /// Terrain in square chunks whose grid step doubles with distance (skirts hide the seams between
 /// steps), and trees and details as few-vertex shapes gathered per chunk for instanced drawing.
 /// Chunk meshes are built on first sight and kept while the terrain's data keeps its Version.
+/// The chunk table of a terrain (bounds, trees) is built in slices (<see cref="BuildStep"/>), so a
+/// tile first seen far off costs a few short frames rather than one long one.
 /// </summary>
 internal sealed class TerrainDrawer
 {
     public const int ChunkCells = 32;
-    const int MaxSteps = 4;
+    public const int MaxSteps = 4;
+    const int TreesPerSlice = 2048;
     const int MaxDetailsPerChunk = 400;
 
-    internal sealed class Chunk
+    internal sealed class Chunk(Cache owner)
     {
+        public readonly Cache Owner = owner;
         public Bounds Bounds;
+        /// <summary>The level a camera last asked for that was not built or uploaded yet.</summary>
+        public int Wanted;
+        /// <summary>Set when the terrain's table is rebuilt or the terrain is gone: work for it is moot.</summary>
+        public bool Retired;
         public int X0, Z0, Cells;
         public readonly Lintas.Platform.Mesh?[] Lods = new Lintas.Platform.Mesh?[MaxSteps];
         public Matrix4x4[][] Trees = [];
@@ -30,6 +38,14 @@ internal sealed class TerrainDrawer
     {
         public int Version = -1;
         public Vector3 Origin;
+        public TerrainData? Data;
+        /// <summary>The chunk table is complete: the terrain may be drawn.</summary>
+        public bool Ready;
+        /// <summary>It was drawn before: a rebuild after a change is done at once, not put off.</summary>
+        public bool WasReady;
+        /// <summary>The whole terrain, for its distance from the camera before its chunks are known.</summary>
+        public Bounds Area;
+        internal int Stage, Cursor;
         public Chunk[] Chunks = [];
         public ColorRgba[] LayerColors = [];
         public Lintas.Platform.Mesh[] TreeMeshes = [];
@@ -51,7 +67,7 @@ internal sealed class TerrainDrawer
             _caches.Add(terrain, c);
         }
         var origin = terrain.Transform.Position;
-        if (c.Version != data.Version || c.Origin != origin) Rebuild(c, data, origin);
+        if (c.Version != data.Version || c.Origin != origin) Restart(c, data, origin);
         return c;
     }
 
@@ -60,37 +76,66 @@ internal sealed class TerrainDrawer
     {
         foreach (var t in _caches.Keys)
             if (t.IsDestroyed || ((IRenderListItem)t).RenderListSlot < 0) _stale.Add(t);
-        foreach (var t in _stale) _caches.Remove(t);
+        foreach (var t in _stale)
+        {
+            Retire(_caches[t]);
+            _caches.Remove(t);
+        }
         _stale.Clear();
     }
 
-    static void Rebuild(Cache c, TerrainData data, Vector3 origin)
+    /// <summary>Starts the chunk table over for new data or a moved terrain; <see cref="BuildStep"/> builds it.</summary>
+    public static void Restart(Cache c, TerrainData data, Vector3 origin)
     {
+        Retire(c);
+        c.WasReady |= c.Ready;
+        c.Ready = false;
         c.Version = data.Version;
         c.Origin = origin;
+        c.Data = data;
+        c.Stage = 0;
+        c.Cursor = 0;
+        c.Area = Bounds.FromMinMax(origin - Vector3.UnitY, origin + data.Size + Vector3.UnitY);
+    }
+
+    static void Retire(Cache c)
+    {
+        foreach (var ch in c.Chunks) ch.Retired = true;
+    }
+
+    /// <summary>One slice of building <paramref name="c"/>'s chunk table; true once it is <see cref="Cache.Ready"/>.</summary>
+    public static bool BuildStep(Cache c)
+    {
+        if (c.Ready) return true;
+        var data = c.Data!;
         int cells = data.HeightmapResolution - 1;
         int n = (cells + ChunkCells - 1) / ChunkCells;
+        switch (c.Stage)
+        {
+            case 0:
+                Begin(c, data, n);
+                c.Stage = 1;
+                return false;
+            case 1:
+                ChunkRowBounds(c, data, c.Cursor, n);
+                if (++c.Cursor == n)
+                {
+                    c.Stage = 2;
+                    c.Cursor = 0;
+                }
+                return false;
+            default:
+                int end = Math.Min(data.Trees.Count, c.Cursor + TreesPerSlice);
+                PlaceTrees(c, data, c.Cursor, end, n);
+                c.Cursor = end;
+                c.Ready = end == data.Trees.Count;
+                return c.Ready;
+        }
+    }
+
+    static void Begin(Cache c, TerrainData data, int n)
+    {
         c.Chunks = new Chunk[n * n];
-        float cellX = data.Size.X / cells, cellZ = data.Size.Z / cells;
-        for (int cz = 0; cz < n; cz++)
-            for (int cx = 0; cx < n; cx++)
-            {
-                var ch = new Chunk { X0 = cx * ChunkCells, Z0 = cz * ChunkCells };
-                ch.Cells = Math.Min(ChunkCells, cells - Math.Max(ch.X0, ch.Z0));
-                int cw = Math.Min(ChunkCells, cells - ch.X0), cd = Math.Min(ChunkCells, cells - ch.Z0);
-                float lo = float.MaxValue, hi = float.MinValue;
-                for (int z = ch.Z0; z <= ch.Z0 + cd; z++)
-                    for (int x = ch.X0; x <= ch.X0 + cw; x++)
-                    {
-                        float h = data.GetHeight(x, z) * data.Size.Y;
-                        lo = MathF.Min(lo, h);
-                        hi = MathF.Max(hi, h);
-                    }
-                var min = origin + new Vector3(ch.X0 * cellX, lo - 1f, ch.Z0 * cellZ);
-                var max = origin + new Vector3((ch.X0 + cw) * cellX, hi + 1f, (ch.Z0 + cd) * cellZ);
-                ch.Bounds = Bounds.FromMinMax(min, max);
-                c.Chunks[cz * n + cx] = ch;
-            }
         c.LayerColors = new ColorRgba[data.Layers.Count];
         for (int i = 0; i < data.Layers.Count; i++) c.LayerColors[i] = LayerColor(data.Layers[i]);
 
@@ -99,26 +144,75 @@ internal sealed class TerrainDrawer
         c.DetailMeshes = new Lintas.Platform.Mesh[data.DetailPrototypes.Count];
         for (int i = 0; i < c.DetailMeshes.Length; i++) c.DetailMeshes[i] = Vegetation.Build(data.DetailPrototypes[i]);
 
-        foreach (var ch in c.Chunks)
+        for (int i = 0; i < c.Chunks.Length; i++)
         {
+            var ch = new Chunk(c) { X0 = i % n * ChunkCells, Z0 = i / n * ChunkCells };
             ch.Trees = new Matrix4x4[c.TreeMeshes.Length][];
             ch.TreeCounts = new int[c.TreeMeshes.Length];
             for (int p = 0; p < ch.Trees.Length; p++) ch.Trees[p] = [];
+            c.Chunks[i] = ch;
         }
-        foreach (var tree in data.Trees)
+    }
+
+    static void ChunkRowBounds(Cache c, TerrainData data, int cz, int n)
+    {
+        int cells = data.HeightmapResolution - 1;
+        float cellX = data.Size.X / cells, cellZ = data.Size.Z / cells;
+        for (int cx = 0; cx < n; cx++)
         {
+            var ch = c.Chunks[cz * n + cx];
+            ch.Cells = Math.Min(ChunkCells, cells - Math.Max(ch.X0, ch.Z0));
+            int cw = Math.Min(ChunkCells, cells - ch.X0), cd = Math.Min(ChunkCells, cells - ch.Z0);
+            // Straight from the grid: this scan runs over every height of the terrain.
+            var heights = data.Heights;
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int z = ch.Z0; z <= ch.Z0 + cd; z++)
+                for (int x = ch.X0; x <= ch.X0 + cw; x++)
+                {
+                    float h = heights[z, x];
+                    if (h < lo) lo = h;
+                    if (h > hi) hi = h;
+                }
+            lo *= data.Size.Y;
+            hi *= data.Size.Y;
+            var min = c.Origin + new Vector3(ch.X0 * cellX, lo - 1f, ch.Z0 * cellZ);
+            var max = c.Origin + new Vector3((ch.X0 + cw) * cellX, hi + 1f, (ch.Z0 + cd) * cellZ);
+            ch.Bounds = Bounds.FromMinMax(min, max);
+        }
+    }
+
+    static void PlaceTrees(Cache c, TerrainData data, int from, int to, int n)
+    {
+        int cells = data.HeightmapResolution - 1;
+        var trees = data.Trees;
+        for (int i = from; i < to; i++)
+        {
+            var tree = trees[i];
             if ((uint)tree.PrototypeIndex >= (uint)c.TreeMeshes.Length) continue;
             float u = Math.Clamp(tree.Position.X, 0f, 1f), v = Math.Clamp(tree.Position.Z, 0f, 1f);
             int cx = Math.Min(n - 1, (int)(u * cells) / ChunkCells), cz = Math.Min(n - 1, (int)(v * cells) / ChunkCells);
             var ch = c.Chunks[cz * n + cx];
-            var pos = origin + new Vector3(u * data.Size.X, data.GetInterpolatedHeight(u, v), v * data.Size.Z);
+            var pos = c.Origin + new Vector3(u * data.Size.X, data.GetInterpolatedHeight(u, v), v * data.Size.Z);
             float w = tree.WidthScale <= 0 ? 1f : tree.WidthScale, h = tree.HeightScale <= 0 ? 1f : tree.HeightScale;
-            var m = Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateRotationY(tree.RotationRadians) * Matrix4x4.CreateTranslation(pos);
             ref var list = ref ch.Trees[tree.PrototypeIndex];
             ref int count = ref ch.TreeCounts[tree.PrototypeIndex];
             if (count == list.Length) Array.Resize(ref list, Math.Max(8, count * 2));
-            list[count++] = Matrix4x4.Transpose(m);
+            list[count++] = TreeMatrix(pos, tree.RotationRadians, w, h);
         }
+    }
+
+    /// <summary>
+    /// Scale (<paramref name="w"/>, <paramref name="h"/>, <paramref name="w"/>), then a turn about Y, then a move to
+    /// <paramref name="pos"/>, transposed for the GPU: written out, as every tree of a tile goes through it.
+    /// </summary>
+    public static Matrix4x4 TreeMatrix(Vector3 pos, float turn, float w, float h)
+    {
+        var (sin, cos) = MathF.SinCos(turn);
+        return new Matrix4x4(
+            w * cos, 0, w * sin, pos.X,
+            0, h, 0, pos.Y,
+            -w * sin, 0, w * cos, pos.Z,
+            0, 0, 0, 1);
     }
 
     static ColorRgba LayerColor(TerrainLayer layer)
@@ -137,9 +231,16 @@ internal sealed class TerrainDrawer
     /// <summary>The chunk's mesh at grid step 2^<paramref name="lod"/>, built on first use.</summary>
     public static Lintas.Platform.Mesh ChunkMesh(Cache c, TerrainData data, Chunk ch, int lod)
     {
-        lod = Math.Min(lod, MaxSteps - 1);
-        while (lod > 0 && (1 << lod) > ch.Cells) lod--;
+        lod = ClampLod(ch, lod);
         return ch.Lods[lod] ??= BuildChunk(c, data, ch, 1 << lod);
+    }
+
+    /// <summary>The level <paramref name="lod"/> comes to for this chunk: no step wider than the chunk.</summary>
+    public static int ClampLod(Chunk ch, int lod)
+    {
+        lod = Math.Clamp(lod, 0, MaxSteps - 1);
+        while (lod > 0 && (1 << lod) > ch.Cells) lod--;
+        return lod;
     }
 
     static Lintas.Platform.Mesh BuildChunk(Cache c, TerrainData data, Chunk ch, int step)
