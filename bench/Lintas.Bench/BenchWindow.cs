@@ -1,3 +1,4 @@
+using Lintas.Desktop;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -15,6 +16,19 @@ internal static class BenchWindow
         Console.WriteLine($"{bench}: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
         return false;
     }
+
+    /// <summary>
+    /// One frame's drawing of <paramref name="renderer"/> (and <paramref name="ui"/>) at the bench
+    /// size, made once: handing a method to each frame would allocate a delegate every time.
+    /// </summary>
+    public static Action Draw(SceneRenderer renderer, UiRenderer? ui = null) => () =>
+    {
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        renderer.Render(Width, Height);
+        ui?.Render(Width, Height);
+        EndDrawing();
+    };
 
     public static void Open(string title, bool multisample)
     {

@@ -30,14 +30,7 @@ internal static class RenderBench
             engine.Quality.Level = quality;
             game.LoadScene("Showcase Props");
             using var renderer = new SceneRenderer(engine);
-            // One delegate for every frame: converting the method each call would allocate.
-            Action draw = () =>
-            {
-                BeginDrawing();
-                ClearBackground(Color.Black);
-                renderer.Render(Width, Height);
-                EndDrawing();
-            };
+            var draw = BenchWindow.Draw(renderer);
 
             // Rounds alternate so a slow spell of the machine hits both sides alike.
             double instanced = 0, single = 0;

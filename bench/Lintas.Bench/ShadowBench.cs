@@ -27,13 +27,7 @@ internal static class ShadowBench
             BenchWindow.Open("Lintas shadow bench", multisample: true);
             var engine = game.Engine;
             using var renderer = new SceneRenderer(engine);
-            Action draw = () =>
-            {
-                BeginDrawing();
-                ClearBackground(Color.Black);
-                renderer.Render(Width, Height);
-                EndDrawing();
-            };
+            var draw = BenchWindow.Draw(renderer);
             Console.WriteLine($"shadows: {Width}x{Height}, {frames} frames a round, 3 rounds each, on and off alternating");
             foreach (string scene in (ReadOnlySpan<string>)["Showcase", "Showcase Props"])
             {

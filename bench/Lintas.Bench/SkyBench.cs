@@ -24,13 +24,7 @@ public static class SkyBench
             BenchWindow.Open("Lintas sky bench", multisample: false);
             var engine = game.Engine;
             using var renderer = new SceneRenderer(engine);
-            Action draw = () =>
-            {
-                BeginDrawing();
-                ClearBackground(Color.Black);
-                renderer.Render(Width, Height);
-                EndDrawing();
-            };
+            var draw = BenchWindow.Draw(renderer);
             (double Ms, double Bytes) Measure(string scene, bool render = true)
             {
                 game.LoadScene(scene);

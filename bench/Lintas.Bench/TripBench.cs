@@ -90,14 +90,7 @@ internal static class TripBench
         var engine = game.Engine;
         using var renderer = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
-        Action draw = () =>
-        {
-            BeginDrawing();
-            ClearBackground(Color.Black);
-            renderer.Render(Width, Height);
-            ui.Render(Width, Height);
-            EndDrawing();
-        };
+        var draw = BenchWindow.Draw(renderer, ui);
         StartTrip(game, dt => engine.Frame(dt, draw));
         var cameras = engine.FindObjectOfType<CameraController>()!;
         foreach (var (mode, name) in new[] { (1, "follow"), (0, "driver's view, mirrors on"), (3, "cinematic") })
