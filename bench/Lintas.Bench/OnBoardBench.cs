@@ -21,7 +21,7 @@ internal static class OnBoardBench
         Settings.Current = new MemorySettingsStore();
         var (engine, gm) = Build();
         for (int i = 0; i < 120; i++) engine.Frame(1f / 60f);
-        var (idleMs, idleBytes) = Measure(engine, 3000);
+        var (idleMs, idleBytes) = FrameMeter.Measure(engine, 3000);
 
         gm.TombolLampuUtama();
         gm.TombolLampuHazard();
@@ -29,21 +29,12 @@ internal static class OnBoardBench
         gm.BukaPintuKiri();
         gm.BukaPintuKanan();
         for (int i = 0; i < 60; i++) engine.Frame(1f / 60f);
-        var (busyMs, busyBytes) = Measure(engine, 3000);
+        var (busyMs, busyBytes) = FrameMeter.Measure(engine, 3000);
 
         Console.WriteLine($"onboard: hazard, strobe, doors and fuel running {busyMs:0.000} ms per frame, {busyBytes:0.0} bytes per frame");
         // The fraction of a byte is the gauge text, rebuilt when its whole number of litres changes.
         Console.WriteLine($"onboard: all idle {idleMs:0.000} ms per frame, {idleBytes:0.0} bytes per frame; running/idle {busyMs / idleMs:0.00}x");
         return busyBytes < 1 && idleBytes < 1 ? 0 : 1;
-    }
-
-    static (double Ms, double Bytes) Measure(Engine engine, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
-        sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
     static (Engine, GameManager) Build()

@@ -34,11 +34,11 @@ internal static class StopsBench
             }
             var movers = gm.daftarPenumpang.Select(f => f.GetComponent<WaypointMover>()!).ToList();
 
-            var waiting = Measure(() => engine.Frame(1f / 60));
+            var waiting = FrameMeter.Measure(engine, Frames);
             gm.AngkutPenumpang();
             // Their first frame takes the seat paths; measured from the second, while all of them still walk.
             engine.Frame(1f / 60);
-            var walking = Measure(() => engine.Frame(1f / 60));
+            var walking = FrameMeter.Measure(engine, Frames);
             int stillWalking = movers.Count(m => m.inMove);
 
             Console.WriteLine($"stops headless: {movers.Count} figures waiting {waiting.Ms:0.000} ms, {waiting.Bytes:0} bytes a frame; "
@@ -49,13 +49,5 @@ internal static class StopsBench
         {
             try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
         }
-    }
-
-    static (double Ms, double Bytes) Measure(Action step)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) step();
-        return (sw.Elapsed.TotalMilliseconds / Frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Frames);
     }
 }

@@ -19,25 +19,16 @@ internal static class TrainBench
         for (int i = 0; i < 600; i++) engine.Frame(1f / 60f);
 
         screen.accelerationSlider!.Value = 0f;
-        var (idleMs, idleBytes) = Measure(engine, 2000);
+        var (idleMs, idleBytes) = FrameMeter.Measure(engine, 2000);
         // From rest to full speed takes 22.5 s: the readout text changes on most frames meanwhile.
         screen.accelerationSlider.Value = 1f;
-        var (rampMs, rampBytes) = Measure(engine, 1500);
-        var (runMs, runBytes) = Measure(engine, 2000);
+        var (rampMs, rampBytes) = FrameMeter.Measure(engine, 1500);
+        var (runMs, runBytes) = FrameMeter.Measure(engine, 2000);
 
         Console.WriteLine($"train: 10 wagons at full speed {runMs:0.000} ms per frame, {runBytes:0.0} bytes allocated per frame");
         Console.WriteLine($"train: accelerating {rampMs:0.000} ms per frame, {rampBytes:0.0} bytes per frame (readout text rebuilt when its number changes)");
         Console.WriteLine($"train: standing {idleMs:0.000} ms per frame, {idleBytes:0.0} bytes per frame; moving/standing {runMs / idleMs:0.00}x");
         return runBytes == 0 && idleBytes == 0 ? 0 : 1;
-    }
-
-    static (double Ms, double Bytes) Measure(Engine engine, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
-        sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
     static (Engine, TrainCanvas) Build()

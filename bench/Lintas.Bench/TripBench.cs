@@ -52,21 +52,12 @@ internal static class TripBench
         return gm;
     }
 
-    static (double Ms, double Bytes) Measure(Action step)
-    {
-        for (int i = 0; i < 30; i++) step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) step();
-        return (sw.Elapsed.TotalMilliseconds / Frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Frames);
-    }
-
     static int Headless(string dir)
     {
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
         var gm = StartTrip(game);
         var engine = game.Engine;
-        var all = Measure(() => engine.Frame(1f / 60));
+        var all = FrameMeter.Measure(() => engine.Frame(1f / 60), Frames, warmUp: 30);
 
         // The same frames with the trip's own per-frame work off: the rest is the engine, physics and the tile.
         var train = gm.player!.GetComponent<TrainMover>()!;
@@ -74,7 +65,7 @@ internal static class TripBench
             engine.FindObjectOfType<StasiunManager>()!, engine.FindObjectOfType<CameraController>()!, engine.FindObjectOfType<CameraMinimap>()! };
         foreach (var w in train.Wagons) parts.Add(w.GetComponent<Wagon>()!);
         foreach (var p in parts) p.Enabled = false;
-        var without = Measure(() => engine.Frame(1f / 60));
+        var without = FrameMeter.Measure(() => engine.Frame(1f / 60), Frames, warmUp: 30);
         foreach (var p in parts) p.Enabled = true;
 
         Console.WriteLine($"trip headless: whole frame {all.Ms:0.000} ms, {all.Bytes:0} bytes; without the trip's components {without.Ms:0.000} ms, {without.Bytes:0} bytes");
@@ -96,7 +87,7 @@ internal static class TripBench
         foreach (var (mode, name) in new[] { (1, "follow"), (0, "driver's view, mirrors on"), (3, "cinematic") })
         {
             cameras.mode = mode;
-            var (ms, bytes) = Measure(() => engine.Frame(1f / 60, draw));
+            var (ms, bytes) = FrameMeter.Measure(() => engine.Frame(1f / 60, draw), Frames, warmUp: 30);
             Console.WriteLine($"trip window: {name}: {1000.0 / ms:0.0} fps, {ms:0.0} ms a frame, {bytes:0} bytes a frame, {renderer.Stats.DrawCalls} draw calls");
         }
         CloseWindow();
