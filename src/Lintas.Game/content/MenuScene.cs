@@ -72,13 +72,7 @@ internal static partial class MenuScene
         settings.SkyTopColor = new ColorRgba(18, 22, 34);
         settings.SkyHorizonColor = new ColorRgba(52, 58, 76);
 
-        var sun = scene.Create("Sun");
-        sun.Transform.Rotation = GameMath.Euler(48f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new ColorRgba(255, 246, 232);
-        light.Intensity = 1.15f;
-        settings.Sun = light;
+        SceneLights.Sun(scene, GameMath.Euler(48f, -35f, 0f), new ColorRgba(255, 246, 232), 1.15f);
 
         var fill = scene.Create("Fill Light");
         fill.Transform.Position = new Vector3(-8f, 9f, 10f);

@@ -47,13 +47,7 @@ internal static partial class ShowcaseScene
         settings.SkyTopColor = new ColorRgba(60, 110, 190);
         settings.SkyHorizonColor = new ColorRgba(185, 200, 215);
 
-        var sun = scene.Create("Sun");
-        sun.Transform.Rotation = GameMath.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new ColorRgba(255, 244, 225);
-        light.Intensity = 1.1f;
-        settings.Sun = light;
+        SceneLights.Sun(scene, GameMath.Euler(50f, -30f, 0f), new ColorRgba(255, 244, 225), 1.1f);
 
         BuildTerrain(scene);
 

@@ -33,13 +33,8 @@ internal static class SkyContent
     /// </summary>
     public static DayAndNightControl AddSky(Scene scene, IReadOnlyList<(Vector3 Position, float Yaw)> flags, float startTime, float daySeconds)
     {
-        var settings = scene.Engine.RenderSettings;
-
-        var sunObject = scene.Create("Sun");
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new ColorRgba(235, 226, 210);
-        settings.Sun = sun;
+        // The day control turns and colours it from the first frame.
+        var sun = SceneLights.Sun(scene, Quaternion.Identity, new ColorRgba(235, 226, 210));
 
         var clouds = CreateClouds(scene, startTime);
 
