@@ -218,13 +218,7 @@ internal sealed partial class SceneRenderer
             float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, quality.VegetationDistance * 2f), _shadowDistance + ShadowBox.CasterReach);
             for (int p = 0; p < cache.TreeMeshes.Length; p++)
             {
-                int n = 0;
-                for (int k = 0; k < near; k++)
-                {
-                    if (_chunkDistance[k] > treeDistance) continue;
-                    var ch = chunks[_visibleChunks[k]];
-                    n = Append(ch.Trees[p], ch.TreeCounts[p], n);
-                }
+                int n = GatherTrees(cache, p, near, treeDistance);
                 if (n == 0) continue;
                 var gpu = _meshes.Get(cache.TreeMeshes[p], _frame);
                 if (gpu is null) continue;

@@ -60,17 +60,7 @@ internal sealed partial class SceneRenderer
         var chunks = cache.Chunks;
         var mat = TerrainDrawer.VegetationMaterial;
         float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, quality.VegetationDistance * 2f), far);
-        for (int p = 0; p < cache.TreeMeshes.Length; p++)
-        {
-            int n = 0;
-            for (int k = 0; k < visible; k++)
-            {
-                if (_chunkDistance[k] > treeDistance) continue;
-                var ch = chunks[_visibleChunks[k]];
-                n = Append(ch.Trees[p], ch.TreeCounts[p], n);
-            }
-            DrawBatch(cache.TreeMeshes[p], mat, n);
-        }
+        for (int p = 0; p < cache.TreeMeshes.Length; p++) DrawBatch(cache.TreeMeshes[p], mat, GatherTrees(cache, p, visible, treeDistance));
 
         float detailDistance = MathF.Min(terrain.DetailObjectDistance, quality.VegetationDistance * 0.5f);
         if (cache.DetailMeshes.Length == 0 || detailDistance <= 0) return;
@@ -125,6 +115,23 @@ internal sealed partial class SceneRenderer
     }
 
     GpuMesh? Uploaded(Lintas.Platform.Mesh? mesh) => mesh is not null && _meshes.IsUploaded(mesh) ? _meshes.Get(mesh, _frame) : null;
+
+    /// <summary>
+    /// Puts the instances of tree kind <paramref name="kind"/> of the first <paramref name="chunks"/>
+    /// listed chunks (in _visibleChunks, with their distances) within <paramref name="distance"/> into
+    /// _instances; returns how many.
+    /// </summary>
+    int GatherTrees(TerrainDrawer.Cache cache, int kind, int chunks, float distance)
+    {
+        int n = 0;
+        for (int k = 0; k < chunks; k++)
+        {
+            if (_chunkDistance[k] > distance) continue;
+            var ch = cache.Chunks[_visibleChunks[k]];
+            n = Append(ch.Trees[kind], ch.TreeCounts[kind], n);
+        }
+        return n;
+    }
 
     int Append(Matrix4x4[] source, int count, int at)
     {
