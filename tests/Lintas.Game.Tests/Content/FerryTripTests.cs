@@ -49,7 +49,7 @@ public sealed class FerryTripTests : TripGame
         StartTrip(origin, destination, carId, wagons);
         var loco = _gm.player!;
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), $"never reached the lake's tile; at x {loco.Transform.Position.X:0}");
+        Assert.True(_game.RunUntil(AtTheLake, 300f), $"never reached the lake's tile; at x {loco.Transform.Position.X:0}");
 
         // The ferry waits on the side the train comes from, bow toward the far bank.
         var ferry = Ferry();
@@ -59,14 +59,14 @@ public sealed class FerryTripTests : TripGame
 
         // Brake so the locomotive's front stops in the middle of the landing.
         float stopAt = (FerryBoat.LandingFrom + FerryBoat.LandingTo) / 2f;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             float v = _canvas.currentSpeed;
             return stopAt - FrontOnDeck(ferry) <= v * v / (2f * TrainCanvas.BrakeRate) + v / 60f;
-        }, 300f, maxRealSeconds: 120), $"never neared the ferry; at x {loco.Transform.Position.X:0}");
+        }, 300f), $"never neared the ferry; at x {loco.Transform.Position.X:0}");
         _game.SetSlider("Throttle", 0f);
         _game.SetSlider("Brake", 1f);
-        Assert.True(_game.StepUntil(() => _canvas.currentSpeed == 0f, 30f), "the train never stopped");
+        Assert.True(_game.RunUntil(() => _canvas.currentSpeed == 0f, 30f), "the train never stopped");
         _game.Step(5);
 
         Assert.InRange(FrontOnDeck(ferry), FerryBoat.LandingFrom, FerryBoat.LandingTo);
@@ -94,7 +94,7 @@ public sealed class FerryTripTests : TripGame
         var rear = ferry.Transform.Find("Rear ramp")!.GetComponent<Animator>()!;
         float drift = 0f, topSpeed = 0f;
         bool closedUnderway = false;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             drift = MathF.Max(drift, Vector3.Distance(seated[0], ferry.Transform.InverseTransformPoint(loco.Transform.Position)));
             for (int i = 0; i < _train.Wagons.Count; i++)
@@ -118,13 +118,13 @@ public sealed class FerryTripTests : TripGame
         // Off the bow, along the far bank's rail, into the next tile with the chain behind.
         float farShore = _gm.Forward ? FerryCrossing.EastShoreX : FerryCrossing.WestShoreX;
         float worstOffRail = 0f;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             var p = loco.Transform.Position;
             if ((_gm.Forward ? p.X - farShore : farShore - p.X) > 10f && InTile(FerryCrossing.Tile))
                 worstOffRail = MathF.Max(worstOffRail, MathF.Abs(p.Z - WorldLayout.RailZ(p.X)));
             return InTile(nextTile) && _game.Engine.Scenes.IsLoaded(TileNames.SceneName(nextTile)) && !_gm.CanvasLoading!.ActiveSelf;
-        }, 200f, maxRealSeconds: 120), $"never reached tile {nextTile}; at x {loco.Transform.Position.X:0}");
+        }, 200f), $"never reached tile {nextTile}; at x {loco.Transform.Position.X:0}");
         Assert.True(worstOffRail < 1f, $"{worstOffRail:0.00} off the rail on the far bank");
         Assert.True(wagons == _train.Wagons.Count, $"{_train.Wagons.Count} wagons in tile {_gm.posisiZ}, scenes {string.Join(",", _game.LoadedSceneNames)}");
     }
@@ -135,16 +135,16 @@ public sealed class FerryTripTests : TripGame
         StartTrip("Dua", "Empat", 2, 1);
         var loco = _gm.player!;
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), "never reached the lake's tile");
+        Assert.True(_game.RunUntil(AtTheLake, 300f), "never reached the lake's tile");
         var ferry = Ferry();
         // Run aboard at speed, the train is braked along the deck and meets the buffer at a crawl.
         float boardedAt = float.NaN, metAt = 0f;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             if (float.IsNaN(boardedAt) && FrontOnDeck(ferry) > -FerryBoat.DeckHalf) boardedAt = _canvas.currentSpeed;
             if (!_train.Held) metAt = _canvas.currentSpeed;
             return _train.Held;
-        }, 300f, maxRealSeconds: 120), $"never met the buffer; at x {loco.Transform.Position.X:0}");
+        }, 300f), $"never met the buffer; at x {loco.Transform.Position.X:0}");
         Assert.True(boardedAt > 20f, $"ran aboard at only {boardedAt:0.0}");
         Assert.InRange(metAt, 0.1f, BufferApproach.CrawlSpeed + 0.5f);
 
@@ -158,12 +158,12 @@ public sealed class FerryTripTests : TripGame
         Assert.Equal(front, FrontOnDeck(ferry), 3);
 
         _gm.TombolKapalMaju();
-        Assert.True(_game.StepUntil(() => loco.Transform.Parent is null, 120f), "the ferry never let the train off");
+        Assert.True(_game.RunUntil(() => loco.Transform.Parent is null, 120f), "the ferry never let the train off");
         var bow = ferry.GetComponentInChildren<BowBuffer>()!;
         // The buffer holds until the bow ramp lies open on the bank, then the train runs off onto the rail.
         Assert.True(_train.Held && bow.Holding);
-        Assert.True(_game.StepUntil(() => !bow.Holding, FerryBoat.RampSeconds + 1f), "the buffer never gave way");
-        Assert.True(_game.StepUntil(() => loco.Transform.Position.X > FerryCrossing.EastShoreX + 40f, 30f), $"never left the ferry; at x {loco.Transform.Position.X:0}");
+        Assert.True(_game.RunUntil(() => !bow.Holding, FerryBoat.RampSeconds + 1f), "the buffer never gave way");
+        Assert.True(_game.RunUntil(() => loco.Transform.Position.X > FerryCrossing.EastShoreX + 40f, 30f), $"never left the ferry; at x {loco.Transform.Position.X:0}");
         Assert.True(_canvas.currentSpeed > 0f);
     }
 }

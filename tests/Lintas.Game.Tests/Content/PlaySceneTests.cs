@@ -30,7 +30,7 @@ public sealed class PlaySceneTests : IDisposable
         _game.Store.SetString("Destination", destination);
         _game.LoadScene("Play");
         var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        Assert.True(_game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
         _game.Step(2);
         return gm;
     }
@@ -52,7 +52,7 @@ public sealed class PlaySceneTests : IDisposable
                 if (n.StartsWith("Terrain") && (seen.Count == 0 || seen[^1] != n)) seen.Add(n);
             return _game.LoadedSceneNames.Contains(tile) && !_game.LoadedSceneNames.Contains("Terrain 5") && !_game.LoadedSceneNames.Contains("Terrain 6");
         }
-        Assert.True(_game.StepUntil(() => Sees("Terrain 7"), 60f), $"seen {string.Join(", ", seen)}");
+        Assert.True(_game.RunUntil(() => Sees("Terrain 7"), 60f), $"seen {string.Join(", ", seen)}");
 
         Assert.Equal(["Terrain 5", "Terrain 6", "Terrain 7"], seen);
         Assert.Equal(7, gm.posisiZ);

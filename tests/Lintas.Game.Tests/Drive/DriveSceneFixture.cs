@@ -54,7 +54,7 @@ internal sealed class DriveSceneFixture : IDisposable
     public void StartPlay()
     {
         Game.LoadScene(PlayName);
-        Assert.True(Game.StepUntil(() => !Manager.CanvasLoading!.ActiveSelf, 10f), "the first tile never finished loading");
+        Assert.True(Game.RunUntil(() => !Manager.CanvasLoading!.ActiveSelf, 10f), "the first tile never finished loading");
     }
 
     void BuildPlay(Scene scene)

@@ -222,13 +222,7 @@ public sealed class StopTests : IDisposable
         });
         _f.Build();
         var load = _f.Engine.Scenes.LoadSceneAsync("Ferry Tile");
-        // The scene's first part runs on a worker: give it real time, bounded, rather than a frame count.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!load.IsDone && clock.Elapsed.TotalSeconds < 20)
-        {
-            _f.Step();
-            Thread.Sleep(1);
-        }
+        for (int i = 0; i < 600 && !load.IsDone; i++) _f.Step();
         Assert.True(load.IsDone, "the ferry tile did not load");
         var landingTrigger = _f.Engine.Find("Landing")!;
         Enter(landingTrigger);
