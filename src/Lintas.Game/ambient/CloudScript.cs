@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 
@@ -10,7 +11,6 @@ namespace Lintas.Ambient;
 /// </summary>
 public sealed class CloudScript : Behaviour
 {
-    public const string PlayerTag = "Player";
 
     /// <summary>The object tagged "Player", taken before the first frame.</summary>
     public GameObject? target;
@@ -21,7 +21,7 @@ public sealed class CloudScript : Behaviour
     /// <summary>Drift of the cloud texture in texture repeats per second (x, z).</summary>
     public Vector2 wind;
 
-    protected override void Start() => target = Engine.FindWithTag(PlayerTag);
+    protected override void Start() => target = Engine.FindWithTag(Tags.Player);
 
     protected override void Update()
     {

@@ -10,7 +10,6 @@ namespace Lintas.Cameras;
 /// </summary>
 public sealed class CameraController : Behaviour, ICameraFollow
 {
-    const string PlayerTag = "Player";
     public const int ModeCount = 4;
 
     /// <summary>Index of the requested mode; read by the engine sound (0 = inside the vehicle).</summary>
@@ -47,7 +46,7 @@ public sealed class CameraController : Behaviour, ICameraFollow
 
     protected override void Start()
     {
-        if (player is null) player = Engine.FindWithTag(PlayerTag)?.Transform;
+        if (player is null) player = Engine.FindWithTag(Tags.Player)?.Transform;
     }
 
     protected override void LateUpdate()

@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 
@@ -9,13 +10,12 @@ namespace Lintas.Cameras;
 /// </summary>
 public sealed class CameraMinimap : Behaviour
 {
-    const string PlayerTag = "Player";
     public static readonly Vector3 Offset = new(5f, 30f, 0f);
     public const float Pitch = 55f;
 
     public Transform? target;
 
-    protected override void Start() => target = Engine.FindWithTag(PlayerTag)?.Transform;
+    protected override void Start() => target = Engine.FindWithTag(Tags.Player)?.Transform;
 
     // After the vehicle has moved this frame.
     protected override void LateUpdate()

@@ -28,7 +28,7 @@ internal static partial class PlayScene
 
     static readonly Template FinishTemplate = new("Finish", go =>
     {
-        go.Tag = "Finish";
+        go.Tag = Tags.Finish;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(30f, 12f, 20f);
         box.Center = new Vector3(0f, 4f, 0f);
@@ -122,7 +122,7 @@ internal static partial class PlayScene
 
         // The controller comes last: every object it reads is in place when it wakes.
         var controller = scene.Create("GameManager");
-        controller.Tag = GameManager.ControllerTag;
+        controller.Tag = Tags.GameController;
         var gm = controller.AddComponent<GameManager>();
         for (int tile = 1; tile <= WorldLayout.Tiles; tile++)
         {

@@ -37,7 +37,7 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
     protected override void Start()
     {
         current = kapasitas;
-        player = Engine.FindWithTag(GameManager.PlayerTag);
+        player = Engine.FindWithTag(Tags.Player);
         vehicleAudio = player?.GetComponent<IEngineSpeed>();
         audioSource = GetComponent<AudioSource>();
         if (vehicleAudio is null) Engine.Log.Warning($"FuelSystem on '{Name}': the player reports no engine speed; nothing is burnt.");

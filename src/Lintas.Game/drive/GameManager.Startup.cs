@@ -62,7 +62,7 @@ public sealed partial class GameManager
         int destination = CityWords.Number(Settings.GetString(StoreKeys.Destination));
         if (origin > 0 && destination > 0) TotalGaji = Math.Abs(origin - destination) * 500;
         StartRoutine(ScreenFadeOut(0.5f));
-        player = Engine.FindWithTag(PlayerTag);
+        player = Engine.FindWithTag(Tags.Player);
         trainMover = player?.GetComponent<IWagonRespawn>();
         fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
         TakeOnBoardRigs();
@@ -82,7 +82,7 @@ public sealed partial class GameManager
 
     void PlaceVehicle()
     {
-        var present = Engine.FindWithTag(PlayerTag) ?? FindTaggedInOwnScene(PlayerTag);
+        var present = Engine.FindWithTag(Tags.Player) ?? FindTaggedInOwnScene(Tags.Player);
         if (present is not null)
         {
             player = present;

@@ -5,7 +5,6 @@ namespace Lintas.Drive;
 /// <summary>On the player's vehicle: the ferry landing it stands on; the ferry is the trigger's parent.</summary>
 public sealed class KapalManager : Behaviour, ITriggerHandler
 {
-    public const string StopTag = "Kapal";
 
     public GameObject? Parent, Tanda, Barang;
     public bool KapalMaju;
@@ -15,12 +14,12 @@ public sealed class KapalManager : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(StopTag)) KapalMaju = false;
+        if (other.CompareTag(Tags.Kapal)) KapalMaju = false;
     }
 
     void Touch(Collider other)
     {
-        if (!other.CompareTag(StopTag)) return;
+        if (!other.CompareTag(Tags.Kapal)) return;
         KapalMaju = true;
         Parent = StopSensor.ParentOf(other);
         Tanda = other.GameObject;

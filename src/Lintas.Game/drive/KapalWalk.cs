@@ -18,7 +18,7 @@ public sealed class KapalWalk : Behaviour
 
     protected override void Start()
     {
-        player = Engine.FindWithTag(GameManager.PlayerTag);
+        player = Engine.FindWithTag(Tags.Player);
         animPintuBelakang?.Play(OpenState);
     }
 

@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using Lintas.Platform;
 
 namespace Lintas.Rail;
@@ -25,7 +26,7 @@ public sealed class KAManager : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        bool closeTag = other.CompareTag(Crossing.CloseTag), openTag = other.CompareTag(Crossing.OpenTag);
+        bool closeTag = other.CompareTag(Tags.KAclose), openTag = other.CompareTag(Tags.KAopen);
         if (!closeTag && !openTag) return;
         if (Maju)
         {
@@ -45,8 +46,8 @@ public sealed class KAManager : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(Crossing.CloseTag)) Maju = true;
-        else if (other.CompareTag(Crossing.OpenTag)) Maju = false;
+        if (other.CompareTag(Tags.KAclose)) Maju = true;
+        else if (other.CompareTag(Tags.KAopen)) Maju = false;
     }
 
     void Discover(Collider trigger)

@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Globalization;
 using Lintas.Platform;
 
@@ -10,7 +11,6 @@ namespace Lintas.Rail;
 /// </summary>
 public sealed class TrainCanvas : Behaviour
 {
-    const string PlayerTag = "Player";
     /// <summary>Acceleration and coasting, units per second squared (the same up and down).</summary>
     public const float ThrottleRate = 2f;
     /// <summary>Deceleration with the brake slider fully down.</summary>
@@ -48,7 +48,7 @@ public sealed class TrainCanvas : Behaviour
 
     protected override void Start()
     {
-        trainMover = Engine.FindWithTag(PlayerTag)?.GetComponent<TrainMover>();
+        trainMover = Engine.FindWithTag(Tags.Player)?.GetComponent<TrainMover>();
         if (trainMover is null) Engine.Log.Warning($"TrainCanvas on '{Name}': the player has no TrainMover; the controls drive nothing.");
     }
 

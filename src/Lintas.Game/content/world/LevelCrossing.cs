@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 using Lintas.Rail;
@@ -36,7 +37,7 @@ internal static class LevelCrossing
         var crossing = scene.Create("Crossing");
         crossing.Transform.Position = at;
 
-        Volume(scene, crossing, Crossing.CloseTag, world.RailPoint(x - ApproachDistance) - at);
+        Volume(scene, crossing, Tags.KAclose, world.RailPoint(x - ApproachDistance) - at);
         var first = Barrier(scene, crossing, "Palang 1", new Vector3(6f, 0f, -7.5f), 180f);
         var second = Barrier(scene, crossing, "Palang 2", new Vector3(-6f, 0f, 7.5f), 0f);
         var bell = first.AddComponent<AudioSource>();
@@ -85,7 +86,7 @@ internal static class LevelCrossing
 
         var open = scene.Create("KAopen");
         open.Transform.Position = world.RailPoint(x + ApproachDistance);
-        AddVolume(open, Crossing.OpenTag);
+        AddVolume(open, Tags.KAopen);
         return crossing;
     }
 
