@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lintas.Platform;
 
 namespace Lintas.Drive;
@@ -38,6 +39,8 @@ public sealed partial class GameManager
         Forward = posisiY > posisiX;
 
         PlaceVehicle();
+        drivenVehicle = GetComponent<DrivenVehicle>() ?? GameObject.AddComponent<DrivenVehicle>();
+        if (player is not null) drivenVehicle.Drive(player);
         Engine.Time.TargetFrameRate = 60;
 
         PilihKemudi();
@@ -62,12 +65,30 @@ public sealed partial class GameManager
         int destination = CityWords.Number(Settings.GetString(StoreKeys.Destination));
         if (origin > 0 && destination > 0) TotalGaji = Math.Abs(origin - destination) * 500;
         StartRoutine(ScreenFadeOut(0.5f));
-        player = Engine.FindWithTag(Tags.Player);
-        trainMover = player?.GetComponent<IWagonRespawn>();
-        fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
-        TakeOnBoardRigs();
-        StartTrip();
+        if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);
+        drivenVehicle ??= GetComponent<DrivenVehicle>() ?? GameObject.AddComponent<DrivenVehicle>();
+        drivenVehicle.DriveTaggedIfNone();
+        drivenVehicle.Changed += OnDrivenVehicleChanged;
+        OnDrivenVehicleChanged(drivenVehicle);
     }
+
+    /// <summary>
+    /// The fields that name the player's vehicle and its rigs follow the seam: filled before the
+    /// first frame and again whenever the player takes another vehicle.
+    /// </summary>
+    void OnDrivenVehicleChanged(DrivenVehicle driven)
+    {
+        bool first = player is null || !_rigsTaken;
+        player = driven.Vehicle;
+        trainMover = driven.Wagons;
+        fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
+        train = player?.GetComponent<Lintas.Rail.TrainMover>();
+        TakeOnBoardRigs(driven);
+        if (!first) ApplyLampState();
+        _rigsTaken = true;
+    }
+
+    bool _rigsTaken;
 
     int ReadCity(string key, int fallback)
     {

@@ -64,7 +64,7 @@ public sealed partial class GameManager
         }
 
         if (Engine.Scenes.IsLoaded(currentScene)) Engine.Scenes.UnloadSceneAsync(currentScene);
-        if (player is not null && !player.IsDestroyed) player.GetComponent<IWagonRespawn>()?.SpawnWagon();
+        if (player is not null && !player.IsDestroyed) drivenVehicle?.Wagons?.SpawnWagon();
         RequestInterstitial();
         EndLoadingScreen();
         GameInput.Zero();

@@ -46,9 +46,38 @@ public sealed class TrainCanvas : Behaviour
 
     int _shown = -1;
 
+    DrivenVehicle? _driven;
+
     protected override void Start()
     {
-        trainMover = Engine.FindWithTag(Tags.Player)?.GetComponent<TrainMover>();
+        _driven = DrivenVehicle.Of(Engine);
+        if (_driven is null) TakeTrain(Engine.FindWithTag(Tags.Player));
+        else
+        {
+            _driven.Changed += OnDrivenChanged;
+            OnDrivenChanged(_driven);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_driven is not null) _driven.Changed -= OnDrivenChanged;
+    }
+
+    void OnDrivenChanged(DrivenVehicle driven) => TakeTrain(driven.Vehicle);
+
+    /// <summary>The screen drives the locomotive the player drives, or nothing while that is not a train.</summary>
+    void TakeTrain(GameObject? vehicle)
+    {
+        var next = vehicle?.GetComponent<TrainMover>();
+        if (trainMover is not null && next != trainMover)
+        {
+            // The next train starts from rest rather than inherit this one's speed.
+            currentSpeed = 0f;
+            targetSpeed = 0f;
+            Finish = false;
+        }
+        trainMover = next;
         if (trainMover is null) Engine.Log.Warning($"TrainCanvas on '{Name}': the player has no TrainMover; the controls drive nothing.");
     }
 
