@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Cameras;
+using Lintas.Control;
 using Lintas.Drive;
 using Lintas.Platform;
 using Lintas.Rail;
@@ -123,7 +124,9 @@ internal static partial class PlayScene
         // The controller comes last: every object it reads is in place when it wakes.
         var controller = scene.Create("GameManager");
         controller.Tag = Tags.GameController;
+        controller.AddComponent<DrivenVehicle>();
         var gm = controller.AddComponent<GameManager>();
+        controller.AddComponent<RoadCarKeys>().gameManager = gm;
         for (int tile = 1; tile <= WorldLayout.Tiles; tile++)
         {
             gm.SetSpawn(tile, spawnObjects[tile]);
