@@ -109,7 +109,7 @@ public sealed class PlaySceneTests : IDisposable
         var blocker = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SensorManager>(true)).Single().blocker1!;
         Assert.InRange(blocker.Transform.Position.X, 0f, 30f);
 
-        Assert.NotNull(scene.FindAny("Road"));
+        Assert.NotEmpty(scene.FindAny("Roads")!.GetComponentsInChildren<MeshRenderer>());
         Assert.True(scene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true)).Count(m => m.Name == "House") >= 10);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<SignManager>(true)));
         Assert.NotNull(scene.Roots.SelectMany(r => r.GetComponentsInChildren<CityManager>(true)).Single().text1);
