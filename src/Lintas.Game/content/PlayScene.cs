@@ -23,7 +23,7 @@ internal static partial class PlayScene
     public static void Register(SceneCatalogue catalogue, GameOptions options)
     {
         bool lowResolution = options.LowResolutionTerrain;
-        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), options.TimeOfDay, options.StartFuel));
+        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), options.TimeOfDay, options.StartFuel, options.TestCarCity));
         for (int tile = 1; tile <= WorldLayout.Tiles; tile++) catalogue.Register(new TerrainTileScene(tile, lowResolution));
     }
 
@@ -63,7 +63,7 @@ internal static partial class PlayScene
         snd.beepClip = InterfaceSounds.Beep;
     }
 
-    static void Build(Scene scene, WorldLayout world, float? timeOfDay, float? startFuel)
+    static void Build(Scene scene, WorldLayout world, float? timeOfDay, float? startFuel, int? testCarCity)
     {
         if (timeOfDay is { } t) SkyContent.AddSky(scene, SkyContent.DefaultFlags, t, SkyContent.PlayDaySeconds);
         else SkyContent.AddSky(scene);
@@ -91,6 +91,17 @@ internal static partial class PlayScene
                 manager.pathPoint.Add(point);
             }
             railObjects[tile] = rails;
+        }
+
+        var roads = RoadPlan.Get(world.LowResolution);
+        var roadSpawns = scene.Create("RoadSpawns");
+        var roadSpawnObjects = new List<GameObject>();
+        for (int city = 1; city <= WorldLayout.Tiles; city++)
+        {
+            var pose = roads.Spawn(city);
+            var spawn = scene.Create("RoadSpawn" + city, roadSpawns.Transform);
+            spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+            roadSpawnObjects.Add(spawn);
         }
 
         var traffic = new GameObject[3];
@@ -133,6 +144,12 @@ internal static partial class PlayScene
             gm.SetRails(tile, railObjects[tile]);
         }
         gm.finishObject = FinishTemplate;
+        gm.RoadSpawns = roadSpawnObjects;
+        if (testCarCity is { } startCity)
+        {
+            gm.roadVehicle = TestCar.Template;
+            gm.roadStartCity = startCity;
+        }
         foreach (var loco in Vehicles.For(scene.Engine).Locomotives) gm.Vehicle.Add(loco.Template);
         (gm.TrafficLow, gm.TrafficMedium, gm.TrafficHight) = (traffic[0], traffic[1], traffic[2]);
         gm.cameraControl = chase;

@@ -6,6 +6,7 @@ namespace Lintas.Drive;
 public sealed partial class GameManager
 {
     string? _firstTile;
+    int _originCity;
 
     /// <summary>Start-up on creation: route, spawn and finish points, the first tile, the vehicle and the stored settings.</summary>
     protected override void Awake()
@@ -16,9 +17,10 @@ public sealed partial class GameManager
         if (!Settings.HasKey(StoreKeys.Origin)) Settings.SetString(StoreKeys.Origin, CityWords.Word(1)!);
         if (!Settings.HasKey(StoreKeys.Destination)) Settings.SetString(StoreKeys.Destination, CityWords.Word(2)!);
 
-        int originCity = ReadCity(StoreKeys.Origin, fallback: 1);
+        // A road start is a look at the roads: it takes its route from the scene and leaves the stored one alone.
+        int originCity = StartsOnRoad ? roadStartCity : ReadCity(StoreKeys.Origin, fallback: 1);
         if (Origin is not null) Origin.Value = Settings.GetString(StoreKeys.Kota(originCity));
-        Spawnpoint = SpawnOf(originCity);
+        Spawnpoint = StartsOnRoad ? RoadSpawnOf(originCity) : SpawnOf(originCity);
         if (Spawnpoint is null)
         {
             Engine.Log.Error($"GameManager: the scene has no spawn point for city {originCity}; the trip cannot start.");
@@ -27,12 +29,14 @@ public sealed partial class GameManager
         posisiX = TileNames.TileOf(Spawnpoint.Transform.Position.X);
         _firstTile = TileNames.SceneName(posisiX);
 
-        int destinationCity = ReadCity(StoreKeys.Destination, fallback: 2);
+        int destinationCity = StartsOnRoad ? NeighbourOf(originCity) : ReadCity(StoreKeys.Destination, fallback: 2);
+        _originCity = originCity;
+        _destinationCity = destinationCity;
         if (Destination is not null) Destination.Value = Settings.GetString(StoreKeys.Kota(destinationCity));
-        finishPoint = SpawnOf(destinationCity) ?? Spawnpoint;
+        finishPoint = (StartsOnRoad ? RoadSpawnOf(destinationCity) : null) ?? SpawnOf(destinationCity) ?? Spawnpoint;
 
         if (finishObject is not null)
-            Instantiate(finishObject, finishPoint.Transform.Position, finishPoint.Transform.Rotation);
+            finishMarker = Instantiate(finishObject, finishPoint.Transform.Position, finishPoint.Transform.Rotation);
 
         posisiY = TileNames.TileOf(finishPoint.Transform.Position.X);
         posisiZ = posisiX;
@@ -61,8 +65,8 @@ public sealed partial class GameManager
     /// <summary>Before the first frame: salary, the opening fade, the player and its optional rigs.</summary>
     protected override void Start()
     {
-        int origin = CityWords.Number(Settings.GetString(StoreKeys.Origin));
-        int destination = CityWords.Number(Settings.GetString(StoreKeys.Destination));
+        int origin = StartsOnRoad ? _originCity : CityWords.Number(Settings.GetString(StoreKeys.Origin));
+        int destination = StartsOnRoad ? _destinationCity : CityWords.Number(Settings.GetString(StoreKeys.Destination));
         if (origin > 0 && destination > 0) TotalGaji = Math.Abs(origin - destination) * 500;
         StartRoutine(ScreenFadeOut(0.5f));
         if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);
@@ -79,6 +83,8 @@ public sealed partial class GameManager
     void OnDrivenVehicleChanged(DrivenVehicle driven)
     {
         bool first = player is null || !_rigsTaken;
+        if (!first && driven.Vehicle is { } next && (next.GetComponent<IWagonRespawn>() is null) != (player?.GetComponent<IWagonRespawn>() is null))
+            PlaceFinishFor(next);
         player = driven.Vehicle;
         trainMover = driven.Wagons;
         fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
@@ -107,6 +113,12 @@ public sealed partial class GameManager
         if (present is not null)
         {
             player = present;
+            return;
+        }
+        if (StartsOnRoad)
+        {
+            var at = Spawnpoint!.Transform;
+            player = Instantiate(roadVehicle!, at.Position, at.Rotation);
             return;
         }
         if (Vehicle.Count == 0)

@@ -12,32 +12,48 @@ public sealed class DrivenVehicleTests : TripGame
 {
     public DrivenVehicleTests() : base("driven") { }
 
-    /// <summary>Moves a kinematic vehicle along the line beside the rail toward a world X at a steady speed, a frame at a time.</summary>
+    /// <summary>
+    /// Moves a kinematic vehicle along the line beside the rail toward <see cref="Target"/> at a
+    /// steady speed, a frame at a time, and straight onto it for the last stretch.
+    /// </summary>
     sealed class TestDriver : Behaviour
     {
-        public float TargetX;
+        public Vector3 Target;
         public float Speed = 60f;
         public float Side = 8f;
+        public const float LastStretch = 120f;
+
+        float? _railX;
+        Vector3 _placed;
 
         protected override void Update()
         {
             var world = WorldLayout.Get(lowResolution: true);
-            // The rail's X, not the car's: the side offset leans along the rail where it bends.
+            float step = Speed * Engine.Time.DeltaTime;
             // A tile change teleports the vehicle: drive on from where it was put.
             if (_railX is null || Vector3.Distance(Transform.Position, _placed) > 1f) _railX = Transform.Position.X;
             float x = _railX.Value;
-            float left = TargetX - x;
-            if (MathF.Abs(left) < 0.01f) return;
-            float nextX = x + MathF.Sign(left) * MathF.Min(MathF.Abs(left), Speed * Engine.Time.DeltaTime);
-            var dir = WorldLayout.RailDirection(nextX) * MathF.Sign(left);
-            var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) * Side;
-            _railX = nextX;
-            _placed = world.RailPoint(nextX) + across;
-            Transform.SetPositionAndRotation(_placed, GameMath.LookRotation(dir));
+            float left = Target.X - x;
+            Vector3 next, dir;
+            if (MathF.Abs(left) > LastStretch)
+            {
+                // The rail's X, not the car's: the side offset leans along the rail where it bends.
+                float nextX = x + MathF.Sign(left) * step;
+                dir = WorldLayout.RailDirection(nextX) * MathF.Sign(left);
+                next = world.RailPoint(nextX) + Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) * Side;
+                _railX = nextX;
+            }
+            else
+            {
+                var to = Target - Transform.Position;
+                if (to.Length() < 0.01f) return;
+                dir = Vector3.Normalize(to with { Y = 0f });
+                next = Transform.Position + to * MathF.Min(1f, step / to.Length());
+                _railX = next.X;
+            }
+            _placed = next;
+            Transform.SetPositionAndRotation(next, GameMath.LookRotation(dir));
         }
-
-        float? _railX;
-        Vector3 _placed;
     }
 
     [Fact]
@@ -91,10 +107,14 @@ public sealed class DrivenVehicleTests : TripGame
         Assert.True(trainBeam.ActiveSelf, "the train's lamps are no longer the player's to switch");
 
         // Driven on to the next city, through the tile change, the car finishes at its marker.
+        // The marker moved to where a road vehicle can reach it: the next city's road spawn.
+        var roadSpawn = gm.RoadSpawnOf(2)!.Transform.Position;
+        Assert.Same(gm.RoadSpawnOf(2), gm.finishPoint);
+        Assert.Equal(roadSpawn, gm.finishMarker!.Transform.Position);
         var driver = car.AddComponent<TestDriver>();
-        driver.TargetX = gm.finishPoint!.Transform.Position.X + 20f;
+        driver.Target = roadSpawn;
         Assert.True(_game.RunUntil(() => gm.PanelFinish!.ActiveSelf, 150f),
-            $"no finish; car at {car.Transform.Position}, finish at {gm.finishPoint.Transform.Position}, tile {gm.posisiZ}");
+            $"no finish; car at {car.Transform.Position}, finish at {gm.finishPoint!.Transform.Position}, tile {gm.posisiZ}");
         Assert.Equal(2, gm.posisiZ);
         Assert.Same(car, gm.player);
         Assert.False(train.GetComponent<TrainMover>()!.Finish);
