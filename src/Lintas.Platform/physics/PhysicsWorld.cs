@@ -11,8 +11,9 @@ namespace Lintas.Platform;
 /// <summary>
 /// The physics of one engine: colliders and rigid bodies on a rigid-body world, layers, queries and
 /// trigger callbacks. Each fixed step (after every FixedUpdate) it syncs code-moved Transforms into the
-/// simulation, runs the step handlers' BeforePhysicsStep, steps single-threaded and deterministically,
-/// writes dynamic bodies back to their Transforms, runs AfterPhysicsStep, then delivers trigger callbacks.
+/// simulation, runs the step handlers' BeforePhysicsStep, then the vehicles and their wheels, steps
+/// single-threaded and deterministically, writes dynamic bodies back to their Transforms, turns the wheels,
+/// runs AfterPhysicsStep, then delivers trigger callbacks.
 /// Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
@@ -376,12 +377,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             catch (Exception ex) { _engine.Log.Error($"Exception in {h.GetType().Name}.BeforePhysicsStep: {ex}"); }
         }
 
+        StepWheels(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         AddTerrainContacts();
         long tc = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
+        FinishWheels(dt);
 
         n = _stepHandlers.Count;
         for (int i = 0; i < n; i++)

@@ -30,6 +30,8 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion SyncedRotation;
     /// <summary>True for the step in which a kinematic body was carried to a pose code gave its Transform.</summary>
     internal bool DrivenByTransform;
+    /// <summary>Its wheels, anti-roll bars and vehicle controller, once one of them joined.</summary>
+    internal WheelGroup? WheelGroup;
 
     public RigidbodyType BodyType
     {

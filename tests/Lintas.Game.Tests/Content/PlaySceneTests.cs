@@ -115,12 +115,14 @@ public sealed class PlaySceneTests : IDisposable
         Assert.NotNull(scene.Roots.SelectMany(r => r.GetComponentsInChildren<CityManager>(true)).Single().text1);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<HiddenObject>(true)));
 
-        // The ground under the track lies just below the rail top, everywhere along the tile.
+        // The ground under the track lies just below the rail top, everywhere along the tile; where the
+        // highway crosses, the road is raised to the rail top but never over it.
         var terrain = scene.Roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Single();
         foreach (var point in gm.RailsOf(1)!.GetComponent<TrainManager>()!.pathPoint)
         {
             float below = point.Transform.Position.Y - terrain.SampleHeight(point.Transform.Position);
-            Assert.InRange(below, 0.5f, 1.6f);
+            bool crossing = MathF.Abs(point.Transform.Position.X - WorldLayout.RoadX(1)) < 200f;
+            Assert.InRange(below, crossing ? 0f : 0.5f, 1.6f);
         }
     }
 
