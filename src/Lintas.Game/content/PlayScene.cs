@@ -145,6 +145,7 @@ internal static partial class PlayScene
         }
         gm.finishObject = FinishTemplate;
         gm.RoadSpawns = roadSpawnObjects;
+        gm.roadShift = new HighwayEdges(roads);
         if (testCarCity is { } startCity)
         {
             gm.roadVehicle = TestCar.Template;

@@ -15,7 +15,11 @@ public static class TestCar
     public const string Name = "Test Car";
     public const float Length = 4.2f, Width = 1.8f, BodyHeight = 0.8f, RideHeight = 0.35f;
     public const float WheelRadius = 0.34f, WheelBase = 2.6f, Track = 1.55f;
+    /// <summary>Height of the wheels' mounts (their centres with the suspension fully compressed) over the ground.</summary>
+    public const float MountHeight = 0.56f;
     public const float Mass = 1200f;
+    /// <summary>The governor's speed, units (metres) per second: about 150 km/h.</summary>
+    public const float TopSpeed = 42f;
 
     static readonly Material Paint = new("Test car paint", new ColorRgba(210, 60, 40));
     static readonly Material Glass = new("Test car glass", new ColorRgba(40, 60, 80));
@@ -23,7 +27,7 @@ public static class TestCar
     static readonly Mesh Box = MeshKit.Box(1f);
     static readonly Mesh WheelMesh = MeshKit.Cylinder(WheelRadius, 0.24f, 14);
 
-    /// <summary>The names of the four wheel objects, front left first.</summary>
+    /// <summary>The names of the four wheel objects, front left first; each wheel's mesh is named after it with " Tyre".</summary>
     public static readonly string[] WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
 
     public static Template Template { get; } = new(Name, Build);
@@ -40,18 +44,33 @@ public static class TestCar
         box.Size = new Vector3(Width, BodyHeight + 0.6f, Length);
         box.Center = new Vector3(0f, RideHeight + (BodyHeight + 0.6f) * 0.5f, 0f);
 
+        var wheels = new WheelCollider[4];
+        var tyres = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
             float x = (i % 2 == 0 ? -1f : 1f) * Track * 0.5f;
             float z = (i < 2 ? 1f : -1f) * WheelBase * 0.5f;
             var wheel = root.CreateChild(WheelNames[i]);
-            wheel.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
-            var spin = wheel.CreateChild("Tyre");
-            spin.Transform.LocalRotation = GameMath.Euler(0f, 0f, 90f);
-            var r = spin.AddComponent<MeshRenderer>();
+            wheel.Transform.LocalPosition = new Vector3(x, MountHeight, z);
+            wheels[i] = wheel.AddComponent<WheelCollider>();
+            wheels[i].Radius = WheelRadius;
+            // The mesh is the root's child, not the wheel's: it moves with the suspension, the wheel object does not.
+            var tyre = root.CreateChild(WheelNames[i] + " Tyre");
+            tyre.Transform.LocalPosition = new Vector3(x, WheelRadius, z);
+            var mesh = tyre.CreateChild("Mesh");
+            mesh.Transform.LocalRotation = GameMath.Euler(0f, 0f, 90f);
+            var r = mesh.AddComponent<MeshRenderer>();
             r.Mesh = WheelMesh;
             r.SharedMaterial = Tyre;
+            tyres[i] = tyre.Transform;
         }
+        var vehicle = root.AddComponent<VehicleController>();
+        vehicle.TopSpeed = TopSpeed;
+        vehicle.MaxSteerAngle = 34f;
+        var front = root.AddComponent<AntiRollBar>();
+        (front.Left, front.Right) = (wheels[0], wheels[1]);
+        var rear = root.AddComponent<AntiRollBar>();
+        (rear.Left, rear.Right) = (wheels[2], wheels[3]);
 
         VehicleRigs.RoadCarLamps(root, Length, Width, RideHeight + BodyHeight * 0.6f);
 
@@ -63,7 +82,10 @@ public static class TestCar
         view.viewHeight = 3f;
 
         root.AddComponent<RoadTrip>();
-        root.AddComponent<RoadCarControl>();
+        var control = root.AddComponent<RoadCarControl>();
+        control.vehicle = vehicle;
+        control.wheels = wheels;
+        control.tyres = tyres;
         root.AddComponent<FuelManager>();
     }
 

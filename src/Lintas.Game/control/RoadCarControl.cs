@@ -5,13 +5,17 @@ namespace Lintas.Control;
 
 /// <summary>
 /// On a road vehicle: every physics step, while it is the vehicle the player drives, takes the
-/// shared driving inputs into its own record and drives by them; a vehicle nobody drives stands
-/// with its handbrake on. Main thread only.
+/// shared driving inputs into its own record and hands them to the vehicle's wheeled physics;
+/// a vehicle nobody drives stands with its handbrake on. After the frame's moves it puts the
+/// wheel meshes where the wheels are. Main thread only; nothing here allocates.
 /// </summary>
 public sealed class RoadCarControl : Behaviour, IDrivingInput, IVehiclePhysics, IEngineSpeed
 {
-    /// <summary>The largest front-wheel steer angle, degrees.</summary>
-    public float maxSteerAngle = 34f;
+    /// <summary>Scene: the wheeled physics this drives.</summary>
+    public VehicleController? vehicle;
+    /// <summary>Scene: the wheels, and the meshes that show them (same order).</summary>
+    public WheelCollider[] wheels = Array.Empty<WheelCollider>();
+    public Transform[] tyres = Array.Empty<Transform>();
 
     DrivenVehicle? _driven;
 
@@ -20,9 +24,9 @@ public sealed class RoadCarControl : Behaviour, IDrivingInput, IVehiclePhysics, 
     public float Brake { get; private set; }
     public float Handbrake { get; private set; }
 
-    public float CurrentSteerAngle => Steer * maxSteerAngle;
-    public float MaxSteerAngle => maxSteerAngle;
-    public float EngineRpm => 0f;
+    public float CurrentSteerAngle => vehicle is null ? 0f : 0.5f * (vehicle.SteerAngleLeft + vehicle.SteerAngleRight);
+    public float MaxSteerAngle => vehicle?.MaxSteerAngle ?? 0f;
+    public float EngineRpm => vehicle?.EngineRpm ?? 0f;
 
     /// <summary>True while the scene's seam names this vehicle as the driven one.</summary>
     public bool IsDriven => (_driven ??= DrivenVehicle.Of(Engine)) is { } d && d.Vehicle == GameObject;
@@ -40,6 +44,23 @@ public sealed class RoadCarControl : Behaviour, IDrivingInput, IVehiclePhysics, 
         {
             (Accel, Steer, Brake) = (0f, 0f, 0f);
             Handbrake = 1f;
+        }
+        if (vehicle is null) return;
+        vehicle.steerInput = Steer;
+        // In drive a negative throttle brakes and, from a crawl, backs up: one pedal each way.
+        vehicle.throttleInput = Accel - Brake;
+        vehicle.brakeInput = 0f;
+        vehicle.handbrakeInput = Handbrake;
+    }
+
+    protected override void LateUpdate()
+    {
+        int n = Math.Min(wheels.Length, tyres.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (wheels[i] is null || tyres[i] is null) continue;
+            wheels[i].GetWorldPose(out var position, out var rotation);
+            tyres[i].SetPositionAndRotation(position, rotation);
         }
     }
 }

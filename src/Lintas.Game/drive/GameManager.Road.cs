@@ -9,6 +9,9 @@ public sealed partial class GameManager
     /// <summary>Each city's road spawn point, city 1 first: by the road beside its station, facing along it.</summary>
     public List<GameObject> RoadSpawns = new();
 
+    /// <summary>Scene: carries a road vehicle along its road on a tile change; without it a road vehicle is teleported as a train.</summary>
+    public IRoadShift? roadShift;
+
     /// <summary>A road vehicle to start the trip in instead of the stored locomotive (the test car), or null.</summary>
     public Template? roadVehicle;
     /// <summary>With <see cref="roadVehicle"/>: the city whose road spawn the trip starts at; its neighbour is the destination.</summary>

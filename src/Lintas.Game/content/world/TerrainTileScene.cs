@@ -159,6 +159,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         manager.Sensor1 = Sensor(scene, root, 1, plan.Sensor1);
         manager.Sensor2 = Sensor(scene, root, 2, plan.Sensor2);
         manager.Blocker = BlockerTemplate;
+        HighwayEdges.AddSensors(scene, root, RoadPlan.Get(lowResolution), plan.Sensor1.X, plan.Sensor2.X);
     }
 
     static GameObject Sensor(Scene scene, GameObject parent, int id, Vector3 position)
