@@ -94,8 +94,13 @@ public sealed class PlaySceneTests : IDisposable
         Assert.Equal(["Teleport 1", "Teleport 2", "Cinematic"], Enumerable.Range(0, 3).Select(i => data.GetChild(i).Name));
         Assert.True(data.GetChild(2).ChildCount >= 4);
 
-        var loaders = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SceneLoader>(true)).ToArray();
+        var all = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SceneLoader>(true)).ToArray();
+        var loaders = all.Where(l => l.Name.StartsWith("Sensor")).ToArray();
         Assert.Equal([1, 2], loaders.Select(l => l.sensorID).Order());
+        // The highway's own edge sensor: in tile 1 only at the +X end, the highway beginning inside the tile.
+        var road = all.Except(loaders).Single();
+        Assert.Equal(("Road Sensor 2", 2, "Sensor"), (road.Name, road.sensorID, road.Tag));
+        Assert.InRange(road.Transform.Position.X, 3900f, 4000f);
         foreach (var l in loaders)
         {
             Assert.Equal("Sensor", l.Tag);
