@@ -103,14 +103,15 @@ public sealed class TrainCanvas : Behaviour
         // A train held aboard a ferry or at its bow buffer stands: it starts again from rest.
         if (trainMover is { Held: true }) currentSpeed = 0f;
         if (trainMover is not null) trainMover.currentSpeed = currentSpeed;
-        ShowSpeed();
+        // Driving something else, the readout shows that vehicle's own speed.
+        ShowSpeed(trainMover is null && _driven?.Trip is { } trip ? MathF.Abs(trip.Speed) : currentSpeed);
     }
 
     /// <summary>Rebuilds the readout only when the shown number changes, so a steady speed costs no text.</summary>
-    void ShowSpeed()
+    void ShowSpeed(float speed)
     {
         if (Kecepatan is null) return;
-        int shown = (int)MathF.Round(currentSpeed * ReadoutScale, MidpointRounding.AwayFromZero);
+        int shown = (int)MathF.Round(speed * ReadoutScale, MidpointRounding.AwayFromZero);
         if (shown == _shown) return;
         _shown = shown;
         Kecepatan.Value = shown.ToString("000", CultureInfo.InvariantCulture);

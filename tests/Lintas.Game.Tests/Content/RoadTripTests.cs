@@ -150,6 +150,8 @@ public sealed class RoadTripTests : IDisposable
     }
 
 
+    const float TrainCanvasReadout = Lintas.Rail.TrainCanvas.ReadoutScale;
+
     [Fact]
     public void The_test_car_driven_from_city_1_along_the_lane_into_tile_2_finishes_at_city_2s_marker_and_is_paid()
     {
@@ -172,11 +174,20 @@ public sealed class RoadTripTests : IDisposable
         driver.Line = LaneLine(plan, car.Transform.Position, gm.finishPoint!.Transform.Position);
         var camera = _game.Engine.FindObjectOfType<CameraController>()!;
         float farthestCamera = 0f;
+        var readout = _game.Find("Kecepatan")!.GetComponent<Text>()!;
+        int readingsAtSpeed = 0, worstReading = 0;
         var tiles = new List<double> { gm.posisiZ };
         bool Finished()
         {
             if (gm.posisiZ != tiles[^1]) tiles.Add(gm.posisiZ);
             farthestCamera = MathF.Max(farthestCamera, Vector3.Distance(camera.Transform.Position, car.Transform.Position));
+            // The speed readout shows the car's speed (3 readout units to one of speed, as for a train).
+            float v = car.GetComponent<RoadTrip>()!.Speed;
+            if (v > 12f)
+            {
+                readingsAtSpeed++;
+                worstReading = Math.Max(worstReading, Math.Abs(int.Parse(readout.Value) - (int)MathF.Round(v * TrainCanvasReadout)));
+            }
             return gm.PanelFinish!.ActiveSelf;
         }
         Assert.True(_game.RunUntil(Finished, 600f),
@@ -184,6 +195,8 @@ public sealed class RoadTripTests : IDisposable
 
         Assert.Equal([1, 2], tiles);
         Assert.True(driver.WorstOffLine < 1.75f, $"strayed {driver.WorstOffLine:0.0} m from the lane line at {driver.WorstAt}");
+        Assert.True(readingsAtSpeed > 100);
+        Assert.True(worstReading <= 1, $"the readout was {worstReading} off the car's speed");
         Assert.Same(car.Transform, camera.player);
         Assert.True(farthestCamera < 40f, $"the camera fell {farthestCamera:0} m behind");
         Assert.True(car.GetComponent<RoadTrip>()!.Finish);
