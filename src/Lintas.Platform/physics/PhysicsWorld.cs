@@ -251,7 +251,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~(int)rb.Constraints);
         if (rb.BodyType == RigidbodyType.Dynamic) UpdateMass(rb);
-        jb.SetActivationState(true);
+        rb.Activate();
     }
 
     internal void UpdateMass(Rigidbody rb)
@@ -465,7 +465,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     jb.Velocity = ((p - rb.SyncedPosition) / dt).ToJ();
                     jb.AngularVelocity = AngularVelocityBetween(rb.SyncedRotation, q, dt).ToJ();
                     rb.DrivenByTransform = true;
-                    jb.SetActivationState(true);
+                    rb.Activate();
                 }
                 else
                 {
@@ -493,14 +493,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 jb.Orientation = q.ToJ();
                 rb.SyncedPosition = p;
                 rb.SyncedRotation = q;
-                if (rb.BodyType == RigidbodyType.Dynamic) jb.SetActivationState(true);
+                if (rb.BodyType == RigidbodyType.Dynamic) rb.Activate();
             }
 
             if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero)
             {
                 if (rb.BodyType == RigidbodyType.Dynamic)
                 {
-                    jb.SetActivationState(true);
+                    rb.Activate();
                     jb.Velocity += (rb.PendingForce * (dt / rb.Mass)).ToJ();
                     var torque = (rb.PendingTorque * dt).ToJ();
                     jb.AngularVelocity += JVector.Transform(torque, jb.Data.InverseInertiaWorld);
@@ -536,6 +536,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var rb = _bodies[i];
             var jb = rb.JBody!;
+            rb.WakePending = false;
             if (rb.BodyType == RigidbodyType.Static) continue;
             if (rb.DrivenByTransform)
             {

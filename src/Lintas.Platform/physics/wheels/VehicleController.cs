@@ -304,7 +304,7 @@ public sealed class VehicleController : Behaviour
             // The turn radius at which the tyres' peak side grip carries the car: tan(angle) = wheelbase·μ·g / v².
             float wheelbase = frontZ / front - rearZ / rear;
             float grip = FrontSideGrip(wheels) * g.World.Gravity.Length();
-            float held = MathF.Atan(wheelbase * grip * 1.1f / (speed * speed)) * GameMath.Rad2Deg;
+            float held = MathF.Atan(wheelbase * grip * 0.9f / (speed * speed)) * GameMath.Rad2Deg;
             lockAngle = MathF.Min(lockAngle, held);
         }
         float inner = steer * lockAngle;
@@ -325,7 +325,8 @@ public sealed class VehicleController : Behaviour
             bool isDriven = IsDriven(m);
             bool isHandbraked = Drive == DriveWheels.Front ? m.Z > 0 : m.Z <= 0;
             w.MotorTorque = isDriven ? wheelTorque : 0f;
-            w.DriveInertia = isDriven && gear != 0 && !shifting ? EngineInertia * total * total / driven : 0f;
+            // The engine's own inertia is felt through the gears only while it pulls (the clutch or converter lets go otherwise).
+            w.DriveInertia = isDriven && drive > 0f && !shifting ? EngineInertia * total * total / driven : 0f;
             float share = front > 0 && rear > 0 ? (m.Z > 0 ? _brakeBias * wheels.Count / front : (1f - _brakeBias) * wheels.Count / rear) : 1f;
             w.BrakeTorque = brake * BrakeTorque * share;
             w.AntiLock = AntiLockBrakes;

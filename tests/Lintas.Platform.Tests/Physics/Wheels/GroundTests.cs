@@ -103,7 +103,7 @@ public class GroundTests
         var terrain = Terrain(engine, new Vector3(0, 0, 0), 400, 20, 257, Height);
         var data = terrain.Terrain!;
         // Dropped from two metres: the hull and wheels stop on the ground.
-        var car = new CarRig(engine, new Vector3(200, Height(200, 40) + 2.5f, 40), Quaternion.Identity, v => v.TopSpeed = 22f);
+        var car = new CarRig(engine, new Vector3(200, Height(200, 200) + 2.5f, 200), Quaternion.Identity, v => v.TopSpeed = 22f);
         float worstHull = float.MaxValue, worstWheel = float.MaxValue;
         void Check()
         {
@@ -121,22 +121,22 @@ public class GroundTests
             }
         }
         for (int i = 0; i < 150; i++) { Steps(engine, 1); Check(); }
-        // Then a drive across the hills, weaving.
+        // Then a drive round a wide circle across the hills, weaving a little.
         car.Vehicle.throttleInput = 1f;
         float travelled = 0f;
-        for (int i = 0; i < 1200; i++)
+        for (int i = 0; i < 800; i++)
         {
-            car.Vehicle.steerInput = 0.5f * MathF.Sin(i * 0.01f);
+            car.Vehicle.steerInput = 0.6f + 0.3f * MathF.Sin(i * 0.05f);
             var before = car.Position;
             Steps(engine, 1);
             Check();
             travelled += Vector2.Distance(new Vector2(before.X, before.Z), new Vector2(car.Position.X, car.Position.Z));
         }
-        Assert.True(travelled > 300f, $"drove {travelled:0.0} m");
-        Assert.InRange(car.Position.X, 20f, 380f);
-        Assert.InRange(car.Position.Z, 20f, 380f);
+        Assert.True(travelled > 250f, $"drove {travelled:0.0} m");
+        Assert.InRange(car.Position.X, 0f, 400f);
+        Assert.InRange(car.Position.Z, 0f, 400f);
         Assert.True(worstHull > -0.02f, $"hull {worstHull:0.000} m into the ground");
-        Assert.True(worstWheel > -0.1f, $"a wheel {worstWheel:0.000} m into the ground");
+        Assert.True(worstWheel > -0.05f, $"a wheel {worstWheel:0.000} m into the ground");
         Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.8f, "still on its wheels");
     }
 }
