@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
         _pendingWheels.Remove(wheel);
         if (wheel.Group is not { } g) return;
         g.Wheels.Remove(wheel);
+        // What it held up may fall now.
+        if (g.Body.Registered && g.Body.BodyType == RigidbodyType.Dynamic) g.Body.Activate();
         wheel.Group = null;
         wheel.Body = null;
         wheel.IsGrounded = false;
@@ -68,6 +70,7 @@ public sealed partial class PhysicsWorld
         // Recomputed at the first step from the transforms.
         wheel.MountSource = new(float.NaN);
         g.Wheels.Add(wheel);
+        if (rb.Registered && rb.BodyType == RigidbodyType.Dynamic) rb.Activate();
         return true;
     }
 

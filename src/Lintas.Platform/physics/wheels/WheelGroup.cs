@@ -215,6 +215,10 @@ internal sealed class WheelGroup
             SidewaysDir = s.Side,
             ForwardSlip = w.SlipRatio,
             SidewaysSlip = w.SlipAngle,
+            // Until the solve below replaces them (it does not run while the car sleeps).
+            Force = w.Hit.Force,
+            ForwardForce = w.Hit.ForwardForce,
+            SidewaysForce = w.Hit.SidewaysForce,
         };
         return !was || groundMoving || !(MathF.Abs(drop - lastDistance) <= WakeDistance);
     }
