@@ -377,6 +377,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             catch (Exception ex) { _engine.Log.Error($"Exception in {h.GetType().Name}.BeforePhysicsStep: {ex}"); }
         }
 
+        long tw = System.Diagnostics.Stopwatch.GetTimestamp();
         StepWheels(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         AddTerrainContacts();
@@ -384,7 +385,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.Step(dt, false);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
+        long tf = System.Diagnostics.Stopwatch.GetTimestamp();
         FinishWheels(dt);
+        long tf2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         n = _stepHandlers.Count;
         for (int i = 0; i < n; i++)
@@ -399,13 +402,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateTriggers();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastStepTimings = new StepTimings(Ms(t1 - t0), Ms(tc - t1), Ms(t2 - tc), Ms(t3 - t2), Ms(t4 - t3));
+        double wheels = Ms(t1 - tw) + Ms(tf2 - tf);
+        LastStepTimings = new StepTimings(Ms(tw - t0), Ms(tc - t1), Ms(t2 - tc), Ms(t3 - t2) - Ms(tf2 - tf), Ms(t4 - t3), wheels);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Milliseconds spent in the parts of the last step.</summary>
-    public readonly record struct StepTimings(double Sync, double TerrainContacts, double Simulate, double WriteBackAndHandlers, double Triggers);
+    public readonly record struct StepTimings(double Sync, double TerrainContacts, double Simulate, double WriteBackAndHandlers, double Triggers, double Wheels = 0);
 
     public StepTimings LastStepTimings { get; private set; }
 

@@ -21,6 +21,8 @@ internal sealed class WheelGroup
     const float BottomBias = 0.2f;
     // A free wheel in the air cannot spin up without bound.
     const float MaxWheelSpin = 400f;
+    // Faces steeper than about 80 degrees are walls to a wheel.
+    const float MinGroundFacing = 0.17f;
     // A sleeping car wakes when a wheel's ground moved by more than this.
     const float WakeDistance = 0.005f;
 
@@ -163,6 +165,13 @@ internal sealed class WheelGroup
         {
             s.PlanePoint = hit.Point;
             s.PlaneNormal = hit.Normal;
+        }
+        // Ground a wheel cannot stand on is no ground: a face as steep as a wall, or a collider the cast
+        // started inside (another car's body pressed against this wheel).
+        if (found && !(Vector3.Dot(hit.Normal, up) > MinGroundFacing && hit.Distance > 0f))
+        {
+            found = false;
+            s.HasPlane = false;
         }
         // Found beyond the wheel's reach: still in the air.
         if (found && drop > travel) found = false;
@@ -370,6 +379,13 @@ internal sealed class WheelGroup
             }
         }
 
+        // A degenerate contact must not poison the body: the step is then left to the library alone.
+        if (!float.IsFinite(v.X + v.Y + v.Z + av.X + av.Y + av.Z))
+        {
+            for (int i = 0; i < n; i++)
+                if (!float.IsFinite(Wheels[i].AngularVelocity)) Wheels[i].AngularVelocity = 0f;
+            return;
+        }
         d.Velocity = (v - gravityStep).ToJ();
         d.AngularVelocity = av.ToJ();
 

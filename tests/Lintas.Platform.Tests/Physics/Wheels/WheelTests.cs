@@ -208,4 +208,28 @@ public class WheelTests
         Assert.InRange(car.Position.Y, rest - 0.01f, rest + 0.01f);
         Assert.Equal(4, car.Vehicle.GroundedWheels);
     }
+
+    [Theory]
+    [InlineData(0.3f)]   // the cast starts inside it
+    [InlineData(-0.2f)]  // a wall beside the wheel, face on to it
+    public void A_wheel_pressed_against_another_body_keeps_the_car_sound(float overlap)
+    {
+        var engine = NewEngine();
+        CarRig.Floor(engine);
+        var car = new CarRig(engine, new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        Steps(engine, 100);
+        // Another car's body right where the front left wheel casts from, or a wall just beside it.
+        var mount = car.FrontLeft.Transform.Position;
+        Box(engine, "other", mount + new Vector3(-0.5f - overlap, 0.3f, 0), new Vector3(1f, 1.2f, 1f));
+        car.Vehicle.throttleInput = 0.3f;
+        car.Vehicle.steerInput = -0.3f;
+        for (int i = 0; i < 200; i++)
+        {
+            Steps(engine, 1);
+            Assert.True(float.IsFinite(car.Body.Velocity.X + car.Body.Velocity.Y + car.Body.Velocity.Z), $"step {i}");
+            Assert.All(car.AllWheels, w => Assert.True(float.IsFinite(w.AngularVelocity) && float.IsFinite(w.Compression)));
+        }
+        Assert.True(float.IsFinite(car.Position.X + car.Position.Y + car.Position.Z));
+        Assert.True(car.Position.Y > 0f);
+    }
 }
