@@ -232,4 +232,54 @@ public class WheelTests
         Assert.True(float.IsFinite(car.Position.X + car.Position.Y + car.Position.Z));
         Assert.True(car.Position.Y > 0f);
     }
+
+    [Theory]
+    [InlineData(WheelCast.Ray)]
+    [InlineData(WheelCast.Sphere)]
+    public void A_car_climbs_a_kerb_and_rests_at_the_same_height_either_way_its_wheels_cast(WheelCast cast)
+    {
+        var engine = NewEngine();
+        CarRig.Floor(engine, 0f, 400f);
+        // A kerb 8 cm high across the way, 20 m ahead.
+        Box(engine, "kerb", new Vector3(0, 0.08f - 0.5f, 40f), new Vector3(40f, 1f, 40f));
+        var car = new CarRig(engine, new Vector3(0, 0.6f, 0), Quaternion.Identity, v => v.TopSpeed = 4f);
+        foreach (var w in car.AllWheels) w.Cast = cast;
+        Steps(engine, 150);
+        Assert.InRange(car.Position.Y, 0.5f, 0.56f);
+        float flat = car.Position.Y;
+        car.Vehicle.throttleInput = 1f;
+        float lowestHull = float.MaxValue;
+        for (int i = 0; i < 500; i++)
+        {
+            Steps(engine, 1);
+            lowestHull = MathF.Min(lowestHull, car.HullBottom() - (car.Position.Z > 19f ? 0.08f : 0f));
+        }
+        Assert.True(car.Position.Z > 25f, $"got over the kerb to z {car.Position.Z:0.0}");
+        car.Vehicle.throttleInput = 0f;
+        car.Vehicle.brakeInput = 1f;
+        Steps(engine, 150);
+        Assert.InRange(car.Position.Y - 0.08f, flat - 0.005f, flat + 0.005f);
+        Assert.True(lowestHull > 0.2f, $"the hull came down to {lowestHull:0.000} m over the ground");
+        Assert.All(car.AllWheels, w => Assert.Equal("kerb", w.GetGroundHit(out var hit) ? hit.Collider.Name : ""));
+    }
+
+    [Fact]
+    public void The_same_drive_twice_gives_the_same_car_to_the_last_bit()
+    {
+        (Vector3, Quaternion, float) Drive()
+        {
+            var engine = NewEngine();
+            Terrain(engine, new Vector3(-200, 0, -200), 400, 20, 129, (x, z) => 3f + 0.8f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f));
+            var car = new CarRig(engine, new Vector3(0, 4.5f, 0), Quaternion.Identity);
+            for (int i = 0; i < 600; i++)
+            {
+                car.Vehicle.throttleInput = i < 400 ? 1f : 0f;
+                car.Vehicle.brakeInput = i < 400 ? 0f : 0.5f;
+                car.Vehicle.steerInput = MathF.Sin(i * 0.02f);
+                Steps(engine, 1);
+            }
+            return (car.Position, car.Body.Rotation, car.RearLeft.SpinAngle);
+        }
+        Assert.Equal(Drive(), Drive());
+    }
 }
