@@ -282,4 +282,24 @@ public class WheelTests
         }
         Assert.Equal(Drive(), Drive());
     }
+
+    [Fact]
+    public void A_wheel_mesh_follows_its_wheel_over_the_frames()
+    {
+        var engine = NewEngine();
+        CarRig.Floor(engine);
+        var car = new CarRig(engine, new Vector3(0, 0.6f, 0), Quaternion.Identity, v => v.TopSpeed = 6f);
+        var mesh = car.FrontRight.GameObject.CreateChild("tyre");
+        mesh.AddComponent<WheelPose>();
+        car.Vehicle.throttleInput = 1f;
+        car.Vehicle.steerInput = 0.4f;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Frame(1f / 60f);
+            car.FrontRight.GetWorldPose(out var p, out var q);
+            Assert.True(Vector3.Distance(p, mesh.Transform.Position) < 1e-4f);
+            Assert.True(GameMath.Angle(q, mesh.Transform.Rotation) < 0.01f);
+        }
+        Assert.True(car.FrontRight.SpinAngle > 0f && car.FrontRight.SteerAngle > 5f);
+    }
 }
