@@ -198,4 +198,30 @@ public class GearboxTests
         Assert.Equal(0f, car.Vehicle.SteerAngleLeft);
         Assert.Equal(0f, car.Vehicle.SteerAngleRight);
     }
+
+    public static TheoryData<string, float> BadSettings => new()
+    {
+        { nameof(VehicleController.IdleRpm), 0f },
+        { nameof(VehicleController.MaxRpm), float.NaN },
+        { nameof(VehicleController.FinalDrive), -1f },
+        { nameof(VehicleController.BrakeTorque), -5f },
+        { nameof(VehicleController.TopSpeed), float.PositiveInfinity },
+        { nameof(VehicleController.AirDrag), float.NaN },
+        { nameof(VehicleController.MaxSteerAngle), 95f },
+        { nameof(VehicleController.Efficiency), float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void A_setting_out_of_its_range_is_refused_and_the_old_value_kept(string setting, float value)
+    {
+        var car = FlatCar();
+        var property = typeof(VehicleController).GetProperty(setting)!;
+        object before = property.GetValue(car.Vehicle)!;
+        var thrown = Assert.Throws<System.Reflection.TargetInvocationException>(() => property.SetValue(car.Vehicle, value));
+        Assert.IsType<ArgumentOutOfRangeException>(thrown.InnerException);
+        Assert.Equal(before, property.GetValue(car.Vehicle));
+        Assert.Throws<ArgumentException>(() => car.Vehicle.GearRatios = [2f, 0f]);
+        Assert.Equal(5, car.Vehicle.ForwardGearCount);
+    }
 }

@@ -302,4 +302,29 @@ public class WheelTests
         }
         Assert.True(car.FrontRight.SpinAngle > 0f && car.FrontRight.SteerAngle > 5f);
     }
+
+    [Fact]
+    public void Torque_and_steer_that_are_not_numbers_count_as_none()
+    {
+        var engine = NewEngine();
+        CarRig.Floor(engine);
+        var car = new CarRig(engine, new Vector3(0, 0.6f, 0), Quaternion.Identity, v => v.SteersWheels = false);
+        Steps(engine, 100);
+        var p0 = car.Position;
+        for (int i = 0; i < 100; i++)
+        {
+            car.Vehicle.handbrakeInput = 0f;
+            foreach (var w in car.AllWheels)
+            {
+                w.MotorTorque = float.NaN;
+                w.SteerAngle = float.PositiveInfinity;
+            }
+            Steps(engine, 1);
+        }
+        Assert.All(car.AllWheels, w => Assert.Equal(0f, w.SteerAngle));
+        Assert.True(Vector3.Distance(p0, car.Position) < 0.01f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => car.FrontLeft.Radius = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => car.FrontLeft.Spring = float.NaN);
+        Assert.Throws<ArgumentOutOfRangeException>(() => car.FrontLeft.SuspensionDistance = -1f);
+    }
 }
