@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lintas.Platform;
 
 public sealed partial class PhysicsWorld
@@ -67,7 +69,8 @@ public sealed partial class PhysicsWorld
         var g = GroupOf(rb);
         wheel.Group = g;
         wheel.Body = rb;
-        // Recomputed at the first step from the transforms.
+        // Where it sits on the body now; the steps keep it up to date if code moves it.
+        wheel.Mount = Vector3.Transform(wheel.Transform.Position - rb.Transform.Position, Quaternion.Inverse(rb.Transform.Rotation));
         wheel.MountSource = new(float.NaN);
         g.Wheels.Add(wheel);
         if (rb.Registered && rb.BodyType == RigidbodyType.Dynamic) rb.Activate();

@@ -119,8 +119,8 @@ public sealed class WheelCollider : Behaviour
     /// <summary>How far the suspension is compressed, 0 (hanging) to <see cref="SuspensionDistance"/>.</summary>
     public float Compression { get; internal set; }
 
-    /// <summary>The wheel's position in its body's frame (the top of its travel).</summary>
-    public Vector3 LocalPosition => Mount;
+    /// <summary>The wheel's position in its body's frame (the top of its travel); its local position while it has no body.</summary>
+    public Vector3 LocalPosition => Group is null ? Transform.LocalPosition : Mount;
 
     /// <summary>False when airborne; otherwise the contact of the last step.</summary>
     public bool GetGroundHit(out WheelHit hit)

@@ -327,4 +327,15 @@ public class WheelTests
         Assert.Throws<ArgumentOutOfRangeException>(() => car.FrontLeft.Spring = float.NaN);
         Assert.Throws<ArgumentOutOfRangeException>(() => car.FrontLeft.SuspensionDistance = -1f);
     }
+
+    [Fact]
+    public void A_wheel_knows_where_it_sits_on_its_body_before_the_first_step()
+    {
+        var engine = NewEngine();
+        var car = new CarRig(engine, new Vector3(5, 1, 5), GameMath.Euler(0, 90, 0));
+        // A driver that picks the front wheels by their place on the body can do so from the start.
+        Assert.True(Vector3.Distance(car.FrontLeft.LocalPosition, new Vector3(-CarRig.HalfTrack, 0, CarRig.FrontAxle)) < 1e-4f);
+        Assert.True(Vector3.Distance(car.RearRight.LocalPosition, new Vector3(CarRig.HalfTrack, 0, CarRig.RearAxle)) < 1e-4f);
+        Assert.Equal(2, car.AllWheels.Count(w => w.LocalPosition.Z > 0));
+    }
 }
