@@ -338,4 +338,26 @@ public class WheelTests
         Assert.True(Vector3.Distance(car.RearRight.LocalPosition, new Vector3(CarRig.HalfTrack, 0, CarRig.RearAxle)) < 1e-4f);
         Assert.Equal(2, car.AllWheels.Count(w => w.LocalPosition.Z > 0));
     }
+
+    [Theory]
+    [InlineData(60f)]      // far too light for the springs
+    [InlineData(30000f)]   // far too heavy: sits on its bump stops
+    public void Springs_far_off_the_body_s_weight_still_rest_it_soundly(float mass)
+    {
+        var engine = NewEngine();
+        CarRig.Floor(engine);
+        var car = new CarRig(engine, new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        car.Body.Mass = mass;
+        car.Vehicle.throttleInput = 0.5f;
+        Steps(engine, 200);
+        car.Vehicle.throttleInput = 0f;
+        car.Vehicle.brakeInput = 1f;
+        Steps(engine, 300);
+        Assert.True(float.IsFinite(car.Position.X + car.Position.Y + car.Position.Z));
+        Assert.True(car.Body.Velocity.Length() < 0.05f, $"still moving at {car.Body.Velocity.Length():0.000} m/s");
+        Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.99f, "upright");
+        // Never below its wheels' reach: the hull stays off the floor, each wheel on it.
+        Assert.True(car.HullBottom() > 0.02f, $"hull at {car.HullBottom():0.000} m");
+        Assert.All(car.AllWheels, w => Assert.True(w.IsGrounded));
+    }
 }
