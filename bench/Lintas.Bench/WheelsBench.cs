@@ -80,8 +80,17 @@ internal static class WheelsBench
         }
 
         Measure(200, false);
-        var driving = Measure(500, false);
-        double drivingWheels = wheels;
+        // Three rounds: the machine is shared, so the best round is the cost and the spread is the noise.
+        var rounds = new (double Ms, double Bytes, double Wheels)[3];
+        for (int r = 0; r < rounds.Length; r++)
+        {
+            var m = Measure(300, false);
+            rounds[r] = (m.Ms, m.Bytes, wheels);
+        }
+        var best = rounds.MinBy(r => r.Ms);
+        var driving = (best.Ms, Bytes: rounds.Max(r => r.Bytes));
+        double drivingWheels = best.Wheels;
+        double worst = rounds.Max(r => r.Ms);
         float mean = vehicles.Average(v => v.Speed);
         int grounded = vehicles.Sum(v => v.GroundedWheels);
 
@@ -97,7 +106,7 @@ internal static class WheelsBench
         var awake = Measure(300, true);
 
         Console.WriteLine($"wheels: {Cars} four-wheeled cars on a {res}² terrain collider");
-        Console.WriteLine($"  driving (mean {mean:0.0} m/s, {grounded} of {Cars * 4} wheels on the ground): {driving.Ms:0.000} ms per step, {driving.Bytes:0.0} bytes per step (goal: under 2 ms, 0 bytes)");
+        Console.WriteLine($"  driving (mean {mean:0.0} m/s, {grounded} of {Cars * 4} wheels on the ground): {driving.Ms:0.000} ms per step (slowest of 3 rounds {worst:0.000}), {driving.Bytes:0.0} bytes per step (goal: under 2 ms, 0 bytes)");
         Console.WriteLine($"    of which vehicles and wheels: {drivingWheels:0.000} ms ({drivingWheels / driving.Ms:P0})");
         Console.WriteLine($"  parked ({asleep} of {Cars} asleep): {parked.Ms:0.000} ms per step, {parked.Bytes:0.0} bytes per step");
         Console.WriteLine($"  parked, kept awake: {awake.Ms:0.000} ms per step, {awake.Bytes:0.0} bytes per step");
