@@ -139,4 +139,37 @@ public class GroundTests
         Assert.True(worstWheel > -0.05f, $"a wheel {worstWheel:0.000} m into the ground");
         Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.8f, "still on its wheels");
     }
+
+    [Fact]
+    public void Across_the_edge_between_two_terrains_the_car_rolls_on_without_a_bump()
+    {
+        var engine = NewEngine();
+        // Two tiles side by side along z, one height function across both, as neighbouring world tiles are.
+        static float Height(float x, float z) => 4f + 0.5f * MathF.Sin(x * 0.04f) + 0.3f * MathF.Cos(z * 0.03f);
+        var first = Terrain(engine, new Vector3(0, 0, 0), 200, 20, 129, Height);
+        var second = Terrain(engine, new Vector3(0, 0, 200), 200, 20, 129, (x, z) => Height(x, z + 200f));
+        var car = new CarRig(engine, new Vector3(100, Height(100, 150) + 0.6f, 150), Quaternion.Identity, v => v.TopSpeed = 20f);
+        Steps(engine, 100);
+        car.Vehicle.throttleInput = 1f;
+        float worstHull = float.MaxValue, worstLift = 0f;
+        var seen = new HashSet<Collider>();
+        for (int i = 0; i < 400; i++)
+        {
+            Steps(engine, 1);
+            var data = (car.Position.Z < 200f ? first : second).Terrain!;
+            worstHull = MathF.Min(worstHull, car.HullBottom() - data.SampleHeight(car.Position));
+            worstLift = MathF.Max(worstLift, MathF.Abs(car.Body.Velocity.Y));
+            foreach (var w in car.AllWheels)
+            {
+                Assert.True(w.IsGrounded, $"{w.Name} in the air at z {car.Position.Z:0.00}");
+                if (w.GetGroundHit(out var hit)) seen.Add(hit.Collider);
+            }
+        }
+        Assert.True(car.Position.Z > 230f, $"drove on to z {car.Position.Z:0.0}");
+        Assert.Contains(first, seen);
+        Assert.Contains(second, seen);
+        Assert.True(worstHull > 0.15f, $"hull came to {worstHull:0.000} m over the ground");
+        // The ground's own rise and fall at this speed is well under 1 m/s; a step at the edge would jolt.
+        Assert.True(worstLift < 0.8f, $"vertical speed up to {worstLift:0.00} m/s");
+    }
 }
