@@ -54,6 +54,9 @@ internal sealed class RoadPlan
             return lowResolution ? s_low ??= new RoadPlan(world) : s_full ??= new RoadPlan(world);
     }
 
+    /// <summary>A plan of its own, not the shared one: for measuring what planning costs.</summary>
+    internal static RoadPlan Create(WorldLayout world) => new(world);
+
     public WorldLayout World { get; }
     public IReadOnlyList<RoadLine> Lines => _lines;
     public IReadOnlyList<RoadJunction> Junctions => _junctions;
