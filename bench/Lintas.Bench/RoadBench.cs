@@ -115,6 +115,7 @@ internal static class RoadBench
                 ("highway", HighwayView(plan, 2)),
                 ("junction", JunctionView(plan, 2)),
                 ("crossing", CrossingView(plan, 2)),
+                ("crossing-near", CrossingNearView(plan, 2)),
             ]);
             Shoot(folder, "Tiga", time, when, plan, [("bridge", BridgeView(plan))]);
         }
@@ -141,6 +142,12 @@ internal static class RoadBench
     {
         var c = plan.Crossings.Single(c => c.Tile == tile);
         return (c.Position - c.Heading * 45f + RoadMeshes.Left(c.Heading) * 10f + new Vector3(0f, 10f, 0f), c.Position + c.Heading * 10f);
+    }
+
+    static (Vector3, Vector3) CrossingNearView(RoadPlan plan, int tile)
+    {
+        var c = plan.Crossings.Single(c => c.Tile == tile);
+        return (c.Position - c.Heading * 16f - RoadMeshes.Left(c.Heading) * 4f + new Vector3(0f, 2.5f, 0f), c.Position + c.Heading * 4f);
     }
 
     static (Vector3, Vector3) BridgeView(RoadPlan plan)

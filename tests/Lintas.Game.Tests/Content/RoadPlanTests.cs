@@ -82,7 +82,7 @@ public sealed class RoadPlanTests
             // Square enough to the rail that the arms can close it, and over the rail top.
             float angle = GameMath.Angle(c.Heading, WorldLayout.RailDirection(c.Position.X));
             Assert.InRange(angle, 45f, 135f);
-            Assert.Equal(_plan.World.RailY(c.Position.X) - RoadPlan.CrossingBelowRail, c.Position.Y, 0.01f);
+            Assert.Equal(_plan.World.RailY(c.Position.X) - RoadPlan.CrossingBelowRail, c.Position.Y + RoadMeshes.Lift, 0.01f);
         }
     }
 
