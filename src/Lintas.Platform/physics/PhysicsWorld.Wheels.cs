@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lintas.Platform;
 
 public sealed partial class PhysicsWorld
@@ -22,6 +24,8 @@ public sealed partial class PhysicsWorld
         _pendingWheels.Remove(wheel);
         if (wheel.Group is not { } g) return;
         g.Wheels.Remove(wheel);
+        // What it held up may fall now.
+        if (g.Body.Registered && g.Body.BodyType == RigidbodyType.Dynamic) g.Body.Activate();
         wheel.Group = null;
         wheel.Body = null;
         wheel.IsGrounded = false;
@@ -65,9 +69,11 @@ public sealed partial class PhysicsWorld
         var g = GroupOf(rb);
         wheel.Group = g;
         wheel.Body = rb;
-        // Recomputed at the first step from the transforms.
+        // Where it sits on the body now; the steps keep it up to date if code moves it.
+        wheel.Mount = Vector3.Transform(wheel.Transform.Position - rb.Transform.Position, Quaternion.Inverse(rb.Transform.Rotation));
         wheel.MountSource = new(float.NaN);
         g.Wheels.Add(wheel);
+        if (rb.Registered && rb.BodyType == RigidbodyType.Dynamic) rb.Activate();
         return true;
     }
 

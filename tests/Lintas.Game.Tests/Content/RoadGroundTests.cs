@@ -187,4 +187,25 @@ public sealed class RoadGroundTests
             Assert.True(MathF.Abs(a.Point.Y - b.Point.Y) < 0.03f, $"lane {lane}: {a.Point.Y} against {b.Point.Y}");
         }
     }
+
+    sealed class NoProgress : IProgress<float> { public void Report(float value) { } }
+
+    [Theory]
+    [MemberData(nameof(Tiles))]
+    public void Scenery_trees_and_houses_keep_off_the_roads(int tile)
+    {
+        var plan = TilePlan.Compute(WorldLayout.Get(true), tile, new NoProgress(), CancellationToken.None);
+        var roads = new RoadGround(RoadPlan.Get(true), tile);
+        var origin = WorldLayout.TileOrigin(tile);
+        foreach (var p in plan.Props.Concat(plan.Hidden))
+            Assert.False(roads.Covers(p.Position.X, p.Position.Z, 1f), $"{p.Name} at {p.Position} stands on a road");
+        foreach (var s in plan.Signs)
+            Assert.False(roads.Covers(s.Position.X, s.Position.Z, 1f), $"a sign at {s.Position} stands on a road");
+        foreach (var t in plan.Terrain.Trees)
+        {
+            float x = origin.X + t.Position.X * plan.Terrain.Size.X, z = origin.Z + t.Position.Z * plan.Terrain.Size.Z;
+            Assert.False(roads.Covers(x, z, 3f), $"a tree at ({x:0}, {z:0}) stands on a road");
+        }
+        Assert.True(plan.Props.Count(p => p.Name == "House") >= 10, "the town still has its houses");
+    }
 }

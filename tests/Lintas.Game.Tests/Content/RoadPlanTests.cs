@@ -82,7 +82,7 @@ public sealed class RoadPlanTests
             // Square enough to the rail that the arms can close it, and over the rail top.
             float angle = GameMath.Angle(c.Heading, WorldLayout.RailDirection(c.Position.X));
             Assert.InRange(angle, 45f, 135f);
-            Assert.Equal(_plan.World.RailY(c.Position.X) - RoadPlan.CrossingBelowRail, c.Position.Y, 0.01f);
+            Assert.Equal(_plan.World.RailY(c.Position.X) - RoadPlan.CrossingBelowRail, c.Position.Y + RoadMeshes.Lift, 0.01f);
         }
     }
 
@@ -147,5 +147,29 @@ public sealed class RoadPlanTests
             Assert.True(road.Distance(Vector3.Lerp(b.Start, b.End, (s - road.BridgeFrom) / (road.BridgeTo - road.BridgeFrom)), out _) < 0.05f);
         }
         Assert.True(b.Deck > FerryCrossing.WaterLevel(_plan.World) + 1f);
+    }
+
+    [Theory]
+    [InlineData(Lintas.Drive.LajurTraffic.LajurKiri)]
+    [InlineData(Lintas.Drive.LajurTraffic.LajurKanan)]
+    public void Every_lane_drives_on_the_side_of_its_road_that_the_driving_side_asks(Lintas.Drive.LajurTraffic side)
+    {
+        foreach (var line in _plan.Lines)
+            for (int lane = 0; lane < line.Profile.Lanes; lane++)
+            {
+                var points = line.Lane(lane, side);
+                var centre = line.Points;
+                // Walk the lane in its driving order: the road's centre line stays on the right when keeping left.
+                for (int i = 1; i < points.Length; i++)
+                {
+                    var heading = points[i] - points[i - 1];
+                    var mid = (points[i] + points[i - 1]) * 0.5f;
+                    line.Distance(mid, out float at);
+                    var toCentre = line.At(at).Point - mid;
+                    bool centreOnRight = Vector3.Dot(toCentre, RoadMeshes.Left(heading)) < 0f;
+                    Assert.Equal(side == Lintas.Drive.LajurTraffic.LajurKiri, centreOnRight);
+                    Assert.InRange(toCentre.Length(), 1f, line.Profile.HalfWidth);
+                }
+            }
     }
 }

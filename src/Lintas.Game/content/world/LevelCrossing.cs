@@ -43,7 +43,7 @@ internal static class LevelCrossing
         float half = RoadProfile.Highway.HalfWidth;
         // Each arm stands back from the rail far enough along the road that its whole length clears the track.
         float sin = MathF.Max(0.3f, MathF.Abs(Vector3.Cross(heading, WorldLayout.RailDirection(x)).Y));
-        float back = ArmClearance / sin + half * MathF.Sqrt(1f - sin * sin) / sin;
+        float back = (ArmClearance + (half + 1.2f) * MathF.Sqrt(1f - sin * sin)) / sin;
         float armLength = half + 2f;
         float surface = road.Position.Y - at.Y;
 

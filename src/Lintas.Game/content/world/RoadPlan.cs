@@ -20,7 +20,7 @@ internal sealed class RoadPlan
     public const float HighwayOffset = 70f;
     /// <summary>The highway's curves toward and away from a crossing, and the angle at which it meets the rail.</summary>
     public const float CrossingRadius = 100f, CrossingAngle = 60f;
-    /// <summary>Over the rail the road lies this far below the rail top, level out to CrossingFlat, back down to the road's level by CrossingRamp.</summary>
+    /// <summary>Over the rail the paving lies this far below the rail top, level out to CrossingFlat, back down to the road's level by CrossingRamp.</summary>
     public const float CrossingBelowRail = 0.02f, CrossingFlat = 12f, CrossingRamp = 32f;
     public const float HighwayStartX = 60f, HighwayEndX = WorldLayout.Tiles * WorldLayout.TileWidth - 60f;
     /// <summary>A city's streets, relative to its station: the station street's place along the rail, its end near the track, the back street's offset, the loop's reach either way.</summary>
@@ -53,6 +53,9 @@ internal sealed class RoadPlan
         lock (s_gate)
             return lowResolution ? s_low ??= new RoadPlan(world) : s_full ??= new RoadPlan(world);
     }
+
+    /// <summary>A plan of its own, not the shared one: for measuring what planning costs.</summary>
+    internal static RoadPlan Create(WorldLayout world) => new(world);
 
     public WorldLayout World { get; }
     public IReadOnlyList<RoadLine> Lines => _lines;
@@ -95,7 +98,8 @@ internal sealed class RoadPlan
         float y = World.RailY(x) - WorldLayout.FormationDepth;
         if (kind == RoadKind.Highway)
         {
-            float lift = WorldLayout.FormationDepth - CrossingBelowRail;
+            // The paving, not the ground under it, comes to just under the rail top, so the rails show across the road.
+            float lift = WorldLayout.FormationDepth - CrossingBelowRail - RoadMeshes.Lift;
             y += lift * (1f - GameMath.SmoothStep(0f, 1f, (MathF.Abs(o) - CrossingFlat) / (CrossingRamp - CrossingFlat)));
         }
         return y;

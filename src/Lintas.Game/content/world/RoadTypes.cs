@@ -70,6 +70,27 @@ internal sealed class RoadLine
         return (Vector3.Lerp(Points[i], Points[i + 1], t), flat);
     }
 
+    /// <summary>
+    /// Whether a lane runs in the centre line's own order on a given driving side: as the traffic spawner
+    /// reads a lane grid, even lanes forward when traffic keeps left and odd lanes forward when it keeps right.
+    /// </summary>
+    public static bool LaneRunsForward(int lane, Lintas.Drive.LajurTraffic side) =>
+        side == Lintas.Drive.LajurTraffic.LajurKanan ? lane % 2 == 1 : lane % 2 == 0;
+
+    /// <summary>One lane's centre line (planned heights) in the order its traffic drives it on the given side.</summary>
+    public Vector3[] Lane(int lane, Lintas.Drive.LajurTraffic side)
+    {
+        var points = new Vector3[Points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var heading = At(Along[i]).Heading;
+            var left = new Vector3(-heading.Z, 0f, heading.X);
+            points[i] = Points[i] + left * Profile.LaneOffset(lane);
+        }
+        if (!LaneRunsForward(lane, side)) Array.Reverse(points);
+        return points;
+    }
+
     /// <summary>Horizontal distance from a point to the centre line, and the distance along the line of the nearest point.</summary>
     public float Distance(Vector3 p, out float along)
     {

@@ -51,10 +51,20 @@ public sealed class VehicleController : Behaviour
 
     public EngineTorqueCurve TorqueCurve { get; set; } = EngineTorqueCurve.Default;
 
-    public float IdleRpm { get; set; } = 800f;
+    public float IdleRpm
+    {
+        get => _idleRpm;
+        set => _idleRpm = Positive(value, nameof(IdleRpm));
+    }
+    float _idleRpm = 800f;
 
     /// <summary>The rev limit: no drive torque at or above it.</summary>
-    public float MaxRpm { get; set; } = 6500f;
+    public float MaxRpm
+    {
+        get => _maxRpm;
+        set => _maxRpm = Positive(value, nameof(MaxRpm));
+    }
+    float _maxRpm = 6500f;
 
     /// <summary>Forward gear ratios, first gear first (each above zero).</summary>
     public float[] GearRatios
@@ -73,25 +83,70 @@ public sealed class VehicleController : Behaviour
 
     public int ForwardGearCount => _gearRatios.Length;
 
-    public float ReverseRatio { get; set; } = 3.3f;
-    public float FinalDrive { get; set; } = 3.9f;
+    public float ReverseRatio
+    {
+        get => _reverseRatio;
+        set => _reverseRatio = Positive(value, nameof(ReverseRatio));
+    }
+    float _reverseRatio = 3.3f;
+    public float FinalDrive
+    {
+        get => _finalDrive;
+        set => _finalDrive = Positive(value, nameof(FinalDrive));
+    }
+    float _finalDrive = 3.9f;
     /// <summary>Share of the engine's torque that reaches the wheels.</summary>
-    public float Efficiency { get; set; } = 0.9f;
+    public float Efficiency
+    {
+        get => _efficiency;
+        set => _efficiency = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : throw new ArgumentOutOfRangeException(nameof(Efficiency), "The efficiency must be a number from 0 to 1.");
+    }
+    float _efficiency = 0.9f;
 
     /// <summary>The automatic gearbox shifts up above this engine speed and down below <see cref="ShiftDownRpm"/>.</summary>
-    public float ShiftUpRpm { get; set; } = 5800f;
-    public float ShiftDownRpm { get; set; } = 2600f;
+    public float ShiftUpRpm
+    {
+        get => _shiftUpRpm;
+        set => _shiftUpRpm = Positive(value, nameof(ShiftUpRpm));
+    }
+    float _shiftUpRpm = 5800f;
+    public float ShiftDownRpm
+    {
+        get => _shiftDownRpm;
+        set => _shiftDownRpm = Positive(value, nameof(ShiftDownRpm));
+    }
+    float _shiftDownRpm = 2600f;
     /// <summary>Seconds without drive while a gear changes.</summary>
-    public float ShiftTime { get; set; } = 0.15f;
+    public float ShiftTime
+    {
+        get => _shiftTime;
+        set => _shiftTime = NonNegative(value, nameof(ShiftTime));
+    }
+    float _shiftTime = 0.15f;
 
     /// <summary>Spin inertia of the engine's moving parts in kg·m²: through the gears it makes the driven wheels slower to spin up.</summary>
-    public float EngineInertia { get; set; } = 0.15f;
+    public float EngineInertia
+    {
+        get => _engineInertia;
+        set => _engineInertia = NonNegative(value, nameof(EngineInertia));
+    }
+    float _engineInertia = 0.15f;
 
     /// <summary>Engine torque against the wheels at the rev limit with the throttle shut, in newton-metres.</summary>
-    public float EngineBraking { get; set; } = 40f;
+    public float EngineBraking
+    {
+        get => _engineBraking;
+        set => _engineBraking = NonNegative(value, nameof(EngineBraking));
+    }
+    float _engineBraking = 40f;
 
     /// <summary>Brake torque on each wheel at full brake, on average over the wheels, in newton-metres.</summary>
-    public float BrakeTorque { get; set; } = 3000f;
+    public float BrakeTorque
+    {
+        get => _brakeTorque;
+        set => _brakeTorque = NonNegative(value, nameof(BrakeTorque));
+    }
+    float _brakeTorque = 3000f;
     /// <summary>Share of the braking done by the front wheels: more than half, as the load moves forward under braking.</summary>
     public float BrakeBias
     {
@@ -104,17 +159,42 @@ public sealed class VehicleController : Behaviour
     /// <summary>On: the engine's torque is eased while a driven wheel spins.</summary>
     public bool TractionControl { get; set; } = true;
     /// <summary>Brake torque on each wheel of the driven axle at full handbrake.</summary>
-    public float HandbrakeTorque { get; set; } = 6000f;
+    public float HandbrakeTorque
+    {
+        get => _handbrakeTorque;
+        set => _handbrakeTorque = NonNegative(value, nameof(HandbrakeTorque));
+    }
+    float _handbrakeTorque = 6000f;
     /// <summary>What holds the driven wheels in park.</summary>
-    public float ParkTorque { get; set; } = 50000f;
+    public float ParkTorque
+    {
+        get => _parkTorque;
+        set => _parkTorque = NonNegative(value, nameof(ParkTorque));
+    }
+    float _parkTorque = 50000f;
 
     /// <summary>Speed in metres per second at which the engine stops pulling; zero for none.</summary>
-    public float TopSpeed { get; set; }
+    public float TopSpeed
+    {
+        get => _topSpeed;
+        set => _topSpeed = NonNegative(value, nameof(TopSpeed));
+    }
+    float _topSpeed;
 
     /// <summary>Air drag in newtons per (metre per second) squared.</summary>
-    public float AirDrag { get; set; } = 0.4f;
+    public float AirDrag
+    {
+        get => _airDrag;
+        set => _airDrag = NonNegative(value, nameof(AirDrag));
+    }
+    float _airDrag = 0.4f;
     /// <summary>Downforce in newtons per (metre per second) squared.</summary>
-    public float Downforce { get; set; }
+    public float Downforce
+    {
+        get => _downforce;
+        set => _downforce = NonNegative(value, nameof(Downforce));
+    }
+    float _downforce;
 
     public GearboxMode Gearbox { get; set; } = GearboxMode.Automatic;
     public GearSelector Selector { get; set; } = GearSelector.Drive;
@@ -183,6 +263,12 @@ public sealed class VehicleController : Behaviour
     protected internal override void OnDisable() => Engine.Physics.RemoveVehicle(this);
 
     static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+
+    static float Positive(float v, string name) =>
+        v > 0 && float.IsFinite(v) ? v : throw new ArgumentOutOfRangeException(name, "The value must be a positive number.");
+
+    static float NonNegative(float v, string name) =>
+        v >= 0 && float.IsFinite(v) ? v : throw new ArgumentOutOfRangeException(name, "The value must be zero or a positive number.");
 
     /// <summary>Inside the physics step, before the wheels: inputs into wheel torques and steer angles.</summary>
     internal void PrepareStep(float dt)
@@ -304,7 +390,7 @@ public sealed class VehicleController : Behaviour
             // The turn radius at which the tyres' peak side grip carries the car: tan(angle) = wheelbase·μ·g / v².
             float wheelbase = frontZ / front - rearZ / rear;
             float grip = FrontSideGrip(wheels) * g.World.Gravity.Length();
-            float held = MathF.Atan(wheelbase * grip * 1.1f / (speed * speed)) * GameMath.Rad2Deg;
+            float held = MathF.Atan(wheelbase * grip * 0.9f / (speed * speed)) * GameMath.Rad2Deg;
             lockAngle = MathF.Min(lockAngle, held);
         }
         float inner = steer * lockAngle;
@@ -325,7 +411,8 @@ public sealed class VehicleController : Behaviour
             bool isDriven = IsDriven(m);
             bool isHandbraked = Drive == DriveWheels.Front ? m.Z > 0 : m.Z <= 0;
             w.MotorTorque = isDriven ? wheelTorque : 0f;
-            w.DriveInertia = isDriven && gear != 0 && !shifting ? EngineInertia * total * total / driven : 0f;
+            // The engine's own inertia is felt through the gears only while it pulls (the clutch or converter lets go otherwise).
+            w.DriveInertia = isDriven && drive > 0f && !shifting ? EngineInertia * total * total / driven : 0f;
             float share = front > 0 && rear > 0 ? (m.Z > 0 ? _brakeBias * wheels.Count / front : (1f - _brakeBias) * wheels.Count / rear) : 1f;
             w.BrakeTorque = brake * BrakeTorque * share;
             w.AntiLock = AntiLockBrakes;

@@ -65,8 +65,13 @@ public sealed class WheelCollider : Behaviour
 
     // ---- inputs, set by the vehicle or by code before the physics step ---------------------------
 
-    /// <summary>Drive torque on the wheel in newton-metres; positive drives forwards.</summary>
-    public float MotorTorque { get; set; }
+    /// <summary>Drive torque on the wheel in newton-metres; positive drives forwards. Not a number counts as none.</summary>
+    public float MotorTorque
+    {
+        get => _motorTorque;
+        set => _motorTorque = float.IsFinite(value) ? value : 0f;
+    }
+    float _motorTorque;
 
     /// <summary>Brake torque in newton-metres (zero or more): it stops the wheel's spin, whichever way it turns.</summary>
     public float BrakeTorque
@@ -90,8 +95,13 @@ public sealed class WheelCollider : Behaviour
     /// <summary>On: <see cref="MotorTorque"/> is eased while the tyre spins past its peak grip, so the throttle does not spin the wheel.</summary>
     public bool TractionControl { get; set; }
 
-    /// <summary>Steer angle in degrees about the body's up; positive turns to the right.</summary>
-    public float SteerAngle { get; set; }
+    /// <summary>Steer angle in degrees about the body's up, −89 .. 89; positive turns to the right. Not a number counts as straight.</summary>
+    public float SteerAngle
+    {
+        get => _steerAngle;
+        set => _steerAngle = float.IsFinite(value) ? Math.Clamp(value, -89f, 89f) : 0f;
+    }
+    float _steerAngle;
 
     // ---- readings, as of the last physics step -------------------------------------------------
 
@@ -109,8 +119,8 @@ public sealed class WheelCollider : Behaviour
     /// <summary>How far the suspension is compressed, 0 (hanging) to <see cref="SuspensionDistance"/>.</summary>
     public float Compression { get; internal set; }
 
-    /// <summary>The wheel's position in its body's frame (the top of its travel).</summary>
-    public Vector3 LocalPosition => Mount;
+    /// <summary>The wheel's position in its body's frame (the top of its travel); its local position while it has no body.</summary>
+    public Vector3 LocalPosition => Group is null ? Transform.LocalPosition : Mount;
 
     /// <summary>False when airborne; otherwise the contact of the last step.</summary>
     public bool GetGroundHit(out WheelHit hit)

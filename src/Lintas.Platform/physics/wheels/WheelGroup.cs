@@ -21,6 +21,8 @@ internal sealed class WheelGroup
     const float BottomBias = 0.2f;
     // A free wheel in the air cannot spin up without bound.
     const float MaxWheelSpin = 400f;
+    // Faces steeper than about 80 degrees are walls to a wheel.
+    const float MinGroundFacing = 0.17f;
     // A sleeping car wakes when a wheel's ground moved by more than this.
     const float WakeDistance = 0.005f;
 
@@ -35,10 +37,12 @@ internal sealed class WheelGroup
     {
         public bool Grounded;
         public Vector3 R, Forward, Side, Normal, GroundVelocity;
-        public float Load, Bottom, Kx, Ky, Kn, MuX, MuY;
+        public float Load, Bottom, Kx, Ky, Kn, KBottom, MuX, MuY;
         public float AccX, AccY, AccN, AccBrake;
         public JBody? Ground;
-        public float LastSteer;
+        public float LastSteer, LastBrake;
+        public bool HasPlane;
+        public Vector3 PlanePoint, PlaneNormal;
     }
 
     Scratch[] _s = new Scratch[4];
@@ -71,11 +75,13 @@ internal sealed class WheelGroup
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
         bool dynamic = rb.BodyType == RigidbodyType.Dynamic;
-        bool asleep = dynamic && !jb.IsActive;
+        bool asleep = dynamic && !jb.IsActive && !rb.WakePending;
 
         bool changed = false;
+        var reachVelocity = asleep ? Vector3.Zero : d.Velocity.ToV() + (jb.AffectedByGravity ? world.Gravity * dt : Vector3.Zero);
+        var reachSpin = asleep ? Vector3.Zero : d.AngularVelocity.ToV();
         for (int i = 0; i < n; i++)
-            changed |= Cast(world, i, x, q, up, forward, right);
+            changed |= Cast(world, i, x, q, up, forward, right, reachVelocity, reachSpin, dt);
 
         if (!dynamic)
         {
@@ -101,7 +107,7 @@ internal sealed class WheelGroup
                 d.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
                 return;
             }
-            jb.SetActivationState(true);
+            rb.Activate();
         }
 
         Solve(world, jb, dt, up);
@@ -113,13 +119,16 @@ internal sealed class WheelGroup
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
-            if (w.MotorTorque != 0f || w.SteerAngle != _s[i].LastSteer || MathF.Abs(w.AngularVelocity * w.Radius) > 0.05f) return true;
+            ref var s = ref _s[i];
+            if (w.MotorTorque != 0f || w.SteerAngle != s.LastSteer || MathF.Abs(w.AngularVelocity * w.Radius) > 0.05f) return true;
+            // Letting a brake off may let the car roll.
+            if (w.BrakeTorque + w.ParkingBrakeTorque < s.LastBrake) return true;
         }
         return false;
     }
 
     /// <summary>Finds the ground under wheel <paramref name="i"/>; true when it differs from the last step's.</summary>
-    bool Cast(PhysicsWorld world, int i, Vector3 x, Quaternion q, Vector3 up, Vector3 forward, Vector3 right)
+    bool Cast(PhysicsWorld world, int i, Vector3 x, Quaternion q, Vector3 up, Vector3 forward, Vector3 right, Vector3 velocity, Vector3 spin, float dt)
     {
         var w = Wheels[i];
         ref var s = ref _s[i];
@@ -132,22 +141,40 @@ internal sealed class WheelGroup
         }
         var mount = x + Vector3.Transform(w.Mount, q);
         float travel = w.SuspensionDistance, radius = w.Radius;
+        // A wheel coming down fast looks as far ahead as it will move in this step, so the ground it lands on
+        // is known when the step ends (for the wheel's pose) even before the spring can feel it.
+        float ahead = MathF.Max(0f, -Vector3.Dot(velocity + Vector3.Cross(spin, mount - x), up)) * dt;
         // Cast from one radius above the top of travel, so a wheel pushed past its travel still sees the ground.
         var origin = mount + up * radius;
         RaycastHit hit;
         bool found;
         float drop;
         if (w.Cast == WheelCast.Sphere
-            && world.SphereCast(origin, radius, -up, out hit, travel + radius, w.LayerMask, QueryTriggers.Ignore, rb.Colliders))
+            && world.SphereCast(origin, radius, -up, out hit, travel + radius + ahead, w.LayerMask, QueryTriggers.Ignore, rb.Colliders))
         {
             found = true;
             drop = hit.Distance - radius;
         }
         else
         {
-            found = world.Raycast(origin, -up, out hit, travel + 2f * radius, w.LayerMask, QueryTriggers.Ignore, rb.Colliders);
+            found = world.Raycast(origin, -up, out hit, travel + 2f * radius + ahead, w.LayerMask, QueryTriggers.Ignore, rb.Colliders);
             drop = hit.Distance - 2f * radius;
         }
+        s.HasPlane = found;
+        if (found)
+        {
+            s.PlanePoint = hit.Point;
+            s.PlaneNormal = hit.Normal;
+        }
+        // Ground a wheel cannot stand on is no ground: a face as steep as a wall, or a collider the cast
+        // started inside (another car's body pressed against this wheel).
+        if (found && !(Vector3.Dot(hit.Normal, up) > MinGroundFacing && hit.Distance > 0f))
+        {
+            found = false;
+            s.HasPlane = false;
+        }
+        // Found beyond the wheel's reach: still in the air.
+        if (found && drop > travel) found = false;
 
         bool was = s.Grounded;
         float lastDistance = w.LastDistance;
@@ -197,6 +224,10 @@ internal sealed class WheelGroup
             SidewaysDir = s.Side,
             ForwardSlip = w.SlipRatio,
             SidewaysSlip = w.SlipAngle,
+            // Until the solve below replaces them (it does not run while the car sleeps).
+            Force = w.Hit.Force,
+            ForwardForce = w.Hit.ForwardForce,
+            SidewaysForce = w.Hit.SidewaysForce,
         };
         return !was || groundMoving || !(MathF.Abs(drop - lastDistance) <= WakeDistance);
     }
@@ -228,6 +259,7 @@ internal sealed class WheelGroup
             s.Load = MathF.Max(0f, j);
             s.Kx = InverseMassAlong(invM, invI, s.R, s.Forward);
             s.Ky = InverseMassAlong(invM, invI, s.R, s.Side);
+            s.KBottom = InverseMassAlong(invM, invI, s.R, s.Normal);
             s.MuX = w.ForwardFriction.Evaluate(w.SlipRatio);
             s.MuY = w.SidewaysFriction.Evaluate(w.SlipAngle);
         }
@@ -260,6 +292,7 @@ internal sealed class WheelGroup
             }
             w.AngularVelocity += torque * dt / (w.Inertia + w.DriveInertia);
             _s[i].LastSteer = w.SteerAngle;
+            _s[i].LastBrake = w.BrakeTorque + w.ParkingBrakeTorque;
         }
 
         for (int pass = 0; pass < Passes; pass++)
@@ -275,7 +308,14 @@ internal sealed class WheelGroup
                 if (s.Grounded)
                 {
                     float load = s.Load + s.AccN;
-                    if (w.AntiLock) brake = MathF.Min(brake, s.MuX * load * radius);
+                    if (w.AntiLock)
+                    {
+                        // At most what the tyre can take, and let go as the wheel slips past the curve's peak.
+                        brake = MathF.Min(brake, s.MuX * load * radius);
+                        float peak = w.ForwardFriction.ExtremumSlip;
+                        float slip = spin >= 0 ? -w.SlipRatio : w.SlipRatio;
+                        if (peak > 0 && slip > peak) brake *= GameMath.Clamp01((2f * peak - slip) / peak);
+                    }
                     brake += w.RollingResistance * load * radius;
                 }
                 brake += w.ParkingBrakeTorque * dt;
@@ -292,13 +332,14 @@ internal sealed class WheelGroup
                     continue;
                 }
 
-                if (s.Bottom > 0f)
                 {
+                    // The end of travel is a hard stop: met before it is passed (the wheel may close the travel it
+                    // has left in this step, no more), and pushed out of when it was.
                     var pvn = v + Vector3.Cross(av, s.R) - s.GroundVelocity;
-                    float kn = InverseMassAlong(invM, invI, s.R, s.Normal);
-                    float lambda = -(Vector3.Dot(pvn, s.Normal) - BottomBias * s.Bottom / dt) / kn;
+                    float target = s.Bottom > 0f ? BottomBias * s.Bottom / dt : -(w.SuspensionDistance - w.Compression) / dt;
+                    float lambda = -(Vector3.Dot(pvn, s.Normal) - target) / s.KBottom;
                     float acc = MathF.Max(0f, s.AccN + lambda);
-                    Push(ref v, ref av, invM, invI, s.R, s.Normal * (acc - s.AccN));
+                    if (acc != s.AccN) Push(ref v, ref av, invM, invI, s.R, s.Normal * (acc - s.AccN));
                     s.AccN = acc;
                 }
 
@@ -310,7 +351,7 @@ internal sealed class WheelGroup
                 // First as if the brake held the wheel still: the tyre then stops the ground sliding under it.
                 float px = s.AccX - along / s.Kx;
                 float pyHeld = py;
-                Ellipse(ref px, ref pyHeld, limitX, limitY);
+                Ellipse(ref px, ref pyHeld, limitX, limitY, true);
                 float dx = px - s.AccX;
                 float held = s.AccBrake + dx * radius - spin * inertia;
                 if (MathF.Abs(held) <= brake)
@@ -326,7 +367,7 @@ internal sealed class WheelGroup
                     spin += (acc - s.AccBrake) / inertia;
                     s.AccBrake = acc;
                     px = s.AccX - (along - spin * radius) / (s.Kx + radius * radius / inertia);
-                    Ellipse(ref px, ref py, limitX, limitY);
+                    Ellipse(ref px, ref py, limitX, limitY, false);
                     dx = px - s.AccX;
                     spin -= dx * radius / inertia;
                 }
@@ -338,6 +379,13 @@ internal sealed class WheelGroup
             }
         }
 
+        // A degenerate contact must not poison the body: the step is then left to the library alone.
+        if (!float.IsFinite(v.X + v.Y + v.Z + av.X + av.Y + av.Z))
+        {
+            for (int i = 0; i < n; i++)
+                if (!float.IsFinite(Wheels[i].AngularVelocity)) Wheels[i].AngularVelocity = 0f;
+            return;
+        }
         d.Velocity = (v - gravityStep).ToJ();
         d.AngularVelocity = av.ToJ();
 
@@ -376,9 +424,25 @@ internal sealed class WheelGroup
     public void AfterStep(float dt)
     {
         if (!Body.Registered) return;
+        var jb = Body.JBody!;
+        var x = jb.Position.ToV();
+        var q = jb.Orientation.ToQ();
+        var up = Vector3.Transform(Vector3.UnitY, q);
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
+            ref var s = ref _s[i];
+            if (s.HasPlane)
+            {
+                // The wheel's pose follows the ground it was cast onto, at the body's pose after the step.
+                float facing = Vector3.Dot(up, s.PlaneNormal);
+                if (facing > 0.1f)
+                {
+                    var mount = x + Vector3.Transform(w.Mount, q);
+                    float reach = Vector3.Dot(mount - s.PlanePoint, s.PlaneNormal) / facing - w.Radius;
+                    w.Compression = Math.Clamp(w.SuspensionDistance - reach, 0f, w.SuspensionDistance);
+                }
+            }
             float a = w.SpinAngle + w.AngularVelocity * dt * GameMath.Rad2Deg;
             a %= 360f;
             if (a < 0f) a += 360f;
@@ -387,19 +451,35 @@ internal sealed class WheelGroup
         Controller?.FinishStep(dt);
     }
 
-    /// <summary>Scales the pair back onto the friction ellipse when it lies outside.</summary>
-    static void Ellipse(ref float x, ref float y, float limitX, float limitY)
+    /// <summary>
+    /// Brings the pair back onto the friction ellipse when it lies outside: a sliding wheel by scaling both (the
+    /// friction opposes the slide), a rolling one by keeping the side force first, so that drive and brakes
+    /// take only the grip cornering leaves and a spinning wheel does not throw the car sideways.
+    /// </summary>
+    static void Ellipse(ref float x, ref float y, float limitX, float limitY, bool sliding)
     {
         if (!(limitX > 0f) || !(limitY > 0f))
         {
             x = y = 0f;
             return;
         }
-        float e = x * x / (limitX * limitX) + y * y / (limitY * limitY);
+        float ex = x / limitX, ey = y / limitY;
+        float e = ex * ex + ey * ey;
         if (e <= 1f) return;
-        float scale = 1f / MathF.Sqrt(e);
-        x *= scale;
-        y *= scale;
+        if (sliding)
+        {
+            float scale = 1f / MathF.Sqrt(e);
+            x *= scale;
+            y *= scale;
+            return;
+        }
+        if (ey * ey >= 1f)
+        {
+            y = MathF.Sign(y) * limitY;
+            x = 0f;
+            return;
+        }
+        x = MathF.Sign(x) * limitX * MathF.Sqrt(1f - ey * ey);
     }
 
     static float InverseMassAlong(Vector3 invM, in JSymmetricMatrix invI, Vector3 r, Vector3 dir)

@@ -31,28 +31,11 @@ internal sealed class CarRig
         hullObject.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         Hull = hullObject.AddComponent<BoxCollider>();
         Hull.Size = new Vector3(1.8f, 0.7f, 4.2f);
-        FrontLeft = Wheel("front left", new Vector3(-HalfTrack, 0, FrontAxle));
-        FrontRight = Wheel("front right", new Vector3(HalfTrack, 0, FrontAxle));
-        RearLeft = Wheel("rear left", new Vector3(-HalfTrack, 0, RearAxle));
-        RearRight = Wheel("rear right", new Vector3(HalfTrack, 0, RearAxle));
+        var wheels = FourWheels.Add(Root, new FourWheelLayout(HalfTrack, FrontAxle, RearAxle, 0f, WheelRadius));
+        (FrontLeft, FrontRight, RearLeft, RearRight) = (wheels[0], wheels[1], wheels[2], wheels[3]);
         Vehicle = Root.AddComponent<VehicleController>();
-        var front = Root.AddComponent<AntiRollBar>();
-        front.Left = FrontLeft;
-        front.Right = FrontRight;
-        var rear = Root.AddComponent<AntiRollBar>();
-        rear.Left = RearLeft;
-        rear.Right = RearRight;
         configure?.Invoke(Vehicle);
         Root.SetActive(true);
-    }
-
-    WheelCollider Wheel(string name, Vector3 at)
-    {
-        var go = Root.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        var w = go.AddComponent<WheelCollider>();
-        w.Radius = WheelRadius;
-        return w;
     }
 
     public WheelCollider[] AllWheels => [FrontLeft, FrontRight, RearLeft, RearRight];

@@ -103,7 +103,7 @@ public class GroundTests
         var terrain = Terrain(engine, new Vector3(0, 0, 0), 400, 20, 257, Height);
         var data = terrain.Terrain!;
         // Dropped from two metres: the hull and wheels stop on the ground.
-        var car = new CarRig(engine, new Vector3(200, Height(200, 40) + 2.5f, 40), Quaternion.Identity, v => v.TopSpeed = 22f);
+        var car = new CarRig(engine, new Vector3(200, Height(200, 200) + 2.5f, 200), Quaternion.Identity, v => v.TopSpeed = 22f);
         float worstHull = float.MaxValue, worstWheel = float.MaxValue;
         void Check()
         {
@@ -121,22 +121,55 @@ public class GroundTests
             }
         }
         for (int i = 0; i < 150; i++) { Steps(engine, 1); Check(); }
-        // Then a drive across the hills, weaving.
+        // Then a drive round a wide circle across the hills, weaving a little.
         car.Vehicle.throttleInput = 1f;
         float travelled = 0f;
-        for (int i = 0; i < 1200; i++)
+        for (int i = 0; i < 800; i++)
         {
-            car.Vehicle.steerInput = 0.5f * MathF.Sin(i * 0.01f);
+            car.Vehicle.steerInput = 0.6f + 0.3f * MathF.Sin(i * 0.05f);
             var before = car.Position;
             Steps(engine, 1);
             Check();
             travelled += Vector2.Distance(new Vector2(before.X, before.Z), new Vector2(car.Position.X, car.Position.Z));
         }
-        Assert.True(travelled > 300f, $"drove {travelled:0.0} m");
-        Assert.InRange(car.Position.X, 20f, 380f);
-        Assert.InRange(car.Position.Z, 20f, 380f);
+        Assert.True(travelled > 250f, $"drove {travelled:0.0} m");
+        Assert.InRange(car.Position.X, 0f, 400f);
+        Assert.InRange(car.Position.Z, 0f, 400f);
         Assert.True(worstHull > -0.02f, $"hull {worstHull:0.000} m into the ground");
-        Assert.True(worstWheel > -0.1f, $"a wheel {worstWheel:0.000} m into the ground");
+        Assert.True(worstWheel > -0.05f, $"a wheel {worstWheel:0.000} m into the ground");
         Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.8f, "still on its wheels");
+    }
+
+    [Fact]
+    public void Across_the_edge_between_two_terrains_the_car_rolls_on_without_a_bump()
+    {
+        var engine = NewEngine();
+        // Two tiles side by side along z, one height function across both, as neighbouring world tiles are.
+        static float Height(float x, float z) => 4f + 0.5f * MathF.Sin(x * 0.04f) + 0.3f * MathF.Cos(z * 0.03f);
+        var first = Terrain(engine, new Vector3(0, 0, 0), 200, 20, 129, Height);
+        var second = Terrain(engine, new Vector3(0, 0, 200), 200, 20, 129, (x, z) => Height(x, z + 200f));
+        var car = new CarRig(engine, new Vector3(100, Height(100, 150) + 0.6f, 150), Quaternion.Identity, v => v.TopSpeed = 20f);
+        Steps(engine, 100);
+        car.Vehicle.throttleInput = 1f;
+        float worstHull = float.MaxValue, worstLift = 0f;
+        var seen = new HashSet<Collider>();
+        for (int i = 0; i < 400; i++)
+        {
+            Steps(engine, 1);
+            var data = (car.Position.Z < 200f ? first : second).Terrain!;
+            worstHull = MathF.Min(worstHull, car.HullBottom() - data.SampleHeight(car.Position));
+            worstLift = MathF.Max(worstLift, MathF.Abs(car.Body.Velocity.Y));
+            foreach (var w in car.AllWheels)
+            {
+                Assert.True(w.IsGrounded, $"{w.Name} in the air at z {car.Position.Z:0.00}");
+                if (w.GetGroundHit(out var hit)) seen.Add(hit.Collider);
+            }
+        }
+        Assert.True(car.Position.Z > 230f, $"drove on to z {car.Position.Z:0.0}");
+        Assert.Contains(first, seen);
+        Assert.Contains(second, seen);
+        Assert.True(worstHull > 0.15f, $"hull came to {worstHull:0.000} m over the ground");
+        // The ground's own rise and fall at this speed is well under 1 m/s; a step at the edge would jolt.
+        Assert.True(worstLift < 0.8f, $"vertical speed up to {worstLift:0.00} m/s");
     }
 }
