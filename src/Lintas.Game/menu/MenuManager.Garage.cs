@@ -66,9 +66,10 @@ public sealed partial class MenuManager
 
     public void FreeMoney()
     {
-        if (rewardedAd is not null)
+        // Without a loaded ad the show would do nothing at all: say so.
+        if (rewardedAd is { } ad && ad.IsLoaded())
         {
-            rewardedAd.Show();
+            ad.Show();
             RewardedMoney = true;
         }
         else WarningConnection?.SetActive(true);
