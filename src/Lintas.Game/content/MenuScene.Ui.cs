@@ -258,6 +258,8 @@ internal static partial class MenuScene
                 var mark = b.GameObject.AddComponent<StoredChoiceMark>();
                 mark.key = StoreKeys.WagonID;
                 mark.intValue = number;
+                // With no wagon chosen, the shown locomotive's own wagon is the one it will haul.
+                mark.intDefault = () => Vehicles.DefaultWagon(Settings.GetInt(StoreKeys.CarID));
                 mark.image = b.GetComponent<Image>();
                 first ??= b;
             }
