@@ -119,11 +119,8 @@ public sealed partial class MenuManager : Behaviour
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.H))
-        {
-            Settings.DeleteAll();
-            Engine.Log.Debug("Stored settings deleted.");
-        }
+        // The reset shortcut asks first, like the garage's button.
+        if (input.GetKeyDown(Key.H) && !IsLoading && !Platform.Ads.AdNetworks.Current.IsShowingAd) TombolReset();
         Keuangan.LoadCurrency();
         ShowMoney();
         UpdateNavigation(input);
