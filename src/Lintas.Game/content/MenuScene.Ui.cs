@@ -259,7 +259,7 @@ internal static partial class MenuScene
                 mark.key = StoreKeys.WagonID;
                 mark.intValue = number;
                 // With no wagon chosen, the shown locomotive's own wagon is the one it will haul.
-                mark.intDefault = () => Vehicles.DefaultWagon(Settings.GetInt(StoreKeys.CarID));
+                mark.intDefault = () => Vehicles.DefaultWagon(menu.ID);
                 mark.image = b.GetComponent<Image>();
                 first ??= b;
             }
