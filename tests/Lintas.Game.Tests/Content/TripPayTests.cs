@@ -13,7 +13,7 @@ public sealed class TripPayTests : TripGame
     [Theory]
     // stored words, stored city numbers (0: none), salary
     [InlineData("Satu", "Dua", 1, 8, 3500)]
-    [InlineData("Satu", "Dua", 6, 5, 500)]
+    [InlineData("Satu", "Dua", 6, 4, 1000)]
     [InlineData("Satu", "Tiga", 0, 0, 1000)]
     public void The_salary_is_500_a_city_apart_by_the_stored_city_numbers(string origin, string destination, int originId, int destinationId, int salary)
     {
