@@ -12,27 +12,34 @@ internal static partial class PlayScene
     internal readonly record struct Indicators(Image Lamp, Image HighBeam, Image Left, Image Right);
 
     /// <summary>
-    /// A row of four white-on-clear glyphs above the reverse, lamp and horn buttons: left signal,
-    /// headlights, high beam, right signal. Each is tinted, so one picture serves lit and idle.
+    /// Two plates either side of the speed readout, between the sliders and clear of the view: left
+    /// signal and headlights on the left, high beam and right signal on the right. Each glyph is white
+    /// on clear and tinted, so one picture serves lit and idle.
     /// </summary>
     static Indicators BuildIndicators(GameObject parent)
     {
-        var row = UiBuilder.CreateImage(parent, "Indicators", PanelBack);
-        row.RaycastTarget = false;
-        row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 335), new Vector2(520, 84));
-        Image Icon(string name, Texture glyph, float x)
+        Image Plate(string name, float x)
         {
-            var icon = UiBuilder.CreateImage(row.GameObject, name, IndicatorIdle);
+            var plate = UiBuilder.CreateImage(parent, name, PanelBack);
+            plate.RaycastTarget = false;
+            plate.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(x, 80), new Vector2(150, 84));
+            return plate;
+        }
+        var left = Plate("IndicatorsLeft", -200);
+        var right = Plate("IndicatorsRight", 200);
+        Image Icon(Image plate, string name, Texture glyph, float x)
+        {
+            var icon = UiBuilder.CreateImage(plate.GameObject, name, IndicatorIdle);
             icon.Sprite = glyph;
             icon.RaycastTarget = false;
-            icon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(64, 64));
+            icon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(60, 60));
             return icon;
         }
         return new Indicators(
-            Lamp: Icon("IndLampu", LampGlyph(highBeam: false), -62),
-            HighBeam: Icon("IndLampuJauh", LampGlyph(highBeam: true), 62),
-            Left: Icon("IndRetingKiri", ArrowGlyph(left: true), -196),
-            Right: Icon("IndRetingKanan", ArrowGlyph(left: false), 196));
+            Lamp: Icon(left, "IndLampu", LampGlyph(highBeam: false), 36),
+            HighBeam: Icon(right, "IndLampuJauh", LampGlyph(highBeam: true), -36),
+            Left: Icon(left, "IndRetingKiri", ArrowGlyph(left: true), -36),
+            Right: Icon(right, "IndRetingKanan", ArrowGlyph(left: false), 36));
     }
 
     static readonly ColorRgba Clear = new(0, 0, 0, 0);
