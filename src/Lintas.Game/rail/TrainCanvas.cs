@@ -79,8 +79,9 @@ public sealed class TrainCanvas : Behaviour
         // A train held aboard a ferry or at its bow buffer stands: it starts again from rest.
         if (trainMover is { Held: true }) currentSpeed = 0f;
         if (trainMover is not null) trainMover.currentSpeed = currentSpeed;
-        // The brake lamps follow the shared brake input, which the slider stands for on a train.
-        GameInput.brakeAmount = !Finish && brakeSlider is not null && brakeSlider.Value >= 1f ? 1f : 0f;
+        // The brake lamps follow the shared brake input, which the slider stands for on a train (only
+        // there: a road vehicle's pedals write it themselves).
+        if (trainMover is not null) GameInput.brakeAmount = !Finish && brakeSlider is not null && brakeSlider.Value >= 1f ? 1f : 0f;
         ShowSpeed();
     }
 
