@@ -65,10 +65,11 @@ public sealed partial class GameManager
     /// <summary>Before the first frame: salary, the opening fade, the player and its optional rigs.</summary>
     protected override void Start()
     {
-        int origin = StartsOnRoad ? _originCity : CityWords.Number(Settings.GetString(StoreKeys.Origin));
-        int destination = StartsOnRoad ? _destinationCity : CityWords.Number(Settings.GetString(StoreKeys.Destination));
-        if (origin > 0 && destination > 0) TotalGaji = Math.Abs(origin - destination) * 500;
+        // A road start keeps to its own route, not the stored one.
+        TotalGaji = StartsOnRoad ? Math.Abs(_originCity - _destinationCity) * 500 : Salary();
         StartRoutine(ScreenFadeOut(0.5f));
+        // Every trip starts with the lamps off, whatever the last trip left on.
+        LampuOn = false;
         if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);
         drivenVehicle ??= GetComponent<DrivenVehicle>() ?? GameObject.AddComponent<DrivenVehicle>();
         drivenVehicle.DriveTaggedIfNone();
@@ -95,6 +96,22 @@ public sealed partial class GameManager
     }
 
     bool _rigsTaken;
+
+    /// <summary>
+    /// 500 a city apart, by the route's stored city numbers; a store that holds no numbers (a route
+    /// never picked on the map) pays by the city words the trip drives.
+    /// </summary>
+    int Salary()
+    {
+        int origin = Settings.GetInt(StoreKeys.OriginID), destination = Settings.GetInt(StoreKeys.DestinationID);
+        if (origin is < 1 or > 8 || destination is < 1 or > 8)
+        {
+            origin = CityWords.Number(Settings.GetString(StoreKeys.Origin));
+            destination = CityWords.Number(Settings.GetString(StoreKeys.Destination));
+            if (origin <= 0 || destination <= 0) return 0;
+        }
+        return Math.Abs(origin - destination) * 500;
+    }
 
     int ReadCity(string key, int fallback)
     {

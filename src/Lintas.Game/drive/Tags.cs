@@ -20,6 +20,8 @@ public static class Tags
     public const string Pickup = "Pickup";
     /// <summary>A ferry landing.</summary>
     public const string Kapal = "Kapal";
+    /// <summary>A ferry terminal's gate, which holds a train until the driver opens it.</summary>
+    public const string PintuKapal = "PintuKapal";
     /// <summary>A fuel point.</summary>
     public const string POM = "POM";
     public const string People = "People";

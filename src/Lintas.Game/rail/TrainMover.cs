@@ -77,7 +77,10 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
     public void StopForRescue()
     {
         currentSpeed = 0f;
-        Engine.FindObjectOfType<TrainCanvas>()?.Stop();
+        var controls = Engine.FindObjectOfType<TrainCanvas>();
+        controls?.Stop();
+        // A rescued train heads for the destination again.
+        controls?.SetReverse(false);
     }
 
     /// <summary>The approach to a bow buffer the locomotive is on, which limits its speed.</summary>
@@ -244,7 +247,13 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
         SndPlayer.playBeep();
     }
 
-    public void Honk() => hornSFX?.Play();
+    /// <summary>Loudness of a horn note: one-shots, so quick presses overlap instead of restarting.</summary>
+    public const float HornVolume = 0.8f;
+
+    public void Honk()
+    {
+        if (hornSFX is { Clip: { } clip } horn) horn.PlayOneShot(clip, HornVolume);
+    }
 
     public void Mundur() => Forward = false;
 
