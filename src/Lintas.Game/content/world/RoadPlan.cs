@@ -276,13 +276,13 @@ internal sealed class RoadPlan
 
         int first = _lines.Count;
         var stationStreet = AddStreet(tile, "Station street " + tile, [new(streetX, StationStreetEnd * s), new(streetX, hw)],
-            start: -1, end: -1, trimStart: 0f, trimEnd: highway.HalfWidth);
+            trimStart: 0f, trimEnd: highway.HalfWidth);
         var northStreet = AddStreet(tile, "North street " + tile, [new(streetX, hw), new(streetX, back)],
-            start: -1, end: -1, trimStart: highway.HalfWidth, trimEnd: street.HalfWidth);
+            trimStart: highway.HalfWidth, trimEnd: street.HalfWidth);
         var loopWest = AddStreet(tile, "Back street west " + tile, [new(west, hw), new(west, back), new(streetX, back)],
-            start: -1, end: -1, trimStart: highway.HalfWidth, trimEnd: 0f);
+            trimStart: highway.HalfWidth, trimEnd: 0f);
         var loopEast = AddStreet(tile, "Back street east " + tile, [new(streetX, back), new(east, back), new(east, hw)],
-            start: -1, end: -1, trimStart: 0f, trimEnd: highway.HalfWidth);
+            trimStart: 0f, trimEnd: highway.HalfWidth);
 
         // Toward the rail, unit, at x along the world.
         Vector3 ToRail(float x) => -Vector3.Normalize(Across(x, hw + 1f) - Across(x, hw)) * s;
@@ -330,7 +330,7 @@ internal sealed class RoadPlan
     }
 
     /// <summary>A street through the given (x, o) corners, its corners rounded, sampled every Step.</summary>
-    RoadLine AddStreet(int tile, string name, Vector2[] corners, int start, int end, float trimStart, float trimEnd)
+    RoadLine AddStreet(int tile, string name, Vector2[] corners, float trimStart, float trimEnd)
     {
         var xo = new List<Vector2> { corners[0] };
         for (int c = 1; c < corners.Length; c++)
@@ -357,7 +357,7 @@ internal sealed class RoadPlan
         var line = new RoadLine
         {
             Id = _lines.Count, Name = name, Tile = tile, Profile = RoadProfile.Street, Points = points.ToArray(), Along = Along(points),
-            StartJunction = start, EndJunction = end, TrimStart = trimStart, TrimEnd = trimEnd,
+            TrimStart = trimStart, TrimEnd = trimEnd,
         };
         _lines.Add(line);
         return line;
