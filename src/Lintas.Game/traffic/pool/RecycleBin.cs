@@ -28,9 +28,12 @@ public sealed class RecycleBin
     public int ObjectCount => mCount;
 
     /// <summary>Starts the pre-allocation on <paramref name="component"/>'s routines.</summary>
+    /// <summary>The engine new instances are made on; set when the manager registers the pool.</summary>
+    public void Bind(Engine engine) => _engine = engine;
+
     public void InitPool(Behaviour component)
     {
-        _engine = component.Engine;
+        _engine ??= component.Engine;
         if (PreAllocateCount > 0) component.StartRoutine(initPool(component));
     }
 

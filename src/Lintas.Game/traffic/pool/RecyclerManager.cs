@@ -49,8 +49,14 @@ public sealed class RecyclerManager : Behaviour
                 continue;
             }
             NameToPoolId[key] = id;
-            pool.InitPool(this);
+            pool.Bind(Engine);
         }
+    }
+
+    // Routines run once the object is live, so the one-a-frame pre-allocation starts here.
+    protected override void Start()
+    {
+        foreach (var id in NameToPoolId.Values) Pools[id].InitPool(this);
     }
 
     public GameObject? GetPrefab(string PoolLabel, Vector3 Position, Quaternion Rotation)
