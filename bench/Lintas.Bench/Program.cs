@@ -22,6 +22,7 @@ public static class Program
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
         ["shadows"] = ("sun shadows on against off, Showcase with and without 2000 props (needs a display)", ShadowBench.Run),
+        ["traffic"] = ("high road traffic with the train driving across the tiles against none: ms and bytes per frame; frame time and draw calls with \"window\"", TrafficBench.Run),
         ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),
     };
 
