@@ -61,8 +61,10 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         if (roadPlan.Bridge.Tile == Tile) HighwayBridge.Build(scene, roadPlan);
         LevelCrossing.Build(scene, WorldLayout.Get(lowResolution), Tile);
         var traffic = scene.Create("Road traffic");
-        TileTraffic.BuildManagers(scene, traffic, roadPlan, Tile, plan.TrafficLines);
-        TileTraffic.BuildJunctions(scene, roadPlan, Tile);
+        // A road's points or a junction's lights are many objects: a chance to end the slice after each.
+        foreach (int _ in TileTraffic.BuildManagers(scene, traffic, roadPlan, Tile, plan.TrafficLines)
+                     .Concat(TileTraffic.BuildJunctions(scene, roadPlan, Tile)))
+            yield return 0.1f + 0.9f * ++made / total;
         if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
         FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
         PassengerStop.Build(scene, WorldLayout.Get(lowResolution), Tile);

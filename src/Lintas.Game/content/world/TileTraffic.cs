@@ -24,7 +24,8 @@ internal static class TileTraffic
     static readonly Mesh Lens = MeshKit.Box(new Vector3(0.34f, 0.34f, 0.08f));
 
     /// <summary>The three groups under <paramref name="parent"/>, each with a manager per road line.</summary>
-    public static void BuildManagers(Scene scene, GameObject parent, RoadPlan plan, int tile, List<(RoadLine Line, Vector3[] Points)> lines)
+    /// <remarks>Yields after each road so a tile's load spreads its objects over frames.</remarks>
+    public static IEnumerable<int> BuildManagers(Scene scene, GameObject parent, RoadPlan plan, int tile, List<(RoadLine Line, Vector3[] Points)> lines)
     {
         var set = parent.AddComponent<TrafficSet>();
         var groups = new GameObject[Densities.Length];
@@ -63,11 +64,13 @@ internal static class TileTraffic
                 manager.keepClear.AddRange(keepClear);
                 manager.layerMask = 1 << TrafficCars.Layer;
             }
+            yield return points.Length + Densities.Length + 1;
         }
     }
 
     /// <summary>Every junction's lights on the tile, one set for keep-left and one for keep-right traffic.</summary>
-    public static void BuildJunctions(Scene scene, RoadPlan plan, int tile)
+    /// <remarks>Yields after each junction, with the objects it made.</remarks>
+    public static IEnumerable<int> BuildJunctions(Scene scene, RoadPlan plan, int tile)
     {
         var root = scene.Create("Junctions");
         var lights = root.AddComponent<TrafficLightManager>();
@@ -77,6 +80,7 @@ internal static class TileTraffic
         {
             Junction(scene, lights.PerempatanKiri, plan, j, LajurTraffic.LajurKiri);
             Junction(scene, lights.PerempatanKanan, plan, j, LajurTraffic.LajurKanan);
+            yield return 2 * (1 + 11 * j.Approaches.Length);
         }
         lights.PerempatanKiri.SetActive(false);
         lights.PerempatanKanan.SetActive(false);
