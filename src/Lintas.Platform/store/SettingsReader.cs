@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Lintas.Platform;
 
@@ -83,6 +84,9 @@ internal static class SettingsReader
                     };
                     if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
                     if (value is null) report.Unreadable.Add(key);
+                    else if (values.TryGetValue(key, out var first) && first.GetType() != value.GetType())
+                        // A key met again in another section is damage; the first reading stands.
+                        report.Adjusted.Add($"'{key}' a second time in '{section}', ignored");
                     else values[key] = value;
                 }
             }
@@ -95,7 +99,66 @@ internal static class SettingsReader
         {
             report.Broken = FirstSentence(ex.Message);
         }
+        if (report.Broken is not null) Salvage(bytes, values, report);
         return report;
+    }
+
+    static readonly Regex s_section = new("\"(ints|floats|strings)\"\\s*:\\s*\\{", RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+    static readonly Regex s_pair = new(
+        "\"((?:[^\"\\\\\\n]|\\\\.)*)\"\\s*:\\s*(-?[0-9]+(?:\\.[0-9]+)?(?:[eE][+-]?[0-9]+)?(?=\\s*[,}\\n])|\"(?:[^\"\\\\\\n]|\\\\.)*\")",
+        RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+
+    /// <summary>
+    /// After a fault, looks through the whole text for complete "key": value pairs under a section
+    /// heading, so a damaged stretch costs only the values inside it. Values already read win.
+    /// </summary>
+    static void Salvage(ReadOnlySpan<byte> bytes, Dictionary<string, object> values, SettingsReadReport report)
+    {
+        string text = Encoding.UTF8.GetString(bytes);
+        var sections = new List<(int at, string name)>();
+        var recovered = new List<string>();
+        try
+        {
+            foreach (Match m in s_section.Matches(text)) sections.Add((m.Index, m.Groups[1].Value));
+            if (sections.Count == 0) return;
+            foreach (Match m in s_pair.Matches(text))
+            {
+                string? section = null;
+                foreach (var (at, name) in sections)
+                    if (at < m.Index) section = name;
+                if (section is null) continue;
+                var pair = Encoding.UTF8.GetBytes("{\"k\":" + m.Groups[2].Value + "}");
+                var r = new Utf8JsonReader(pair);
+                string key;
+                try
+                {
+                    r.Read(); r.Read(); r.Read();
+                    var keyReader = new Utf8JsonReader(Encoding.UTF8.GetBytes("\"" + m.Groups[1].Value + "\""));
+                    keyReader.Read();
+                    key = keyReader.GetString()!;
+                }
+                catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+                {
+                    continue;
+                }
+                if (key is "ints" or "floats" or "strings" or "version" || values.ContainsKey(key)) continue;
+                var scratch = new SettingsReadReport();
+                object? value = section switch
+                {
+                    "ints" => ReadInt(ref r, key, scratch),
+                    "floats" => ReadFloat(ref r, key, scratch),
+                    _ => ReadString(ref r, key, scratch),
+                };
+                if (value is null) continue;
+                values[key] = value;
+                report.Unreadable.Remove(key);
+                recovered.Add(key);
+            }
+        }
+        catch (RegexMatchTimeoutException)
+        {
+        }
+        if (recovered.Count > 0) report.Adjusted.Add("recovered " + string.Join(", ", recovered.Select(k => "'" + k + "'")) + " from the damaged text");
     }
 
     static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
