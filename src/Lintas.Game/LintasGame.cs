@@ -101,5 +101,10 @@ public sealed partial class LintasGame : IDisposable
     public GameObject? Find(string name) => Engine.Find(name);
 
     /// <summary>Saves the settings; the game is done with after this.</summary>
-    public void Dispose() => FileStore.Save();
+    public void Dispose()
+    {
+        FileStore.Save();
+        if (FileStore.SaveFailure is { } failure)
+            Log.Error($"Quitting with progress that could not be saved to '{FileStore.FilePath}': {failure}");
+    }
 }

@@ -158,10 +158,19 @@ public sealed class FileSettingsStore : MemorySettingsStore
         w.WriteEndObject();
     }
 
-    /// <summary>Writes the file atomically when there are unsaved changes. Failures are logged and the changes stay pending.</summary>
+    /// <summary>Why the last save failed; null when it succeeded or none was tried.</summary>
+    public string? SaveFailure { get; private set; }
+
+    /// <summary>Saves that failed since the last one that worked.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>
+    /// Writes the file atomically when there are unsaved changes. A failure keeps the changes pending
+    /// and is logged once until the reason changes or a save works again.
+    /// </summary>
     public override void Save()
     {
-        if (!IsDirty && File.Exists(FilePath)) return;
+        if (!IsDirty && SaveFailure is null && File.Exists(FilePath)) return;
         string tmp = FilePath + ".tmp";
         try
         {
@@ -174,10 +183,16 @@ public sealed class FileSettingsStore : MemorySettingsStore
             }
             File.Move(tmp, FilePath, overwrite: true);
             IsDirty = false;
+            if (SaveFailure is not null) _log.Warning($"Settings saved to '{FilePath}' again after {FailedSaves} failed attempts.");
+            SaveFailure = null;
+            FailedSaves = 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Saving settings to '{FilePath}' failed: {ex.Message}");
+            if (ex.Message != SaveFailure) _log.Error($"Saving settings to '{FilePath}' failed: {ex.Message}");
+            SaveFailure = ex.Message;
+            FailedSaves++;
+            IsDirty = true;
             TryDelete(tmp);
         }
     }
@@ -190,21 +205,43 @@ public sealed class FileSettingsStore : MemorySettingsStore
     public override string ToString() => Encoding.UTF8.GetString(Serialize());
 }
 
-/// <summary>Saves a dirty store at most once a real second; the host also saves on quit.</summary>
+/// <summary>
+/// Saves a dirty store at most once a real second; the host also saves on quit. After a failed save
+/// it waits for a new change and a growing pause (2 s doubling to a minute) before the next attempt.
+/// </summary>
 public sealed class SettingsAutosave(Engine engine, ISettingsStore store) : IEngineSystem
 {
+    /// <summary>Longest pause between attempts while saves fail.</summary>
+    public const float MaxBackoff = 60f;
+
     float _lastSave = float.NegativeInfinity;
+    float _backoff;
+    long _changesAtFailure = -1;
 
     public int Order => 1000;
 
     public float Interval { get; set; } = 1f;
 
+    /// <summary>Pause before the next attempt after a failure; 0 while saves work.</summary>
+    public float Backoff => _backoff;
+
     public void BeginFrame()
     {
         if (!store.IsDirty) return;
         float now = engine.Time.UnscaledTime;
-        if (now - _lastSave < Interval) return;
+        if (now - _lastSave < Math.Max(Interval, _backoff)) return;
+        if (_backoff > 0f && store.Changes == _changesAtFailure) return;
         _lastSave = now;
         store.Save();
+        if (store.IsDirty)
+        {
+            _backoff = _backoff <= 0f ? 2f : Math.Min(_backoff * 2f, MaxBackoff);
+            _changesAtFailure = store.Changes;
+        }
+        else
+        {
+            _backoff = 0f;
+            _changesAtFailure = -1;
+        }
     }
 }
