@@ -37,12 +37,19 @@ internal sealed class DesktopHost : IDisposable
         if (!screenshotRun) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(_options.Width ?? 1280, _options.Height ?? 720, LintasGame.ProductName);
+        int wantW = _options.Width ?? 1280, wantH = _options.Height ?? 720;
+        // A size beyond what any screen shows can kill the X server's side of the window; the
+        // screen's own size is only known once the library is up, so start modest and grow.
+        InitWindow(Math.Min(wantW, 1920), Math.Min(wantH, 1080), LintasGame.ProductName);
         if (!IsWindowReady())
         {
             _engine.Log.Error("The window could not be opened.");
-            return 1;
+            return Program.ExitBadStart;
         }
+        var (fitW, fitH) = FitToScreen(wantW, wantH);
+        if (fitW != wantW || fitH != wantH)
+            _engine.Log.Warning($"The window size {wantW}×{wantH} is larger than the screen; using {fitW}×{fitH}.");
+        if (fitW != GetScreenWidth() || fitH != GetScreenHeight()) SetWindowSize(fitW, fitH);
         // Esc belongs to the game (back / exit menu); the window closes through its close button.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(640, 360);
@@ -143,9 +150,21 @@ internal sealed class DesktopHost : IDisposable
         if (_options.ScreenshotPath is not null) return;
         if (!(first && _options.Fullscreen) && d.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         if (!(first && (_options.Width is not null || _options.Height is not null)) && !d.Fullscreen && (GetScreenWidth() != d.Width || GetScreenHeight() != d.Height))
-            SetWindowSize(d.Width, d.Height);
+        {
+            var (w, h) = FitToScreen(d.Width, d.Height);
+            SetWindowSize(w, h);
+        }
         if (d.VSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>The size cut to the current screen (no smaller than the window's minimum).</summary>
+    static (int Width, int Height) FitToScreen(int w, int h)
+    {
+        int monitor = GetCurrentMonitor();
+        int sw = GetMonitorWidth(monitor), sh = GetMonitorHeight(monitor);
+        if (sw <= 0 || sh <= 0) return (Math.Min(w, 1920), Math.Min(h, 1080));
+        return (Math.Clamp(w, 320, Math.Max(320, sw)), Math.Clamp(h, 240, Math.Max(240, sh)));
     }
 
     bool SaveScreenshot(string path)
