@@ -100,4 +100,30 @@ public sealed class ConfigFuzzTests(ITestOutputHelper output) : IDisposable
         }
         return b.ToArray();
     }
+
+    [Fact]
+    public void A_pipe_a_folder_or_an_oversized_file_as_config_json_is_ignored_without_blocking()
+    {
+        string path = Path.Combine(_dir, Config.OverrideFileName);
+        var shipped = Config.Load(null, new Log());
+        var cases = new List<(Action make, string reason)>
+        {
+            (() => Directory.CreateDirectory(path), "folder"),
+            (() => { using var f = File.Create(path); f.SetLength(Config.MaxFileBytes + 1); }, "larger than"),
+        };
+        if (!OperatingSystem.IsWindows()) cases.Add((() => Assert.Equal(0, mkfifo(path, 0x1A4)), "pipe"));
+        foreach (var (make, reason) in cases)
+        {
+            if (Directory.Exists(path)) Directory.Delete(path);
+            else File.Delete(path);
+            make();
+            var log = new Log();
+            var config = Config.Load(_dir, log);
+            Assert.Equal(shipped.ConsentHost, config.ConsentHost);
+            Assert.Contains(log.Texts(LogLevel.Error), t => t.Contains("ignored") && t.Contains(reason));
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
