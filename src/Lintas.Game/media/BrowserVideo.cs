@@ -17,14 +17,15 @@ public sealed class BrowserVideo : Behaviour
     /// <summary>The last file handed to the player; empty until one is.</summary>
     public string LastOpened { get; private set; } = "";
 
-    public FileBrowserOptions Options { get; } = new()
+    /// <summary>The options of one opening: the user's videos first, then wherever the last video was picked.</summary>
+    public FileBrowserOptions BuildOptions() => new()
     {
         Title = "Videos",
         Filters = [VideoFilter],
         DefaultFilter = VideoFilter.Name,
         ExcludedExtensions = BrowserMP3.ExcludedExtensions,
         QuickLinks = [new QuickLink("Movies", UserFolders.Videos), new QuickLink("Home", UserFolders.Home)],
-        StartFolder = UserFolders.Videos,
+        StartFolder = LastOpened.Length > 0 ? Path.GetDirectoryName(LastOpened) : UserFolders.Videos,
     };
 
     /// <summary>Opens the browser on the videos (button handler).</summary>
@@ -32,7 +33,7 @@ public sealed class BrowserVideo : Behaviour
     {
         if (browser is null) return;
         Drive.SndPlayer.playClick();
-        browser.Open(Options, PlayVideo);
+        browser.Open(BuildOptions(), PlayVideo);
     }
 
     void PlayVideo(string path)
