@@ -40,7 +40,7 @@ internal static class RadioContent
         var card = UiBuilder.CreateImage(panel, "RadioCard", PanelBack);
         Rt(card).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 600));
         var c = card.GameObject;
-        Label(c, "RadioTitle", "Radio", 52, new Vector2(0, -60), new Vector2(1080, 70), Paper, bold: true);
+        Label(c, "RadioTitle", "Radio", 52, new Vector2(0, -56), new Vector2(1080, 70), Paper, bold: true);
         radio.FileName = Label(c, "FileName", "No song", 46, new Vector2(0, -150), new Vector2(1080, 70), Accent, bold: true);
         radio.FilePath = Label(c, "FilePath", "", 24, new Vector2(0, -205), new Vector2(1080, 36), Muted);
         radio.FileDir = Label(c, "FileDir", "", 28, new Vector2(0, -250), new Vector2(1080, 40), Muted);
@@ -69,6 +69,7 @@ internal static class RadioContent
         Btn(c, "ButtonMusicFolder", "Music folder...", new Vector2(-300, -490), new Vector2(380, 80), rp.BukaFolder);
         Btn(c, "ButtonReloadSongs", "Reload", new Vector2(60, -490), new Vector2(260, 80), radio.LoadSongs);
         var close = Btn(c, "ButtonCloseRadio", "Close", new Vector2(380, -490), new Vector2(260, 80), rp.TutupRadio, new ColorRgba(70, 74, 90));
+        rp.status = Label(c, "RadioStatus", "", 28, new Vector2(0, -300), new Vector2(1080, 40), Paper);
         rp.firstButton = first;
         rp.closeButton = close;
         panel.SetActive(false);

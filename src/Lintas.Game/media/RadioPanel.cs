@@ -20,6 +20,8 @@ public sealed class RadioPanel : Behaviour
     /// <summary>The control that takes the keyboard focus when the panel opens, and the close button.</summary>
     public Selectable? firstButton;
     public Button? closeButton;
+    /// <summary>Says whether the radio plays, is paused or stands.</summary>
+    public Text? status;
 
     /// <summary>Take Esc while open (the driving scene); off where the scene routes Esc itself (the menu).</summary>
     public bool ownsEscape = true;
@@ -91,7 +93,13 @@ public sealed class RadioPanel : Behaviour
         else if (_escapeSeen && input.GetKeyUp(Key.Escape)) TutupRadio();
     }
 
-    protected override void LateUpdate() => _browserOpenLastFrame = browser is { IsOpen: true };
+    protected override void LateUpdate()
+    {
+        _browserOpenLastFrame = browser is { IsOpen: true };
+        if (status is null || !IsOpen || radio is null) return;
+        string now = radio.IsPlaying ? "Playing" : radio.IsPaused ? "Paused" : radio.songs.Count == 0 ? "No songs in this folder" : "Stopped";
+        if (!ReferenceEquals(now, status.Value) && now != status.Value) status.Value = now;
+    }
 
     protected override void OnDestroy()
     {
