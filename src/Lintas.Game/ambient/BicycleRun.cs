@@ -8,6 +8,9 @@ public sealed class BicycleRun : Behaviour
     public WaypointMover? waypointMover;
     public Animator? anim;
 
+    // The state last asked for: asking again each frame would only find it already playing.
+    string? _asked;
+
     protected override void Start()
     {
         anim = GetComponent<Animator>();
@@ -20,7 +23,14 @@ public sealed class BicycleRun : Behaviour
         else Idle();
     }
 
-    public void Move() => anim?.Play(AnimStates.Pedal);
-    public void Idle() => anim?.Play(AnimStates.Idle);
-    public void Run() => anim?.Play(AnimStates.Run);
+    public void Move() => Play(AnimStates.Pedal);
+    public void Idle() => Play(AnimStates.Idle);
+    public void Run() => Play(AnimStates.Run);
+
+    void Play(string state)
+    {
+        if (anim is null || ReferenceEquals(_asked, state)) return;
+        _asked = state;
+        anim.Play(state);
+    }
 }

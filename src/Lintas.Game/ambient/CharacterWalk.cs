@@ -15,10 +15,13 @@ public sealed class CharacterWalk : Behaviour
     public AudioSource? source;
     public bool inSpecialAction;
 
+    // The state last asked for: asking again each frame would only find it already playing.
+    string? _asked;
+
     protected override void Start()
     {
         anim = GetComponent<Animator>();
-        source = GetComponent<AudioSource>();
+        source ??= GetComponent<AudioSource>();
         waypointMover ??= GetComponent<WaypointMover>();
     }
 
@@ -27,21 +30,30 @@ public sealed class CharacterWalk : Behaviour
         if (anim is null) return;
         if (inSpecialAction)
         {
-            if (anim.GetCurrentStateName(0) == AnimStates.Idle) inSpecialAction = false;
+            if (anim.GetCurrentStateName(0) != AnimStates.Idle) return;
+            inSpecialAction = false;
+            _asked = AnimStates.Idle;
             return;
         }
         if (waypointMover is { inMove: true }) Move();
         else Idle();
     }
 
-    public void Move() => anim?.Play(AnimStates.Walk);
-    public void Idle() => anim?.Play(AnimStates.Idle);
-    public void Run() => anim?.Play(AnimStates.Run);
+    public void Move() => Play(AnimStates.Walk);
+    public void Idle() => Play(AnimStates.Idle);
+    public void Run() => Play(AnimStates.Run);
 
     public void Sit()
     {
         inSpecialAction = true;
-        anim?.Play(AnimStates.Sit);
+        Play(AnimStates.Sit);
+    }
+
+    void Play(string state)
+    {
+        if (anim is null || ReferenceEquals(_asked, state)) return;
+        _asked = state;
+        anim.Play(state);
     }
 
     /// <summary>Plays <see cref="sound"/> once over whatever the source plays.</summary>

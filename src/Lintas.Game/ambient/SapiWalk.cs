@@ -8,6 +8,9 @@ public sealed class SapiWalk : Behaviour
     public WaypointMover? waypointMover;
     public Animator? anim;
 
+    // The state last asked for: asking again each frame would only find it already playing.
+    string? _asked;
+
     protected override void Start()
     {
         anim = GetComponent<Animator>();
@@ -20,8 +23,15 @@ public sealed class SapiWalk : Behaviour
         else Idle();
     }
 
-    public void Move() => anim?.Play(AnimStates.Walk);
-    public void Idle() => anim?.Play(AnimStates.Eat);
-    public void Run() => anim?.Play(AnimStates.Run);
+    public void Move() => Play(AnimStates.Walk);
+    public void Idle() => Play(AnimStates.Eat);
+    public void Run() => Play(AnimStates.Run);
     public void Hilang() => GameObject.SetActive(false);
+
+    void Play(string state)
+    {
+        if (anim is null || ReferenceEquals(_asked, state)) return;
+        _asked = state;
+        anim.Play(state);
+    }
 }

@@ -61,17 +61,23 @@ internal static class AmbientFigures
         anim.AddState(AnimStates.Run, PersonRun);
         anim.AddState(AnimStates.Sit, PersonSit).ExitTo = AnimStates.Idle;
         anim.Speed = 0.9f + 0.04f * (look % 6);
-        var source = go.AddComponent<AudioSource>();
-        source.Spatial = true;
-        source.MinDistance = 2f;
-        source.MaxDistance = 30f;
         // People standing about have no mover at all: nothing to step each frame.
         var mover = path is null ? null : Mover(go, path, WalkSpeed * (0.85f + 0.06f * (look % 5)));
         var walk = go.AddComponent<CharacterWalk>();
         walk.waypointMover = mover;
-        walk.sound = Cough.Value;
         go.SetActive(true);
         return walk;
+    }
+
+    /// <summary>Gives a pedestrian a voice of its own (a spatial source and its sound), for the few that make one.</summary>
+    public static void GiveVoice(CharacterWalk walk)
+    {
+        var source = walk.GameObject.AddComponent<AudioSource>();
+        source.Spatial = true;
+        source.MinDistance = 2f;
+        source.MaxDistance = 30f;
+        walk.source = source;
+        walk.sound = Cough.Value;
     }
 
     // ---- cyclists ----------------------------------------------------------------------------

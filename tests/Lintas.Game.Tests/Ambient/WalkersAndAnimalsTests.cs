@@ -15,7 +15,7 @@ public sealed class WalkersAndAnimalsTests : TripGame
     Engine E => _game.Engine;
 
     IEnumerable<GameObject> Groups(string name) =>
-        E.FindObjectsOfType<HiddenObject>().Select(h => h.GameObject).Where(g => g.Name == name);
+        E.FindObjectsOfType<AmbientGroup>().Select(h => h.GameObject).Where(g => g.Name == name);
 
     static IEnumerable<Vector3> PathPoints(GameObject group)
     {

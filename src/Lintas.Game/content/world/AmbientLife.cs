@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lintas.Ambient;
-using Lintas.Drive;
 using Lintas.Platform;
 
 namespace Lintas;
@@ -19,7 +18,7 @@ internal static class AmbientLife
     public static readonly float[] StreetDistances = [60f, 132f];
     public const float StreetHalfWidth = 4f;
     public const float StreetChunk = 160f;
-    public const float TownShowDistance = 280f;
+    public const float TownShowDistance = 230f;
     public const float RoadShowDistance = 420f;
     public const float FarmShowDistance = 320f;
     /// <summary>The square: the forecourt on the station's side, clear of the station and the first houses.</summary>
@@ -84,7 +83,9 @@ internal static class AmbientLife
                 var w = AmbientFigures.Pedestrian(scene, figures.Transform, points[start], Quaternion.Identity, look++, path);
                 w.waypointMover!.currentIndex = (start + 1) % points.Count;
                 // The bench sits on the far side of the round, behind the waypoint in its middle.
-                if (k % 2 == 0) w.GameObject.AddComponent<BenchStop>().benchWaypoint = 4;
+                if (k % 2 != 0) continue;
+                w.GameObject.AddComponent<BenchStop>().benchWaypoint = 4;
+                AmbientFigures.GiveVoice(w);
             }
             for (int k = 0; k < 4; k++)
             {
@@ -149,9 +150,9 @@ internal static class AmbientLife
         for (int i = 0; i < points.Count; i++) scene.Create("Waypoint " + i, path.Transform).Transform.Position = points[i];
         var figures = scene.Create("Figures", group.Transform);
         figures.SetActive(false);
-        var hidden = group.AddComponent<HiddenObject>();
-        hidden.property = figures;
-        hidden.distanceToAppear = show;
+        var lod = group.AddComponent<AmbientGroup>();
+        lod.figures = figures;
+        lod.showDistance = show;
         return (group, figures, path);
     }
 
