@@ -104,13 +104,15 @@ internal static class AmbientBench
         var cam = engine.Find(AmbientGroup.CameraName)!;
         cam.GetComponent<CameraController>()!.Enabled = false;
         var groups = engine.FindObjectsOfType<AmbientGroup>().Select(h => h.GameObject).ToList();
-        // Figures only wake near the camera, so each shot places the camera first and lets them settle.
-        void Shot(string name, Vector3 eye, Vector3 target)
+        // Figures only wake near the camera, so each shot places the camera, lets them settle, then frames them.
+        void Shot(string name, Vector3 near, Func<(Vector3 Eye, Vector3 Target)> frame)
         {
-            cam.Transform.SetPositionAndRotation(eye, GameMath.LookRotation(target - eye));
+            cam.Transform.Position = near;
             for (int i = 0; i < 200; i++) engine.Frame(1f / 60, draw);
+            foreach (var sky in engine.FindObjectsOfType<DayAndNightControl>()) sky.currentTime = 0.45f; // by day
+            var (eye, target) = frame();
             cam.Transform.SetPositionAndRotation(eye, GameMath.LookRotation(target - eye));
-            engine.Frame(1f / 60, draw);
+            for (int i = 0; i < 3; i++) engine.Frame(1f / 60, draw);
             Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
             ExportImage(image, Path.Combine(folder, name + ".png"));
@@ -118,13 +120,16 @@ internal static class AmbientBench
             Console.WriteLine($"  picture {Path.Combine(folder, name + ".png")}");
         }
         var square = groups.First(g => g.Name == "Town square").Transform.Position;
-        Shot("square", square + new Vector3(-4f, 5f, 22f), square + new Vector3(0f, 0.5f, -2f));
+        Shot("square", square, () => (square + new Vector3(-26f, 7f, 10f), square + new Vector3(0f, 0.5f, 0f)));
         // The first tile's road and farm: the nearest of their kind to the square.
         var road = groups.Where(g => g.Name == "Road cyclists").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First();
-        var path = road.Transform.Find("Path")!;
-        var ride = path.GetChild(path.ChildCount / 4).Position;
-        Shot("cyclists", ride + new Vector3(9f, 3f, 6f), ride + new Vector3(0f, 1f, -4f));
+        Shot("cyclists", road.Transform.Position, () =>
+        {
+            var rider = road.GetComponentsInChildren<BicycleRun>()[0].Transform;
+            var ahead = rider.Position + rider.Forward * 5f;
+            return (ahead + new Vector3(5f, 2.2f, 0f), rider.Position + new Vector3(0f, 1f, 0f));
+        });
         var farm = groups.Where(g => g.Name == "Farm").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First().Transform.Position;
-        Shot("farm", farm + new Vector3(30f, 12f, 30f), farm);
+        Shot("farm", farm, () => (farm + new Vector3(22f, 8f, 22f), farm));
     }
 }

@@ -70,6 +70,30 @@ public sealed class MenuMediaTests : IDisposable
         Assert.Equal("Video", Browser.Filter.Name);
     }
 
+    [Fact]
+    public void The_radio_plays_on_the_music_volume_of_the_display_and_sound_screen()
+    {
+        using var music = new Mp3Files();
+        string song = music.Song("tune.mp3", 2f);
+        // The song sits in the user's music folder, where the radio's browser opens.
+        string folder = Directory.CreateDirectory(Path.Combine(_home, "Musik")).FullName;
+        File.Move(song, Path.Combine(folder, "tune.mp3"));
+        _f.Game.Click("ButtonDisplay");
+        _f.Game.SetSlider("VolumeMusic", 0.25f);
+        _f.Game.TapKey(Key.Escape);
+        _f.Game.Click("ButtonRadio");
+        _f.Game.Click("ButtonMusicFolder");
+        Assert.Equal(folder, Browser.Folder);
+        _f.Game.Click("UseFolderButton");
+        Assert.Equal("tune", _f.Game.Find("FileName")!.GetComponent<Text>()!.Value);
+        _f.Game.Click("ButtonPlaySong");
+        var audio = (SilentAudioBackend)_f.Game.Engine.Audio;
+        var played = audio.Played.Last(p => p.SourceName == "Radio");
+        Assert.Equal("tune", played.ClipName);
+        Assert.Equal(AudioBus.Music, played.Bus);
+        Assert.Equal(0.25f, audio.MusicVolume, 3);
+    }
+
     public void Dispose()
     {
         _f.Dispose();

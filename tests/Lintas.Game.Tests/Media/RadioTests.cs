@@ -150,6 +150,11 @@ public sealed class RadioTests : TripGame, IDisposable
         Assert.Empty(Started());
         Assert.Equal(Path.Combine(_music.Folder, "gone"), Label("FileDir"));
 
+        _music.Other("not-a-song.wav");
+        Radio.ChooseFolder(_music.Folder);
+        Assert.Contains(MP3Manager.NoSongsLog + _music.Folder, _game.Log.Texts());
+        _game.Click("ButtonNextSong");
+        Assert.Empty(Started());
         foreach (var n in new[] { "x1.mp3", "x2.mp3", "x3.mp3" }) _music.Song(n, 1f);
         Radio.ChooseFolder(_music.Folder);
         _game.Click("ButtonNextSong");
