@@ -230,4 +230,20 @@ public class FileBrowserTests
         Array.Sort(names, FileNameOrder.Instance);
         Assert.Equal(["A.mp3", "a.mp3", "b.mp3", "C.MP3"], names);
     }
+
+    [Fact]
+    public void Long_names_are_cut_in_the_middle_and_long_paths_at_the_front()
+    {
+        string name = new string('a', 80) + ".mp3";
+        string cut = FileBrowser.Shorten(name, 64);
+        Assert.Equal(64, cut.Length);
+        Assert.EndsWith("aaa.mp3", cut);
+        Assert.Contains("...", cut);
+        Assert.Equal("short.mp3", FileBrowser.Shorten("short.mp3", 64));
+        string path = "/" + string.Join("/", Enumerable.Range(0, 30).Select(i => "folder" + i));
+        string front = FileBrowser.ShortenFront(path, 72);
+        Assert.Equal(72, front.Length);
+        Assert.StartsWith("...", front);
+        Assert.EndsWith("/folder29", front);
+    }
 }
