@@ -14,7 +14,8 @@ namespace Lintas.Bench;
 /// the town's rounds and the square awake around it. Headless: ms and bytes per frame with them
 /// against the same town with every tile's ambient life switched off, alternating rounds in one
 /// run. With a display and "window": the same drawn at 1280×720 with the draw calls they add.
-/// "shots DIR" also writes pictures of the square, a cyclist on the road and the farm by day.
+/// "shots DIR" also writes pictures of the square, a cyclist on the road and the farm by day;
+/// "parts" first prints the frame with each kind of the figures' components switched off in turn.
 /// </summary>
 internal static class AmbientBench
 {
@@ -47,6 +48,19 @@ internal static class AmbientBench
 
             // Long enough for the runtime to settle its compiled code: early frames run slower on both sides.
             for (int i = 0; i < 2000; i++) engine.Frame(1f / 60);
+            if (args.Contains("parts"))
+            {
+                double M() => FrameMeter.Measure(() => engine.Frame(1f / 60), 1000, warmUp: 60).Ms;
+                void Each<T>(bool on) where T : Behaviour { foreach (var c in engine.FindObjectsOfType<T>()) if (c.Transform.Root.Name == "Ambient life") c.Enabled = on; }
+                for (int k = 0; k < 2; k++)
+                {
+                    Console.WriteLine($"parts: all {M():0.000}");
+                    Each<Animator>(false); Console.WriteLine($"parts: no animator {M():0.000}"); Each<Animator>(true);
+                    Each<WaypointMover>(false); Console.WriteLine($"parts: no mover {M():0.000}"); Each<WaypointMover>(true);
+                    Each<CharacterWalk>(false); Console.WriteLine($"parts: no walk {M():0.000}"); Each<CharacterWalk>(true);
+                    Life(false); Console.WriteLine($"parts: none {M():0.000}"); Life(true);
+                }
+            }
             // Rounds alternate, and the median of each side is taken: other work on the machine hits both alike.
             var withRounds = new List<(double Ms, double Bytes)>();
             var withoutRounds = new List<(double Ms, double Bytes)>();

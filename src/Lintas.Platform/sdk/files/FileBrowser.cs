@@ -122,7 +122,7 @@ public sealed class FileBrowser : Behaviour
         var bottom = new Vector2(0.5f, 0f);
         _filter = Btn(p, "FilterButton", "", bottom, new Vector2(-470, 60), new Vector2(620, 74), NextFilter);
         _filterLabel = _filter.GetComponentInChildren<Text>(includeInactive: true)!;
-        _filterLabel.FontSize = 30;
+        _filterLabel.FontSize = 26;
         _useFolder = Btn(p, "UseFolderButton", "Use this folder", bottom, new Vector2(130, 60), new Vector2(320, 74), UseFolder);
         _choose = Btn(p, "ChooseButton", "Choose", bottom, new Vector2(440, 60), new Vector2(240, 74), ChooseSelected, new ColorRgba(46, 150, 84));
         _cancel = Btn(p, "CancelButton", "Cancel", bottom, new Vector2(690, 60), new Vector2(220, 74), Cancel, new ColorRgba(70, 74, 90));
