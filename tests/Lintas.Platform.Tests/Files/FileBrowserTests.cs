@@ -115,6 +115,22 @@ public class FileBrowserTests
     }
 
     [Fact]
+    public void In_an_empty_folder_the_focus_moves_to_the_parent_button_so_keys_still_work()
+    {
+        using var f = new BrowserFixture();
+        f.Folder("Empty");
+        f.Open(Music(f.Root));
+        f.Tap(Key.Return);
+        Assert.EndsWith("Empty", f.Browser.Folder);
+        Assert.Empty(f.VisibleNames());
+        Assert.Equal("Nothing here matches the filter.", f.Browser.Message);
+        Assert.Equal("UpButton", f.Ui.Engine.EventSystem.Selected?.Name);
+        f.Tap(Key.Return);
+        Assert.Equal(Path.GetFullPath(f.Root), f.Browser.Folder);
+        Assert.Equal(["Empty/"], f.VisibleNames());
+    }
+
+    [Fact]
     public void A_controller_opens_folders_goes_up_and_backs_out()
     {
         using var f = new BrowserFixture();

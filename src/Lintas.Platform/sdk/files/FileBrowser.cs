@@ -231,6 +231,8 @@ public sealed class FileBrowser : Behaviour
         _armed = -1;
         _message.Value = _entries.Count == 0 ? "Nothing here matches the filter." : "";
         Refresh();
+        // A focused line may have gone with the old listing: the focus stays in the dialog.
+        if (IsOpen && Engine.EventSystem.Selected is null or FileBrowserRow) FocusList();
         return true;
     }
 
