@@ -17,6 +17,7 @@ public static class Program
         ["train"] = ("player train with 10 wagons on a 4000-point rail: ms and bytes per frame", TrainBench.Run),
         ["trip"] = ("a trip at full speed: the trip components' share of the frame; fps by camera view with \"window\"", TripBench.Run),
         ["stops"] = ("passengers boarding at a station: ms and bytes per frame waiting and walking to their seats", StopsBench.Run),
+        ["roads"] = ("ms to plan the world's roads and to build one tile's roads on the worker; longest main-thread frame as it switches on", RoadBench.Run),
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),
         ["ambient"] = ("walkers, cyclists and animals in a busy town against none: ms and bytes per frame; draw calls with \"window\", pictures with \"shots DIR\"", AmbientBench.Run),
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
