@@ -134,14 +134,15 @@ internal static class AmbientBench
             Console.WriteLine($"  picture {Path.Combine(folder, name + ".png")}");
         }
         var square = groups.First(g => g.Name == "Town square").Transform.Position;
-        Shot("square", square, () => (square + new Vector3(-26f, 7f, 10f), square + new Vector3(0f, 0.5f, 0f)));
-        // The first tile's road and farm: the nearest of their kind to the square.
-        var road = groups.Where(g => g.Name == "Road cyclists").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First();
+        Shot("square", square, () => (square + new Vector3(-14f, 15f, 18f), square + new Vector3(0f, 0.5f, -2f)));
+        // The first tile's back street and farm: the nearest of their kind to the square.
+        var road = groups.Where(g => g.Name == "Street cyclists").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First();
         Shot("cyclists", road.Transform.Position, () =>
         {
             var rider = road.GetComponentsInChildren<BicycleRun>()[0].Transform;
-            var ahead = rider.Position + rider.Forward * 5f;
-            return (ahead + new Vector3(5f, 2.2f, 0f), rider.Position + new Vector3(0f, 1f, 0f));
+            var f = rider.Forward;
+            var right = Vector3.Normalize(new Vector3(f.Z, 0f, -f.X));
+            return (rider.Position + f * 6f + right * 5f + new Vector3(0f, 2.5f, 0f), rider.Position + new Vector3(0f, 1f, 0f));
         });
         var farm = groups.Where(g => g.Name == "Farm").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First().Transform.Position;
         Shot("farm", farm, () => (farm + new Vector3(22f, 8f, 22f), farm));

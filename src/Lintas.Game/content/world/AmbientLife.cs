@@ -27,6 +27,8 @@ internal static class AmbientLife
     public const float FarmShowDistance = 320f;
     /// <summary>The square: the forecourt on the station's side, clear of the station and the first houses.</summary>
     public const float SquareHalfLength = 30f, SquareNear = 22f, SquareFar = 34f;
+    /// <summary>The bench stands this far behind the round's far side, off the walkers' way.</summary>
+    const float BenchSetBack = 0.7f;
     public const float FieldHalfSize = 26f;
     const float WaypointStep = 40f, PavementStep = 16f;
     const int ObjectsPerSlice = 20;
@@ -108,7 +110,8 @@ internal static class AmbientLife
             {
                 var (group, figures, path) = Group(scene, root, "Town square", P(0f, (SquareNear + SquareFar) * 0.5f), TownShowDistance, points);
                 var bench = scene.Create("Bench", group.Transform);
-                bench.Transform.SetPositionAndRotation(P(0f, SquareFar + 1.2f) + new Vector3(0f, 0.22f, 0f), Quaternion.Identity);
+                var seat = P(0f, SquareFar + BenchSetBack);
+                bench.Transform.SetPositionAndRotation(seat + new Vector3(0f, 0.22f, 0f), Quaternion.Identity);
                 bench.Transform.LocalScale = new Vector3(2.4f, 0.45f, 0.6f);
                 var br = bench.AddComponent<MeshRenderer>();
                 br.Mesh = WorldKit.UnitBox;
@@ -118,9 +121,13 @@ internal static class AmbientLife
                     int start = k * points.Count / 4;
                     var w = AmbientFigures.Pedestrian(scene, figures.Transform, points[start], Quaternion.Identity, look++, path);
                     w.waypointMover!.currentIndex = (start + 1) % points.Count;
-                    // The bench sits on the far side of the round, behind the waypoint in its middle.
+                    // The bench stands on the far side of the round, behind the waypoint in its middle.
                     if (k % 2 != 0) continue;
-                    w.GameObject.AddComponent<BenchStop>().benchWaypoint = 4;
+                    var stop = w.GameObject.AddComponent<BenchStop>();
+                    stop.benchWaypoint = 4;
+                    stop.seat = seat;
+                    // Sitting with the bench behind, looking out over the square toward the station.
+                    stop.seatRotation = GameMath.LookRotation(new Vector3(0f, 0f, -1f));
                     AmbientFigures.GiveVoice(w);
                 }
                 for (int k = 0; k < 4; k++)
