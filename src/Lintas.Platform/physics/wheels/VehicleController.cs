@@ -58,6 +58,14 @@ public sealed class VehicleController : Behaviour
     }
     float _idleRpm = 800f;
 
+    /// <summary>Engine speed the clutch lets the engine rev to at full throttle while the car is still too slow to turn it (a launch).</summary>
+    public float LaunchRpm
+    {
+        get => _launchRpm;
+        set => _launchRpm = Positive(value, nameof(LaunchRpm));
+    }
+    float _launchRpm = 2000f;
+
     /// <summary>The rev limit: no drive torque at or above it.</summary>
     public float MaxRpm
     {
@@ -346,7 +354,8 @@ public sealed class VehicleController : Behaviour
         if (gear != 0 && driven > 0)
         {
             float wheelRpm = drivenSpin * total * (60f / (2f * MathF.PI));
-            rpm = MathF.Max(wheelRpm, IdleRpm);
+            // Below the speed the engine turns at by itself, the clutch slips: idle, rising with the throttle to the launch speed.
+            rpm = MathF.Max(wheelRpm, IdleRpm + drive * MathF.Max(0f, _launchRpm - IdleRpm));
             if (Gearbox == GearboxMode.Automatic && Selector == GearSelector.Drive && gear >= 1)
             {
                 _shiftTimer -= dt;

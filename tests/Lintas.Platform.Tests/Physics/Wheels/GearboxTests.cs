@@ -224,4 +224,24 @@ public class GearboxTests
         Assert.Throws<ArgumentException>(() => car.Vehicle.GearRatios = [2f, 0f]);
         Assert.Equal(5, car.Vehicle.ForwardGearCount);
     }
+
+    [Fact]
+    public void The_engine_idles_at_rest_revs_to_its_launch_speed_on_the_throttle_then_follows_the_wheels()
+    {
+        var car = FlatCar();
+        Assert.Equal(car.Vehicle.IdleRpm, car.Vehicle.EngineRpm, 1);
+        car.Vehicle.throttleInput = 0.5f;
+        Steps(car.Engine, 2);
+        float half = car.Vehicle.IdleRpm + 0.5f * (car.Vehicle.LaunchRpm - car.Vehicle.IdleRpm);
+        Assert.Equal(half, car.Vehicle.EngineRpm, 1);
+        car.Vehicle.throttleInput = 1f;
+        Steps(car.Engine, 2);
+        Assert.Equal(car.Vehicle.LaunchRpm, car.Vehicle.EngineRpm, 1);
+        // Once the wheels turn the engine faster than that, it runs with them in first gear.
+        Steps(car.Engine, 100);
+        Assert.Equal(1, car.Vehicle.Gear);
+        float wheels = (car.RearLeft.AngularVelocity + car.RearRight.AngularVelocity) / 2f * 3.4f * 3.9f * 60f / (2f * MathF.PI);
+        Assert.True(wheels > car.Vehicle.LaunchRpm);
+        Assert.InRange(car.Vehicle.EngineRpm, wheels * 0.97f, wheels * 1.03f);
+    }
 }

@@ -93,8 +93,10 @@ public class GroundTests
         Assert.InRange(free.Position.X, -0.1f, 0.1f);
     }
 
-    [Fact]
-    public void Driven_over_hills_and_dropped_on_them_the_car_never_sinks_into_the_terrain()
+    [Theory]
+    [InlineData(WheelCast.Ray)]
+    [InlineData(WheelCast.Sphere)]
+    public void Driven_over_hills_and_dropped_on_them_the_car_never_sinks_into_the_terrain(WheelCast cast)
     {
         var engine = NewEngine();
         // Rolling hills with a rough surface on them: bumps of 10 cm every few metres.
@@ -104,6 +106,7 @@ public class GroundTests
         var data = terrain.Terrain!;
         // Dropped from two metres: the hull and wheels stop on the ground.
         var car = new CarRig(engine, new Vector3(200, Height(200, 200) + 2.5f, 200), Quaternion.Identity, v => v.TopSpeed = 22f);
+        foreach (var w in car.AllWheels) w.Cast = cast;
         float worstHull = float.MaxValue, worstWheel = float.MaxValue;
         void Check()
         {
