@@ -10,7 +10,7 @@ namespace Lintas.Desktop;
 /// instanced draws (model matrix per instance). Both take the sun, ambient light, up to
 /// <see cref="MaxLights"/> point or spot lights, fog, emission with its own tiling and offset,
 /// vertex colours and the main texture. The sun's light is shadowed through the sun's depth map
-/// when the camera has one: four filtered taps, faded out towards the edge of the covered range.
+/// when the camera has one: one filtered tap, or nine for softer edges, faded out towards the edge of the covered range.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -96,7 +96,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 shadowMatrix;
         // x: strength (0: no shadows), y, z: eye distances where they start and finish fading out
         uniform vec4 shadowParams;
-        // x: world units per map texel, y: depth per world unit, z: one texel in map coordinates
+        // x: world units per map texel, y: depth per world unit, z: one texel in map coordinates,
+        // w: 1 for the soft nine-tap filter, 0 for one tap
         uniform vec4 shadowBias;
         out vec4 finalColor;
         // How much of the sun reaches this fragment, 0..1.
@@ -110,14 +111,19 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 c = (shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0) return 1.0;
             float ref = c.z - shadowBias.x * shadowBias.y * (0.6 + tanAngle);
-            // A 3 × 3 grid of filtered taps a texel apart: each is itself a 2 × 2 comparison, so
-            // the edge blurs over about three texels and the map's stair-steps soften away.
-            float t = shadowBias.z;
-            float lit = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                    lit += texture(shadowMap, vec3(c.xy + vec2(float(x), float(y)) * t, ref));
-            return mix(1.0, lit / 9.0, fade * shadowParams.x);
+            // One filtered tap is itself a 2 × 2 comparison; the softer filter, a 3 × 3 grid of
+            // them a texel apart, blurs the edge over about three texels at nine times the cost.
+            float lit;
+            if (shadowBias.w < 0.5) lit = texture(shadowMap, vec3(c.xy, ref));
+            else {
+                float t = shadowBias.z;
+                lit = 0.0;
+                for (int y = -1; y <= 1; y++)
+                    for (int x = -1; x <= 1; x++)
+                        lit += texture(shadowMap, vec3(c.xy + vec2(float(x), float(y)) * t, ref));
+                lit /= 9.0;
+            }
+            return mix(1.0, lit, fade * shadowParams.x);
         }
         void main() {
             vec2 uv = fragUv * mainST.xy + mainST.zw;
@@ -305,7 +311,7 @@ internal sealed class FrameLighting
     public Matrix4x4 ShadowMatrix;
     /// <summary>Strength (0: this camera sees no shadows), fade start and fade end.</summary>
     public Vector4 ShadowParams;
-    /// <summary>Texel size in world units, depth per world unit, texel size in map coordinates.</summary>
+    /// <summary>Texel size in world units, depth per world unit, texel size in map coordinates, soft filter (1) or one tap (0).</summary>
     public Vector4 ShadowBias;
     public uint ShadowTexture;
     public int ShadowSize;

@@ -39,6 +39,8 @@ internal sealed partial class SceneRenderer
 
             float cellX = data.Size.X / (data.HeightmapResolution - 1);
             float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
+            // A small picture needs half the ground detail.
+            if (_extraView) step *= 0.5f;
             var ground = TerrainDrawer.GroundMaterial;
             for (int k = 0; k < visible; k++)
             {
@@ -51,7 +53,7 @@ internal sealed partial class SceneRenderer
                 Stats.TerrainChunks++;
             }
 
-            DrawVegetation(cache, data, terrain, visible, far, quality);
+            if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
         }
     }
 
@@ -59,10 +61,10 @@ internal sealed partial class SceneRenderer
     {
         var chunks = cache.Chunks;
         var mat = TerrainDrawer.VegetationMaterial;
-        float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, quality.VegetationDistance * 2f), far);
+        float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), far);
         for (int p = 0; p < cache.TreeMeshes.Length; p++) DrawBatch(cache.TreeMeshes[p], mat, GatherTrees(cache, p, visible, treeDistance));
 
-        float detailDistance = MathF.Min(terrain.DetailObjectDistance, quality.VegetationDistance * 0.5f);
+        float detailDistance = MathF.Min(terrain.DetailObjectDistance, VegetationDistance * 0.5f);
         if (cache.DetailMeshes.Length == 0 || detailDistance <= 0) return;
         float density = GameMath.Clamp01(terrain.DetailObjectDensity) * quality.VegetationDensity;
         // Details of chunks well out of reach are let go, so memory follows the camera.

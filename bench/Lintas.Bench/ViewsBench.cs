@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using Lintas.Cameras;
+using Lintas.Desktop;
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.Rail;
+
+namespace Lintas.Bench;
+
+/// <summary>
+/// The driving scene on full tiles at one quality level (2 unless given), the train at speed,
+/// drawn at 1280×720: blocks of frames interleaved over several rounds in one run, so a slow spell
+/// of the shared machine falls on every block alike; the train stands still meanwhile, so each block draws the same place. Per block: the follow view, the follow view
+/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows and without the interface, and a bare
+/// raylib program drawing the same lit triangle count as each view in the fewest calls. Prints min
+/// and median ms per block, fps, each extra view's share of the frame and the ratio to the bare
+/// program, ratios and shares taken within each round. With "bytes" first: managed bytes a frame
+/// driving for a minute of game time, drawn and headless, and the types that took them.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes] [rounds (7)] [frames a block (60)] [level (2)].
+/// </summary>
+internal static class ViewsBench
+{
+    public static int Run(string[] args)
+    {
+        if (!BenchWindow.HasDisplay("views")) return 2;
+        bool bytesOnly = args.Length > 0 && args[0] == "bytes";
+        if (bytesOnly) args = args[1..];
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 7;
+        int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
+        int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
+        string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
+        try
+        {
+            return bytesOnly ? Bytes(dir, level) : Measure(dir, rounds, frames, level);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    sealed class Block(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<double> Ms = new();
+        public long Triangles;
+        public int Calls;
+        public double Min => Ms.Min();
+        public double Median { get { var s = Ms.Order().ToArray(); return s[s.Length / 2]; } }
+    }
+
+    static int Measure(string dir, int rounds, int frames, int level)
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
+        BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine);
+        using var ui = new UiRenderer(engine);
+        var draw = BenchWindow.Draw(renderer, ui);
+        StartTrip(game, dt => engine.Frame(dt, draw), level);
+        var cameras = engine.FindObjectOfType<CameraController>()!;
+        // The train held where it is while the views are compared, so every block draws the same place.
+        engine.Time.TimeScale = 0f;
+
+        var follow = new Block("follow");
+        var followBare = new Block("follow, no minimap");
+        var driver = new Block("driver's view");
+        var driverBare = new Block("driver's view, no mirrors or minimap");
+        var followDark = new Block("follow, no sun shadows");
+        var followPlain = new Block("follow, no interface drawn");
+        var rawFollow = new Block("bare program, follow's triangles");
+        var rawDriver = new Block("bare program, driver's triangles");
+        RawReference? rawF = null, rawD = null;
+        var noInterface = BenchWindow.Draw(renderer);
+        var drawNow = draw;
+        Action? rawFollowDraw = null, rawDriverDraw = null;
+
+        void Scene(Block b, int mode, bool extras)
+        {
+            cameras.mode = mode;
+            engine.Frame(1f / 60, draw);
+            SetExtras(engine, extras);
+            for (int i = 0; i < 20; i++) engine.Frame(1f / 60, drawNow);
+            long triangles = 0, calls = 0;
+            var (ms, _) = FrameMeter.Measure(() =>
+            {
+                engine.Frame(1f / 60, drawNow);
+                triangles += renderer.Stats.Triangles;
+                calls += renderer.Stats.DrawCalls;
+            }, frames);
+            b.Ms.Add(ms);
+            // Pictures are not redrawn every frame: the average frame's share.
+            b.Triangles = triangles / frames;
+            b.Calls = (int)(calls / frames);
+        }
+
+        static void Raw(Block b, Action d, RawReference raw, int frames)
+        {
+            for (int i = 0; i < 10; i++) d();
+            b.Ms.Add(FrameMeter.Measure(d, frames).Ms);
+            b.Triangles = raw.Triangles;
+            b.Calls = raw.Calls;
+        }
+
+        for (int round = 0; round < rounds; round++)
+        {
+            Scene(follow, 1, true);
+            Scene(followBare, 1, false);
+            Scene(driver, 0, true);
+            Scene(driverBare, 0, false);
+            renderer.ShadowsEnabled = false;
+            Scene(followDark, 1, true);
+            renderer.ShadowsEnabled = true;
+            drawNow = noInterface;
+            Scene(followPlain, 1, true);
+            drawNow = draw;
+            // This round's triangle counts: the train has moved on since the last.
+            rawF?.Dispose();
+            rawD?.Dispose();
+            rawF = new RawReference(follow.Triangles);
+            rawD = new RawReference(driver.Triangles);
+            rawFollowDraw = rawF.Draw;
+            rawDriverDraw = rawD.Draw;
+            Raw(rawFollow, rawFollowDraw, rawF, frames);
+            Raw(rawDriver, rawDriverDraw, rawD, frames);
+        }
+        SetExtras(engine, true);
+        engine.Time.TimeScale = 1f;
+
+        Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved");
+        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, rawFollow, rawDriver })
+            Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  {b.Triangles,7} lit triangles in {b.Calls} calls (a frame on average)");
+        Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
+        Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
+        Ratio("driver's view / bare program", driver, rawDriver, "goal: at most 1.50x");
+        Share("minimap's share of the follow frame", follow, followBare, "");
+        Share("mirrors and minimap's share of the driver's frame", driver, driverBare, "goal: under 15 %");
+        Share("sun shadows' share of the follow frame", follow, followDark, "");
+        Share("the interface's share of the follow frame", follow, followPlain, "");
+        Console.WriteLine($"  fps goal 60: follow {(1000.0 / follow.Median >= 60 ? "met" : "not met")}, driver's view {(1000.0 / driver.Median >= 60 ? "met" : "not met")}");
+        rawF?.Dispose();
+        rawD?.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>A minute of driving (3600 frames at 60 a second), drawn and headless: managed bytes a frame on the main thread, and the types sampled.</summary>
+    static int Bytes(string dir, int level)
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
+        BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine);
+        using var ui = new UiRenderer(engine);
+        var draw = BenchWindow.Draw(renderer, ui);
+        StartTrip(game, dt => engine.Frame(dt, draw), level);
+        engine.FindObjectOfType<CameraController>()!.mode = 1;
+        using var sampler = new AllocationSampler();
+        for (int i = 0; i < 60; i++) engine.Frame(1f / 60, draw);
+        sampler.Start();
+        var (_, drawnBytes) = FrameMeter.Measure(() => engine.Frame(1f / 60, draw), 3600);
+        sampler.Stop();
+        Console.WriteLine($"  driving a minute drawn (follow view): {drawnBytes:0.0} managed bytes a frame (goal: 0)");
+        PrintTop(sampler);
+        Raylib_cs.Raylib.CloseWindow();
+
+        using var headless = LintasGame.CreateHeadless(Path.Combine(dir, "headless"), new GameOptions { Ads = "offline" });
+        StartTrip(headless, dt => headless.Engine.Frame(dt), level);
+        for (int i = 0; i < 60; i++) headless.Engine.Frame(1f / 60);
+        sampler.Start();
+        var (_, headlessBytes) = FrameMeter.Measure(() => headless.Engine.Frame(1f / 60), 3600);
+        sampler.Stop();
+        Console.WriteLine($"  driving a minute headless: {headlessBytes:0.0} managed bytes a frame (goal: 0)");
+        PrintTop(sampler);
+        return 0;
+    }
+
+    static readonly HashSet<Camera> s_extras = new();
+
+    /// <summary>Cameras that draw into pictures (mirrors, the minimap) on or off; ones met before are remembered while their objects are hidden.</summary>
+    static void SetExtras(Engine engine, bool on)
+    {
+        foreach (var cam in engine.FindObjectsOfType<Camera>())
+            if (cam.TargetTexture is not null) s_extras.Add(cam);
+        foreach (var cam in s_extras) cam.Enabled = on;
+    }
+
+    static void PrintTop(AllocationSampler sampler)
+    {
+        foreach (var (type, bytes) in sampler.Top(6)) Console.WriteLine($"    sampled: {bytes / 1024.0,8:0} KB of {type}");
+    }
+
+    static double[] PerRound(Block a, Block b, Func<double, double, double> f)
+    {
+        var r = new double[Math.Min(a.Ms.Count, b.Ms.Count)];
+        for (int i = 0; i < r.Length; i++) r[i] = f(a.Ms[i], b.Ms[i]);
+        Array.Sort(r);
+        return r;
+    }
+
+    static void Ratio(string name, Block a, Block b, string goal)
+    {
+        var r = PerRound(a, b, (x, y) => x / y);
+        Console.WriteLine($"    {name,-52} min {r[0]:0.00}x  median {r[r.Length / 2]:0.00}x  {goal}");
+    }
+
+    static void Share(string name, Block with, Block without, string goal)
+    {
+        var r = PerRound(with, without, (x, y) => (x - y) / x);
+        Console.WriteLine($"    {name,-52} min {r[0],4:P0}  median {r[r.Length / 2],4:P0}  {goal}");
+    }
+
+    static void StartTrip(LintasGame game, Action<float> frame, int level)
+    {
+        game.Store.SetString("Origin", "Satu");
+        game.Store.SetString("Destination", "Delapan");
+        game.Store.SetInt("WagonID", 1);
+        game.LoadScene("Play");
+        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        for (int i = 0; i < 3000 && gm.CanvasLoading!.ActiveSelf; i++) { if (game.Engine.Scenes.IsLoading) Thread.Sleep(1); frame(1f / 60); }
+        game.Engine.Quality.Level = level;
+        for (int i = 0; i < 60; i++) frame(1f / 60);
+        var controls = game.Engine.FindObjectOfType<TrainCanvas>()!;
+        controls.accelerationSlider!.Value = 1f;
+        controls.currentSpeed = controls.maxSpeed;
+    }
+}
