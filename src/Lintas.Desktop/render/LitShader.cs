@@ -265,10 +265,7 @@ internal sealed unsafe class LitShader : IDisposable
         var s = v.Shader;
         var mat = v.Material;
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = main;
-        var tint = m.Color;
-        // A cloud layer takes the day's light from its cloud colour, alpha included.
-        if (m.Shader == Lintas.Ambient.DayAndNightControl.CloudShader && m.HasProperty(Lintas.Ambient.DayAndNightControl.CloudColorProperty))
-            tint = MeshKit.Multiply(tint, m.GetColor(Lintas.Ambient.DayAndNightControl.CloudColorProperty));
+        var tint = m.DrawColor;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(tint.R, tint.G, tint.B, tint.A);
         mat.Maps[(int)MaterialMapIndex.Emission].Texture = emission;
         SetShaderValue(s, v.MainST, m.MainTextureScaleOffset, ShaderUniformDataType.Vec4);

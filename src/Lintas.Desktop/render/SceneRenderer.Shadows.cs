@@ -138,7 +138,7 @@ internal sealed partial class SceneRenderer
             {
                 int sub = gpu.PartSubmesh[p];
                 // See-through parts (glass) let the sun through.
-                if (sub >= mats.Length || mats[sub] is not { Transparent: false } mat) continue;
+                if (sub >= mats.Length || mats[sub] is not { } mat || (mat.Stage & RenderStage.CastsShadow) == 0) continue;
                 if (_casterCount == _casters.Length)
                 {
                     Array.Resize(ref _casters, _casters.Length * 2);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lintas.Ambient;
 using Lintas.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -151,7 +150,7 @@ internal sealed unsafe partial class SceneRenderer
 
     // ---- cloud layers -----------------------------------------------------------------------
 
-    static bool IsSkyLayer(Lintas.Platform.Material m) => m.Shader == DayAndNightControl.CloudShader;
+    static bool IsSkyLayer(Lintas.Platform.Material m) => (m.Stage & RenderStage.Sky) != 0;
 
     void AddSkyItem(int index)
     {

@@ -77,7 +77,9 @@ internal sealed partial class SceneRenderer
         {
             if (_chunkDistance[k] > detailDistance) continue;
             var ch = chunks[_visibleChunks[k]];
-            TerrainDrawer.EnsureDetails(cache, data, ch, density);
+            // A complete picture gathers them now; otherwise they come from the worker a frame or two later.
+            if (_uploads.Enabled) _chunkBuilder.RequestDetails(ch, density);
+            else TerrainDrawer.EnsureDetails(cache, data, ch, density);
             ch.DetailsUsed = _frame;
         }
         for (int p = 0; p < cache.DetailMeshes.Length; p++)
@@ -95,8 +97,17 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>Whether the terrain's chunk table is built, building it now if the camera is near or the terrain was drawn before.</summary>
-    bool TerrainReady(TerrainDrawer.Cache cache, Vector3 eye) =>
-        cache.Ready || _uploads.Request(cache, cache.WasReady ? 0f : DistanceToBox(eye, cache.Area), long.MaxValue);
+    bool TerrainReady(TerrainDrawer.Cache cache, Vector3 eye)
+    {
+        if (!cache.Ready && !_uploads.Request(cache, cache.WasReady ? 0f : DistanceToBox(eye, cache.Area), long.MaxValue)) return false;
+        if (cache.Prefetched != cache.Version)
+        {
+            // Every chunk's coarsest level, ahead of need: from then on there is always one to stand in.
+            cache.Prefetched = cache.Version;
+            foreach (var ch in cache.Chunks) _chunkBuilder.Request(ch, TerrainDrawer.ClampLod(ch, TerrainDrawer.MaxSteps - 1));
+        }
+        return true;
+    }
 
     /// <summary>
     /// The chunk's mesh at <paramref name="lod"/> if it is up or may be made now; else a level of it
@@ -107,8 +118,22 @@ internal sealed partial class SceneRenderer
     {
         lod = TerrainDrawer.ClampLod(ch, lod);
         if (Uploaded(ch.Lods[lod]) is { } ready) return ready;
+        // A level not built yet is built on a worker while another stands in; only near ground
+        // with nothing to show, or a picture that must be complete, is built here and now.
+        if (ch.Lods[lod] is null && _uploads.Enabled)
+        {
+            _chunkBuilder.Request(ch, lod);
+            var standIn = StandIn(ch, lod);
+            if (standIn is not null || distance > _uploads.NearDistance) return standIn;
+        }
         ch.Wanted = lod;
         if (_uploads.Request(ch, distance, long.MaxValue)) return _meshes.Get(ch.Lods[lod]!, _frame);
+        return StandIn(ch, lod);
+    }
+
+    /// <summary>A level of the chunk already up, coarser ones first; null when none is.</summary>
+    GpuMesh? StandIn(TerrainDrawer.Chunk ch, int lod)
+    {
         for (int k = lod + 1; k < TerrainDrawer.MaxSteps; k++)
             if (Uploaded(ch.Lods[k]) is { } coarser) return coarser;
         for (int k = lod - 1; k >= 0; k--)

@@ -35,6 +35,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly LitShader _shader;
     readonly GpuMeshes _meshes;
     readonly TerrainDrawer _terrain = new();
+    readonly ChunkBuilder _chunkBuilder;
     readonly FrameLighting _lighting = new();
     readonly List<Camera> _cameras = new();
     readonly UploadQueue<object> _uploads;
@@ -66,6 +67,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shader = new LitShader();
         _meshes = new GpuMeshes(engine.Log);
         _uploads = new UploadQueue<object>(Upload);
+        _chunkBuilder = new ChunkBuilder(engine.Log);
     }
 
     /// <summary>
@@ -104,6 +106,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Stats = default;
         var world = _engine.RenderWorld;
         world.BeginRender();
+        _chunkBuilder.TakeFinished();
         if (!_uploads.Enabled) _uploads.Flush();
         Gl.SetMultisample(_engine.Quality.Current.AntiAliasing > 0);
 
@@ -390,7 +393,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int index = Store(item);
         var m = item.Material;
         long order = Math.Clamp(m.RenderOrder, -1000, 1000) + 1024;
-        if (m.Transparent)
+        if ((m.Stage & RenderStage.Transparent) != 0)
         {
             Grow(ref _tkeys, ref _torder, _transparentCount);
             // Far first: the complement of a positive float's bits sorts in falling order.
@@ -508,6 +511,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _chunkBuilder.Dispose();
         _uploads.Clear();
         _meshes.Dispose();
         _shader.Dispose();

@@ -6,7 +6,8 @@ namespace Lintas.Desktop;
 /// <summary>
 /// Terrain in square chunks whose grid step doubles with distance (skirts hide the seams between
 /// steps), and trees and details as few-vertex shapes gathered per chunk for instanced drawing.
-/// Chunk meshes are built on first sight and kept while the terrain's data keeps its Version.
+/// Chunk meshes are built on a worker (<see cref="ChunkBuilder"/>) from first sight, the coarsest
+/// level of every chunk as soon as the table is up, and kept while the terrain's data keeps its Version.
 /// The chunk table of a terrain (bounds, trees) is built in slices (<see cref="BuildStep"/>), so a
 /// tile first seen far off costs a few short frames rather than one long one.
 /// </summary>
@@ -27,6 +28,8 @@ internal sealed class TerrainDrawer
         public bool Retired;
         public int X0, Z0, Cells;
         public readonly Lintas.Platform.Mesh?[] Lods = new Lintas.Platform.Mesh?[MaxSteps];
+        /// <summary>Levels being built on a worker, one bit each, and <see cref="ChunkBuilder.DetailsBit"/> for the details (main thread only).</summary>
+        public int Building;
         public Matrix4x4[][] Trees = [];
         public int[] TreeCounts = [];
         public Matrix4x4[][]? Details;
@@ -43,6 +46,8 @@ internal sealed class TerrainDrawer
         public bool Ready;
         /// <summary>It was drawn before: a rebuild after a change is done at once, not put off.</summary>
         public bool WasReady;
+        /// <summary>The Version whose chunks' coarsest levels were asked of the worker.</summary>
+        public int Prefetched = -1;
         /// <summary>The whole terrain, for its distance from the camera before its chunks are known.</summary>
         public Bounds Area;
         internal int Stage, Cursor;
@@ -235,6 +240,9 @@ internal sealed class TerrainDrawer
         return ch.Lods[lod] ??= BuildChunk(c, data, ch, 1 << lod);
     }
 
+    /// <summary>The chunk's mesh at grid step 2^<paramref name="lod"/>, built anew and not kept: for a worker thread.</summary>
+    public static Lintas.Platform.Mesh BuildLevel(Cache c, TerrainData data, Chunk ch, int lod) => BuildChunk(c, data, ch, 1 << lod);
+
     /// <summary>The level <paramref name="lod"/> comes to for this chunk: no step wider than the chunk.</summary>
     public static int ClampLod(Chunk ch, int lod)
     {
@@ -337,9 +345,15 @@ internal sealed class TerrainDrawer
     public static void EnsureDetails(Cache c, TerrainData data, Chunk ch, float density)
     {
         if (ch.Details is not null) return;
+        (ch.Details, ch.DetailCounts) = BuildDetails(c, data, ch, density);
+    }
+
+    /// <summary>The chunk's detail instances, built anew and not kept: for a worker thread.</summary>
+    public static (Matrix4x4[][] Details, int[] Counts) BuildDetails(Cache c, TerrainData data, Chunk ch, float density)
+    {
         int protos = c.DetailMeshes.Length;
-        ch.Details = new Matrix4x4[protos][];
-        ch.DetailCounts = new int[protos];
+        var details = new Matrix4x4[protos][];
+        var counts = new int[protos];
         int cells = data.HeightmapResolution - 1;
         int dres = data.DetailResolution;
         // The chunk's area in detail cells.
@@ -368,9 +382,10 @@ internal sealed class TerrainDrawer
                         list.Add(Matrix4x4.Transpose(m));
                     }
             }
-            ch.Details[p] = list.ToArray();
-            ch.DetailCounts[p] = list.Count;
+            details[p] = list.ToArray();
+            counts[p] = list.Count;
         }
+        return (details, counts);
     }
 }
 
