@@ -24,7 +24,8 @@ internal struct RenderStats
 /// particles, then transparent meshes back to front. The main camera's sun shadows are drawn
 /// just before it. First uploads of far meshes, pictures and terrain chunks wait in a queue that
 /// a time budget a frame works off, nearest first; until then they are not drawn (a chunk is drawn
-/// at a level already up). Nothing in the per-frame path allocates.
+/// at a level already up; terrain levels are built on workers). Cameras that draw into pictures are
+/// refreshed a few times a second (SceneRenderer.Pictures). Nothing in the per-frame path allocates.
 /// Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
