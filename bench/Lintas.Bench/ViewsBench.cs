@@ -140,7 +140,8 @@ internal static class ViewsBench
         SetExtras(engine, true);
         engine.Time.TimeScale = 1f;
 
-        Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved");
+        Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
+        Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
         foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, rawFollow, rawDriver })
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
@@ -254,6 +255,7 @@ internal static class ViewsBench
         off.Sort();
         on.Sort();
         Console.WriteLine($"views adaptive: follow view at quality {level}, {threads} threads of another process busy, {rounds} rounds of 240 frames each");
+        Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
         Console.WriteLine($"  adaptive off: min {off[0]:0.00} ms  median {off[off.Count / 2]:0.00} ms  {1000 / off[off.Count / 2]:0.0} fps");
         Console.WriteLine($"  adaptive on:  min {on[0]:0.00} ms  median {on[on.Count / 2]:0.00} ms  {1000 / on[on.Count / 2]:0.0} fps, trim steps reached {string.Join(", ", steps)} of {AdaptiveDetail.MaxStep}");
         Console.WriteLine($"  60 fps held with adaptive on: {(1000 / on[on.Count / 2] >= 60 ? "yes" : "no")}");
@@ -270,6 +272,14 @@ internal static class ViewsBench
         Console.In.ReadToEnd();
         stop.Cancel();
         return 0;
+    }
+
+    /// <summary>The system's load averages, where the system tells them.</summary>
+    static string LoadAverage()
+    {
+        try { return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     static readonly HashSet<Camera> s_extras = new();

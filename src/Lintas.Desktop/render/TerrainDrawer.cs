@@ -100,6 +100,7 @@ internal sealed class TerrainDrawer
         c.Data = data;
         c.Stage = 0;
         c.Cursor = 0;
+        c.Prefetched = -1;
         c.Area = Bounds.FromMinMax(origin - Vector3.UnitY, origin + data.Size + Vector3.UnitY);
     }
 
