@@ -32,6 +32,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        // 1: a sky layer, put on the far plane so only sky pixels take it
+        uniform float skyDepth;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -42,6 +44,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (skyDepth > 0.5) gl_Position.z = gl_Position.w * 0.999999;
         }
         """;
 
@@ -53,6 +56,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         layout(location = {{LitShader.InstanceLocation}}) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform float skyDepth;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -64,6 +68,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * world;
+            if (skyDepth > 0.5) gl_Position.z = gl_Position.w * 0.999999;
         }
         """;
 
@@ -171,7 +176,7 @@ internal sealed unsafe class LitShader : IDisposable
         public Raylib_cs.Material Material;
         public int MainST, EmissionST, EmissionColor, Flags, HasEmission;
         public int SunDir, SunColor, Ambient, ViewPos, FogParams, FogColor, LightCount, LightPos, LightColor, LightDir;
-        public int ShadowMatrix, ShadowParams, ShadowBias;
+        public int ShadowMatrix, ShadowParams, ShadowBias, SkyDepth;
 
         /// <summary>The material whose values were last set on this shader, so repeats cost nothing.</summary>
         public Lintas.Platform.Material? Current;
@@ -222,6 +227,7 @@ internal sealed unsafe class LitShader : IDisposable
         v.ShadowMatrix = GetShaderLocation(shader, "shadowMatrix");
         v.ShadowParams = GetShaderLocation(shader, "shadowParams");
         v.ShadowBias = GetShaderLocation(shader, "shadowBias");
+        v.SkyDepth = GetShaderLocation(shader, "skyDepth");
         v.Material = LoadMaterialDefault();
         v.Material.Shader = shader;
         return v;
@@ -257,6 +263,13 @@ internal sealed unsafe class LitShader : IDisposable
                 : default;
             v.Current = null;
         }
+    }
+
+    /// <summary>On: what is drawn goes to the far plane, behind everything already drawn (sky layers).</summary>
+    public void SetSkyDepth(bool on)
+    {
+        foreach (var v in (ReadOnlySpan<Variant>)[Single, Instanced])
+            SetShaderValue(v.Shader, v.SkyDepth, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     /// <summary>Puts a material's values on a variant; the raylib material then draws with them.</summary>

@@ -266,9 +266,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Meshes wind clockwise as seen from their front, the other way from OpenGL's default.
         Rlgl.SetCullFace(invert ? 1 : 0);
 
-        DrawSkyLayers(proj);
         DrawTerrains(cam, frustum, eye, far, quality);
         DrawOpaque();
+        DrawSkyLayers();
         DrawOverlays(cam, frustum, eye);
         DrawTransparent();
 
