@@ -328,8 +328,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         f.Ambient = new Vector3(a.X, a.Y, a.Z);
         f.ViewPosition = eye;
         f.FogParams = new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0);
-        // A short view ends in fog, not in a hard edge against the sky.
-        if (_extraView && (!s.Fog || s.FogEnd > far)) f.FogParams = new Vector4(far * 0.5f, far, 1, 0);
+        // A view made shorter (a picture's, or one adaptive detail trimmed) ends in fog, not in a hard edge against the sky.
+        bool shortened = _extraView || _engine.AdaptiveDetail.ViewDistanceScale < 1f;
+        if (shortened && (!s.Fog || s.FogEnd > far)) f.FogParams = new Vector4(far * (_extraView ? 0.5f : 0.7f), far, 1, 0);
         var fc = _look.Fog.ToVector4();
         f.FogColor = new Vector3(fc.X, fc.Y, fc.Z);
         SetShadowUniforms(cam);
