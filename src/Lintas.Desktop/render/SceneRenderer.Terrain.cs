@@ -99,6 +99,13 @@ internal sealed partial class SceneRenderer
     /// <summary>Whether the terrain's chunk table is built, building it now if the camera is near or the terrain was drawn before.</summary>
     bool TerrainReady(TerrainDrawer.Cache cache, Vector3 eye)
     {
+        // A first table comes from a worker; one drawn before and changed is rebuilt here at once,
+        // so it never goes missing for a frame.
+        if (!cache.Ready && _uploads.Enabled && !cache.WasReady && !cache.WorkerFailed && !TerrainDrawer.TakeTable(cache, _engine.Log))
+        {
+            if (cache.Pending is null && !cache.WorkerFailed) TerrainDrawer.StartTable(cache);
+            if (!cache.WorkerFailed) return false;
+        }
         if (!cache.Ready && !_uploads.Request(cache, cache.WasReady ? 0f : DistanceToBox(eye, cache.Area), long.MaxValue)) return false;
         if (cache.Prefetched != cache.Version)
         {

@@ -8,8 +8,9 @@ namespace Lintas.Desktop;
 /// steps), and trees and details as few-vertex shapes gathered per chunk for instanced drawing.
 /// Chunk meshes are built on a worker (<see cref="ChunkBuilder"/>) from first sight, the coarsest
 /// level of every chunk as soon as the table is up, and kept while the terrain's data keeps its Version.
-/// The chunk table of a terrain (bounds, trees) is built in slices (<see cref="BuildStep"/>), so a
-/// tile first seen far off costs a few short frames rather than one long one.
+/// The chunk table of a terrain (bounds, trees) is built whole on a worker the first time
+/// (<see cref="StartTable"/>), and in slices on the main thread (<see cref="BuildStep"/>) when a
+/// terrain already drawn changes or a picture must be complete.
 /// </summary>
 internal sealed class TerrainDrawer
 {
@@ -46,6 +47,10 @@ internal sealed class TerrainDrawer
         public bool Ready;
         /// <summary>It was drawn before: a rebuild after a change is done at once, not put off.</summary>
         public bool WasReady;
+        /// <summary>A first table being built whole on a worker, for <see cref="Version"/> at <see cref="Origin"/>; null when none is.</summary>
+        public Task<Cache>? Pending;
+        /// <summary>A worker's build of this terrain's table failed: it is built on the main thread from then on.</summary>
+        public bool WorkerFailed;
         /// <summary>The Version whose chunks' coarsest levels were asked of the worker.</summary>
         public int Prefetched = -1;
         /// <summary>The whole terrain, for its distance from the camera before its chunks are known.</summary>
@@ -101,6 +106,7 @@ internal sealed class TerrainDrawer
         c.Stage = 0;
         c.Cursor = 0;
         c.Prefetched = -1;
+        c.Pending = null;
         c.Area = Bounds.FromMinMax(origin - Vector3.UnitY, origin + data.Size + Vector3.UnitY);
     }
 
@@ -137,6 +143,44 @@ internal sealed class TerrainDrawer
                 c.Ready = end == data.Trees.Count;
                 return c.Ready;
         }
+    }
+
+    /// <summary>
+    /// Starts building <paramref name="c"/>'s whole table on a worker (the data is only read); the
+    /// chunks belong to a copy of the cache holding the same data, origin and colours.
+    /// </summary>
+    public static void StartTable(Cache c)
+    {
+        var data = c.Data!;
+        var origin = c.Origin;
+        c.Pending = Task.Run(() =>
+        {
+            var table = new Cache();
+            Restart(table, data, origin);
+            while (!BuildStep(table)) { }
+            return table;
+        });
+    }
+
+    /// <summary>Takes in a table the worker has finished, if it is for the data and place <paramref name="c"/> has now; true once ready.</summary>
+    public static bool TakeTable(Cache c, Log log)
+    {
+        if (c.Pending is not { IsCompleted: true } task) return c.Ready;
+        c.Pending = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            log.Warning($"A terrain table could not be built on a worker, so it is built in slices instead: {task.Exception?.InnerException?.Message}");
+            c.WorkerFailed = true;
+            return false;
+        }
+        var table = task.Result;
+        if (table.Version != c.Version || table.Origin != c.Origin || !ReferenceEquals(table.Data, c.Data)) return false;
+        c.Chunks = table.Chunks;
+        c.LayerColors = table.LayerColors;
+        c.TreeMeshes = table.TreeMeshes;
+        c.DetailMeshes = table.DetailMeshes;
+        c.Ready = true;
+        return true;
     }
 
     static void Begin(Cache c, TerrainData data, int n)
