@@ -11,7 +11,9 @@ namespace Lintas.Bench;
 /// The driving scene on full tiles at one quality level (2 unless given), the train at speed,
 /// drawn at 1280×720: blocks of frames interleaved over several rounds in one run, so a slow spell
 /// of the shared machine falls on every block alike; the train stands still meanwhile, so each block draws the same place. Per block: the follow view, the follow view
-/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows and without the interface, and a bare
+/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows and without the interface, the follow and driver's views
+/// with their pictures drawn every frame in full and the follow view with the nine-tap shadow filter
+/// (as they were before they were made lighter), and a bare
 /// raylib program drawing the same lit triangle count as each view in the fewest calls. Prints min
 /// and median ms per block, fps, each extra view's share of the frame and the ratio to the bare
 /// program, ratios and shares taken within each round, and the same in processor time of the
@@ -20,7 +22,7 @@ namespace Lintas.Bench;
 /// driving for a minute of game time, drawn and headless, and the types that took them. With
 /// "adaptive" first: the follow view with adaptive detail off and on while another process loads
 /// half the cores.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive] [rounds (7)] [frames a block (60)] [level (2)].
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static class ViewsBench
 {
@@ -31,7 +33,7 @@ internal static class ViewsBench
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         if (bytesOnly || adaptive) args = args[1..];
-        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 7;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
         int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
@@ -77,6 +79,9 @@ internal static class ViewsBench
         var driverBare = new Block("driver's view, no mirrors or minimap");
         var followDark = new Block("follow, no sun shadows");
         var followPlain = new Block("follow, no interface drawn");
+        var followOldPictures = new Block("follow, minimap every frame in full");
+        var driverOldPictures = new Block("driver's view, pictures every frame in full");
+        var followSoft = new Block("follow, nine-tap shadow filter");
         var rawFollow = new Block("bare program, follow's triangles");
         var rawDriver = new Block("bare program, driver's triangles");
         RawReference? rawF = null, rawD = null;
@@ -124,6 +129,16 @@ internal static class ViewsBench
             renderer.ShadowsEnabled = false;
             Scene(followDark, 1, true);
             renderer.ShadowsEnabled = true;
+            // As the pictures and shadows were drawn before they were made lighter.
+            renderer.PictureRate = 0f;
+            renderer.FullPictures = true;
+            Scene(followOldPictures, 1, true);
+            Scene(driverOldPictures, 0, true);
+            renderer.PictureRate = 15f;
+            renderer.FullPictures = false;
+            renderer.SoftShadowFilter = true;
+            Scene(followSoft, 1, true);
+            renderer.SoftShadowFilter = null;
             drawNow = noInterface;
             Scene(followPlain, 1, true);
             drawNow = draw;
@@ -142,7 +157,7 @@ internal static class ViewsBench
 
         Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
-        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, rawFollow, rawDriver })
+        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
         Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
@@ -153,11 +168,17 @@ internal static class ViewsBench
         Share("mirrors and minimap's share of the driver's frame", driver, driverBare, "goal: under 15 %");
         Share("sun shadows' share of the follow frame", follow, followDark, "");
         Share("the interface's share of the follow frame", follow, followPlain, "");
+        Share("lighter minimap saves of the follow frame", followOldPictures, follow, "");
+        Share("lighter pictures save of the driver's frame", driverOldPictures, driver, "");
+        Share("one shadow tap saves of the follow frame", followSoft, follow, "");
         Console.WriteLine("  processor time a frame (median) and its shares:");
         CpuShare("minimap, follow", follow, followBare);
         CpuShare("mirrors and minimap, driver's view", driver, driverBare);
         CpuShare("sun shadows, follow", follow, followDark);
         CpuShare("interface, follow", follow, followPlain);
+        CpuShare("saved by the lighter minimap, follow", followOldPictures, follow);
+        CpuShare("saved by the lighter pictures, driver's view", driverOldPictures, driver);
+        CpuShare("saved by one shadow tap, follow", followSoft, follow);
         Console.WriteLine($"  fps goal 60: follow {(1000.0 / follow.Median >= 60 ? "met" : "not met")}, driver's view {(1000.0 / driver.Median >= 60 ? "met" : "not met")}");
         rawF?.Dispose();
         rawD?.Dispose();

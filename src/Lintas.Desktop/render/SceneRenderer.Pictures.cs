@@ -17,6 +17,9 @@ internal sealed partial class SceneRenderer
     readonly List<Camera> _pictureStale = new();
     bool _extraView;
 
+    /// <summary>On: picture cameras are drawn as window cameras are, all the way and with everything (for measuring what the lighter pictures save).</summary>
+    public bool FullPictures { get; set; }
+
     /// <summary>Pictures a second each picture camera is redrawn (15 by default; 0 or less: every frame, all of them).</summary>
     public float PictureRate { get; set; } = 15f;
 

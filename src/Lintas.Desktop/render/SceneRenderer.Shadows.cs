@@ -72,6 +72,9 @@ internal sealed partial class SceneRenderer
         return high * bright;
     }
 
+    /// <summary>The nine-tap filter on or off whatever the level (for measuring what it costs); null: as the level says.</summary>
+    public bool? SoftShadowFilter { get; set; }
+
     /// <summary>Off: no shadows even where the quality level has them (for measuring what they cost).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -256,7 +259,7 @@ internal sealed partial class SceneRenderer
         }
         f.ShadowMatrix = _shadowBox.ViewProjection;
         f.ShadowParams = new Vector4(_shadowStrength, _shadowDistance * (1f - ShadowFadeShare), _shadowDistance, 0f);
-        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, SoftShadows(_engine.Quality.Level) ? 1f : 0f);
+        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, (SoftShadowFilter ?? SoftShadows(_engine.Quality.Level)) ? 1f : 0f);
         f.ShadowTexture = _shadowMap.DepthTexture;
         f.ShadowSize = _shadowMap.Size;
     }

@@ -200,7 +200,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = cam.WorldToCameraMatrix;
         float far = cam.FarClip;
         // A picture on a screen in the cab or the map is small: it sees a shorter way.
-        _extraView = cam.TargetTexture is not null;
+        _extraView = cam.TargetTexture is not null && !FullPictures;
         float reach = _extraView ? MathF.Min(ViewDistance, ExtraViewDistance) : ViewDistance;
         Matrix4x4 proj;
         if (!cam.HasProjectionOverride && reach < far)
