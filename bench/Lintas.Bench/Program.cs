@@ -11,6 +11,7 @@ public static class Program
         ["frame"] = ("engine frame cost and allocation with many live behaviours", FrameBench.Run),
         ["terrain"] = ("ms to compute one world terrain tile on a worker", TerrainBench.Run),
         ["physics"] = ("physics step with 300 boxes and 200 triggers, ray casts, bytes per step", PhysicsBench.Run),
+        ["wheels"] = ("60 four-wheeled cars driving and parked: ms and bytes per physics step", WheelsBench.Run),
         ["audio"] = ("sound sources and one-shots per frame on the silent backend", AudioBench.Run),
         ["ui"] = ("UI layout, raycast and event routing per frame, and its allocation", UiBench.Run),
         ["onboard"] = ("lamps, strobe, doors, fuel and bindings of the player vehicle: ms and bytes per frame", OnBoardBench.Run),
