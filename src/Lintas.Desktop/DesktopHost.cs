@@ -33,7 +33,10 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         bool screenshotRun = _options.ScreenshotPath is not null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling costs every pixel a third more under software GL: only a level with anti-aliasing gets it.
+        bool multisample = QualitySettings.Levels[_game.StoredQualityLevel].AntiAliasing > 0;
+        _engine.Display.Multisampled = multisample;
+        var flags = ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0);
         if (!screenshotRun) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -104,7 +107,20 @@ internal sealed class DesktopHost : IDisposable
             SaveScreenshot(shot);
         }
         if (_lastFrame) _exitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
+        ReportWork();
         EndDrawing();
+    }
+
+    /// <summary>
+    /// The frame's work up to a finished picture, for adaptive detail: waiting for the display and
+    /// the frame cap comes after. A scripted run keeps its pictures the same from run to run.
+    /// </summary>
+    void ReportWork()
+    {
+        var adaptive = _engine.AdaptiveDetail;
+        if (!adaptive.Enabled || _options.ScreenshotPath is not null) return;
+        Gl.Finish();
+        adaptive.Report(_frameClock.Elapsed.TotalMilliseconds);
     }
 
     volatile bool _quitRequested;
@@ -123,13 +139,16 @@ internal sealed class DesktopHost : IDisposable
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         SetTargetFPS(Math.Max(0, fps));
+        _engine.AdaptiveDetail.TargetFrameRate = fps > 0 ? fps : 60;
     }
 
+    // Read from the engine's input (the last frame's presses), so scripted runs can press them too.
     void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
-        if (IsKeyPressed(KeyboardKey.F3)) _engine.Display.ShowFrameTime = !_engine.Display.ShowFrameTime;
-        if (IsKeyPressed(KeyboardKey.F12))
+        var input = _engine.Input;
+        if (input.GetKeyDown(Key.F11)) _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
+        if (input.GetKeyDown(Key.F3)) _engine.Display.ShowFrameTime = !_engine.Display.ShowFrameTime;
+        if (input.GetKeyDown(Key.F12))
         {
             string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
             _pendingShot = Path.Combine(_game.DataDir, "screenshots", name);
@@ -186,7 +205,7 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    string _overlayFrame = "", _overlayFps = "";
+    string _overlayFrame = "", _overlayFps = "", _overlayDetail = "";
     int _overlayRefreshFrame = -1;
 
     // The figures change twice a second, so the two strings are rebuilt only then.
@@ -202,10 +221,15 @@ internal sealed class DesktopHost : IDisposable
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             _overlayFrame = string.Create(inv, $"frame {avg:0.0} ms  max {max:0.0}");
             _overlayFps = string.Create(inv, $"fps {GetFPS()}");
+            var a = _engine.AdaptiveDetail;
+            _overlayDetail = !a.Enabled ? "adaptive detail off"
+                : a.Step == 0 ? "adaptive: nothing trimmed"
+                : string.Create(inv, $"trimmed: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}");
         }
-        DrawRectangle(8, 8, 260, 48, new Color(0, 0, 0, 160));
+        DrawRectangle(8, 8, 420, 68, new Color(0, 0, 0, 160));
         DrawText(_overlayFrame, 16, 14, 18, Color.White);
         DrawText(_overlayFps, 16, 34, 18, Color.White);
+        DrawText(_overlayDetail, 16, 54, 18, Color.White);
     }
 
     public void Dispose()

@@ -19,6 +19,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a display; without one it is skipped with the reason.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "No display (DISPLAY is not set): run under xvfb-run to test the real window.";
+    }
+}
+
 /// <summary>Runs the built game in a screenshot run and decodes the picture it saves.</summary>
 internal sealed class DesktopRun : IDisposable
 {
