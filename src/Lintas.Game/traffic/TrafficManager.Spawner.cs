@@ -76,7 +76,6 @@ public sealed partial class TrafficManager
         player = CurrentPlayer();
         for (int w = 0; w < numberOfWays; w++)
         {
-            bool fwd = LaneForward(w);
             if (player is null) return;
             var at = player.Transform.Position;
             if (w >= 4) continue;
@@ -87,15 +86,29 @@ public sealed partial class TrafficManager
                 if (initial ? !(dist < FillRadius) : !(dist > FillRadius && dist < RingRadius)) continue;
                 if (Occupied(p, Clearance(w, initial))) continue;
                 int label = w < 2 ? Engine.Random.Range(0, 10) : Engine.Random.Range(11, 15);
-                var car = RecyclerManager.Spawn(Engine, PoolLabels[label], p, Quaternion.Identity);
-                if (car is null) continue;
-                Equip(car, w, j, fwd);
-                var next = points[w, fwd ? j + 1 : j - 1] - p;
-                next.Y = 0f;
-                if (next.LengthSquared() > 1e-6f) car.Transform.Rotation = GameMath.LookRotation(next);
+                if (SpawnAt(w, j, PoolLabels[label]) is null) continue;
                 Spawned++;
             }
         }
+    }
+
+    /// <summary>
+    /// A car from pool <paramref name="label"/> on lane point <paramref name="j"/> of lane <paramref name="w"/>,
+    /// equipped with a fresh path cursor and driver and facing along the lane; null when the pool gives none.
+    /// </summary>
+    public GameObject? SpawnAt(int w, int j, string label)
+    {
+        if (points is null) DrawCurved(false);
+        if (points is null) return null;
+        var p = points[w, j];
+        var car = RecyclerManager.Spawn(Engine, label, p, Quaternion.Identity);
+        if (car is null) return null;
+        bool fwd = LaneForward(w);
+        Equip(car, w, j, fwd);
+        var next = points[w, fwd ? j + 1 : j - 1] - p;
+        next.Y = 0f;
+        if (next.LengthSquared() > 1e-6f) car.Transform.Rotation = GameMath.LookRotation(next);
+        return car;
     }
 
     /// <summary>Clearance radius of a lane, from its role.</summary>
