@@ -29,7 +29,8 @@ public sealed partial class MenuManager
         if (VehicleCount > 0) SpawnShowroomVehicle();
         ShowOwnership();
         ShowVehicleLabels();
-        ManagemenLivery();
+        ShowLiveryText();
+        RestoreLook();
         SndPlayer.playClick();
     }
 
