@@ -1,7 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using Lintas.Drive;
 using Lintas.Platform;
-using StbImageSharp;
 
 namespace Lintas.Menu;
 
@@ -11,8 +11,8 @@ public sealed partial class MenuManager
     public const string LiveryPrefix = "Livery/Livery-";
     public const int LiveryPrice = 2000;
 
-    /// <summary>Largest gallery file read; a bigger one is left alone rather than stalling the menu.</summary>
-    public const long MaxImageBytes = 32L * 1024 * 1024;
+    /// <summary>The picture load started last, for tests to wait on; null before any.</summary>
+    internal Task<PictureResult>? PendingPicture { get; private set; }
 
     /// <summary>The rim colour picker of the customisation screen.</summary>
     public Platform.Sdk.ColorPicker? picker;
@@ -92,11 +92,29 @@ public sealed partial class MenuManager
         if (ID < 0 || ID >= VehicleCount) return;
         string key = StoreKeys.Gambar(ID);
         if (!Settings.HasKey(key)) return;
-        string path = Settings.GetString(key);
-        var texture = LoadPicture(path, Engine.Device, Engine.Log);
-        // A picture that can no longer be read leaves the body as it is.
-        if (texture is null) return;
-        PutOnBody(texture);
+        string stored = Settings.GetString(key);
+        string path = stored.StartsWith("file://", StringComparison.Ordinal) ? stored["file://".Length..] : stored;
+        if (path.Length == 0) return;
+        // Decoding runs on a worker so a broken or huge file cannot stall the menu's start.
+        var load = PictureLoader.LoadAsync(path);
+        PendingPicture = load;
+        StartRoutine(ApplyPicture(load, ID, key, stored));
+    }
+
+    IEnumerator ApplyPicture(Task<PictureResult> load, int id, string key, string stored)
+    {
+        while (!load.IsCompleted) yield return null;
+        var result = load.Result;
+        if (!result.Ok)
+        {
+            // The body keeps the look it has.
+            Engine.Log.Warning($"The picture '{stored}' for vehicle {id} could not be loaded: {result.Failure}");
+            yield break;
+        }
+        // A reset or a purchase while the picture was loading wins over it.
+        if (!Settings.HasKey(key) || Settings.GetString(key) != stored) yield break;
+        if (id < vehicleMaterial.Count) vehicleMaterial[id].MainTexture = result.Picture;
+        if (id < kacaMaterial.Count) kacaMaterial[id].MainTexture = result.Picture;
     }
 
     /// <summary>
@@ -107,15 +125,12 @@ public sealed partial class MenuManager
     public void RestoreLook()
     {
         if (ID < 0 || ID >= VehicleCount) return;
-        if (Settings.HasKey(StoreKeys.Gambar(ID)) && LoadPicture(Settings.GetString(StoreKeys.Gambar(ID)), Engine.Device, Engine.Log) is { } picture)
-        {
-            PutOnBody(picture);
-            return;
-        }
         int bought = Settings.GetInt(StoreKeys.Livery(ID));
         var livery = bought > 0 ? Engine.Resources.Load<Texture>(LiveryPrefix + bought.ToString(CultureInfo.InvariantCulture)) : null;
         if (livery is null && ID < vehicleLivery.Count) livery = vehicleLivery[ID];
         if (livery is not null) PutOnBody(livery);
+        // A gallery picture goes over it once it has loaded.
+        ManagemenLivery();
     }
 
     void PutOnBody(Texture texture)
@@ -137,24 +152,5 @@ public sealed partial class MenuManager
         LiveryShop?.SetActive(false);
         if (Engine.FindWithTag(PlayerTag) is { } car)
             foreach (var holder in car.GetComponents<PartHolder>()) holder.ShowStored();
-    }
-
-    /// <summary>Reads and decodes a picture file in managed code, at its own size; null (logged) when it cannot.</summary>
-    internal static Texture? LoadPicture(string path, DeviceServices device, Log log)
-    {
-        if (path.StartsWith("file://", StringComparison.Ordinal)) path = path["file://".Length..];
-        if (path.Length == 0) return null;
-        var bytes = device.ReadFile(path, MaxImageBytes);
-        if (bytes is null) return null;
-        try
-        {
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return new Texture(img.Width, img.Height, img.Data, System.IO.Path.GetFileName(path));
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            log.Warning($"The picture '{path}' could not be decoded: {ex.Message}");
-            return null;
-        }
     }
 }

@@ -72,7 +72,6 @@ public sealed class CamberManager : Behaviour
         Settings.SetFloat(StoreKeys.Camber(Wheel.RL, carID), Rear);
         Settings.SetFloat(StoreKeys.Camber(Wheel.RR, carID), -Rear);
         Settings.SetFloat(StoreKeys.AirSus(carID), Air);
-        Drive.SndPlayer.playClick();
     }
 
     static void Tilt(Transform? wheel, float degrees)
