@@ -127,7 +127,7 @@ internal static partial class MenuScene
             menu.LiveryShop = offer.GameObject;
 
             Btn(tab, "ButtonResetLivery", "Factory paint", new Vector2(0.5f, 0), new Vector2(-215, 70), new Vector2(400, 80), menu.ResetLivery, WarnColor, 30);
-            Btn(tab, "ButtonGallery", "Picture from a file", new Vector2(0.5f, 0), new Vector2(215, 70), new Vector2(400, 80), () => { }, null, 30);
+            Btn(tab, "ButtonGallery", "Picture from a file", new Vector2(0.5f, 0), new Vector2(215, 70), new Vector2(400, 80), menu.CariGambarBody, null, 30);
             menu.LiveryStatus = Label(tab, "LiveryStatus", "", 24, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(840, 36), Muted);
             return tab;
         }

@@ -20,6 +20,12 @@ public sealed partial class MenuManager
     /// <summary>One line under the livery grid that says why a picture was not put on.</summary>
     public Text? LiveryStatus;
 
+    /// <summary>The in-game file browser the gallery picker opens.</summary>
+    public Platform.Files.FileBrowser? fileBrowser;
+
+    public const string PickerTitle = "Select a PNG image";
+    public const string PickerMime = "image/png";
+
     bool _paintConnected;
     bool _started;
 
@@ -59,8 +65,12 @@ public sealed partial class MenuManager
 
     public void AdsLivery()
     {
-        RewardedLivery = true;
-        if (rewardedAd is not null) rewardedAd.Show();
+        // Without an ad ready nothing would ever come of the press: say so instead.
+        if (rewardedAd is { } ad && ad.IsLoaded())
+        {
+            RewardedLivery = true;
+            ad.Show();
+        }
         else WarningConnection?.SetActive(true);
     }
 
@@ -72,6 +82,52 @@ public sealed partial class MenuManager
         LiveryShop?.SetActive(false);
         ShowLiveryText();
         SndPlayer.playClick();
+    }
+
+    public void CariGambarBody()
+    {
+        SndPlayer.playClick();
+        if (fileBrowser is null) return;
+        int id = ID;
+        Platform.Sdk.ImagePicker.Pick(fileBrowser, PickerTitle, PickerMime, path => PickedPicture(id, path));
+    }
+
+    void PickedPicture(int id, string? path)
+    {
+        Engine.Log.Debug("Image path: " + path);
+        if (string.IsNullOrEmpty(path)) return;
+        string name = System.IO.Path.GetFileName(path);
+        if (!Platform.Sdk.ImagePicker.Accepts(PickerMime, path))
+        {
+            ShowStatus($"'{name}' is not a PNG image; the look stays as it was.");
+            return;
+        }
+        ShowStatus($"Loading '{name}'...");
+        var load = PictureLoader.LoadAsync(path);
+        PendingPicture = load;
+        StartRoutine(ApplyPicked(load, id, path, name));
+    }
+
+    IEnumerator ApplyPicked(Task<PictureResult> load, int id, string path, string name)
+    {
+        while (!load.IsCompleted) yield return null;
+        var result = load.Result;
+        if (!result.Ok)
+        {
+            Engine.Log.Warning($"The picture '{path}' could not be used: {result.Failure}");
+            ShowStatus($"'{name}' could not be used ({result.Failure}); the look stays as it was.");
+            yield break;
+        }
+        if (id < vehicleMaterial.Count) vehicleMaterial[id].MainTexture = result.Picture;
+        if (id < kacaMaterial.Count) kacaMaterial[id].MainTexture = result.Picture;
+        Settings.SetString(StoreKeys.Gambar(id), path);
+        LiveryShop?.SetActive(false);
+        ShowStatus($"'{name}' is on the body.");
+    }
+
+    void ShowStatus(string line)
+    {
+        if (LiveryStatus is not null) LiveryStatus.Value = line;
     }
 
     /// <summary>Connects the rim colour picker to the shown vehicle's rims, once however often it is called.</summary>

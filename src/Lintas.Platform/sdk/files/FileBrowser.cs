@@ -121,7 +121,7 @@ public sealed class FileBrowser : Behaviour
 
         var bottom = new Vector2(0.5f, 0f);
         _filter = Btn(p, "FilterButton", "", bottom, new Vector2(-470, 60), new Vector2(620, 74), NextFilter);
-        _filterLabel = _filter.GetComponentInChildren<Text>()!;
+        _filterLabel = _filter.GetComponentInChildren<Text>(includeInactive: true)!;
         _filterLabel.FontSize = 30;
         _useFolder = Btn(p, "UseFolderButton", "Use this folder", bottom, new Vector2(130, 60), new Vector2(320, 74), UseFolder);
         _choose = Btn(p, "ChooseButton", "Choose", bottom, new Vector2(440, 60), new Vector2(240, 74), ChooseSelected, new ColorRgba(46, 150, 84));
