@@ -81,10 +81,10 @@ public sealed class GalleryPictureTests : IDisposable
         return p;
     }
 
-    static byte[] Png(int w, int h) => PngFile(w, h, new byte[h * (w * 4 + 1)]);
+    internal static byte[] Png(int w, int h) => PngFile(w, h, new byte[h * (w * 4 + 1)]);
 
     // The header of a picture far too large for memory, with only a few rows of data behind it.
-    static byte[] HugePng(int side) => PngFile(side, side, new byte[4 * (side * 4 + 1)]);
+    internal static byte[] HugePng(int side) => PngFile(side, side, new byte[4 * (side * 4 + 1)]);
 
     static byte[] PngFile(int w, int h, byte[] raw)
     {
