@@ -18,6 +18,9 @@ public sealed class ColorPickerArea : Selectable, IDragHandler, IMoveHandler, II
 
     const float Step = 0.1f;
 
+    /// <summary>A point given in 0..1 of the area (y from the bottom), on the screen after the last layout.</summary>
+    public Vector2 ScreenPointAt(Vector2 normalised) => Frame.PointAt(normalised);
+
     protected override void Pressed(PointerEventData e) => Follow(e.Position);
 
     public void OnDrag(PointerEventData e)
