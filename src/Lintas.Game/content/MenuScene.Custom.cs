@@ -119,7 +119,7 @@ internal static partial class MenuScene
             Btn(tab, "LiveryPageNext", ">", new Vector2(0.5f, 1), new Vector2(170, -372), new Vector2(90, 50), () => Turn(1), null, 30);
 
             var offer = UiBuilder.CreateImage(tab, "LiveryShop", new ColorRgba(60, 40, 20, 230));
-            Rt(offer).Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(840, 96));
+            Rt(offer).Place(new Vector2(0.5f, 0), new Vector2(0, 158), new Vector2(840, 96));
             Label(offer.GameObject, "LiveryShopTitle", "Keep this livery?", 28, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(280, 80), Paper, TextAnchor.MiddleLeft);
             Btn(offer.GameObject, "ButtonBuyLivery", "Buy: 2,000", new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(250, 72), menu.BeliLivery, AccentColor, 28);
             Btn(offer.GameObject, "ButtonAdsLivery", "Watch an ad", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(250, 72), menu.AdsLivery, GoColor, 28);

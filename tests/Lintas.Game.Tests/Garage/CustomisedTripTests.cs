@@ -39,6 +39,19 @@ public sealed class CustomisedTripTests() : TripGame("custom-trip")
         Assert.Equal(-0.2f, camber.AirSus.LocalPosition.Y, 4);
     }
 
+    [Fact]
+    public void An_AI_train_wears_a_built_in_livery_of_its_own()
+    {
+        var gm = StartTrip("Dua", "Tiga", carId: 0);
+        var ai = _game.Engine.Scenes.GetScene("Terrain 2")!.FindAny("AI train")!;
+        var body = ai.Transform.Find("AirSus")!.Find("Body")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var liveries = Enumerable.Range(0, 94).Select(n => _game.Engine.Resources.Load<Texture>("Livery/Livery-" + n)).ToList();
+        Assert.Contains(body.MainTexture as Texture, liveries);
+        // Not the player's material: the garage's paint stays on the player's locomotive.
+        var mine = gm.player!.Transform.Find("AirSus")!.Find("Body")!.GetComponent<MeshRenderer>()!.SharedMaterial;
+        Assert.NotSame(mine, body);
+    }
+
     static bool Active(GameObject root, string name) =>
         root.GetComponentsInChildren<Transform>(includeInactive: true).Any(t => t.Name == name && t.GameObject.ActiveInHierarchy);
 }

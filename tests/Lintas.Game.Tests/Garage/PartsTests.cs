@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Lintas.Game.Tests.Menu;
 using Lintas.Menu;
 using Lintas.Platform;
@@ -180,6 +181,26 @@ public sealed class PartsTests : IDisposable
         var after = Enumerable.Range(0, 5).Select(i => rings.Set(i)!.Select(r => r.ActiveSelf).ToArray()).ToArray();
         Assert.Equal(before, after);
         Assert.Equal(4, rings.Ring_0.Count); // one per wheel pivot
+    }
+
+    [Fact]
+    public void Each_of_the_seven_tabs_shows_its_own_content_and_hides_the_other_six()
+    {
+        _f.Open();
+        Game.Click("ButtonGarage");
+        Game.Click("ButtonCustom");
+        string[] tabs = ["Livery", "FrontBumper", "RearBumper", "SideSkirt", "Spoiler", "Rims", "Camber"];
+        Assert.True(_f.Active("TabContentLivery"));
+        foreach (var tab in tabs.Reverse())
+        {
+            Game.Click("Tab" + tab);
+            foreach (var other in tabs) Assert.Equal(other == tab, _f.Active("TabContent" + other));
+        }
+        // The showroom keeps circling the vehicle while the screen is open.
+        var camera = Game.FindWithTag("MainCamera")!.Transform;
+        var before = camera.Position;
+        _f.StepSeconds(1f);
+        Assert.True(Vector3.Distance(before, camera.Position) > 0.1f);
     }
 
     [Theory]
