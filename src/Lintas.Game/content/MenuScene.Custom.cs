@@ -87,12 +87,12 @@ internal static partial class MenuScene
 
         GameObject LiveryTab(GameObject card)
         {
-            var tab = UiBuilder.CreateRect(card, "TabContentLivery").Place(Centre, new Vector2(0, -50), new Vector2(860, 660)).GameObject;
+            var tab = UiBuilder.CreateRect(card, "TabContentLivery").Place(Centre, new Vector2(0, -90), new Vector2(860, 640)).GameObject;
             int pages = (Liveries.Count + LiveriesPerPage - 1) / LiveriesPerPage;
             var pageObjects = new GameObject[pages];
             for (int p = 0; p < pages; p++)
             {
-                var page = UiBuilder.CreateRect(tab, "LiveryPage" + p).Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(840, 340)).GameObject;
+                var page = UiBuilder.CreateRect(tab, "LiveryPage" + p).Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(840, 330)).GameObject;
                 pageObjects[p] = page;
                 for (int k = 0; k < LiveriesPerPage; k++)
                 {
@@ -106,7 +106,7 @@ internal static partial class MenuScene
                 }
                 page.SetActive(p == 0);
             }
-            var pageLabel = Label(tab, "LiveryPageNumber", "1 / " + pages, 28, new Vector2(0.5f, 1), new Vector2(0, -372), new Vector2(200, 44), Muted);
+            var pageLabel = Label(tab, "LiveryPageNumber", "1 / " + pages, 28, new Vector2(0.5f, 1), new Vector2(0, -353), new Vector2(200, 44), Muted);
             int current = 0;
             void Turn(int by)
             {
@@ -115,28 +115,28 @@ internal static partial class MenuScene
                 pageLabel.Value = (current + 1) + " / " + pages;
                 SndPlayer.playClick();
             }
-            Btn(tab, "LiveryPagePrev", "<", new Vector2(0.5f, 1), new Vector2(-170, -372), new Vector2(90, 50), () => Turn(-1), null, 30);
-            Btn(tab, "LiveryPageNext", ">", new Vector2(0.5f, 1), new Vector2(170, -372), new Vector2(90, 50), () => Turn(1), null, 30);
+            Btn(tab, "LiveryPagePrev", "<", new Vector2(0.5f, 1), new Vector2(-170, -350), new Vector2(90, 50), () => Turn(-1), null, 30);
+            Btn(tab, "LiveryPageNext", ">", new Vector2(0.5f, 1), new Vector2(170, -350), new Vector2(90, 50), () => Turn(1), null, 30);
 
             var offer = UiBuilder.CreateImage(tab, "LiveryShop", new ColorRgba(60, 40, 20, 230));
-            Rt(offer).Place(new Vector2(0.5f, 0), new Vector2(0, 158), new Vector2(840, 96));
-            Label(offer.GameObject, "LiveryShopTitle", "Keep this livery?", 28, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(280, 80), Paper, TextAnchor.MiddleLeft);
+            Rt(offer).Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(840, 90));
+            Label(offer.GameObject, "LiveryShopTitle", "Keep this livery?", 28, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(260, 80), Paper, TextAnchor.MiddleLeft);
             Btn(offer.GameObject, "ButtonBuyLivery", "Buy: 2,000", new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(250, 72), menu.BeliLivery, AccentColor, 28);
             Btn(offer.GameObject, "ButtonAdsLivery", "Watch an ad", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(250, 72), menu.AdsLivery, GoColor, 28);
             offer.GameObject.SetActive(false);
             menu.LiveryShop = offer.GameObject;
 
-            Btn(tab, "ButtonResetLivery", "Factory paint", new Vector2(0.5f, 0), new Vector2(-215, 70), new Vector2(400, 80), menu.ResetLivery, WarnColor, 30);
-            Btn(tab, "ButtonGallery", "Picture from a file", new Vector2(0.5f, 0), new Vector2(215, 70), new Vector2(400, 80), menu.CariGambarBody, null, 30);
-            menu.LiveryStatus = Label(tab, "LiveryStatus", "", 24, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(840, 36), Muted);
+            Btn(tab, "ButtonResetLivery", "Factory paint", new Vector2(0.5f, 0), new Vector2(-215, 50), new Vector2(400, 80), menu.ResetLivery, WarnColor, 30);
+            Btn(tab, "ButtonGallery", "Picture from a file", new Vector2(0.5f, 0), new Vector2(215, 50), new Vector2(400, 80), menu.CariGambarBody, null, 30);
+            menu.LiveryStatus = Label(tab, "LiveryStatus", "", 24, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(840, 36), Muted);
             return tab;
         }
 
         /// <summary>One part tab: a button per part with its name, its price and a padlock while not owned.</summary>
         GameObject PartTab(GameObject card, T_Shop shop, ItemType kind, string prefix, string[] names, int[] prices, out GameObject holder)
         {
-            var tab = UiBuilder.CreateRect(card, "TabContent" + kind).Place(Centre, new Vector2(0, -50), new Vector2(860, 660)).GameObject;
-            holder = UiBuilder.CreateRect(tab, kind + "Buttons").Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(840, 240)).GameObject;
+            var tab = UiBuilder.CreateRect(card, "TabContent" + kind).Place(Centre, new Vector2(0, -90), new Vector2(860, 640)).GameObject;
+            holder = UiBuilder.CreateRect(tab, kind + "Buttons").Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(840, 240)).GameObject;
             var priceList = shop.Prices(kind);
             var locks = shop.Locks(kind);
             var texts = shop.PriceTexts(kind);
@@ -155,15 +155,15 @@ internal static partial class MenuScene
                 locks.Add(padlock.GameObject);
                 texts.Add(price);
             }
-            Label(tab, kind + "Hint", "Locked parts show on the vehicle before you buy them.", 26, new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(840, 40), Muted);
+            Label(tab, kind + "Hint", "Locked parts show on the vehicle before you buy them.", 26, new Vector2(0.5f, 1), new Vector2(0, -275), new Vector2(840, 40), Muted);
             return tab;
         }
 
         void RimPaint(GameObject? rimsTab)
         {
             if (rimsTab is null) return;
-            Label(rimsTab, "RimPaintTitle", "Rim paint", 32, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(600, 48), Paper, bold: true);
-            var picker = ColorPicker.Create(rimsTab, "RimColorPicker", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(600, 260));
+            Label(rimsTab, "RimPaintTitle", "Rim paint", 32, new Vector2(0.5f, 1), new Vector2(0, -328), new Vector2(600, 44), Paper, bold: true);
+            var picker = ColorPicker.Create(rimsTab, "RimColorPicker", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(600, 240));
             menu.picker = picker;
             // The picker is connected when the rims tab opens.
             rimsTab.AddComponent<EnableHook>().onEnable = () =>
@@ -175,7 +175,7 @@ internal static partial class MenuScene
 
         GameObject CamberTab(GameObject card)
         {
-            var tab = UiBuilder.CreateRect(card, "TabContentCamber").Place(Centre, new Vector2(0, -50), new Vector2(860, 660)).GameObject;
+            var tab = UiBuilder.CreateRect(card, "TabContentCamber").Place(Centre, new Vector2(0, -90), new Vector2(860, 640)).GameObject;
             var camber = tab.AddComponent<CamberManager>();
             camber.menuManager = menu;
             (string Name, string Label, float Min, float Max)[] rows =

@@ -85,20 +85,20 @@ public sealed class ColorPicker : Behaviour
         float side = size.Y;
 
         var squareImage = UiBuilder.CreateImage(root, "SaturationValue", ColorRgba.White);
-        squareImage.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(side * 0.5f, 0), new Vector2(side, side));
+        squareImage.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(side, side));
         picker._square = new Texture(SquarePixels, SquarePixels, name: name + " square");
         squareImage.Sprite = picker._square;
         picker.square = Area(squareImage, ColorPickerArea.Kind.SaturationValue, picker);
 
         float barWidth = MathF.Max(40f, side * 0.14f);
         var barImage = UiBuilder.CreateImage(root, "Hue", ColorRgba.White);
-        barImage.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(side + 30f + barWidth * 0.5f, 0), new Vector2(barWidth, side));
+        barImage.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(side + 30f, 0), new Vector2(barWidth, side));
         barImage.Sprite = HueStrip();
         picker.hueBar = Area(barImage, ColorPickerArea.Kind.Hue, picker);
 
         float previewX = side + 60f + barWidth;
         var swatch = UiBuilder.CreateImage(root, "Preview", picker.Color);
-        swatch.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(previewX + (size.X - previewX) * 0.5f, 0), new Vector2(MathF.Max(40f, size.X - previewX), side * 0.5f));
+        swatch.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(previewX, 0), new Vector2(MathF.Max(40f, size.X - previewX), side * 0.5f));
         swatch.RaycastTarget = false;
         picker.preview = swatch;
         return picker;
