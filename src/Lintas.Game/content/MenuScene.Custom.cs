@@ -13,6 +13,8 @@ internal static partial class MenuScene
     public const float CamberLimit = 8f;
     public const float AirSusLow = -0.3f, AirSusHigh = 0.1f;
     public const int LiveriesPerPage = 24;
+    /// <summary>The orbit camera's slide to the right while the customisation panel is open, as a fraction of its distance.</summary>
+    public const float CustomCameraShift = 0.4f;
 
     sealed partial class Ui
     {
@@ -63,11 +65,15 @@ internal static partial class MenuScene
             Wire(rims, (int id) => rims.GetComponent<T_RingSelection>()!.SelectRing(id));
             foreach (var t in new[] { tabs.FrontBumper, tabs.RearBumper, tabs.SideSkirt, tabs.Spoiler, tabs.Rims, tabs.Camber }) t!.SetActive(false);
 
+            // The showroom slides the vehicle to the left half while the panel covers the right.
+            var orbit = scene.Engine.FindObjectOfType<CameraMenu>();
+            custom.AddComponent<EnableHook>().onEnable = () => { if (orbit is not null) orbit.sideShiftTarget = CustomCameraShift; };
             // Leaving the screen by any way (back, Drive, Esc) puts the stored look back.
             custom.AddComponent<DisableHook>().onDisable = () =>
             {
                 shop.ShowWindow(false);
                 menu.LeaveCustom();
+                if (orbit is not null) orbit.sideShiftTarget = 0f;
             };
             var back = Back(custom, "BackCustom", menu.TombolGarage);
             Focus(custom, tabButtons[0], back);

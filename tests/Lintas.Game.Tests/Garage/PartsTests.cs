@@ -201,6 +201,12 @@ public sealed class PartsTests : IDisposable
         var before = camera.Position;
         _f.StepSeconds(1f);
         Assert.True(Vector3.Distance(before, camera.Position) > 0.1f);
+        // It slides the vehicle to the left half, beside the panel, and back when the screen is left.
+        var orbit = camera.GameObject.GetComponent<CameraMenu>()!;
+        Assert.True(orbit.sideShift > 0.1f);
+        Game.Click("BackCustom");
+        _f.StepSeconds(3f);
+        Assert.True(orbit.sideShift < 0.05f);
     }
 
     [Theory]
