@@ -150,11 +150,13 @@ public sealed class CustomiseWalkTests : IDisposable
         (string Name, int After)[] shots = [("livery-tab", 4), ("parts-and-rims", 21), ("camber", 25), ("gallery", 27), ("second-livery-47", 31), ("second-livery-60", 33)];
         // Each picture is a run of its own from the start, and a long walk takes long on a busy machine:
         // the suite checks the first screen; the whole set is taken when LINTAS_ALL_SHOTS is set.
-        bool all = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LINTAS_ALL_SHOTS"));
+        // (LINTAS_ALL_SHOTS=1, or a comma-separated list of the pictures wanted).
+        string wanted = Environment.GetEnvironmentVariable("LINTAS_ALL_SHOTS") ?? "";
+        bool all = wanted == "1";
         var pictures = new Dictionary<string, Picture>();
         foreach (var (name, after) in shots)
         {
-            if (!all && name != "livery-tab") continue;
+            if (!all && name != "livery-tab" && !wanted.Split(',').Contains(name)) continue;
             int frames = acts[after - 1].Frame + (acts[after - 1].From is null ? 12 : DragFrames + 10);
             pictures[name] = Shoot(name, frames, plan.Take(after), seed).Picture!;
         }
@@ -200,7 +202,7 @@ public sealed class CustomiseWalkTests : IDisposable
         File.Copy(Path.Combine(_run.Dir, name + ".png"), Path.Combine(keep, name + ".png"), overwrite: true);
     }
 
-    /// <summary>A target picture: rings of red and white on blue, unmistakable on a body.</summary>
+    /// <summary>A picture whose way up and round shows: red left half, blue right half, white top band, a black square bottom left.</summary>
     static byte[] Target(int w, int h)
     {
         var raw = new byte[h * (w * 4 + 1)];
@@ -209,9 +211,9 @@ public sealed class CustomiseWalkTests : IDisposable
             raw[y * (w * 4 + 1)] = 0;
             for (int x = 0; x < w; x++)
             {
-                float dx = (x - w * 0.5f) / h, dy = (y - h * 0.5f) / h;
-                int ring = (int)(MathF.Sqrt(dx * dx + dy * dy) * 10f);
-                (byte r, byte g, byte b) = ring > 4 ? ((byte)20, (byte)60, (byte)170) : ring % 2 == 0 ? ((byte)220, (byte)30, (byte)40) : ((byte)250, (byte)250, (byte)250);
+                (byte r, byte g, byte b) = y < h / 5 ? ((byte)250, (byte)250, (byte)250)
+                    : x < w / 6 && y > h * 3 / 5 ? ((byte)10, (byte)10, (byte)10)
+                    : x < w / 2 ? ((byte)220, (byte)30, (byte)40) : ((byte)20, (byte)60, (byte)170);
                 int i = y * (w * 4 + 1) + 1 + x * 4;
                 (raw[i], raw[i + 1], raw[i + 2], raw[i + 3]) = (r, g, b, 255);
             }

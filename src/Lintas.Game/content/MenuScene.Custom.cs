@@ -15,6 +15,7 @@ internal static partial class MenuScene
     public const int LiveriesPerPage = 24;
     /// <summary>The orbit camera's slide to the right while the customisation panel is open, as a fraction of its distance.</summary>
     public const float CustomCameraShift = 0.4f;
+    public const float CustomCameraNearer = 0.7f;
 
     sealed partial class Ui
     {
@@ -66,14 +67,24 @@ internal static partial class MenuScene
             foreach (var t in new[] { tabs.FrontBumper, tabs.RearBumper, tabs.SideSkirt, tabs.Spoiler, tabs.Rims, tabs.Camber }) t!.SetActive(false);
 
             // The showroom slides the vehicle to the left half while the panel covers the right.
-            var orbit = scene.Engine.FindObjectOfType<CameraMenu>();
-            custom.AddComponent<EnableHook>().onEnable = () => { if (orbit is not null) orbit.sideShiftTarget = CustomCameraShift; };
+            var orbit = scene.FindAny("Main Camera")?.GetComponent<CameraMenu>();
+            float away = orbit?.distance ?? 0f;
+            custom.AddComponent<EnableHook>().onEnable = () =>
+            {
+                if (orbit is null) return;
+                orbit.sideShiftTarget = CustomCameraShift;
+                // Closer, so the parts and the wheels' camber read at a glance.
+                away = orbit.distance;
+                orbit.distance = MathF.Max(orbit.distanceMin, away * CustomCameraNearer);
+            };
             // Leaving the screen by any way (back, Drive, Esc) puts the stored look back.
             custom.AddComponent<DisableHook>().onDisable = () =>
             {
                 shop.ShowWindow(false);
                 menu.LeaveCustom();
-                if (orbit is not null) orbit.sideShiftTarget = 0f;
+                if (orbit is null) return;
+                orbit.sideShiftTarget = 0f;
+                orbit.distance = away;
             };
             var back = Back(custom, "BackCustom", menu.TombolGarage);
             Focus(custom, tabButtons[0], back);

@@ -48,23 +48,9 @@ internal static partial class MenuScene
         BuildShowroom(scene, menu);
         var ui = new Ui(scene, menu, gdpr, gifts);
         ui.Build();
-        Browser(scene, menu);
-    }
-
-    /// <summary>
-    /// The file browser the gallery picker opens, over every other canvas; the menu's back key
-    /// (Esc, the controller's B) closes it like any overlay, topmost.
-    /// </summary>
-    static void Browser(Scene scene, MenuManager menu)
-    {
-        var browser = Platform.Files.FileBrowser.Create(scene, "FileBrowser", PrivacySortOrder + 50);
-        browser.HandlesEscape = false;
-        var screen = browser.GameObject.AddComponent<MenuScreen>();
-        screen.backButton = browser.CancelButton;
-        var rows = browser.GameObject.GetComponentsInChildren<Platform.Files.FileBrowserRow>(includeInactive: true);
-        screen.firstSelected = rows.Length > 0 ? rows[0] : null;
-        menu.fileBrowser = browser;
-        menu.overlays.Add(browser.GameObject);
+        var radio = RadioContent.AddToMenu(scene, menu, menu.PanelHome!);
+        // One browser for the whole menu: the gallery picker opens the radio's.
+        menu.fileBrowser = radio.browser;
     }
 
     static SndPlayer AddSound(GameObject go)

@@ -118,8 +118,9 @@ public sealed partial class MenuManager
             ShowStatus($"'{name}' could not be used ({result.Failure}); the look stays as it was.");
             yield break;
         }
-        if (id < vehicleMaterial.Count) vehicleMaterial[id].MainTexture = result.Picture;
-        if (id < kacaMaterial.Count) kacaMaterial[id].MainTexture = result.Picture;
+        var picture = BodyPicture.Upright(result.Picture!);
+        if (id < vehicleMaterial.Count) vehicleMaterial[id].MainTexture = picture;
+        if (id < kacaMaterial.Count) kacaMaterial[id].MainTexture = picture;
         Settings.SetString(StoreKeys.Gambar(id), path);
         LiveryShop?.SetActive(false);
         ShowStatus($"'{name}' is on the body.");
@@ -169,8 +170,9 @@ public sealed partial class MenuManager
         }
         // A reset or a purchase while the picture was loading wins over it.
         if (!Settings.HasKey(key) || Settings.GetString(key) != stored) yield break;
-        if (id < vehicleMaterial.Count) vehicleMaterial[id].MainTexture = result.Picture;
-        if (id < kacaMaterial.Count) kacaMaterial[id].MainTexture = result.Picture;
+        var picture = BodyPicture.Upright(result.Picture!);
+        if (id < vehicleMaterial.Count) vehicleMaterial[id].MainTexture = picture;
+        if (id < kacaMaterial.Count) kacaMaterial[id].MainTexture = picture;
     }
 
     /// <summary>

@@ -67,7 +67,8 @@ public sealed class GalleryPickerTests : IDisposable
         Assert.False(Browser.IsOpen);
         var body = _f.Menu.vehicleMaterial[0].MainTexture as Texture;
         Assert.NotNull(body);
-        Assert.Equal((1024, 256), (body!.Width, body.Height));
+        // Scaled to 1024 on its longer side, then turned to stand upright on the body's faces.
+        Assert.Equal((256, 1024), (body!.Width, body.Height));
         Assert.Same(body, _f.Menu.kacaMaterial[0].MainTexture);
         Assert.Equal(Path.Combine(_dir, "a-wide.png"), _f.Store.GetString("Gambar0"));
         Assert.Equal(0, _f.Store.GetInt("Livery0"));
@@ -78,7 +79,23 @@ public sealed class GalleryPickerTests : IDisposable
         Game.Click("BackCustom");
         _f.Menu.PendingPicture?.Wait();
         Game.Step(2);
-        Assert.Equal((1024, 256), (((Texture)_f.Menu.vehicleMaterial[0].MainTexture!).Width, ((Texture)_f.Menu.vehicleMaterial[0].MainTexture!).Height));
+        Assert.Equal((256, 1024), (((Texture)_f.Menu.vehicleMaterial[0].MainTexture!).Width, ((Texture)_f.Menu.vehicleMaterial[0].MainTexture!).Height));
+    }
+
+    [Fact]
+    public void A_picture_is_turned_so_its_top_runs_along_the_top_of_the_body()
+    {
+        // 3 wide, 2 high: top row red green blue, bottom row white grey black.
+        var p = new Texture(3, 2, name: "p");
+        ColorRgba[] colours = [ColorRgba.Red, ColorRgba.Green, ColorRgba.Blue, ColorRgba.White, ColorRgba.Gray, ColorRgba.Black];
+        for (int i = 0; i < 6; i++) p.SetPixel(i % 3, i / 3, colours[i]);
+        var up = Lintas.Menu.BodyPicture.Upright(p);
+        Assert.Equal((2, 3), (up.Width, up.Height));
+        // Columns run up the face: column 1 is the picture's top row, read from the far end of the face.
+        Assert.Equal(ColorRgba.Red, up.GetPixel(1, 2));
+        Assert.Equal(ColorRgba.Blue, up.GetPixel(1, 0));
+        Assert.Equal(ColorRgba.White, up.GetPixel(0, 2));
+        Assert.Equal(ColorRgba.Black, up.GetPixel(0, 0));
     }
 
     [Theory]

@@ -34,7 +34,8 @@ public sealed class GalleryPictureTests : IDisposable
         OpenAndFinishThePicture();
         var body = _f.Menu.vehicleMaterial[0].MainTexture as Texture;
         Assert.NotNull(body);
-        Assert.Equal(("mine.png", 1024, 256), (body!.Name, body.Width, body.Height));
+        // Scaled to 1024 on its longer side, then turned upright for the body's faces.
+        Assert.Equal(("mine.png", 256, 1024), (body!.Name, body.Width, body.Height));
         Assert.Same(body, _f.Menu.kacaMaterial[0].MainTexture);
     }
 

@@ -145,4 +145,24 @@ public class AnimatorTests
         float yaw = GameMath.DeltaAngle(0, head.LocalEulerAngles.Y);
         Assert.Equal(expectedYaw, yaw, 1);
     }
+
+    [Fact]
+    public void A_pose_interval_writes_the_pose_every_few_frames_while_time_runs_on_at_full_rate()
+    {
+        Seconds(0.1f);
+        _animator.Play("reach");
+        _animator.PoseInterval = 4;
+        var seen = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            _engine.Frame(1f / 60);
+            seen.Add(_arm.LocalPosition.X);
+        }
+        // Six distinct poses in 24 frames, each where a full-rate pose would be on its frame.
+        Assert.Equal(6, seen.Distinct().Count());
+        Assert.Equal(24f / 60f, _animator.GetCurrentStateInfo().NormalizedTime, 3);
+        Assert.InRange(seen[^1], 10f * 20f / 60f, 10f * 24f / 60f + 0.001f);
+        _animator.PoseInterval = 0; // below one means every frame
+        Assert.Equal(1, _animator.PoseInterval);
+    }
 }

@@ -20,7 +20,7 @@ public sealed class FileBrowser : Behaviour
     static readonly ColorRgba Backdrop = new(8, 10, 16, 200);
     static readonly ColorRgba PanelColor = new(24, 30, 44, 250);
     static readonly ColorRgba RowColor = new(36, 44, 62);
-    static readonly ColorRgba RowSelected = new(232, 140, 32);
+    static readonly ColorRgba RowSelected = new(150, 96, 30);
     static readonly ColorRgba ButtonColor = new(44, 62, 96);
     static readonly ColorRgba FolderInk = new(250, 214, 120);
     static readonly ColorRgba Paper = new(244, 241, 232);
@@ -91,21 +91,21 @@ public sealed class FileBrowser : Behaviour
         var top = new Vector2(0.5f, 1f);
         _title = Label(p, "Title", "", 52, top, new Vector2(0, -52), new Vector2(1560, 70), Paper, TextAnchor.MiddleLeft);
         _title.Bold = true;
-        _path = Label(p, "Path", "", 30, top, new Vector2(0, -112), new Vector2(1560, 44), Muted, TextAnchor.MiddleLeft);
+        _path = Label(p, "Path", "", 30, top, new Vector2(-180, -112), new Vector2(1200, 44), Muted, TextAnchor.MiddleLeft);
         _path.Wrap = false;
 
         var left = new Vector2(0f, 1f);
-        _up = Btn(p, "UpButton", "Up a folder", left, new Vector2(180, -190), new Vector2(300, 74), GoUp);
+        _up = Btn(p, "UpButton", "Up a folder", left, new Vector2(24, -190), new Vector2(300, 74), GoUp);
         for (int i = 0; i < MaxQuickLinks; i++)
         {
             int link = i;
-            _linkButtons[i] = Btn(p, "QuickLink" + i, "", left, new Vector2(180, -290 - i * 88), new Vector2(300, 74), () => OpenQuickLink(link));
+            _linkButtons[i] = Btn(p, "QuickLink" + i, "", left, new Vector2(24, -300 - i * 88), new Vector2(300, 74), () => OpenQuickLink(link));
         }
 
         for (int i = 0; i < VisibleRows; i++)
         {
             var img = UiBuilder.CreateImage(p, "Row" + i, RowColor);
-            Rt(img).Place(top, new Vector2(170, -190 - i * 64), new Vector2(1200, 58));
+            Rt(img).Place(top, new Vector2(165, -190 - i * 64), new Vector2(1260, 58));
             var row = img.GameObject.AddComponent<FileBrowserRow>();
             row.TargetGraphic = img;
             row.Browser = this;
@@ -117,7 +117,7 @@ public sealed class FileBrowser : Behaviour
             _rowImages[i] = img;
             _rowTexts[i] = t;
         }
-        _position = Label(p, "Position", "", 26, top, new Vector2(670, -190 - VisibleRows * 64), new Vector2(200, 40), Muted, TextAnchor.MiddleRight);
+        _position = Label(p, "Position", "", 28, top, new Vector2(600, -112), new Vector2(360, 44), Muted, TextAnchor.MiddleRight);
 
         var bottom = new Vector2(0.5f, 0f);
         _filter = Btn(p, "FilterButton", "", bottom, new Vector2(-470, 60), new Vector2(620, 74), NextFilter);
@@ -126,7 +126,7 @@ public sealed class FileBrowser : Behaviour
         _useFolder = Btn(p, "UseFolderButton", "Use this folder", bottom, new Vector2(130, 60), new Vector2(320, 74), UseFolder);
         _choose = Btn(p, "ChooseButton", "Choose", bottom, new Vector2(440, 60), new Vector2(240, 74), ChooseSelected, new ColorRgba(46, 150, 84));
         _cancel = Btn(p, "CancelButton", "Cancel", bottom, new Vector2(690, 60), new Vector2(220, 74), Cancel, new ColorRgba(70, 74, 90));
-        _message = Label(p, "Message", "", 30, bottom, new Vector2(170, 140), new Vector2(1200, 50), Warn, TextAnchor.MiddleLeft);
+        _message = Label(p, "Message", "", 30, bottom, new Vector2(165, 150), new Vector2(1260, 50), Warn, TextAnchor.MiddleLeft);
     }
 
     static Text Label(GameObject parent, string name, string value, int size, Vector2 anchor, Vector2 pos, Vector2 box, ColorRgba color, TextAnchor align)
@@ -387,9 +387,7 @@ public sealed class FileBrowser : Behaviour
             var e = _entries[index];
             _rowTexts[i].Value = e.IsFolder ? e.Name + "/" : e.Name;
             _rowTexts[i].Color = e.IsFolder ? FolderInk : Paper;
-            var colors = _rows[i].Colors;
-            colors.Normal = index == Selected ? RowSelected : RowColor;
-            _rows[i].Colors = colors;
+            _rowImages[i].Color = index == Selected ? RowSelected : RowColor;
         }
         _position.Value = _entries.Count == 0 ? "" : $"{Scroll + 1}-{Math.Min(_entries.Count, Scroll + VisibleRows)} of {_entries.Count}";
         _choose.Interactable = Selected >= 0 && !_entries[Selected].IsFolder;
