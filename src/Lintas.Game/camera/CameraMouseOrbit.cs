@@ -30,6 +30,7 @@ public sealed class CameraMouseOrbit : CameraMode
     public GameObject? Spion;
 
     readonly List<Collider> _own = new();
+    bool _pressStartedOnUi;
 
     public override void SetViewConfig(VehicleView view)
     {
@@ -101,8 +102,14 @@ public sealed class CameraMouseOrbit : CameraMode
     {
         eventSystem ??= controller?.Engine.GetSystem<EventSystem>();
         if (eventSystem is not null)
-            uiBlocking = eventSystem.IsPointerOverGameObject(-1) || eventSystem.IsPointerOverGameObject(0)
+        {
+            bool over = eventSystem.IsPointerOverGameObject(-1) || eventSystem.IsPointerOverGameObject(0)
                 || eventSystem.IsPointerOverGameObject(1) || eventSystem.IsPointerOverGameObject(2);
+            // A drag that began on a control (the throttle, say) stays the control's once it leaves it.
+            if (input.GetMouseButtonDown(0)) _pressStartedOnUi = over;
+            else if (!input.GetMouseButton(0)) _pressStartedOnUi = false;
+            uiBlocking = over || _pressStartedOnUi;
+        }
         if (uiBlocking) return;
 
         if (input.TouchCount == 1)

@@ -166,7 +166,7 @@ internal static partial class MenuScene
             Btn(garage, "ButtonCustom", "Customise", right, new Vector2(-40, 250), new Vector2(340, 90), menu.TombolCustom);
             Btn(garage, "ButtonGarageWagon", "Wagons", right, new Vector2(-40, 145), new Vector2(340, 90), menu.TombolWagon);
             Btn(garage, "ButtonFreeMoney", "Free money", right, new Vector2(-40, 40), new Vector2(340, 90), menu.FreeMoney, GoColor);
-            Btn(garage, "ButtonReset", "Reset progress", right, new Vector2(-40, -65), new Vector2(340, 90), menu.Hapus, WarnColor, 34);
+            Btn(garage, "ButtonReset", "Reset progress", right, new Vector2(-40, -65), new Vector2(340, 90), menu.TombolReset, WarnColor, 34);
 
             var turn = menu.RespawnPoint!.GameObject.GetComponent<CameraRotate>()!;
             var tl = Btn(garage, "ButtonTurnLeft", "Turn left", new Vector2(0, 0.5f), new Vector2(60, 80), new Vector2(240, 84), () => { }, null, 32);
@@ -240,6 +240,8 @@ internal static partial class MenuScene
                 var mark = b.GameObject.AddComponent<StoredChoiceMark>();
                 mark.key = StoreKeys.WagonID;
                 mark.intValue = number;
+                // With no wagon chosen, the shown locomotive's own wagon is the one it will haul.
+                mark.intDefault = () => Vehicles.DefaultWagon(menu.ID);
                 mark.image = b.GetComponent<Image>();
                 first ??= b;
             }
@@ -398,7 +400,16 @@ internal static partial class MenuScene
             menu.giftPanel = gift;
             gifts.giftPanel = gift;
 
+            var reset = Overlay(canvas, "PanelReset", "Reset progress?",
+                "Your money, vehicles, parts, liveries, route and wagon choice will be lost. Display and sound settings are kept.", out var resetCard);
+            var resetYes = Btn(resetCard, "ResetConfirm", "Reset", new Vector2(0.5f, 0), new Vector2(-220, 50), new Vector2(300, 96), menu.Hapus, WarnColor);
+            var resetNo = Btn(resetCard, "ResetCancel", "Cancel", new Vector2(0.5f, 0), new Vector2(220, 50), new Vector2(300, 96), menu.TombolCancelReset);
+            // Cancel holds the focus: Enter straight after H keeps the progress.
+            Focus(reset, resetNo, resetNo);
+            menu.PanelReset = reset;
+
             // Topmost last: the shop and the warning can open over the gift panel.
+            menu.overlays.Add(reset);
             menu.overlays.Add(gift);
             menu.overlays.Add(shop);
             menu.overlays.Add(warn);

@@ -59,6 +59,7 @@ internal static partial class MenuScene
         var snd = go.AddComponent<SndPlayer>();
         snd.clickClip = InterfaceSounds.Click;
         snd.beepClip = InterfaceSounds.Beep;
+        snd.engineStartClip = InterfaceSounds.EngineStart;
         return snd;
     }
 

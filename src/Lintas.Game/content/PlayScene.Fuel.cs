@@ -113,6 +113,8 @@ internal static partial class PlayScene
     {
         gm.fuelSystem = fuel.Tank;
         gm.ButtonFuel = fuel.ButtonFuel;
+        // The offer closes when its rewarded interstitial does, paid or not.
+        gm.PanelFuelLimit = fuel.PanelFuelLimit;
         fuel.PanelFuelLimit.GetComponent<FuelLimit>()!.gameManager = gm;
         fuel.ButtonFuel.GetComponent<Button>()!.OnClick.AddListener(gm.TombolIsiBBM);
         Click(fuel.PanelFuelLimit, "TombolUnlimitedBBM", gm.TombolUnlimitedBBM);

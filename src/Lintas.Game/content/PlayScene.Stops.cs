@@ -9,7 +9,7 @@ internal static partial class PlayScene
     static readonly ColorRgba StopBlue = new(60, 130, 210);
 
     /// <summary>The passenger, cargo and ferry buttons the driving screen shows while the train stands at such a stop.</summary>
-    internal readonly record struct StopButtons(GameObject Board, GameObject Load, GameObject Ferry);
+    internal readonly record struct StopButtons(GameObject Board, GameObject Load, GameObject Ferry, GameObject Gate);
 
     /// <summary>
     /// Where a stop's button shows: on the left under the menu buttons, clear of the gauge, the
@@ -30,7 +30,8 @@ internal static partial class PlayScene
             b.GameObject.SetActive(false);
             return b.GameObject;
         }
-        return new StopButtons(Make("ButtonBukaPintu", "BOARD PASSENGERS  (F)"), Make("ButtonPickup", "LOAD CARGO  (F)"), Make("ButtonKapal", "BOARD THE FERRY  (F)"));
+        return new StopButtons(Make("ButtonBukaPintu", "BOARD PASSENGERS  (F)"), Make("ButtonPickup", "LOAD CARGO  (F)"), Make("ButtonKapal", "BOARD THE FERRY  (F)"),
+            Make("ButtonPintuKapal", "OPEN THE FERRY GATE  (F)"));
     }
 
     static void WireStopButtons(StopButtons stops, GameManager gm)
@@ -39,5 +40,7 @@ internal static partial class PlayScene
         stops.Board.GetComponent<Button>()!.OnClick.AddListener(gm.AngkutPenumpang);
         stops.Load.GetComponent<Button>()!.OnClick.AddListener(gm.PickupBarang);
         stops.Ferry.GetComponent<Button>()!.OnClick.AddListener(gm.TombolKapalMaju);
+        gm.ButtonPintuKapal = stops.Gate;
+        stops.Gate.GetComponent<Button>()!.OnClick.AddListener(gm.TombolPintuKapal);
     }
 }

@@ -30,6 +30,8 @@ internal static partial class PlayScene
         public required TrainKeys Keys;
         public required StasiunManager Stations;
         public required GameObject CameraLooks;
+        public required Button Lamp;
+        public required Indicators Icons;
     }
 
     /// <summary>
@@ -64,6 +66,7 @@ internal static partial class PlayScene
         var reverse = SmallButton(controls, "Reverse", "D", new Vector2(0.5f, 0f), new Vector2(-190, 230));
         var lamp = SmallButton(controls, "Lampu", "LAMP", new Vector2(0.5f, 0f), new Vector2(0, 230));
         var horn = SmallButton(controls, "Horn", "HORN", new Vector2(0.5f, 0f), new Vector2(190, 230));
+        var icons = BuildIndicators(controls);
 
         var train = root.AddComponent<TrainCanvas>();
         train.Kecepatan = speed;
@@ -72,8 +75,8 @@ internal static partial class PlayScene
         train.ReverseTarget = reverse.GetComponent<Image>();
         train.ReverseSprite_D = GlyphTexture(false);
         train.ReverseSprite_R = GlyphTexture(true);
+        train.ReverseLabel = reverse.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
         reverse.OnClick.AddListener(train.ToggleReverse);
-        lamp.OnClick.AddListener(train.ToggleLampu);
         horn.OnClick.AddListener(train.Honk);
 
         // Station strip: entry k is tile k's station; only the trip's stretch is shown.
@@ -152,7 +155,8 @@ internal static partial class PlayScene
         {
             Kontrol = kontrol, TopMenu = top.GameObject, Finish = finish, Shop = shop, Warning = warning, Sembunyi = sembunyi,
             Gaji = gaji, Jarak = jarak, Uang = uang, FinishGaji = finishGaji, FinishManager = finishManager,
-            Canvas = train, Keys = keys, Stations = stations, CameraLooks = cameraLooks.GameObject,
+            Canvas = train, Keys = keys, Stations = stations, CameraLooks = cameraLooks.GameObject, Lamp = lamp,
+            Icons = icons,
         };
     }
 
@@ -170,7 +174,11 @@ internal static partial class PlayScene
         gm.Uang = ui.Uang;
         ui.FinishManager.gameManager = gm;
         ui.Keys.gameManager = gm;
+        (gm.IndLampu, gm.IndLampuJauh, gm.IndRetingKiri, gm.IndRetingKanan) = (ui.Icons.Lamp, ui.Icons.HighBeam, ui.Icons.Left, ui.Icons.Right);
 
+        // The one headlight switch: beams, lamp bodies, the HUD icon and the locomotive's flag together.
+        ui.Lamp.OnClick.AddListener(gm.TombolLampuUtama);
+        ui.Canvas.ReverseChanged += reverse => { if (reverse) gm.TombolLampuMundur(); else gm.TombolLampuMundurMati(); };
         Click(ui.TopMenu, "TombolHome", gm.TombolHome);
         Click(ui.TopMenu, "TombolTeleport", gm.TombolTeleport);
         Click(ui.TopMenu, "TombolTeleportPay", gm.teleportPlayerPay);

@@ -60,6 +60,7 @@ internal static partial class PlayScene
         var snd = go.AddComponent<SndPlayer>();
         snd.clickClip = InterfaceSounds.Click;
         snd.beepClip = InterfaceSounds.Beep;
+        snd.engineStartClip = InterfaceSounds.EngineStart;
     }
 
     static void Build(Scene scene, WorldLayout world, float? timeOfDay, float? startFuel)

@@ -39,6 +39,12 @@ public sealed partial class Vehicles
     /// <summary>What each wagon is, for the wagon screen (index 0 for wagon 1).</summary>
     public static readonly string[] WagonTitles = ["Passenger coach", "Sleeper", "Dining car", "Covered freight", "Tank wagon", "Container flat"];
 
+    /// <summary>The wagon (1..6) each locomotive hauls while no wagon is chosen, by car id.</summary>
+    static readonly int[] DefaultWagons = [4, 1, 2, 5, 3, 6];
+
+    /// <summary>The wagon number locomotive <paramref name="carId"/> hauls when none is chosen; 0 for no such locomotive.</summary>
+    public static int DefaultWagon(int carId) => (uint)carId < (uint)DefaultWagons.Length ? DefaultWagons[carId] : 0;
+
     public IReadOnlyList<LocomotiveEntry> Locomotives { get; }
     public IReadOnlyList<Template> Wagons { get; }
 
@@ -92,6 +98,8 @@ public sealed partial class Vehicles
             m.Finish();
             VehicleRigs.Locomotive(root, name, carId);
             VehicleParts.Fit(m, VehicleRigs.Locos[name]);
+            // Hauls its own wagon until the player picks another on the wagon screen.
+            root.GetComponent<Rail.TrainMover>()!.wagonku = Wagons[DefaultWagons[carId] - 1];
         });
         return new LocomotiveEntry(name, price, look, template);
     }

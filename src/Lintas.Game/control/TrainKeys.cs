@@ -9,7 +9,8 @@ namespace Lintas.Control;
 /// buttons as a touch would, so the train screen stays the one source of the train's speed.
 /// W / S or the up / down arrows or the left stick: throttle up / down; E / Q: brake on / off;
 /// Space or controller button 1: full brake; R or button 2: reverse; H or button 0: horn;
-/// L or button 3: headlight; Tab or button 6: hide the controls. The camera key C is the camera's own.
+/// button 3: headlights (the L key is bound with the other lamps in <see cref="OnBoardKeys"/>);
+/// Tab or button 6: hide the controls. The camera key C is the camera's own.
 /// Main thread only.
 /// </summary>
 public sealed class TrainKeys : Behaviour
@@ -43,7 +44,8 @@ public sealed class TrainKeys : Behaviour
 
         if (input.GetKeyDown(Key.R) || PadDown(input, pad, 2)) canvas.ToggleReverse();
         if (input.GetKeyDown(Key.H) || PadDown(input, pad, 0)) canvas.Honk();
-        if (input.GetKeyDown(Key.L) || PadDown(input, pad, 3)) canvas.ToggleLampu();
+        // L itself is the on-board keys' headlight binding: one press, one switch.
+        if (PadDown(input, pad, 3)) gameManager?.TombolLampuUtama();
         if ((input.GetKeyDown(Key.Tab) || PadDown(input, pad, 6)) && gameManager is not null) gameManager.SembunyiKontrol();
         _padButtons = pad.Buttons;
     }

@@ -128,12 +128,16 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
         if (image is not null) image.Color = color;
     }
 
-    /// <summary>Fills the tank.</summary>
+    /// <summary>Fills the tank; filled from empty, the out-of-fuel panel goes and the controls come back.</summary>
     public void resetFuel()
     {
+        bool wasEmpty = current <= 0f;
         current = kapasitas;
         Engine.Log.Debug("Fuel Reset");
         SndPlayer.playBeep();
+        if (!wasEmpty) return;
+        PanelFuelEmpty?.SetActive(false);
+        PanelKontrol?.SetActive(true);
     }
 
     /// <summary>Unlimited fuel for the rest of the driving scene, and the controls back.</summary>

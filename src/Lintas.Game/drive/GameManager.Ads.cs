@@ -38,9 +38,63 @@ public sealed partial class GameManager
         var ad = AdNetworks.Current.CreateRewarded(Config.Rewarded);
         rewardedAd?.Destroy();
         rewardedAd = ad;
-        ad.OnUserEarnedReward += (sender, reward) => dispatcher.Post(() => { if (!IsDestroyed) HandleUserEarnedReward(sender, reward); });
-        ad.OnAdClosed += (sender, args) => dispatcher.Post(() => { if (!IsDestroyed && rewardedAd == ad) HandleRewardedAdClosed(sender, args); });
+        // The flags a showing closed without its reward left set: put aside, so they serve neither a
+        // later, different reward nor are lost should this ad's own reward arrive after its close.
+        bool earned = false;
+        RewardFlags? unpaid = null;
+        ad.OnUserEarnedReward += (sender, reward) => dispatcher.Post(() =>
+        {
+            if (IsDestroyed) return;
+            earned = true;
+            if (unpaid is { } owed)
+            {
+                owed.Restore(this);
+                unpaid = null;
+            }
+            HandleUserEarnedReward(sender, reward);
+        });
+        ad.OnAdClosed += (sender, args) => dispatcher.Post(() =>
+        {
+            if (IsDestroyed) return;
+            if (!earned)
+            {
+                unpaid = RewardFlags.Take(this);
+                ClearRewardFlags();
+            }
+            if (rewardedAd == ad) HandleRewardedAdClosed(sender, args);
+        });
         ad.LoadAd(AdRequest.Empty);
+    }
+
+    /// <summary>The reward flags as one value, to put aside and give back.</summary>
+    readonly record struct RewardFlags(bool Finish, bool Teleport, bool Fuel, bool Money)
+    {
+        public static RewardFlags Take(GameManager gm) => new(gm.rewardedFinish, gm.rewardedTeleport, gm.rewardedfuelunlimited, gm.rewardedMoney);
+
+        public void Restore(GameManager gm)
+        {
+            gm.rewardedFinish |= Finish;
+            gm.rewardedTeleport |= Teleport;
+            gm.rewardedfuelunlimited |= Fuel;
+            gm.rewardedMoney |= Money;
+        }
+    }
+
+    void ClearRewardFlags() => rewardedFinish = rewardedTeleport = rewardedfuelunlimited = rewardedMoney = false;
+
+    /// <summary>
+    /// A rewarded button's press: shows the rewarded ad when one has loaded and returns true, so the
+    /// caller sets its flag; otherwise the connection warning shows, since nothing else would.
+    /// </summary>
+    bool ShowRewarded()
+    {
+        if (rewardedAd is { } ad && ad.IsLoaded())
+        {
+            ad.Show();
+            return true;
+        }
+        WarningConnection?.SetActive(true);
+        return false;
     }
 
     /// <summary>The request rewarded interstitials carry: the one fixed keyword.</summary>
@@ -91,12 +145,7 @@ public sealed partial class GameManager
     /// <summary>The shop panel's offer: a rewarded ad for free money; without an ad, the connection warning.</summary>
     public void TombolFreeMoney()
     {
-        if (rewardedAd is not null)
-        {
-            rewardedAd.Show();
-            rewardedMoney = true;
-        }
-        else WarningConnection?.SetActive(true);
+        if (ShowRewarded()) rewardedMoney = true;
         SndPlayer.playClick();
     }
 
@@ -122,10 +171,15 @@ public sealed partial class GameManager
         }
         if (rewardedFinish)
         {
-            TotalGaji *= 3;
-            Keuangan.AddCurrency(TotalGaji);
-            Engine.Scenes.LoadScene("Menu");
             rewardedFinish = false;
+            // The salary is paid once: not again after "take pay" has paid it.
+            if (!_salaryPaid)
+            {
+                _salaryPaid = true;
+                TotalGaji *= 3;
+                Keuangan.AddCurrency(TotalGaji);
+                Engine.Scenes.LoadScene("Menu");
+            }
         }
     }
 

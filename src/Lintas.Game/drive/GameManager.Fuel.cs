@@ -47,12 +47,7 @@ public sealed partial class GameManager
     /// <summary>Unlimited fuel for a rewarded ad.</summary>
     public void TombolUnlimitedBBM()
     {
-        if (rewardedAd is not null)
-        {
-            rewardedAd.Show();
-            rewardedfuelunlimited = true;
-        }
-        else WarningConnection?.SetActive(true);
+        if (ShowRewarded()) rewardedfuelunlimited = true;
         SndPlayer.playClick();
     }
 

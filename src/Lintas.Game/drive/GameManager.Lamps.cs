@@ -74,6 +74,8 @@ public sealed partial class GameManager
             LampuOn = false;
             Tint(IndLampu, originalColor);
         }
+        // The locomotive's own headlight flag follows: its lamp object is this beam.
+        if (train is { IsDestroyed: false } t) t.isLampu = isShowing;
         foreach (var img in Engine.FindObjectsOfType<ColorImg>()) img.setColor(isShowing ? 1 : 0);
         SndPlayer.playBeep();
     }

@@ -58,15 +58,31 @@ public sealed partial class GameManager
     /// <summary>Before the first frame: salary, the opening fade, the player and its optional rigs.</summary>
     protected override void Start()
     {
-        int origin = CityWords.Number(Settings.GetString(StoreKeys.Origin));
-        int destination = CityWords.Number(Settings.GetString(StoreKeys.Destination));
-        if (origin > 0 && destination > 0) TotalGaji = Math.Abs(origin - destination) * 500;
+        TotalGaji = Salary();
         StartRoutine(ScreenFadeOut(0.5f));
+        // Every trip starts with the lamps off, whatever the last trip left on.
+        LampuOn = false;
         player = Engine.FindWithTag(PlayerTag);
         trainMover = player?.GetComponent<IWagonRespawn>();
         fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
         TakeOnBoardRigs();
         StartTrip();
+    }
+
+    /// <summary>
+    /// 500 a city apart, by the route's stored city numbers; a store that holds no numbers (a route
+    /// never picked on the map) pays by the city words the trip drives.
+    /// </summary>
+    int Salary()
+    {
+        int origin = Settings.GetInt(StoreKeys.OriginID), destination = Settings.GetInt(StoreKeys.DestinationID);
+        if (origin is < 1 or > 8 || destination is < 1 or > 8)
+        {
+            origin = CityWords.Number(Settings.GetString(StoreKeys.Origin));
+            destination = CityWords.Number(Settings.GetString(StoreKeys.Destination));
+            if (origin <= 0 || destination <= 0) return 0;
+        }
+        return Math.Abs(origin - destination) * 500;
     }
 
     int ReadCity(string key, int fallback)

@@ -8,6 +8,8 @@ public sealed partial class GameManager
 
     /// <summary>The passenger, cargo and ferry buttons, shown while the vehicle stands at such a stop.</summary>
     public GameObject? ButtonBukaPintu, ButtonPickup, ButtonKapal;
+    /// <summary>The ferry-gate button, shown while the vehicle stands at the ferry terminal's gate.</summary>
+    public GameObject? ButtonPintuKapal;
     /// <summary>The ferry door the ferry-door button opens.</summary>
     public Animator? animPintu;
 
@@ -16,7 +18,7 @@ public sealed partial class GameManager
     public PenumpangManager? penumpangManager;
     public PickupManager? pickupManager;
     public KapalManager? kapalManager;
-    public bool Penumpang, Pickup, KapalMaju;
+    public bool Penumpang, Pickup, KapalMaju, PintuKapal;
     /// <summary>The payload of the stop in use: passenger group, load, or the ferry.</summary>
     public GameObject? Barang;
     public List<GameObject> daftarPenumpang = new();
@@ -48,17 +50,21 @@ public sealed partial class GameManager
                 (Tanda, Barang) = (ferry.Tanda, ferry.Barang);
                 waypointMover = Barang?.GetComponent<WaypointMover>();
             }
+            PintuKapal = ferry.PintuKapal;
+            ButtonPintuKapal?.SetActive(PintuKapal);
+            if (PintuKapal) (Tanda, animPintu) = (ferry.TandaPintu, ferry.Pintu);
         }
     }
 
     /// <summary>
     /// The key and controller stand-in for the stop buttons: uses the stop the train stands in, the
-    /// one that owns the stop's marker where they overlap (ferry, then passengers, then cargo), else
+    /// one that owns the stop's marker where they overlap (ferry, ferry gate, passengers, cargo), else
     /// fills up at a fuel stop. Nothing where the screen shows no stop button.
     /// </summary>
     public void UseStop()
     {
         if (KapalMaju) TombolKapalMaju();
+        else if (PintuKapal) TombolPintuKapal();
         else if (Penumpang) AngkutPenumpang();
         else if (Pickup) PickupBarang();
         else if (FuelPump) TombolIsiBBM();
@@ -112,6 +118,7 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>Opens the ferry terminal's gate the train stands at; the gate holds the train until it is up.</summary>
     public void TombolPintuKapal()
     {
         ConsumeMarker();

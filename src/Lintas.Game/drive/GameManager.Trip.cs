@@ -92,18 +92,18 @@ public sealed partial class GameManager
     /// <summary>Triple salary for a rewarded ad; the reward pays and goes to the menu.</summary>
     public void TombolFinishYes()
     {
-        if (rewardedAd is not null)
-        {
-            rewardedAd.Show();
-            rewardedFinish = true;
-        }
-        else WarningConnection?.SetActive(true);
+        if (!_salaryPaid && ShowRewarded()) rewardedFinish = true;
         SndPlayer.playClick();
     }
 
-    /// <summary>The plain salary, and back to the menu.</summary>
+    /// <summary>Set once the trip's salary has been paid, either way.</summary>
+    bool _salaryPaid;
+
+    /// <summary>The plain salary, and back to the menu; further presses while leaving pay nothing.</summary>
     public void TombolFinishNo()
     {
+        if (_salaryPaid) return;
+        _salaryPaid = true;
         ShowInterstitialIfLoaded();
         StartRoutine(KeSceneAwal());
         Keuangan.AddCurrency(TotalGaji);
@@ -138,12 +138,7 @@ public sealed partial class GameManager
     /// <summary>Stops the player for a rewarded ad.</summary>
     public void TombolTeleport()
     {
-        if (rewardedAd is not null)
-        {
-            rewardedAd.Show();
-            rewardedTeleport = true;
-        }
-        else WarningConnection?.SetActive(true);
+        if (ShowRewarded()) rewardedTeleport = true;
         SndPlayer.playClick();
     }
 
@@ -178,6 +173,8 @@ public sealed partial class GameManager
             t.currentSpeed = 0f;
             var controls = Engine.FindObjectOfType<TrainCanvas>();
             controls?.Stop();
+            // A rescued train heads for the destination again.
+            controls?.SetReverse(false);
         }
     }
 

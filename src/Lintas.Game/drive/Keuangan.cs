@@ -51,6 +51,19 @@ public static class Keuangan
         SaveCurrency();
     }
 
+    /// <summary>
+    /// Empties the store but for the keys <paramref name="keep"/> names, and starts the money again:
+    /// the player's progress goes, the choices that are not progress stay.
+    /// </summary>
+    public static void ClearData(IReadOnlySet<string> keep)
+    {
+        var all = new List<string>(Settings.Current.Keys);
+        foreach (var key in all)
+            if (!keep.Contains(key)) Settings.Current.DeleteKey(key);
+        currency = startingCurrency;
+        SaveCurrency();
+    }
+
     /// <summary>Back to the state of a fresh process.</summary>
     internal static void ResetForTests()
     {

@@ -18,7 +18,7 @@ public sealed class OnBoardHelp : Behaviour
     [
         ("W / S", "Throttle up / down"),
         ("E / Q, Space", "Brake on / off, full brake"),
-        ("R", "Reverse"),
+        ("R", "Reverse / drive (D or R on the button)"),
         ("H", "Horn"),
         ("C", "Camera view"),
         ("Tab", "Hide the controls"),

@@ -58,18 +58,51 @@ public sealed partial class MenuManager
 
     public void TotalBayar(int amount) => Keuangan.DeductCurrency(amount);
 
+    /// <summary>The dialog that asks before the progress is reset (the garage's button and the H key open it).</summary>
+    public GameObject? PanelReset;
+
+    /// <summary>
+    /// What a reset keeps: how the game looks and sounds (window, resolution, frame rate, volumes,
+    /// graphics quality) and the answer to the privacy policy. Everything else is progress.
+    /// </summary>
+    public static readonly IReadOnlySet<string> KeptByReset = new HashSet<string>(StringComparer.Ordinal)
+    {
+        PlayerSettings.WindowMode, PlayerSettings.Resolution, PlayerSettings.VSync, PlayerSettings.FpsCap,
+        PlayerSettings.VolumeMaster, PlayerSettings.VolumeMusic, PlayerSettings.VolumeEffects, PlayerSettings.FrameTimeOverlay,
+        StoreKeys.Graphic, StoreKeys.Policy,
+    };
+
+    /// <summary>Asks before resetting: the dialog says what goes and what stays.</summary>
+    public void TombolReset()
+    {
+        if (PanelReset is null || PanelReset.ActiveSelf) return;
+        PanelReset.SetActive(true);
+        SndPlayer.playClick();
+    }
+
+    public void TombolCancelReset()
+    {
+        PanelReset?.SetActive(false);
+        SndPlayer.playClick();
+    }
+
+    /// <summary>The reset, once confirmed: money, vehicles, parts, liveries, route and choices go; display and sound stay.</summary>
     public void Hapus()
     {
-        Keuangan.ClearData();
+        Keuangan.ClearData(KeptByReset);
+        Engine.Log.Debug("Progress reset; display and sound settings kept.");
+        PanelReset?.SetActive(false);
         if (Uang is not null) Uang.Value = Keuangan.currency.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
         _moneyShown = false;
+        SndPlayer.playClick();
     }
 
     public void FreeMoney()
     {
-        if (rewardedAd is not null)
+        // Without a loaded ad the show would do nothing at all: say so.
+        if (rewardedAd is { } ad && ad.IsLoaded())
         {
-            rewardedAd.Show();
+            ad.Show();
             RewardedMoney = true;
         }
         else WarningConnection?.SetActive(true);

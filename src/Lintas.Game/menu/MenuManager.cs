@@ -120,11 +120,8 @@ public sealed partial class MenuManager : Behaviour
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.H))
-        {
-            Settings.DeleteAll();
-            Engine.Log.Debug("Stored settings deleted.");
-        }
+        // The reset shortcut asks first, like the garage's button.
+        if (input.GetKeyDown(Key.H) && !IsLoading && !Platform.Ads.AdNetworks.Current.IsShowingAd) TombolReset();
         Keuangan.LoadCurrency();
         ShowMoney();
         UpdateNavigation(input);
@@ -288,9 +285,15 @@ public sealed partial class MenuManager : Behaviour
         rewardedAd?.Destroy();
         var ad = AdNetworks.Current.CreateRewarded(Config.Rewarded);
         // The network raises these on its own thread: hand them to the main thread first.
-        ad.OnUserEarnedReward += (sender, reward) => OnMainThread(() => HandleUserEarnedReward(sender, reward));
-        // Only the close of the ad in use asks for a fresh one.
-        ad.OnAdClosed += (sender, e) => OnMainThread(() => { if (rewardedAd == ad) HandleRewardedAdClosed(sender, e); });
+        bool earned = false;
+        ad.OnUserEarnedReward += (sender, reward) => OnMainThread(() => { earned = true; HandleUserEarnedReward(sender, reward); });
+        // Only the close of the ad in use asks for a fresh one. A showing closed without its reward
+        // takes its flag along, or a later, different reward would pay for it.
+        ad.OnAdClosed += (sender, e) => OnMainThread(() =>
+        {
+            if (!earned) RewardedMoney = RewardedLivery = false;
+            if (rewardedAd == ad) HandleRewardedAdClosed(sender, e);
+        });
         rewardedAd = ad;
         ad.LoadAd(new AdRequest.Builder().Build());
     }

@@ -13,6 +13,8 @@ public sealed class StoredChoiceMark : Behaviour
 
     /// <summary>The choice that counts when the key is absent or empty.</summary>
     public bool isDefault;
+    /// <summary>For a number: the value that counts while the stored one selects nothing (absent or out of 1..6).</summary>
+    public Func<int>? intDefault;
 
     public Image? image;
     ColorRgba _normal;
@@ -28,7 +30,9 @@ public sealed class StoredChoiceMark : Behaviour
                 string v = Settings.GetString(key);
                 return v.Length == 0 ? isDefault : string.Equals(v, stringValue, StringComparison.Ordinal);
             }
-            return Settings.GetInt(key) == intValue;
+            int stored = Settings.GetInt(key);
+            if (intDefault is not null && stored is < 1 or > 6) stored = intDefault();
+            return stored == intValue;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Control;
 using Lintas.Platform;
 
 namespace Lintas.Rail;
@@ -41,7 +42,11 @@ public sealed class TrainCanvas : Behaviour
     /// <summary>Scene: drive and reverse symbols, and the image that shows the current one.</summary>
     public Texture? ReverseSprite_D, ReverseSprite_R;
     public Image? ReverseTarget;
+    /// <summary>Scene: the reverse button's label, "D" in drive and "R" in reverse.</summary>
+    public Text? ReverseLabel;
     public bool ReverseGear;
+    /// <summary>Raised with true when reverse is selected and false when drive is selected again.</summary>
+    public event Action<bool>? ReverseChanged;
     public float tParam;
 
     int _shown = -1;
@@ -74,6 +79,9 @@ public sealed class TrainCanvas : Behaviour
         // A train held aboard a ferry or at its bow buffer stands: it starts again from rest.
         if (trainMover is { Held: true }) currentSpeed = 0f;
         if (trainMover is not null) trainMover.currentSpeed = currentSpeed;
+        // The brake lamps follow the shared brake input, which the slider stands for on a train (only
+        // there: a road vehicle's pedals write it themselves).
+        if (trainMover is not null) GameInput.brakeAmount = !Finish && brakeSlider is not null && brakeSlider.Value >= 1f ? 1f : 0f;
         ShowSpeed();
     }
 
@@ -90,15 +98,24 @@ public sealed class TrainCanvas : Behaviour
     // ---- buttons -----------------------------------------------------------------------------
 
     /// <summary>
-    /// Sets the locomotive to run in decreasing rail-point order and flips the symbol. A second
-    /// press shows the drive symbol again; the direction stays backward.
+    /// Reverse and drive in turn: in reverse the locomotive runs against the trip's direction of
+    /// rail points, in drive with it again; the symbol and the label show which.
     /// </summary>
-    public void ToggleReverse()
+    public void ToggleReverse() => SetReverse(!ReverseGear);
+
+    /// <summary>Selects reverse or drive, relative to the direction of the trip.</summary>
+    public void SetReverse(bool reverse)
     {
-        if (trainMover is not null) trainMover.Forward = false;
-        ReverseGear = !ReverseGear;
-        if (ReverseTarget is not null) ReverseTarget.Sprite = ReverseGear ? ReverseSprite_R : ReverseSprite_D;
+        bool changed = reverse != ReverseGear;
+        ReverseGear = reverse;
+        if (trainMover is not null) trainMover.Forward = TripForward != reverse;
+        if (ReverseTarget is not null) ReverseTarget.Sprite = reverse ? ReverseSprite_R : ReverseSprite_D;
+        if (ReverseLabel is not null) ReverseLabel.Value = reverse ? "R" : "D";
+        if (changed) ReverseChanged?.Invoke(reverse);
     }
+
+    /// <summary>The direction of rail points toward the destination (increasing outside a trip).</summary>
+    bool TripForward => trainMover?.gameManager is { } gm ? gm.Forward : true;
 
     /// <summary>The train stops where it is: speed and both sliders back to rest.</summary>
     public void Stop()

@@ -53,7 +53,7 @@ public sealed class TrainEngine : Behaviour, IEngineSpeed, IVehicleAudio
 
     public void DoSpecial()
     {
-        if (specialHorn is not null) specialHorn.Play();
+        if (specialHorn is { Clip: { } clip }) specialHorn.PlayOneShot(clip, TrainMover.HornVolume);
         else trainMover?.Honk();
     }
 

@@ -237,7 +237,13 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
         SndPlayer.playBeep();
     }
 
-    public void Honk() => hornSFX?.Play();
+    /// <summary>Loudness of a horn note: one-shots, so quick presses overlap instead of restarting.</summary>
+    public const float HornVolume = 0.8f;
+
+    public void Honk()
+    {
+        if (hornSFX is { Clip: { } clip } horn) horn.PlayOneShot(clip, HornVolume);
+    }
 
     public void Mundur() => Forward = false;
 

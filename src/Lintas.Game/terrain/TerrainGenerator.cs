@@ -61,8 +61,14 @@ public sealed class TerrainGenerator : Behaviour
     public int detailObjectDistance;
     public int treeDistance;
 
-    /// <summary>The graphics quality level the detail distance is scaled by (0..5).</summary>
+    /// <summary>
+    /// The graphics quality level the detail distance is scaled by (0..5); a run in a scene takes the
+    /// engine's own level, a detached settings holder keeps this value.
+    /// </summary>
     public int qualityLevel = 2;
+
+    /// <summary>Detail (grass) view distance per graphics quality level, world units.</summary>
+    public const int DetailDistancePerLevel = 30;
 
     /// <summary>
     /// How scattered objects find the ground. Left null, each tile answers from its own height field;
@@ -81,6 +87,7 @@ public sealed class TerrainGenerator : Behaviour
     public bool StartCreation()
     {
         TerrainTileRecipe recipe;
+        qualityLevel = Engine.Quality.Level;
         try
         {
             recipe = PrepareCreation(Engine.Log, Engine.Random);
@@ -140,7 +147,7 @@ public sealed class TerrainGenerator : Behaviour
         heightMapSize = ClosestPowerOfTwo(terrainSize / 2) + 1;
         detailMapSize = terrainSize / 2;
 
-        detailObjectDistance = 30 * qualityLevel;
+        detailObjectDistance = DetailDistancePerLevel * qualityLevel;
         treeDistance = 5000;
 
         if (detailResolutionPerPatch < 8)
@@ -255,6 +262,22 @@ public sealed class TerrainGenerator : Behaviour
                     : Vector3.One;
             }
         }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="ter"/> an invisible trigger box centred at the tile's position plus
+    /// <paramref name="posOffset"/> × the tile's size, its size <paramref name="sizeOffset"/> × the
+    /// tile's size (both per axis). Returns the box.
+    /// </summary>
+    public static BoxCollider TerrainBoundary(Terrain ter, Vector3 posOffset, Vector3 sizeOffset)
+    {
+        var size = (ter.Data ?? throw new InvalidOperationException("The terrain has no data.")).Size;
+        var go = ter.GameObject.CreateChild("TerrainBoundary");
+        go.Transform.Position = ter.Transform.Position + posOffset * size;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = sizeOffset * size;
+        box.IsTrigger = true;
+        return box;
     }
 
     /// <summary>A grey picture of a tile's heights, one pixel a sample, the far (+Z) edge at the top.</summary>

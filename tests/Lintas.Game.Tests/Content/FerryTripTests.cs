@@ -40,6 +40,15 @@ public sealed class FerryTripTests : TripGame
 
     bool InTile(int tile) => (int)_gm.posisiZ == tile;
 
+    /// <summary>Runs up to the ferry terminal's gate, opens it with its button and waits until the boom is up.</summary>
+    void OpenTheGate()
+    {
+        Assert.True(_game.StepUntil(() => _gm.PintuKapal && _train.Held, 300f, maxRealSeconds: 120),
+            $"never held at the ferry gate; at x {_gm.player!.Transform.Position.X:0}");
+        _game.Click("ButtonPintuKapal");
+        Assert.True(_game.StepUntil(() => !_train.Held, FerryGate.SwingSeconds + 1f), "the gate never let the train through");
+    }
+
     [Theory]
     // origin, destination, locomotive, wagons, the tile after the lake
     [InlineData("Dua", "Empat", 4, 10, 4)]   // the longest train, toward +X
@@ -56,6 +65,7 @@ public sealed class FerryTripTests : TripGame
         var (dock, far, heading) = FerryBoat.Ends(WorldLayout.Get(true), _gm.Forward);
         Assert.True(Vector3.Distance(dock, ferry.Transform.Position) < 0.01f, $"ferry at {ferry.Transform.Position}, dock at {dock}");
         Assert.True(Vector3.Dot(ferry.Transform.Forward, heading) > 0.999f);
+        OpenTheGate();
 
         // Brake so the locomotive's front stops in the middle of the landing.
         float stopAt = (FerryBoat.LandingFrom + FerryBoat.LandingTo) / 2f;
@@ -129,6 +139,42 @@ public sealed class FerryTripTests : TripGame
         Assert.True(wagons == _train.Wagons.Count, $"{_train.Wagons.Count} wagons in tile {_gm.posisiZ}, scenes {string.Join(",", _game.LoadedSceneNames)}");
     }
 
+    [Theory]
+    // origin, destination, how the gate is opened
+    [InlineData("Dua", "Empat", "button")]
+    [InlineData("Empat", "Dua", "F")]
+    public void The_ferry_gate_holds_the_train_until_the_driver_opens_it(string origin, string destination, string how)
+    {
+        StartTrip(origin, destination, 1, 1);
+        var loco = _gm.player!;
+        _game.SetSlider("Throttle", 1f);
+        Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), "never reached the lake's tile");
+        var gate = _game.Engine.Scenes.GetScene(TileNames.SceneName(FerryCrossing.Tile))!.FindAny("Ferry gate")!;
+        var boom = gate.GetComponentInChildren<Animator>()!;
+        Assert.Equal(KapalWalk.CloseState, boom.GetCurrentStateName());
+
+        // Run up to it at full throttle: brought to a crawl and held at the boom, the button offered.
+        Assert.True(_game.StepUntil(() => _train.Held, 300f, maxRealSeconds: 120), $"never held at the gate; at x {loco.Transform.Position.X:0}");
+        _game.Step(60);
+        Assert.Equal(0f, _canvas.currentSpeed);
+        Assert.True(_gm.PintuKapal);
+        Assert.True(_gm.ButtonPintuKapal!.ActiveSelf);
+        Assert.Same(boom, _gm.animPintu);
+        float before = Vector3.Dot(loco.Transform.Position - gate.Transform.Position, gate.Transform.Forward);
+        Assert.InRange(before, -30f, 1f);
+
+        if (how == "F") _game.TapKey(Key.F);
+        else _game.Click("ButtonPintuKapal");
+        Assert.Equal(KapalWalk.OpenState, boom.GetCurrentStateName());
+        // The used marker has gone: no button while the boom swings up.
+        _game.Step(5);
+        Assert.False(_gm.ButtonPintuKapal.ActiveSelf);
+        Assert.True(_train.Held);
+        Assert.True(_game.StepUntil(() => !_train.Held, FerryGate.SwingSeconds + 1f), "the gate never let the train through");
+        Assert.True(_game.StepUntil(() => Vector3.Dot(loco.Transform.Position - gate.Transform.Position, gate.Transform.Forward) > 30f, 30f), "the train never went through the gate");
+        Assert.True(_canvas.currentSpeed > 0f);
+    }
+
     [Fact]
     public void The_bow_buffer_brings_up_a_train_that_does_not_stop_holds_it_and_gives_way_at_the_far_bank()
     {
@@ -137,6 +183,7 @@ public sealed class FerryTripTests : TripGame
         _game.SetSlider("Throttle", 1f);
         Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), "never reached the lake's tile");
         var ferry = Ferry();
+        OpenTheGate();
         // Run aboard at speed, the train is braked along the deck and meets the buffer at a crawl.
         float boardedAt = float.NaN, metAt = 0f;
         Assert.True(_game.StepUntil(() =>

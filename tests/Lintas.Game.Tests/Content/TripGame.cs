@@ -10,11 +10,12 @@ public abstract class TripGame : IDisposable
     readonly string _dir;
     protected readonly LintasGame _game;
 
-    protected TripGame(string name)
+    protected TripGame(string name, GameOptions? options = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "lintas-" + name + "-" + Guid.NewGuid().ToString("N"));
         Keuangan.ResetForTests();
-        _game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+        GameManager.LampuOn = false;
+        _game = LintasGame.CreateHeadless(_dir, options ?? new GameOptions { Ads = "offline", LowResolutionTerrain = true });
     }
 
     /// <summary>

@@ -68,27 +68,32 @@ public sealed class TripTests : IDisposable
     int Money => _f.Game.Store.GetInt("Currency");
 
     [Theory]
-    // origin, destination, salary, money added by declining, by accepting the ad
-    [InlineData(1, 8, 3500, 3500, 10500)]
-    [InlineData(3, 3, 0, 0, 0)]
-    [InlineData(6, 5, 500, 500, 1500)]
-    public void The_salary_is_500_per_city_apart_paid_plain_or_tripled_by_the_reward(int origin, int destination, int salary, int declined, int accepted)
+    // origin, destination, salary, whether the ad is watched, money added
+    [InlineData(1, 8, 3500, false, 3500)]
+    [InlineData(1, 8, 3500, true, 10500)]
+    [InlineData(3, 3, 0, false, 0)]
+    [InlineData(3, 3, 0, true, 0)]
+    [InlineData(6, 5, 500, false, 500)]
+    [InlineData(6, 5, 500, true, 1500)]
+    public void The_salary_is_500_per_city_apart_paid_plain_or_tripled_by_the_reward(int origin, int destination, int salary, bool watchAd, int added)
     {
         var gm = Start(origin, destination);
         Assert.Equal(salary, gm.TotalGaji);
         Assert.Equal(salary.ToString(), _gaji.Value);
         int before = Money;
 
-        gm.TombolFinishNo();
-        Assert.Equal(before + declined, Money);
-
-        gm.TombolFinishYes();
-        Assert.True(gm.rewardedFinish);
-        gm.HandleUserEarnedReward(null, new Reward("coins", 1));
-        Assert.Equal(before + declined + accepted, Money);
-        Assert.False(gm.rewardedFinish);
-        _f.Game.Step(1);
-        Assert.Equal(["Menu"], _f.Game.LoadedSceneNames);
+        if (watchAd)
+        {
+            gm.rewardedAd = new LoadedRewardedAd();
+            gm.TombolFinishYes();
+            Assert.True(gm.rewardedFinish);
+            gm.HandleUserEarnedReward(null, new Reward("coins", 1));
+            Assert.False(gm.rewardedFinish);
+            _f.Game.Step(1);
+            Assert.Equal(["Menu"], _f.Game.LoadedSceneNames);
+        }
+        else gm.TombolFinishNo();
+        Assert.Equal(before + added, Money);
     }
 
     [Theory]
@@ -199,6 +204,7 @@ public sealed class TripTests : IDisposable
         int before = Money;
         _train.currentSpeed = 20f;
         _body.Velocity = new Vector3(3, 0, 0);
+        gm.rewardedAd = new LoadedRewardedAd();
         gm.TombolTeleport();
         gm.TombolFinishYes();
         Assert.True(gm.rewardedTeleport && gm.rewardedFinish);

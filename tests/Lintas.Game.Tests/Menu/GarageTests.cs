@@ -77,6 +77,7 @@ public sealed class GarageTests : IDisposable
         _f.Store.SetString("Traffic", "High");
         Game.Click("ButtonGarage");
         Game.Click("ButtonReset");
+        Game.Click("ResetConfirm");
         Assert.Equal(4000, _f.Store.GetInt("Currency"));
         Assert.False(_f.Store.HasKey("Traffic"));
         Assert.False(_f.Store.HasKey("Car0"));

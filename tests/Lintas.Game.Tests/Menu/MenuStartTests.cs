@@ -70,26 +70,6 @@ public sealed class MenuStartTests : IDisposable
     }
 
     [Fact]
-    public void The_H_key_deletes_everything_and_the_money_comes_back_next_frame()
-    {
-        _f.Open();
-        _f.Store.SetInt("Car3", 3);
-        _f.Game.PressKey(Key.H);
-        _f.Game.Step(1);
-        Assert.False(_f.Store.HasKey("Car3"));
-        Assert.False(_f.Store.HasKey("FirstRun"));
-        Assert.Contains("Stored settings deleted.", _f.Game.Log.Texts());
-        _f.Game.ReleaseKey(Key.H);
-        _f.Game.Step(1);
-        Assert.Equal(4000, _f.Store.GetInt("Currency"));
-        Assert.False(_f.Store.HasKey("FirstRun"));
-        // The defaults return with the next start of the menu.
-        _f.Game.LoadScene("Menu");
-        _f.Game.Step(2);
-        Assert.Equal(3, _f.Store.GetInt("FirstRun"));
-    }
-
-    [Fact]
     public void The_money_display_follows_any_writer()
     {
         _f.Open();

@@ -171,11 +171,12 @@ public sealed class FuelTests : IDisposable
         _f.Step();
         Assert.Equal(0f, GameInput.accelAmount);
 
-        // A station refill fills the tank but leaves the controls away.
+        // A station refill fills the tank and gives the controls back.
         Keuangan.currency = 1000;
         _f.Manager.TombolIsiBBM();
         Assert.Equal(150f, _fuel.current);
-        Assert.False(_kontrol.ActiveSelf);
+        Assert.True(_kontrol.ActiveSelf);
+        Assert.False(_empty.ActiveSelf);
 
         _f.Manager.rewardedfuelunlimited = true;
         _f.Manager.HandleUserEarnedReward(null, new Reward("fuel", 1));

@@ -62,7 +62,7 @@ public sealed class TrainCanvasTests : RailFixture
     }
 
     [Fact]
-    public void Reverse_twice_shows_drive_again_while_the_train_keeps_running_backward()
+    public void Reverse_twice_shows_drive_again_and_the_train_runs_forward_again()
     {
         var (screen, loco) = TrainScreen();
         Frames(1);
@@ -73,11 +73,12 @@ public sealed class TrainCanvasTests : RailFixture
         screen.ToggleReverse();
         Assert.Same(_drive, screen.ReverseTarget.Sprite);
         Assert.False(screen.ReverseGear);
+        Assert.True(loco.Forward);
 
         int before = loco.currentWaypoint;
         screen.accelerationSlider!.Value = 1f;
         Frames(Seconds(6f));
-        Assert.False(loco.Forward);
-        Assert.True(loco.currentWaypoint < before, $"waypoint went from {before} to {loco.currentWaypoint}");
+        Assert.True(loco.Forward);
+        Assert.True(loco.currentWaypoint > before, $"waypoint went from {before} to {loco.currentWaypoint}");
     }
 }

@@ -87,10 +87,13 @@ public sealed class TrainKeysTests
         Assert.True(_canvas.ReverseGear);
         Assert.False(_train.Forward);
 
+        // L is the on-board keys' headlight binding; the train's keys leave it alone, the controller's button 3 is theirs.
         Hold(down => Device.SetKey(Key.L, down), 10);
-        Assert.True(_train.isLampu && _train.Lampu!.ActiveSelf);
+        Assert.False(_gm.isShowing);
         Hold(down => Device.SetPad(0, Vector2.Zero, down ? 1u << 3 : 0u), 10);
-        Assert.False(_train.isLampu || _train.Lampu!.ActiveSelf);
+        Assert.True(_gm.isShowing);
+        Hold(down => Device.SetPad(0, Vector2.Zero, down ? 1u << 3 : 0u), 10);
+        Assert.False(_gm.isShowing);
 
         Hold(down => Device.SetKey(Key.Tab, down), 10);
         Assert.Equal(0f, _hide.Alpha);

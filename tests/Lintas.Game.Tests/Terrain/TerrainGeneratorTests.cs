@@ -216,7 +216,9 @@ public sealed class TerrainGeneratorTests
     public void Tiles_are_named_placed_set_up_and_linked_left_and_right()
     {
         var engine = new Engine();
-        var g = Generator(engine, g => { g.qualityLevel = 4; g.detailObjectDensity = 0.7f; g.pixelMapError = 3f; });
+        // The run takes the engine's quality level for the detail distance.
+        engine.Quality.Level = 4;
+        var g = Generator(engine, g => { g.qualityLevel = 1; g.detailObjectDensity = 0.7f; g.pixelMapError = 3f; });
         Assert.True(g.StartCreation());
         for (int t = 0; t < 3; t++)
         {

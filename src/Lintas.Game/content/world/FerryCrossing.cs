@@ -147,6 +147,7 @@ internal static class FerryCrossing
         r.Mesh = s_waterMesh.Value;
         r.SharedMaterial = Water;
         FerryBoat.Build(scene, world, trainForward);
+        FerryGate.Build(scene, world, trainForward);
         return lake;
     }
 

@@ -32,7 +32,8 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         terrain.Data = plan.Terrain;
         terrain.HeightmapPixelError = 5f;
         terrain.DetailObjectDensity = 0.5f;
-        terrain.DetailObjectDistance = 60f;
+        // The grass reaches as far as the graphics quality allows.
+        terrain.DetailObjectDistance = TerrainGenerator.DetailDistancePerLevel * scene.Engine.Quality.Level;
         terrain.TreeDistance = 5000f;
         terrain.TreeBillboardDistance = 150f;
         yield return 0.05f;
