@@ -29,14 +29,21 @@ internal static class VehicleParts
     static readonly Mesh Box = MeshKit.Box(1f);
     const float HalfWidth = 1.45f;
 
-    public static void Fit(Vehicles.Model m, VehicleRigs.LocoRig rig)
+    /// <summary>A locomotive: its ends from the collider box, the spoiler on the cab roof above the driver's eye.</summary>
+    public static void Fit(Vehicles.Model m, VehicleRigs.LocoRig rig) =>
+        Fit(m, rig.CentreZ + rig.Length * 0.5f, rig.CentreZ - rig.Length * 0.5f, rig.Eye.Y + 0.85f, rig.Eye.Z);
+
+    /// <summary>
+    /// Any vehicle built with the model kit (body holder, wheel pivots, rim sets) and carrying a
+    /// <see cref="Drive.VehicleView"/>: bumpers at <paramref name="front"/> and <paramref name="back"/>
+    /// (Z), skirts along the frame, the spoiler on the roof at height <paramref name="roof"/> over <paramref name="spoilerZ"/>.
+    /// </summary>
+    public static void Fit(Vehicles.Model m, float front, float back, float roof, float spoilerZ)
     {
         var root = m.Root;
         var body = m.BodyObject!;
         var view = root.GetComponent<Drive.VehicleView>();
-        float front = rig.CentreZ + rig.Length * 0.5f, back = rig.CentreZ - rig.Length * 0.5f;
         float frame = m.FrameHeight;
-        float roof = rig.Eye.Y + 0.85f;
 
         var fb = root.AddComponent<T_FrontBumper>();
         fb.FrontBumpers = FrontBumpers(m, body, front, frame);
@@ -45,7 +52,7 @@ internal static class VehicleParts
         var ss = root.AddComponent<T_SideSkirt>();
         ss.SideSkirts = SideSkirts(m, body, m.FrameLength, frame);
         var sp = root.AddComponent<T_Spoiler>();
-        sp.Spoilers = Spoilers(m, body, rig.Eye.Z, roof);
+        sp.Spoilers = Spoilers(m, body, spoilerZ, roof);
         var rings = root.AddComponent<T_Rings>();
         (rings.Ring_0, rings.Ring_1, rings.Ring_2, rings.Ring_3, rings.Ring_4) = (m.RimSets[0], m.RimSets[1], m.RimSets[2], m.RimSets[3], m.RimSets[4]);
         foreach (PartHolder h in new PartHolder[] { fb, rb, ss, sp, rings })
