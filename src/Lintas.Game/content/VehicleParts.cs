@@ -8,7 +8,7 @@ namespace Lintas;
 /// The tuning parts every locomotive carries under its body holder (front and rear bumpers, side
 /// skirts, spoilers; the rim sets come with the wheels), their holders, and the camber rig. Any
 /// vehicle built with <see cref="Vehicles.Model"/> and a <see cref="Drive.VehicleView"/> takes
-/// them the same way. Part 0 of each kind is the factory fit, owned from the first run.
+/// them the same way. Number 0 of each kind is the factory fit, owned from the first run.
 /// </summary>
 internal static class VehicleParts
 {
