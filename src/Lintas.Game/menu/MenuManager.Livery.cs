@@ -206,9 +206,16 @@ public sealed partial class MenuManager
     public void LeaveCustom()
     {
         if (!_started) return;
-        RestoreLook();
         LiveryShop?.SetActive(false);
-        if (Engine.FindWithTag(PlayerTag) is { } car)
-            foreach (var holder in car.GetComponents<PartHolder>()) holder.ShowStored();
+        ShowStoredLook();
+    }
+
+    /// <summary>The showroom vehicle as stored: livery or picture, fitted parts, camber and air suspension.</summary>
+    public void ShowStoredLook()
+    {
+        RestoreLook();
+        if (Engine.FindWithTag(PlayerTag) is not { } car) return;
+        foreach (var holder in car.GetComponents<PartHolder>()) holder.ShowStored();
+        car.GetComponent<VehicleCamber>()?.ShowStored();
     }
 }

@@ -79,6 +79,39 @@ public sealed class CamberTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_screen_puts_the_stored_camber_back_on_the_showroom_vehicle()
+    {
+        _f.Store.SetFloat("CamberFL0", 2f);
+        OpenCamber();
+        Game.SetSlider("FrontCamber", -7f);
+        Game.SetSlider("AirSuspension", -0.3f);
+        Game.Step(1);
+        Game.Click("BackCustom");
+        Assert.Equal(2f, Z(Rig.WheelFL), 3);
+        Assert.Equal(0f, Rig.AirSus!.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Resetting_the_progress_takes_paint_parts_and_camber_off_the_showroom_vehicle()
+    {
+        _f.Store.SetInt("Livery0", 12);
+        _f.Store.SetInt("0SpoilerID", 2);
+        _f.Store.SetFloat("CamberFL0", 5f);
+        _f.Store.SetFloat("AirSus0", -0.2f);
+        _f.Open();
+        Assert.Same(Game.Engine.Resources.Load<Texture>("Livery/Livery-12"), _f.Menu.vehicleMaterial[0].MainTexture);
+        Game.Click("ButtonGarage");
+        Game.Click("ButtonReset");
+        Game.Click("ResetConfirm");
+        Assert.Same(_f.Menu.vehicleLivery[0], _f.Menu.vehicleMaterial[0].MainTexture);
+        Assert.Equal(0f, Z(Rig.WheelFL), 3);
+        Assert.Equal(0f, Rig.AirSus!.LocalPosition.Y, 4);
+        var spoilers = _f.Player!.GetComponent<T_Spoiler>()!;
+        Assert.True(spoilers.Spoilers[0].ActiveSelf);
+        Assert.False(spoilers.Spoilers[2].ActiveSelf);
+    }
+
+    [Fact]
     public void A_new_copy_of_the_vehicle_takes_its_stored_camber_at_creation()
     {
         _f.Store.SetFloat("CamberFL1", 4f);

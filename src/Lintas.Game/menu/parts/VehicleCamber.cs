@@ -25,6 +25,12 @@ public sealed class VehicleCamber : Behaviour
     {
         vehicleView ??= GetComponent<VehicleView>();
         if (vehicleView is not null) carID = vehicleView.carID;
+        ShowStored();
+    }
+
+    /// <summary>Reads the stored values again and puts them on (after unsaved slider changes, or a reset).</summary>
+    public void ShowStored()
+    {
         CamberFL = Settings.GetFloat(StoreKeys.Camber(Wheel.FL, carID));
         CamberFR = Settings.GetFloat(StoreKeys.Camber(Wheel.FR, carID));
         CamberRL = Settings.GetFloat(StoreKeys.Camber(Wheel.RL, carID));
