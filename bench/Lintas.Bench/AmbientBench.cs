@@ -14,7 +14,8 @@ namespace Lintas.Bench;
 /// the town's rounds and the square awake around it. Headless: ms and bytes per frame with them
 /// against the same town with every tile's ambient life switched off, alternating rounds in one
 /// run. With a display and "window": the same drawn at 1280×720 with the draw calls they add.
-/// "shots DIR" also writes pictures of the square, a cyclist on the road and the farm by day.
+/// "shots DIR" also writes pictures of the square, a cyclist on the road and the farm by day;
+/// "parts" first prints the frame with each kind of the figures' components switched off in turn.
 /// </summary>
 internal static class AmbientBench
 {
@@ -47,6 +48,19 @@ internal static class AmbientBench
 
             // Long enough for the runtime to settle its compiled code: early frames run slower on both sides.
             for (int i = 0; i < 2000; i++) engine.Frame(1f / 60);
+            if (args.Contains("parts"))
+            {
+                double M() => FrameMeter.Measure(() => engine.Frame(1f / 60), 1000, warmUp: 60).Ms;
+                void Each<T>(bool on) where T : Behaviour { foreach (var c in engine.FindObjectsOfType<T>()) if (c.Transform.Root.Name == "Ambient life") c.Enabled = on; }
+                for (int k = 0; k < 2; k++)
+                {
+                    Console.WriteLine($"parts: all {M():0.000}");
+                    Each<Animator>(false); Console.WriteLine($"parts: no animator {M():0.000}"); Each<Animator>(true);
+                    Each<WaypointMover>(false); Console.WriteLine($"parts: no mover {M():0.000}"); Each<WaypointMover>(true);
+                    Each<CharacterWalk>(false); Console.WriteLine($"parts: no walk {M():0.000}"); Each<CharacterWalk>(true);
+                    Life(false); Console.WriteLine($"parts: none {M():0.000}"); Life(true);
+                }
+            }
             // Rounds alternate, and the median of each side is taken: other work on the machine hits both alike.
             var withRounds = new List<(double Ms, double Bytes)>();
             var withoutRounds = new List<(double Ms, double Bytes)>();
@@ -120,14 +134,15 @@ internal static class AmbientBench
             Console.WriteLine($"  picture {Path.Combine(folder, name + ".png")}");
         }
         var square = groups.First(g => g.Name == "Town square").Transform.Position;
-        Shot("square", square, () => (square + new Vector3(-26f, 7f, 10f), square + new Vector3(0f, 0.5f, 0f)));
-        // The first tile's road and farm: the nearest of their kind to the square.
-        var road = groups.Where(g => g.Name == "Road cyclists").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First();
+        Shot("square", square, () => (square + new Vector3(-14f, 15f, 18f), square + new Vector3(0f, 0.5f, -2f)));
+        // The first tile's back street and farm: the nearest of their kind to the square.
+        var road = groups.Where(g => g.Name == "Street cyclists").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First();
         Shot("cyclists", road.Transform.Position, () =>
         {
             var rider = road.GetComponentsInChildren<BicycleRun>()[0].Transform;
-            var ahead = rider.Position + rider.Forward * 5f;
-            return (ahead + new Vector3(5f, 2.2f, 0f), rider.Position + new Vector3(0f, 1f, 0f));
+            var f = rider.Forward;
+            var right = Vector3.Normalize(new Vector3(f.Z, 0f, -f.X));
+            return (rider.Position + f * 6f + right * 5f + new Vector3(0f, 2.5f, 0f), rider.Position + new Vector3(0f, 1f, 0f));
         });
         var farm = groups.Where(g => g.Name == "Farm").OrderBy(g => Vector3.Distance(g.Transform.Position, square)).First().Transform.Position;
         Shot("farm", farm, () => (farm + new Vector3(22f, 8f, 22f), farm));

@@ -1,14 +1,18 @@
+using System.Numerics;
 using Lintas.Platform;
 
 namespace Lintas.Ambient;
 
 /// <summary>
 /// A bench on a pedestrian's round: reaching waypoint <see cref="benchWaypoint"/> the walker stops
-/// its mover, sits down and makes its sound; once its controller is back at idle it walks on. Main thread only.
+/// its mover, steps onto the <see cref="seat"/>, sits down facing <see cref="seatRotation"/> and makes
+/// its sound; once its controller is back at idle it walks on from there. Main thread only.
 /// </summary>
 public sealed class BenchStop : Behaviour
 {
     public int benchWaypoint;
+    public Vector3 seat;
+    public Quaternion seatRotation = Quaternion.Identity;
 
     CharacterWalk? _walk;
     WaypointMover? _mover;
@@ -30,6 +34,7 @@ public sealed class BenchStop : Behaviour
     {
         if (index != benchWaypoint || _walk is null) return;
         mover.Enabled = false;
+        Transform.SetPositionAndRotation(seat, seatRotation);
         _walk.Sit();
         _walk.PlaySound();
         _sitting = true;

@@ -76,12 +76,12 @@ internal static class RadioContent
         return rp;
     }
 
-    /// <summary>The driving scene's radio: a RADIO button under the minimap opens the panel.</summary>
-    public static RadioPanel AddToPlay(Scene scene, GameObject trainCanvas)
+    /// <summary>The driving scene's radio: a RADIO button under the minimap, among the controls the hide button fades, opens the panel.</summary>
+    public static RadioPanel AddToPlay(Scene scene, GameObject controls)
     {
         var canvas = UiBuilder.CreateCanvas(scene, "RadioCanvas", PlayScene.PanelSortOrder + 100).GameObject;
         var rp = Build(scene, canvas);
-        var b = UiBuilder.CreateButton(trainCanvas, "TombolRadio", "RADIO", new ColorRgba(38, 46, 60, 230), Paper, 24);
+        var b = UiBuilder.CreateButton(controls, "TombolRadio", "RADIO", new ColorRgba(38, 46, 60, 230), Paper, 24);
         Rt(b).Place(new Vector2(1f, 0.5f), new Vector2(-30, -150), new Vector2(180, 64));
         b.OnClick.AddListener(rp.BukaRadio);
         return rp;

@@ -137,7 +137,8 @@ public sealed class MP3Manager : Behaviour
         NowPlaying = "";
         if (string.IsNullOrWhiteSpace(url)) return;
         bool started = false;
-        if (File.Exists(url))
+        // Only a file with content is opened: a pipe named like a song would block the decoder for ever.
+        if (DeviceServices.IsRegularFile(url))
         {
             var clip = AudioClip.FromFile(url);
             // The managed decoder reads the file's length first, so a broken file never reaches the device.

@@ -27,6 +27,7 @@ public sealed class RadioPanel : Behaviour
     public bool ownsEscape = true;
 
     Behaviour? _previousOwner;
+    Selectable? _previousFirst;
     bool _escapeSeen;
     bool _browserOpenLastFrame;
 
@@ -40,6 +41,7 @@ public sealed class RadioPanel : Behaviour
         _escapeSeen = false;
         if (firstButton is not null)
         {
+            _previousFirst = Engine.EventSystem.FirstSelected;
             Engine.EventSystem.FirstSelected = firstButton;
             Engine.EventSystem.SetSelected(firstButton);
         }
@@ -57,6 +59,10 @@ public sealed class RadioPanel : Behaviour
         if (panel is null || !IsOpen) return;
         if (browser is { IsOpen: true }) browser.Cancel();
         panel.SetActive(false);
+        var events = Engine.EventSystem;
+        if (events.FirstSelected == firstButton) events.FirstSelected = _previousFirst;
+        if (events.Selected is { } s && s.Transform.IsChildOf(panel.Transform)) events.SetSelected(null);
+        _previousFirst = null;
         if (NativeAds.escapeOwner == this) NativeAds.escapeOwner = _previousOwner;
         _previousOwner = null;
         SndPlayer.playClick();

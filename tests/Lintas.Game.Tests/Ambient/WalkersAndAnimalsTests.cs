@@ -26,9 +26,12 @@ public sealed class WalkersAndAnimalsTests : TripGame
     static string State(Component c) => c.GetComponent<Animator>()!.GetCurrentStateName(0);
 
     [Fact]
-    public void People_walk_their_rounds_in_town_and_none_of_them_goes_through_a_house()
+    public void People_walk_their_rounds_in_town_and_none_of_them_goes_through_a_house_or_along_a_road()
     {
         StartTrip("Satu", "Dua");
+        var roads = new RoadGround(RoadPlan.Get(lowResolution: true), 1);
+        var pavements = Groups("Street").Where(g => RoadPlan.Get(true).LinesOfTile(1).Any(l => l.Kind == RoadKind.Street && l.Distance(g.Transform.Find("Path")!.GetChild(0).Position, out _) < 8f)).ToList();
+        Assert.True(pavements.Count >= 3, $"only {pavements.Count} rounds on the streets' pavements");
         var streets = Groups("Street").ToList();
         Assert.True(streets.Count >= 8, $"only {streets.Count} street rounds");
         Assert.Single(Groups("Town square"));
@@ -39,13 +42,17 @@ public sealed class WalkersAndAnimalsTests : TripGame
         foreach (var g in streets.Concat(Groups("Town square")))
         {
             var pts = PathPoints(g).ToList();
+            bool pavement = pavements.Contains(g);
             for (int i = 0; i < pts.Count; i++)
             {
                 var a = pts[i];
                 var b = pts[(i + 1) % pts.Count];
+                // A pavement round crosses its street at its two ends.
+                bool crossing = pavement && (i == pts.Count / 2 - 1 || i == pts.Count - 1);
                 for (float t = 0; t <= 1f; t += 1f / MathF.Max(1f, Vector3.Distance(a, b)))
                 {
                     var p = Vector3.Lerp(a, b, t);
+                    Assert.False(!crossing && roads.Covers(p.X, p.Z, 0.3f), $"a round of '{g.Name}' runs on the road at {p}");
                     foreach (var h in houses)
                     {
                         var half = h.LocalScale * 0.5f + new Vector3(0.4f);
@@ -102,24 +109,25 @@ public sealed class WalkersAndAnimalsTests : TripGame
     }
 
     [Fact]
-    public void Cyclists_ride_the_road_and_wake_as_the_train_comes_near()
+    public void Cyclists_ride_the_towns_back_streets_in_their_lanes()
     {
-        var gm = StartTrip("Dua", "Satu");
-        float roadX = WorldLayout.RoadX(2);
-        var roads = Groups("Road cyclists").Where(g => MathF.Abs(g.Transform.Position.X - roadX) < 1f).ToList();
-        Assert.Equal(2, roads.Count);
-        foreach (var g in roads)
-            Assert.All(PathPoints(g), p => Assert.InRange(MathF.Abs(p.X - roadX), 1f, 2.5f));
-        Assert.All(roads, g => Assert.False(g.Transform.Find("Figures")!.GameObject.ActiveSelf));
+        StartTrip("Satu", "Dua");
+        var streets = RoadPlan.Get(lowResolution: true).LinesOfTile(1).Where(l => l.Name.StartsWith("Back street", StringComparison.Ordinal)).ToList();
+        var groups = Groups("Street cyclists").Where(g => g.Transform.Position.X < WorldLayout.TileWidth).ToList();
+        Assert.Equal(streets.Count, groups.Count);
+        bool OnPaving(Vector3 p) => streets.Any(l => l.Distance(p, out _) < l.Profile.LanesHalfWidth);
+        foreach (var g in groups) Assert.All(PathPoints(g), p => Assert.True(OnPaving(p), $"a cyclist's waypoint at {p} is off the street"));
 
-        DriveAndStopAt(gm, roadX + 60f);
         var riders = E.FindObjectsOfType<BicycleRun>();
-        Assert.True(riders.Length >= 2, $"{riders.Length} cyclists awake at the road");
+        Assert.True(riders.Length >= 2, $"{riders.Length} cyclists awake in town");
         var start = riders.Select(r => r.Transform.Position).ToList();
-        _game.Step(60);
-        Assert.All(riders, r => Assert.InRange(MathF.Abs(r.Transform.Position.X - roadX), 0f, 2.6f));
+        for (int i = 0; i < 8; i++)
+        {
+            _game.Step(30);
+            Assert.All(riders, r => Assert.True(OnPaving(r.Transform.Position), $"a cyclist left the street at {r.Transform.Position}"));
+        }
         Assert.All(riders, r => Assert.Equal(AnimStates.Pedal, State(r)));
-        Assert.All(riders.Select((r, i) => Vector3.Distance(r.Transform.Position, start[i])), d => Assert.True(d > 2f));
+        Assert.All(riders.Select((r, i) => Vector3.Distance(r.Transform.Position, start[i])), d => Assert.True(d > 5f));
     }
 
     [Fact]

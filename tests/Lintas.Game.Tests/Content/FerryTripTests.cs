@@ -232,12 +232,17 @@ public sealed class FerryLakePlanTests
         float water = FerryCrossing.WaterLevel(world);
         int n = data.HeightmapResolution, wet = 0, banks = 0;
         float cell = data.Size.X / (n - 1);
+        var bridge = RoadPlan.Get(lowResolution).Bridge;
         for (int j = 0; j < n; j++)
             for (int i = 0; i < n; i++)
             {
                 float x = origin.X + i * cell, z = origin.Z + j * cell;
                 float shore = FerryCrossing.ShoreDistance(x, z);
                 float h = data.Heights[j, i] * data.Size.Y;
+                // The road bridge's ends are built out a little into the water, so its deck lands on level ground.
+                bool abutment = RoadLine.SegmentDistance(new Vector3(x, 0f, z), bridge.Start, bridge.End, out _) < bridge.HalfWidth + 2.5f * cell
+                    && shore > -1.5f * cell - 0.5f && shore < 0f;
+                if (abutment) continue;
                 if (shore < 0f)
                 {
                     wet++;

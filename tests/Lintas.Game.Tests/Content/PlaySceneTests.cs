@@ -109,18 +109,20 @@ public sealed class PlaySceneTests : IDisposable
         var blocker = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SensorManager>(true)).Single().blocker1!;
         Assert.InRange(blocker.Transform.Position.X, 0f, 30f);
 
-        Assert.NotNull(scene.FindAny("Road"));
+        Assert.NotEmpty(scene.FindAny("Roads")!.GetComponentsInChildren<MeshRenderer>());
         Assert.True(scene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true)).Count(m => m.Name == "House") >= 10);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<SignManager>(true)));
         Assert.NotNull(scene.Roots.SelectMany(r => r.GetComponentsInChildren<CityManager>(true)).Single().text1);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<HiddenObject>(true)));
 
-        // The ground under the track lies just below the rail top, everywhere along the tile.
+        // The ground under the track lies just below the rail top, everywhere along the tile; where the
+        // highway crosses, the road is raised to the rail top but never over it.
         var terrain = scene.Roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Single();
         foreach (var point in gm.RailsOf(1)!.GetComponent<TrainManager>()!.pathPoint)
         {
             float below = point.Transform.Position.Y - terrain.SampleHeight(point.Transform.Position);
-            Assert.InRange(below, 0.5f, 1.6f);
+            bool crossing = MathF.Abs(point.Transform.Position.X - WorldLayout.RoadX(1)) < 200f;
+            Assert.InRange(below, crossing ? 0f : 0.5f, 1.6f);
         }
     }
 

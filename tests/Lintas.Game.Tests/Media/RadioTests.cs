@@ -141,6 +141,20 @@ public sealed class RadioTests : TripGame, IDisposable
     }
 
     [Fact]
+    public void A_pipe_named_like_a_song_is_skipped_without_opening_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string pipe = Path.Combine(_music.Folder, "a-pipe.mp3");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [pipe])) p.WaitForExit();
+        _music.Song("b-song.mp3", 1f);
+        StartWithFolder(_music.Folder);
+        _game.Click("ButtonPlaySong"); // the pipe comes first; opening it would wait for a writer for ever
+        _game.Step(2);
+        Assert.Single(_game.Log.Texts(LogLevel.Warning), t => t.Contains("a-pipe.mp3"));
+        Assert.Equal(["b-song"], Started());
+    }
+
+    [Fact]
     public void An_empty_or_missing_folder_and_a_stale_index_do_nothing_harmful()
     {
         StartWithFolder(Path.Combine(_music.Folder, "gone"));

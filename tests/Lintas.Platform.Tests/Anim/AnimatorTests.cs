@@ -158,10 +158,12 @@ public class AnimatorTests
             _engine.Frame(1f / 60);
             seen.Add(_arm.LocalPosition.X);
         }
-        // Six distinct poses in 24 frames, each where a full-rate pose would be on its frame.
-        Assert.Equal(6, seen.Distinct().Count());
+        // A new pose every fourth frame (the first may wait up to three frames for its turn), each where a full-rate pose would be.
+        int changes = 0;
+        for (int i = 1; i < seen.Count; i++) if (seen[i] != seen[i - 1]) changes++;
+        Assert.InRange(changes, 5, 6);
         Assert.Equal(24f / 60f, _animator.GetCurrentStateInfo().NormalizedTime, 3);
-        Assert.InRange(seen[^1], 10f * 20f / 60f, 10f * 24f / 60f + 0.001f);
+        Assert.InRange(seen[^1], 10f * 19f / 60f, 10f * 24f / 60f + 0.001f);
         _animator.PoseInterval = 0; // below one means every frame
         Assert.Equal(1, _animator.PoseInterval);
     }

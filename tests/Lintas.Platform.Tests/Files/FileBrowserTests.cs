@@ -115,6 +115,22 @@ public class FileBrowserTests
     }
 
     [Fact]
+    public void In_an_empty_folder_the_focus_moves_to_the_parent_button_so_keys_still_work()
+    {
+        using var f = new BrowserFixture();
+        f.Folder("Empty");
+        f.Open(Music(f.Root));
+        f.Tap(Key.Return);
+        Assert.EndsWith("Empty", f.Browser.Folder);
+        Assert.Empty(f.VisibleNames());
+        Assert.Equal("Nothing here matches the filter.", f.Browser.Message);
+        Assert.Equal("UpButton", f.Ui.Engine.EventSystem.Selected?.Name);
+        f.Tap(Key.Return);
+        Assert.Equal(Path.GetFullPath(f.Root), f.Browser.Folder);
+        Assert.Equal(["Empty/"], f.VisibleNames());
+    }
+
+    [Fact]
     public void A_controller_opens_folders_goes_up_and_backs_out()
     {
         using var f = new BrowserFixture();
@@ -229,5 +245,21 @@ public class FileBrowserTests
         string[] names = ["b.mp3", "A.mp3", "a.mp3", "C.MP3"];
         Array.Sort(names, FileNameOrder.Instance);
         Assert.Equal(["A.mp3", "a.mp3", "b.mp3", "C.MP3"], names);
+    }
+
+    [Fact]
+    public void Long_names_are_cut_in_the_middle_and_long_paths_at_the_front()
+    {
+        string name = new string('a', 80) + ".mp3";
+        string cut = FileBrowser.Shorten(name, 64);
+        Assert.Equal(64, cut.Length);
+        Assert.EndsWith("aaa.mp3", cut);
+        Assert.Contains("...", cut);
+        Assert.Equal("short.mp3", FileBrowser.Shorten("short.mp3", 64));
+        string path = "/" + string.Join("/", Enumerable.Range(0, 30).Select(i => "folder" + i));
+        string front = FileBrowser.ShortenFront(path, 72);
+        Assert.Equal(72, front.Length);
+        Assert.StartsWith("...", front);
+        Assert.EndsWith("/folder29", front);
     }
 }

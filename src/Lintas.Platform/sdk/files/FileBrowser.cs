@@ -122,7 +122,7 @@ public sealed class FileBrowser : Behaviour
         var bottom = new Vector2(0.5f, 0f);
         _filter = Btn(p, "FilterButton", "", bottom, new Vector2(-470, 60), new Vector2(620, 74), NextFilter);
         _filterLabel = _filter.GetComponentInChildren<Text>(includeInactive: true)!;
-        _filterLabel.FontSize = 30;
+        _filterLabel.FontSize = 26;
         _useFolder = Btn(p, "UseFolderButton", "Use this folder", bottom, new Vector2(130, 60), new Vector2(320, 74), UseFolder);
         _choose = Btn(p, "ChooseButton", "Choose", bottom, new Vector2(440, 60), new Vector2(240, 74), ChooseSelected, new ColorRgba(46, 150, 84));
         _cancel = Btn(p, "CancelButton", "Cancel", bottom, new Vector2(690, 60), new Vector2(220, 74), Cancel, new ColorRgba(70, 74, 90));
@@ -231,6 +231,8 @@ public sealed class FileBrowser : Behaviour
         _armed = -1;
         _message.Value = _entries.Count == 0 ? "Nothing here matches the filter." : "";
         Refresh();
+        // A focused line may have gone with the old listing: the focus stays in the dialog.
+        if (IsOpen && Engine.EventSystem.Selected is null or FileBrowserRow) FocusList();
         return true;
     }
 
@@ -376,7 +378,7 @@ public sealed class FileBrowser : Behaviour
 
     void Refresh()
     {
-        _path.Value = Folder;
+        _path.Value = ShortenFront(Folder, MaxPathLength);
         _filterLabel.Value = "Show: " + Filter.Label;
         for (int i = 0; i < VisibleRows; i++)
         {
@@ -385,13 +387,27 @@ public sealed class FileBrowser : Behaviour
             _rows[i].GameObject.SetActive(shown);
             if (!shown) continue;
             var e = _entries[index];
-            _rowTexts[i].Value = e.IsFolder ? e.Name + "/" : e.Name;
+            _rowTexts[i].Value = Shorten(e.IsFolder ? e.Name + "/" : e.Name, MaxNameLength);
             _rowTexts[i].Color = e.IsFolder ? FolderInk : Paper;
             _rowImages[i].Color = index == Selected ? RowSelected : RowColor;
         }
         _position.Value = _entries.Count == 0 ? "" : $"{Scroll + 1}-{Math.Min(_entries.Count, Scroll + VisibleRows)} of {_entries.Count}";
         _choose.Interactable = Selected >= 0 && !_entries[Selected].IsFolder;
     }
+
+    const int MaxNameLength = 64, MaxPathLength = 72;
+
+    /// <summary>A long name cut in the middle, so its start and its extension both show.</summary>
+    internal static string Shorten(string name, int max)
+    {
+        if (name.Length <= max) return name;
+        int tail = max / 3;
+        return string.Concat(name.AsSpan(0, max - tail - 3), "...", name.AsSpan(name.Length - tail));
+    }
+
+    /// <summary>A long folder path cut at its start: the folders nearest the one shown matter most.</summary>
+    internal static string ShortenFront(string path, int max) =>
+        path.Length <= max ? path : string.Concat("...", path.AsSpan(path.Length - (max - 3)));
 
     void FocusList()
     {
