@@ -21,6 +21,8 @@ public sealed class GameOptions
     public float? TimeOfDay { get; set; }
     /// <summary>Litres in the tank when a trip starts, to look at the fuel warnings without driving for minutes.</summary>
     public float? StartFuel { get; set; }
+    /// <summary>Start the driving scene in the test car at this city's road spawn (1..8), driving to its neighbour; null: the stored trip.</summary>
+    public int? TestCarCity { get; set; }
 
     public const string Usage = """
         Usage: Lintas [options]
@@ -37,6 +39,7 @@ public sealed class GameOptions
           --low-terrain           coarse terrain tiles (quick loads)
           --time-of-day T         start the driving scene at time T of the day (0..1, 0.5 is noon)
           --fuel L                start each trip with L litres in the tank (0..150)
+          --test-car CITY         start the driving scene in the test car at city CITY's road spawn (1..8)
           --help                  this text
         """;
 
@@ -89,6 +92,15 @@ public sealed class GameOptions
                     if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float l) || !(l >= 0f && l <= 150f))
                         throw new ArgumentException($"--fuel needs litres from 0 to 150, not '{v}'.");
                     o.StartFuel = l;
+                    break;
+                }
+                case "--test-car":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int city) || city < 1 || city > 8)
+                        throw new ArgumentException($"--test-car needs a city number from 1 to 8, not '{v}'.");
+                    o.TestCarCity = city;
+                    o.StartScene = "Play";
                     break;
                 }
                 case "--help" or "-h": o.ShowHelp = true; break;

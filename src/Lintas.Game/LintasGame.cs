@@ -21,6 +21,8 @@ public sealed partial class LintasGame : IDisposable
         Options = options ?? new GameOptions();
         Directory.CreateDirectory(dataDir);
         Engine = new Engine();
+        // Headless, nothing waits for the wall clock: loads and ad events keep to the frames.
+        if (!headless) Engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         GameServices.Engine = Engine;
         FileStore = FileSettingsStore.Open(Path.Combine(dataDir, SettingsFileName), Engine.Log);
         Settings.Current = FileStore;
@@ -35,6 +37,7 @@ public sealed partial class LintasGame : IDisposable
             FillRate = config.HouseFillRate,
             InterstitialCountdownSeconds = config.HouseInterstitialCountdown,
             RewardedCountdownSeconds = config.HouseRewardedCountdown,
+            EventsOnWorker = !headless,
         }, HouseAdCreatives.For);
         AdNetworks.Current = Ads;
         HouseAdPresenter.Attach(Engine, Ads);

@@ -214,7 +214,7 @@ public sealed partial class MenuManager
     public void ShowStoredLook()
     {
         RestoreLook();
-        if (Engine.FindWithTag(PlayerTag) is not { } car) return;
+        if (Engine.FindWithTag(Tags.Player) is not { } car) return;
         foreach (var holder in car.GetComponents<PartHolder>()) holder.ShowStored();
         car.GetComponent<VehicleCamber>()?.ShowStored();
     }

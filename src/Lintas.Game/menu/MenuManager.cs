@@ -16,7 +16,6 @@ namespace Lintas.Menu;
 public sealed partial class MenuManager : Behaviour
 {
     public const string PlayScene = "Play";
-    public const string PlayerTag = "Player";
     public const int MenuQualityLevel = 3;
     public const float FadeSpeed = 0.3f;
 
@@ -97,7 +96,7 @@ public sealed partial class MenuManager : Behaviour
         }
         if (LiveryText is not null) LiveryText.Value = Settings.GetInt(StoreKeys.Livery(ID)).ToString(CultureInfo.InvariantCulture);
         RestoreLook();
-        if (Engine.FindWithTag(PlayerTag) is null && VehicleCount > 0) SpawnShowroomVehicle();
+        if (Engine.FindWithTag(Tags.Player) is null && VehicleCount > 0) SpawnShowroomVehicle();
         ShowVehicleLabels();
         ShowOwnership();
         RefreshHome();
@@ -340,7 +339,7 @@ public sealed partial class MenuManager : Behaviour
         var pos = at?.Position ?? Vector3.Zero;
         var rot = at?.Rotation ?? Quaternion.Identity;
         var car = Instantiate(vehicles[ID], pos, rot, at);
-        car.Tag = PlayerTag;
+        car.Tag = Tags.Player;
     }
 
     void ShowVehicleLabels()

@@ -54,13 +54,7 @@ internal sealed class MenuFixture : IDisposable
     public void StepSeconds(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            Game.Step(1);
-            // Ad events come from the network's worker; give them a moment to be posted.
-            if (Game.Ads.Options.Offline) continue;
-            SpinWait.SpinUntil(() => Game.Engine.Dispatcher.Pending > 0, 1);
-        }
+        Game.Step(frames);
     }
 
     public bool Active(string name) => Game.Find(name) is not null;

@@ -24,7 +24,7 @@ public sealed class CamberManager : Behaviour
     {
         if (menuManager is null) return;
         carID = menuManager.ID;
-        Take(Engine.FindWithTag(MenuManager.PlayerTag));
+        Take(Engine.FindWithTag(Tags.Player));
         float fl = Settings.GetFloat(StoreKeys.Camber(Wheel.FL, carID));
         float fr = Settings.GetFloat(StoreKeys.Camber(Wheel.FR, carID));
         float rl = Settings.GetFloat(StoreKeys.Camber(Wheel.RL, carID));
@@ -52,7 +52,7 @@ public sealed class CamberManager : Behaviour
     protected override void Update()
     {
         // The showroom vehicle may be rebuilt while the tab is open; follow the new copy.
-        if (player is null || player.IsDestroyed || player.Tag != MenuManager.PlayerTag) Take(Engine.FindWithTag(MenuManager.PlayerTag));
+        if (player is null || player.IsDestroyed || player.Tag != Tags.Player) Take(Engine.FindWithTag(Tags.Player));
         float front = Front, rear = Rear;
         Tilt(WheelFL, front);
         Tilt(WheelFR, -front);

@@ -17,7 +17,7 @@ public abstract class PartSelection<THolder> : Behaviour where THolder : PartHol
     protected abstract ItemType Kind { get; }
 
     /// <summary>The holder of the kind on the showroom vehicle (the object tagged "Player").</summary>
-    protected THolder? FindHolder() => Engine.FindWithTag(MenuManager.PlayerTag)?.GetComponent<THolder>();
+    protected THolder? FindHolder() => Engine.FindWithTag(Tags.Player)?.GetComponent<THolder>();
 
     protected override void Start()
     {
@@ -36,7 +36,7 @@ public abstract class PartSelection<THolder> : Behaviour where THolder : PartHol
 
     protected override void Update()
     {
-        var shown = Engine.FindWithTag(MenuManager.PlayerTag);
+        var shown = Engine.FindWithTag(Tags.Player);
         if (shown != _lockedFor) UpdateLocks();
     }
 
