@@ -50,7 +50,9 @@ public static class PictureLoader
     {
         using var cts = new CancellationTokenSource();
         var job = Task.Factory.StartNew(() => work(cts.Token), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var first = await Task.WhenAny(job, Task.Delay(limit < TimeSpan.Zero ? TimeSpan.Zero : limit)).ConfigureAwait(false);
+        // Beyond a day is no limit at all (and beyond what a timer takes).
+        var wait = limit < TimeSpan.Zero ? TimeSpan.Zero : limit > TimeSpan.FromDays(1) ? Timeout.InfiniteTimeSpan : limit;
+        var first = await Task.WhenAny(job, Task.Delay(wait)).ConfigureAwait(false);
         if (first == job) return job.Result;
         // The decoder stops at its next read; nobody waits for it.
         cts.Cancel();

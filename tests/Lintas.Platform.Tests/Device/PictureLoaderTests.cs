@@ -132,6 +132,8 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.Contains("longer than", late.Failure);
         var stopped = PictureLoader.DecodeNow(png, "slow.png", new CancellationToken(canceled: true));
         Assert.Equal("stopped", stopped.Failure);
+        var unlimited = await PictureLoader.DecodeAsync(TestPictures.Bmp(3, 3), "b.bmp", TimeSpan.MaxValue);
+        Assert.True(unlimited.Ok, unlimited.Failure);
     }
 
     [Theory]
