@@ -59,9 +59,10 @@ internal sealed class DesktopRun : IDisposable
 
     public sealed record Result(int ExitCode, string Output, Picture? Picture);
 
-    /// <summary>How long one screenshot run may take: 90 s, or LINTAS_SHOT_SECONDS for long walks on a busy machine.</summary>
+    /// <summary>How long one screenshot run may take before it counts as hung: 240 s (a long walk on a busy
+    /// machine takes well over 90), or LINTAS_SHOT_SECONDS.</summary>
     static int TimeLimitSeconds =>
-        int.TryParse(Environment.GetEnvironmentVariable("LINTAS_SHOT_SECONDS"), out int s) && s > 0 ? s : 90;
+        int.TryParse(Environment.GetEnvironmentVariable("LINTAS_SHOT_SECONDS"), out int s) && s > 0 ? s : 240;
 
     public Result Run(string name, params string[] extra)
     {
