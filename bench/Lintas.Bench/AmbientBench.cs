@@ -19,7 +19,7 @@ namespace Lintas.Bench;
 /// </summary>
 internal static class AmbientBench
 {
-    const int Frames = 400, Rounds = 7;
+    const int Frames = 400, Rounds = 15;
 
     public static int Run(string[] args)
     {
@@ -77,7 +77,9 @@ internal static class AmbientBench
             Console.WriteLine($"ambient headless: {roots.Count} tiles of ambient life, awake in town: {people} people, {riders} cyclists, {animals} animals");
             Console.WriteLine($"  with them    {With.Ms:0.000} ms, {With.Bytes:0} bytes a frame (median of {Rounds} rounds of {Frames} frames; bytes: the worst round)");
             Console.WriteLine($"  without them {Without.Ms:0.000} ms, {Without.Bytes:0} bytes a frame");
-            Console.WriteLine($"  ratio {With.Ms / Without.Ms:0.00}x (goal at most 1.10x)");
+            double minWith = withRounds.Min(r => r.Ms), minWithout = withoutRounds.Min(r => r.Ms);
+            Console.WriteLine($"  fastest round: with {minWith:0.000} ms, without {minWithout:0.000} ms, ratio {minWith / minWithout:0.00}x");
+            Console.WriteLine($"  ratio {With.Ms / Without.Ms:0.00}x (medians; goal at most 1.10x)");
             if (!window) return 0;
 
             using var renderer = new SceneRenderer(engine);
