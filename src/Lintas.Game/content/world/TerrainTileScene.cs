@@ -83,6 +83,8 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
 
+        foreach (float _ in BuildTown(scene, plan)) if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+
         var hidden = scene.Create("Hidden scenery");
         foreach (var p in plan.Hidden)
         {
@@ -108,6 +110,47 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         BuildCityBoard(scene, plan.CityBoard);
         foreach (float _ in AmbientLife.Build(scene, plan, WorldLayout.Get(lowResolution), Tile)) yield return 0.99f;
         yield return 1f;
+    }
+
+    /// <summary>
+    /// The town's buildings, the station's platform furniture and name boards, all sharing one glass
+    /// material of this tile that the town's lights switch between day and night.
+    /// </summary>
+    static readonly int[] s_platformSides = [1, -1];
+
+    IEnumerable<float> BuildTown(Scene scene, TilePlan plan)
+    {
+        var town = scene.Create("Town");
+        var glass = new Material(WorldKit.TownGlass);
+        town.AddComponent<Lintas.Ambient.WindowLights>().glass = glass;
+        foreach (var b in plan.Buildings)
+        {
+            var go = scene.Create(b.Model.Kind.ToString(), town.Transform);
+            go.Transform.SetPositionAndRotation(b.Position, b.Rotation);
+            Renderer(go, b.Model.Body, WorldKit.VertexColoured);
+            if (b.Model.Glass is { } g) Renderer(scene.Create("Windows", go.Transform), g, glass);
+            yield return 0f;
+        }
+        var world = WorldLayout.Get(lowResolution);
+        float sx = WorldLayout.StationX(Tile);
+        var at = world.RailPoint(sx) + new Vector3(0f, PassengerStop.PlatformTop, 0f);
+        foreach (int side in s_platformSides)
+        {
+            var platform = scene.Create(side > 0 ? "Station platform" : "Station platform 2", town.Transform);
+            platform.Transform.SetPositionAndRotation(at, side > 0 ? Quaternion.Identity : GameMath.Euler(0f, 180f, 0f));
+            var (body, lamps) = StationFurniture.Get(PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset, canopy: side > 0);
+            Renderer(platform, body, WorldKit.VertexColoured);
+            Renderer(scene.Create("Lamps", platform.Transform), lamps, glass);
+            foreach (float x in (ReadOnlySpan<float>)[-BuildingKit.NameBoardX, BuildingKit.NameBoardX])
+            {
+                var board = scene.Create("Name board", platform.Transform);
+                float z = PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset + BuildingKit.NameBoardZ;
+                board.Transform.LocalPosition = new Vector3(x, BuildingKit.NameBoardY, z);
+                var name = board.AddComponent<CityManager>();
+                name.text1 = Line(scene, board, new Vector3(0f, 0f, -0.08f), 0.55f);
+            }
+            yield return 0f;
+        }
     }
 
     /// <summary>A road's traffic manager over its centre line on this tile: lanes as its cross-section has them.</summary>
