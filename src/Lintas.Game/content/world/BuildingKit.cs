@@ -19,7 +19,7 @@ internal sealed record BuildingModel(BuildingKind Kind, Mesh Body, Mesh? Glass, 
 internal static class BuildingKit
 {
     public const float FloorHeight = 3.2f;
-    const float Plinth = 2.5f;
+    public const float Plinth = 3f;
 
     static readonly ColorRgba[] s_walls =
     [

@@ -236,16 +236,16 @@ internal sealed class TilePlan
                     float bx = x + random.Range(-3f, 3f), bz = WorldLayout.RailZ(bx) + side * d;
                     var half = model.HalfSize;
                     if (roads.Covers(bx, bz, MathF.Max(half.X, half.Y) + 3f)) continue;
-                    // On the lowest corner of its walls, so none of it floats; a slope too steep for the plinth is left empty.
+                    // A little under the lowest ground of its footprint, more on a slope (the collider's triangles dip below the sampled heights there), so none of it floats; a slope too steep for the plinth is left empty.
                     float lo = float.MaxValue, hi = float.MinValue;
-                    for (int i = -1; i <= 1; i++)
-                        for (int j = -1; j <= 1; j++)
+                    for (int i = -3; i <= 3; i++)
+                        for (int j = -3; j <= 3; j++)
                         {
-                            float g = Ground(data, origin, bx + i * half.X, bz + j * half.Y);
+                            float g = Ground(data, origin, bx + i * half.X / 3f, bz + j * half.Y / 3f);
                             (lo, hi) = (MathF.Min(lo, g), MathF.Max(hi, g));
                         }
-                    if (hi - lo > 2f) continue;
-                    plan.Buildings.Add(new BuildingPlan(model, new Vector3(bx, lo - 0.05f, bz), side > 0 ? 0f : 180f));
+                    if (hi - lo > 1.5f) continue;
+                    plan.Buildings.Add(new BuildingPlan(model, new Vector3(bx, lo - 0.15f - MathF.Min(0.6f, (hi - lo) * 0.5f), bz), side > 0 ? 0f : 180f));
                     if (model == worship) worshipPlaced = true;
                     if (model == BuildingKit.WaterTower) towerPlaced = true;
                 }
