@@ -100,4 +100,34 @@ public sealed class TownTests
         Assert.Equal(2, boards.Count(b => b.Transform.Position.Z > rz));
         Assert.Equal(2, boards.Count(b => b.Transform.Position.Z < rz));
     }
+
+    [Theory]
+    [MemberData(nameof(Tiles))]
+    public void The_lineside_props_stand_on_the_ground_beside_the_track_clear_of_trains_and_roads(int tile)
+    {
+        var engine = LoadTile(tile);
+        var roads = new RoadGround(RoadPlan.Get(lowResolution: true), tile);
+        var props = engine.Scenes.ActiveScene.FindAny("Props")!.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Name is "Telegraph pole" or "Kilometre post" or "Signal").ToList();
+        Assert.True(props.Count(p => p.Name == "Telegraph pole") > 40, "too few telegraph poles");
+        Assert.Contains(props, p => p.Name == "Kilometre post");
+        Assert.Equal(2, props.Count(p => p.Name == "Signal"));
+        foreach (var r in props)
+        {
+            var at = r.Transform.Position;
+            Assert.True(engine.Physics.Raycast(at + new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var hit, 100f, triggers: QueryTriggers.Ignore));
+            // Its foot in the ground, and no more of it buried than a post's footing.
+            Assert.True(at.Y + r.Mesh!.Bounds.Min.Y < hit.Point.Y - 0.2f, $"the {r.Name} at {at} floats {at.Y - hit.Point.Y:0.00} over the ground");
+            Assert.True(at.Y > hit.Point.Y - 0.6f, $"the {r.Name} at {at} sinks {hit.Point.Y - at.Y:0.00} into the ground");
+            float off = MathF.Abs(at.Z - WorldLayout.RailZ(at.X));
+            // Clear of a train's side (and of a side line's where there is one).
+            Assert.True(off > 3.2f, $"the {r.Name} at {at} stands {off:0.0} from the rail");
+            Assert.False(roads.Covers(at.X, at.Z, 0.5f), $"the {r.Name} at {at} stands on a road");
+        }
+        // Each kilometre post shows its number.
+        var numbers = engine.Scenes.ActiveScene.Roots.Where(g => g.Name.StartsWith("Kilometre ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(props.Count(p => p.Name == "Kilometre post"), numbers.Count);
+        foreach (var n in numbers)
+            Assert.All(n.GetComponentsInChildren<TextMesh>(), t => Assert.Equal(MathF.Round(n.Transform.Position.X / 1000f).ToString(System.Globalization.CultureInfo.InvariantCulture), t.Text));
+    }
 }

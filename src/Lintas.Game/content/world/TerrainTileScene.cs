@@ -108,6 +108,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
         BuildCityBoard(scene, plan.CityBoard);
+        foreach (var (place, km) in plan.KilometrePosts) BuildKilometreNumber(scene, place, km);
         foreach (float _ in AmbientLife.Build(scene, plan, WorldLayout.Get(lowResolution), Tile)) yield return 0.99f;
         yield return 1f;
     }
@@ -248,6 +249,21 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         manager.textBefore = Line(scene, sign, new Vector3(0, 6.2f, -0.1f), 0.55f);
         manager.textCurrent = Line(scene, sign, new Vector3(0, 5.2f, -0.1f), 0.7f);
         manager.textNext = Line(scene, sign, new Vector3(0, 4.2f, -0.1f), 0.55f);
+    }
+
+    /// <summary>The number on a kilometre post's plate, on both faces.</summary>
+    static void BuildKilometreNumber(Scene scene, SignPlan place, int km)
+    {
+        var post = scene.Create("Kilometre " + km);
+        post.Transform.SetPositionAndRotation(place.Position + new Vector3(0f, LinesideKit.PlateHeight, 0f), place.Rotation);
+        string text = km.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var t = Line(scene, post, new Vector3(side * 0.06f, 0f, 0f), 0.32f);
+            t.Transform.LocalRotation = GameMath.Euler(0f, side * -90f, 0f);
+            t.Color = new ColorRgba(20, 20, 20);
+            t.Text = text;
+        }
     }
 
     static void BuildCityBoard(Scene scene, SignPlan s)

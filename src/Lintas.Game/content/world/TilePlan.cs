@@ -39,6 +39,8 @@ internal sealed class TilePlan
     /// <summary>The town's buildings and the station house.</summary>
     public List<BuildingPlan> Buildings { get; } = new();
     public List<SignPlan> Signs { get; } = new();
+    /// <summary>The kilometre posts' places and the number each shows.</summary>
+    public List<(SignPlan Place, int Kilometre)> KilometrePosts { get; } = new();
     public SignPlan CityBoard { get; set; }
     public Pose Teleport1 { get; set; }
     public Pose Teleport2 { get; set; }
@@ -281,6 +283,8 @@ internal sealed class TilePlan
                 GameMath.LookRotation(WorldLayout.RailDirection(x)), new Vector3(4f, 3f, 5f)));
         }
 
+        PlanLineside(plan, world, tile, data, origin, roads);
+
         // Road signs: at both ends of the tile and by the road, beside the track.
         foreach (float lx in (ReadOnlySpan<float>)[260f, WorldLayout.RoadOffsetX - 60f, size - 260f])
         {
@@ -298,6 +302,44 @@ internal sealed class TilePlan
             var p = world.RailPoint(x) + new Vector3(0f, 8f, -30f);
             var target = world.RailPoint(x + 40f);
             plan.CameraPoints.Add(new Pose(p, GameMath.LookRotation(target - p)));
+        }
+    }
+
+    /// <summary>Telegraph poles all along the line, a post at every kilometre and a signal each side of the station.</summary>
+    static void PlanLineside(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, RoadGround roads)
+    {
+        float size = data.Size.X, sx = WorldLayout.StationX(tile);
+        bool Free(float x, float z, float margin) => !roads.Covers(x, z, margin) && !FerryCrossing.Covers(tile, x, z, margin + 4f)
+            && x > WorldLayout.RailStartX + 20f && x < WorldLayout.RailEndX - 20f;
+        Quaternion Along(float x) => GameMath.LookRotation(WorldLayout.RailDirection(x)) * GameMath.Euler(0f, 90f, 0f);
+        Vector3 Beside(float x, float side)
+        {
+            var d = WorldLayout.RailDirection(x);
+            var p = world.RailPoint(x) + new Vector3(-d.Z, 0f, d.X) * side;
+            return new Vector3(p.X, Ground(data, origin, p.X, p.Z), p.Z);
+        }
+        for (float x = origin.X + LinesideKit.PoleSpacing * 0.5f; x < origin.X + size; x += LinesideKit.PoleSpacing)
+        {
+            // The far platform and its furniture stand where the poles would.
+            if (MathF.Abs(x - sx) < PassengerStop.PlatformLength * 0.5f + 10f) continue;
+            var p = Beside(x, LinesideKit.PoleSide);
+            if (Free(p.X, p.Z, 2f)) plan.Props.Add(new("Telegraph pole", LinesideKit.TelegraphPole, WorldKit.VertexColoured, p, Along(x), Vector3.One));
+        }
+        for (float x = MathF.Ceiling(origin.X / 1000f) * 1000f; x < origin.X + size; x += 1000f)
+        {
+            if (MathF.Abs(x - sx) < PassengerStop.PlatformLength * 0.5f + 10f || MathF.Abs(x - FuelStation.X(tile)) < 60f) continue;
+            var p = Beside(x, LinesideKit.PostSide);
+            if (!Free(p.X, p.Z, 1f)) continue;
+            plan.Props.Add(new("Kilometre post", LinesideKit.KilometrePost, WorldKit.VertexColoured, p, Along(x), Vector3.One));
+            plan.KilometrePosts.Add((new SignPlan(p, Along(x)), (int)MathF.Round(x / 1000f)));
+        }
+        foreach (float dx in (ReadOnlySpan<float>)[-LinesideKit.SignalFromStation, LinesideKit.SignalFromStation])
+        {
+            float x = sx + dx;
+            var p = Beside(x, LinesideKit.SignalSide);
+            if (!Free(p.X, p.Z, 1f)) continue;
+            plan.Props.Add(new("Signal", LinesideKit.SignalMast, WorldKit.VertexColoured, p, Along(x), Vector3.One));
+            plan.Props.Add(new("Signal lamps", LinesideKit.SignalLamps, LinesideKit.SignalGreen, p, Along(x), Vector3.One));
         }
     }
 
