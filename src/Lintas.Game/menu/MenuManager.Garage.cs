@@ -20,7 +20,7 @@ public sealed partial class MenuManager
 
     void ShowCar()
     {
-        if (Engine.FindWithTag(PlayerTag) is { } old)
+        if (Engine.FindWithTag(Tags.Player) is { } old)
         {
             // Untagged at once so nothing finds the leaving copy before the end of the frame.
             old.Tag = "Untagged";
@@ -29,7 +29,8 @@ public sealed partial class MenuManager
         if (VehicleCount > 0) SpawnShowroomVehicle();
         ShowOwnership();
         ShowVehicleLabels();
-        ManagemenLivery();
+        ShowLiveryText();
+        RestoreLook();
         SndPlayer.playClick();
     }
 
@@ -90,6 +91,8 @@ public sealed partial class MenuManager
     {
         Keuangan.ClearData(KeptByReset);
         Engine.Log.Debug("Progress reset; display and sound settings kept.");
+        // The showroom vehicle loses its bought paint, parts and camber with the rest.
+        ShowStoredLook();
         PanelReset?.SetActive(false);
         if (Uang is not null) Uang.Value = Keuangan.currency.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
         _moneyShown = false;

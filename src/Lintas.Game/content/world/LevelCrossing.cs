@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 using Lintas.Rail;
@@ -64,7 +65,7 @@ internal static class LevelCrossing
         float armLength = half + 2f;
         float surface = road.Position.Y - at.Y;
 
-        Volume(scene, crossing, Crossing.CloseTag, world.RailPoint(x - ApproachDistance) - at);
+        Volume(scene, crossing, Tags.KAclose, world.RailPoint(x - ApproachDistance) - at);
         // Each arm closes the lanes that come toward the rail on its side of the road.
         var first = Barrier(scene, crossing, "Palang 1", -heading * back + left * (half + 1.2f) + new Vector3(0f, surface, 0f), -left, armLength);
         var second = Barrier(scene, crossing, "Palang 2", heading * back - left * (half + 1.2f) + new Vector3(0f, surface, 0f), left, armLength);
@@ -126,7 +127,7 @@ internal static class LevelCrossing
 
         var open = scene.Create("KAopen");
         open.Transform.Position = world.RailPoint(x + ApproachDistance);
-        AddVolume(open, Crossing.OpenTag);
+        AddVolume(open, Tags.KAopen);
         return crossing;
     }
 

@@ -178,7 +178,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
 
     /// <summary>The way the player's train runs this trip (toward +X without a trip), so the ferry waits on its side.</summary>
     static bool TrainForward(Engine engine) =>
-        engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>()?.Forward ?? true;
+        engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>()?.Forward ?? true;
 
     void BuildTileData(Scene scene, TilePlan plan)
     {
@@ -205,12 +205,13 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         manager.Sensor1 = Sensor(scene, root, 1, plan.Sensor1);
         manager.Sensor2 = Sensor(scene, root, 2, plan.Sensor2);
         manager.Blocker = BlockerTemplate;
+        HighwayEdges.AddSensors(scene, root, RoadPlan.Get(lowResolution), plan.Sensor1.X, plan.Sensor2.X);
     }
 
     static GameObject Sensor(Scene scene, GameObject parent, int id, Vector3 position)
     {
         var go = scene.Create("Sensor " + id, parent.Transform);
-        go.Tag = SceneLoader.SensorTag;
+        go.Tag = Tags.Sensor;
         go.Transform.Position = position;
         go.Transform.Rotation = GameMath.LookRotation(WorldLayout.RailDirection(position.X));
         var box = go.AddComponent<BoxCollider>();
