@@ -224,7 +224,7 @@ internal static partial class MenuScene
             {
                 int index = i;
                 manager.TimeButtons[i] = Btn(map, "Time" + TripTime.Words[i], timeLabels[i], Centre, new Vector2(-340 + i * 200, -480), new Vector2(180, 60),
-                    () => manager.TombolTime(index), MapManager.TimeOther, 28);
+                    () => manager.TombolTime(index), ColorRgba.White, 28);
             }
             var back = Back(map, "BackMap", manager.TombolBack);
             Focus(map, firstOrigin!, back);

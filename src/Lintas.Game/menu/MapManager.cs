@@ -47,11 +47,22 @@ public sealed class MapManager : Behaviour
         for (int i = 0; i < TimeButtons.Length; i++)
             if (TimeButtons[i] is { } b)
             {
-                var c = b.Colors;
-                c.Normal = i == chosen ? TimeChosen : TimeOther;
-                b.Colors = c;
+                // The button's picture is white: its state colours are the whole of its colour.
+                var colour = i == chosen ? TimeChosen : TimeOther;
+                b.Colors = new ColorBlock
+                {
+                    Normal = colour,
+                    Highlighted = Lighter(colour),
+                    Pressed = Darker(colour, 0.8f),
+                    Disabled = Darker(colour, 0.6f),
+                };
             }
     }
+
+    static ColorRgba Lighter(ColorRgba c) =>
+        new((byte)Math.Min(255, c.R + 40), (byte)Math.Min(255, c.G + 40), (byte)Math.Min(255, c.B + 40), c.A);
+
+    static ColorRgba Darker(ColorRgba c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
     public string CityName(int city) => city switch
     {
