@@ -197,9 +197,11 @@ public sealed class WalkersAndAnimalsTests : TripGame
         Assert.All(starts, s => Assert.InRange(s, 0f, 1f));
 
         var none = cattle[1];
-        _game.Step(30);
-        string was = State(none);
         none.animNames = [];
+        // A cross-fade already under way finishes into its state; what must hold is the state after it.
+        var noneAnim = none.GetComponent<Animator>()!;
+        Assert.True(_game.RunUntil(() => !noneAnim.IsInTransition(0), 5f), "its cross-fade never ended");
+        string was = State(none);
         _game.Step(60 * 8);
         Assert.Equal(was, State(none));
     }
