@@ -56,6 +56,8 @@ public sealed class GameOptions
             string Value()
             {
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value.");
+                // A missing value would otherwise swallow the next option, e.g. make a folder named "--frames".
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value, not the option '{args[i + 1]}'.");
                 return args[++i];
             }
             int IntValue(int min)

@@ -29,4 +29,22 @@ public sealed class GameOptionsTests
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse([option, value]));
         Assert.Contains(refused, e.Message);
     }
+
+    [Theory]
+    [InlineData("--data-dir", "--frames", "5")]
+    [InlineData("--screenshot", "--scene", "Play")]
+    [InlineData("--scene", "--test-car", "3")]
+    public void An_option_is_never_taken_as_the_value_of_the_one_before(string option, string next, string nextValue)
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse([option, next, nextValue]));
+        Assert.Contains(option, e.Message);
+        Assert.Contains($"'{next}'", e.Message);
+    }
+
+    [Fact]
+    public void A_negative_number_is_still_a_value_and_refused_for_its_range()
+    {
+        var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(["--frames", "-1"]));
+        Assert.Contains("at least 1", e.Message);
+    }
 }

@@ -209,6 +209,8 @@ internal static partial class MenuScene
             {
                 int city = c;
                 var spot = RouteMap.CitySpot(city) * size - size * 0.5f + RouteMap.LabelOffset(city);
+                // The end cities lie near the map's edges: their buttons stay on the map, not half off it.
+                spot.X = Math.Clamp(spot.X, -size.X * 0.5f + 140, size.X * 0.5f - 140);
                 var o = Btn(origin, "Origin" + city, "", Centre, spot, new Vector2(280, 64), () => manager.TombolOrigin(city), new ColorRgba(30, 70, 130), 28);
                 manager.Kota[city - 1] = o.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>();
                 var d = Btn(destination, "Destination" + city, "", Centre, spot, new Vector2(280, 64), () => manager.TombolDestination(city), new ColorRgba(150, 70, 20), 28);

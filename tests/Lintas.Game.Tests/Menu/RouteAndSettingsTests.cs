@@ -55,6 +55,23 @@ public sealed class RouteAndSettingsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Origin")]
+    [InlineData("Destination")]
+    public void Every_city_button_lies_on_the_drawn_map(string prefix)
+    {
+        _f.Open();
+        Game.Click("ButtonMap");
+        if (prefix == "Destination") Game.Click("Origin2");
+        _f.StepSeconds(0.1f); // a frame lays the shown panel out
+        var map = Game.Find("MapPicture")!.GetComponent<RectTransform>()!.ScreenBounds;
+        for (int c = 1; c <= 8; c++)
+        {
+            var b = Game.Find(prefix + c)!.GetComponent<RectTransform>()!.ScreenBounds;
+            Assert.True(b.X >= map.X && b.X + b.Width <= map.X + map.Width, $"{prefix}{c} spans {b.X}..{b.X + b.Width}, the map {map.X}..{map.X + map.Width}");
+        }
+    }
+
     [Fact]
     public void An_origin_outside_1_to_8_switches_panels_and_stores_nothing()
     {
