@@ -207,11 +207,12 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    string _overlayFrame = "", _overlayFps = "", _overlayDetail = "";
+    // Zero-terminated UTF-8 lines formatted in place, so the overlay allocates nothing while it is shown.
+    readonly byte[] _overlayFrame = new byte[96], _overlayFps = new byte[32], _overlayDetail = new byte[128];
     int _overlayRefreshFrame = -1;
 
-    // The figures change twice a second, so the two strings are rebuilt only then.
-    void DrawOverlay()
+    // The figures change twice a second, so the lines are formatted again only then.
+    unsafe void DrawOverlay()
     {
         if (_overlayRefreshFrame < 0 || _frameIndex - _overlayRefreshFrame >= 30)
         {
@@ -221,18 +222,27 @@ internal sealed class DesktopHost : IDisposable
             for (int i = 0; i < n; i++) { sum += _frameTimes[i]; max = Math.Max(max, _frameTimes[i]); }
             float avg = n > 0 ? sum / n : 0;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            _overlayFrame = string.Create(inv, $"frame {avg:0.0} ms  max {max:0.0}");
-            _overlayFps = string.Create(inv, $"fps {GetFPS()}");
+            Line(_overlayFrame, System.Text.Unicode.Utf8.TryWrite(_overlayFrame.AsSpan(0, _overlayFrame.Length - 1), inv, $"frame {avg:0.0} ms  max {max:0.0}", out int w1), w1);
+            Line(_overlayFps, System.Text.Unicode.Utf8.TryWrite(_overlayFps.AsSpan(0, _overlayFps.Length - 1), inv, $"fps {GetFPS()}", out int w2), w2);
             var a = _engine.AdaptiveDetail;
-            _overlayDetail = !a.Enabled ? "adaptive detail off"
-                : a.Step == 0 ? "adaptive: nothing trimmed"
-                : string.Create(inv, $"trimmed: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}");
+            var span = _overlayDetail.AsSpan(0, _overlayDetail.Length - 1);
+            int w3;
+            bool ok = !a.Enabled ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive detail off", out w3)
+                : a.Step == 0 ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive: nothing trimmed", out w3)
+                : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
+            Line(_overlayDetail, ok, w3);
         }
         DrawRectangle(8, 8, 420, 68, new Color(0, 0, 0, 160));
-        DrawText(_overlayFrame, 16, 14, 18, Color.White);
-        DrawText(_overlayFps, 16, 34, 18, Color.White);
-        DrawText(_overlayDetail, 16, 54, 18, Color.White);
+        fixed (byte* f = _overlayFrame, p = _overlayFps, d = _overlayDetail)
+        {
+            DrawText((sbyte*)f, 16, 14, 18, Color.White);
+            DrawText((sbyte*)p, 16, 34, 18, Color.White);
+            DrawText((sbyte*)d, 16, 54, 18, Color.White);
+        }
     }
+
+    /// <summary>Ends the formatted line; one that did not fit shows as much as did.</summary>
+    static void Line(byte[] buffer, bool fitted, int written) => buffer[fitted ? written : buffer.Length - 1] = 0;
 
     public void Dispose()
     {

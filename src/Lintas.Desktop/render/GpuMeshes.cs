@@ -11,6 +11,8 @@ internal sealed class GpuMesh
 {
     public RlMesh[] Parts = [];
     public int[] PartSubmesh = [];
+    public RlMesh[] SpareParts = [];
+    public int[] SpareSubmesh = [];
     public int Version = -1;
     public int LastUsed;
     public int Triangles;
@@ -28,6 +30,14 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
     const int MaxPartVertices = 65535;
     readonly Dictionary<Lintas.Platform.Mesh, GpuMesh> _meshes = new();
     readonly List<Lintas.Platform.Mesh> _stale = new();
+    // Freed records and the upload's scratch lists are kept, so tiles coming and going while driving allocate nothing managed.
+    readonly Stack<GpuMesh> _free = new();
+    static readonly List<RlMesh> s_parts = new();
+    static readonly List<int> s_partSub = new();
+    static readonly Dictionary<int, int> s_remap = new();
+    static readonly List<int> s_order = new();
+    static readonly List<int> s_local = new();
+    static int[] s_localIdx = [];
 
     public int Count => _meshes.Count;
 
@@ -36,7 +46,10 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh();
+            gpu = _free.TryPop(out var reused) ? reused : new GpuMesh();
+            gpu.Version = -1;
+            gpu.Failed = false;
+            gpu.Triangles = 0;
             _meshes.Add(mesh, gpu);
         }
         gpu.LastUsed = frame;
@@ -80,16 +93,20 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
             if (frame - gpu.LastUsed > keepFrames) _stale.Add(mesh);
         foreach (var mesh in _stale)
         {
-            Release(_meshes[mesh]);
+            var gpu = _meshes[mesh];
+            Release(gpu);
             _meshes.Remove(mesh);
+            _free.Push(gpu);
         }
         _stale.Clear();
     }
 
     static void Upload(Lintas.Platform.Mesh mesh, GpuMesh gpu)
     {
-        var parts = new List<RlMesh>();
-        var partSub = new List<int>();
+        var parts = s_parts;
+        var partSub = s_partSub;
+        parts.Clear();
+        partSub.Clear();
         int tris = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -103,9 +120,10 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
                 continue;
             }
             // Too many vertices for 16-bit indices: cut the triangle list into parts that fit.
-            var remap = new Dictionary<int, int>();
-            var order = new List<int>();
-            var local = new List<int>();
+            var remap = s_remap;
+            var order = s_order;
+            var local = s_local;
+            remap.Clear(); order.Clear(); local.Clear();
             for (int t = 0; t < idx.Length; t += 3)
             {
                 if (order.Count + 3 > MaxPartVertices)
@@ -132,15 +150,20 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
                 partSub.Add(s);
             }
         }
-        gpu.Parts = parts.ToArray();
-        gpu.PartSubmesh = partSub.ToArray();
+        gpu.Parts = gpu.SpareParts.Length == parts.Count ? gpu.SpareParts : new RlMesh[parts.Count];
+        gpu.PartSubmesh = gpu.SpareSubmesh.Length == partSub.Count ? gpu.SpareSubmesh : new int[partSub.Count];
+        parts.CopyTo(gpu.Parts);
+        partSub.CopyTo(gpu.PartSubmesh);
         gpu.Triangles = tris;
+        parts.Clear();
+        partSub.Clear();
     }
 
     static RlMesh BuildRemapped(Lintas.Platform.Mesh mesh, List<int> order, List<int> local)
     {
-        var idx = local.ToArray();
-        return Build(mesh, idx, 0, idx.Length, order);
+        if (s_localIdx.Length < local.Count) s_localIdx = new int[Math.Max(local.Count, MaxPartVertices * 2)];
+        local.CopyTo(s_localIdx);
+        return Build(mesh, s_localIdx, 0, local.Count, order);
     }
 
     static RlMesh Build(Lintas.Platform.Mesh src, int[] indices, int start, int count, List<int>? order)
@@ -178,6 +201,9 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
     static void Release(GpuMesh gpu)
     {
         foreach (var p in gpu.Parts) UnloadMesh(p);
+        // The arrays are kept for the next upload of the same shape.
+        if (gpu.Parts.Length > 0) gpu.SpareParts = gpu.Parts;
+        if (gpu.PartSubmesh.Length > 0) gpu.SpareSubmesh = gpu.PartSubmesh;
         gpu.Parts = [];
         gpu.PartSubmesh = [];
     }

@@ -216,6 +216,7 @@ internal sealed class UiRenderer : IDisposable
         public bool Bold, Wrap;
         public float LineSpacing;
         public int[] Codepoints = [];
+        public int Count;
         public readonly List<(int Start, int Count, float Width)> Lines = new();
         public int LastUsed;
     }
@@ -259,9 +260,11 @@ internal sealed class UiRenderer : IDisposable
         l.Wrap = text.Wrap;
         l.Width = width;
         l.LineSpacing = text.LineSpacing;
-        var cps = new List<int>(text.Value.Length);
-        foreach (var r in text.Value.EnumerateRunes()) cps.Add(r.Value);
-        l.Codepoints = cps.ToArray();
+        // A readout that changes every frame reuses its codepoint buffer: a text never has more runes than chars.
+        if (l.Codepoints.Length < text.Value.Length) l.Codepoints = new int[Math.Max(text.Value.Length, l.Codepoints.Length * 2)];
+        int n = 0;
+        foreach (var r in text.Value.EnumerateRunes()) l.Codepoints[n++] = r.Value;
+        l.Count = n;
         l.Lines.Clear();
         BreakLines(l, font, px, spacing, text.Wrap ? width : float.PositiveInfinity);
         return l;
@@ -280,7 +283,7 @@ internal sealed class UiRenderer : IDisposable
         var cps = l.Codepoints;
         int lineStart = 0, lastSpace = -1;
         float width = 0, widthAtSpace = 0;
-        for (int i = 0; i < cps.Length; i++)
+        for (int i = 0; i < l.Count; i++)
         {
             int cp = cps[i];
             if (cp == '\n')
@@ -309,7 +312,7 @@ internal sealed class UiRenderer : IDisposable
             }
             width += adv;
         }
-        l.Lines.Add((lineStart, cps.Length - lineStart, width));
+        l.Lines.Add((lineStart, l.Count - lineStart, width));
     }
 
     float Measure(Font font, int[] cps, int start, int count, int px, float spacing)
