@@ -114,6 +114,8 @@ internal static partial class PlayScene
         var minimap = new RenderTexture(MinimapWidth, MinimapHeight, "Minimap");
         AddMinimapCamera(scene, minimap);
         var ui = BuildUi(scene);
+        // Started straight into a trip, the pause menu is still there.
+        if (!Lintas.Ads.NativeAds.Exists(scene.Engine)) StartupOverlays.AddExitMenu(scene);
         var train = BuildTrainScreen(scene, minimap);
         var fuel = BuildFuelScreen(scene, train);
         if (startFuel is { } litres) fuel.Tank.GameObject.AddComponent<StartingFuel>().litres = litres;
