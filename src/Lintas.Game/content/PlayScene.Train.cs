@@ -149,15 +149,34 @@ internal static partial class PlayScene
         cameraLooks.GameObject.SetActive(false);
 
         var panels = UiBuilder.CreateCanvas(scene, "TripPanels", PanelSortOrder).GameObject;
-        var finish = CentrePanel(panels, "PanelFinish", "You have arrived!", new Vector2(900, 480));
-        var finishGaji = UiBuilder.CreateText(finish, "FinishGaji", "0", 64, Accent);
-        finishGaji.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 90));
-        var finishHint = UiBuilder.CreateText(finish, "Hint", "Salary: watch an ad to triple it", 30, Ink);
-        finishHint.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(800, 50));
-        PanelButton(finish, "TombolFinishYes", "x3 WITH AD", new Vector2(-170, -140));
-        PanelButton(finish, "TombolFinishNo", "TAKE PAY", new Vector2(170, -140));
+        var finish = CentrePanel(panels, "PanelFinish", "You have arrived!", new Vector2(1000, 700));
+        string[] rows = ["Route", "Distance", "Time", "Passengers", "Fuel used", "Pay"];
+        var values = new Text[rows.Length - 1];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 200 - i * 56;
+            var caption = UiBuilder.CreateText(finish, "Summary" + rows[i].Replace(" ", "") + "Caption", rows[i], 32, new ColorRgba(200, 206, 216), TextAnchor.MiddleLeft);
+            caption.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, y), new Vector2(360, 50));
+            if (i == values.Length) break;
+            values[i] = UiBuilder.CreateText(finish, "Summary" + rows[i].Replace(" ", ""), "", 34, Ink, TextAnchor.MiddleRight);
+            values[i].GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(160, y), new Vector2(560, 50));
+        }
+        // The pay row's figure is the salary label itself, larger and in the accent colour.
+        var finishGaji = UiBuilder.CreateText(finish, "FinishGaji", "0", 52, Accent, TextAnchor.MiddleRight);
+        finishGaji.Bold = true;
+        finishGaji.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(160, 200 - 5 * 56), new Vector2(560, 64));
+        var take = PanelButton(finish, "TombolFinishNo", "TAKE PAY", new Vector2(220, -250));
+        take.GetComponent<Image>()!.Color = new ColorRgba(46, 150, 84);
+        take.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Color = ColorRgba.White;
+        var triple = PanelButton(finish, "TombolFinishYes", "WATCH AD: PAY x3", new Vector2(-220, -250));
+        triple.GetComponent<RectTransform>()!.SizeDelta = new Vector2(400, 90);
+        var hints = UiBuilder.CreateText(finish, "Hint", "an ad triples the pay", 24, new ColorRgba(200, 206, 216));
+        hints.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-220, -320), new Vector2(400, 34));
+        var plain = UiBuilder.CreateText(finish, "HintPlain", "no ad, back to the menu", 24, new ColorRgba(200, 206, 216));
+        plain.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(220, -320), new Vector2(400, 34));
         var finishManager = finish.AddComponent<FinishManager>();
         finishManager.gaji = finishGaji;
+        (finishManager.route, finishManager.distance, finishManager.time, finishManager.passengers, finishManager.fuel) = (values[0], values[1], values[2], values[3], values[4]);
         finish.SetActive(false);
 
         // Shown when a rescue or a fill-up cannot be paid: the same offer of free money as the garage's.

@@ -75,6 +75,7 @@ public sealed partial class GameManager
         }
 
         UpdateOnBoard();
+        CountTrip();
 
         if (train is { IsDestroyed: false }) Finish = train.Finish;
         if (Finish)
