@@ -87,6 +87,8 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
             notification = false;
         }
 
+        // With unlimited fuel there is nothing left to offer.
+        if (unlimited) return;
         if (current <= FirstOfferLitres && !adsSatu)
         {
             PanelFuelLimit?.SetActive(true);
@@ -145,6 +147,9 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
     {
         unlimited = true;
         current = kapasitas;
+        // Whatever offer was open is answered now.
+        PanelFuelLimit?.SetActive(false);
+        PanelFuelUnlimited?.SetActive(false);
         SndPlayer.playBeep();
         PanelKontrol?.SetActive(true);
         PanelFuelEmpty?.SetActive(false);
