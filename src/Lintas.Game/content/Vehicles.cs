@@ -58,11 +58,11 @@ public sealed class Vehicles
         Locomotives =
         [
             Loco("Kancil", 0, Livery(new(246, 190, 30), new(30, 30, 30), new(40, 40, 44), new(70, 70, 74)), new(190, 200, 60), BuildKancil),
-            Loco("Merak", 6000, Livery(new(28, 84, 170), new(240, 240, 240), new(20, 40, 90), new(180, 186, 196)), new(200, 200, 205), BuildMerak),
-            Loco("Rajawali", 10000, Livery(new(196, 36, 40), new(250, 250, 250), new(70, 20, 24), new(120, 120, 128)), new(60, 60, 64), BuildRajawali),
-            Loco("Gajah", 15000, Livery(new(34, 120, 66), new(250, 210, 40), new(24, 60, 36), new(60, 64, 60)), new(220, 180, 40), BuildGajah),
-            Loco("Kilat", 21000, Livery(new(238, 238, 242), new(210, 30, 40), new(60, 64, 80), new(238, 238, 242)), new(200, 30, 40), BuildKilat),
-            Loco("Uap", 28000, Livery(new(30, 30, 34), new(200, 160, 40), new(22, 22, 24), new(40, 40, 44)), new(190, 30, 30), BuildUap),
+            Loco("Merak", 5000, Livery(new(28, 84, 170), new(240, 240, 240), new(20, 40, 90), new(180, 186, 196)), new(200, 200, 205), BuildMerak),
+            Loco("Rajawali", 8000, Livery(new(196, 36, 40), new(250, 250, 250), new(70, 20, 24), new(120, 120, 128)), new(60, 60, 64), BuildRajawali),
+            Loco("Gajah", 12000, Livery(new(34, 120, 66), new(250, 210, 40), new(24, 60, 36), new(60, 64, 60)), new(220, 180, 40), BuildGajah),
+            Loco("Kilat", 16000, Livery(new(238, 238, 242), new(210, 30, 40), new(60, 64, 80), new(238, 238, 242)), new(200, 30, 40), BuildKilat),
+            Loco("Uap", 20000, Livery(new(30, 30, 34), new(200, 160, 40), new(22, 22, 24), new(40, 40, 44)), new(190, 30, 30), BuildUap),
         ];
         Wagons =
         [
