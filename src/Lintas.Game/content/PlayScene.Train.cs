@@ -145,7 +145,7 @@ internal static partial class PlayScene
         rescueText.GetComponent<RectTransform>()!.Stretch();
 
         var cameraLooks = UiBuilder.CreateText(root, "CameraLooks", "Driver's view: C changes the camera", 24, Ink);
-        cameraLooks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(700, 34));
+        cameraLooks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(700, 34));
         cameraLooks.GameObject.SetActive(false);
 
         var panels = UiBuilder.CreateCanvas(scene, "TripPanels", PanelSortOrder).GameObject;

@@ -145,6 +145,7 @@ internal static partial class PlayScene
         WireTrainScreen(train, gm, chase);
         WireFuelScreen(fuel, gm);
         WireStopButtons(stops, gm);
+        BuildGuide(scene, train, chase, gm);
         // The camera wakes after the controller has placed the train, so it films it from the first frame.
         cam.SetActive(true);
     }

@@ -45,7 +45,8 @@ public sealed class OnBoardHelp : Behaviour
         panel = UiBuilder.CreateImage(canvas.GameObject, "HelpPanel", new ColorRgba(10, 14, 20, 245)).GameObject;
         var rect = panel.GetComponent<RectTransform>()!;
         int lines = s_trainLines.Length + OnBoardKeys.Bindings.Count + s_gameLines.Length + 2;
-        float height = lines * LineHeight + 2 * Margin;
+        float guideRow = 80f;
+        float height = lines * LineHeight + 2 * Margin + guideRow;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(Width, height);
         AddLine(0, "Keys and controller  (F1 closes)", TextAnchor.MiddleCenter, height);
@@ -66,6 +67,10 @@ public sealed class OnBoardHelp : Behaviour
             AddLine(row++, what, TextAnchor.MiddleRight, height);
         }
         AddLine(lines - 1, "Brake lamps follow the brake", TextAnchor.MiddleCenter, height);
+        var again = UiBuilder.CreateButton(panel, "ButtonShowGuide", "Show the first-trip guide", new ColorRgba(232, 140, 32), new ColorRgba(20, 20, 24), 26);
+        var r = again.GetComponent<RectTransform>()!;
+        r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(420f, 58f));
+        again.OnClick.AddListener(ShowGuide);
         panel.SetActive(false);
     }
 
@@ -79,6 +84,13 @@ public sealed class OnBoardHelp : Behaviour
     }
 
     public void Toggle() => panel?.SetActive(!panel.ActiveSelf);
+
+    /// <summary>Closes this list and runs the first-trip guide from its first step.</summary>
+    public void ShowGuide()
+    {
+        panel?.SetActive(false);
+        Engine.FindObjectOfType<FirstTripGuide>()?.Restart();
+    }
 
     protected override void OnDestroy()
     {
