@@ -14,10 +14,10 @@ internal static partial class PlayScene
     {
         var canvas = UiBuilder.CreateCanvas(scene, "GuideCanvas", GuideSortOrder).GameObject;
         var panel = UiBuilder.CreateImage(canvas, "GuidePanel", new ColorRgba(16, 20, 28, 235));
-        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -240), new Vector2(1240, 100));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -240), new Vector2(1100, 100));
         var go = panel.GameObject;
         var text = UiBuilder.CreateText(go, "GuideText", "", 28, Ink, TextAnchor.MiddleLeft);
-        text.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(900, 90));
+        text.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(780, 90));
         var guide = canvas.AddComponent<FirstTripGuide>();
         var next = UiBuilder.CreateButton(go, "GuideNext", "NEXT", Accent, new ColorRgba(20, 20, 24), 24);
         next.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(130, 64));
