@@ -42,7 +42,7 @@ internal static class OnBoardBench
         var engine = new Engine();
         var scene = engine.Scenes.ActiveScene;
         var player = scene.Create("Bus");
-        player.Tag = GameManager.PlayerTag;
+        player.Tag = Tags.Player;
         player.SetActive(false);
         player.AddComponent<SteadyEngine>();
         var lamp = player.AddComponent<VehicleLamp>();
@@ -67,7 +67,7 @@ internal static class OnBoardBench
         player.SetActive(true);
 
         var controller = scene.Create("GameManager");
-        controller.Tag = GameManager.ControllerTag;
+        controller.Tag = Tags.GameController;
         controller.SetActive(false);
         var gm = controller.AddComponent<GameManager>();
         var hud = UiBuilder.CreateCanvas(scene, "Hud").GameObject;

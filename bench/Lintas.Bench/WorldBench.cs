@@ -39,6 +39,8 @@ internal static class WorldBench
     static int Headless(string dir)
     {
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
+        // Frames are timed as the desktop runs them: preparation on the worker, slices by the clock.
+        game.Engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         var builder = game.Engine.Scenes.Catalogue.Get("Terrain 3")!;
         builder.Prepare(new Progress<float>(), CancellationToken.None); // JIT and the world profile
         var sw = Stopwatch.StartNew();
@@ -187,6 +189,7 @@ internal static class WorldBench
         public WindowWorld(string dir)
         {
             Game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
+            Game.Engine.Scenes.Pacing = SceneLoadPacing.RealTime;
             Game.Store.SetString("Origin", "Dua");
             Game.Store.SetString("Destination", "Lima");
             Game.Store.SetString("Kota2", "Bandar Dua");

@@ -21,6 +21,8 @@ public sealed class GameOptions
     public float? TimeOfDay { get; set; }
     /// <summary>Litres in the tank when a trip starts, to look at the fuel warnings without driving for minutes.</summary>
     public float? StartFuel { get; set; }
+    /// <summary>Start the driving scene in the test car at this city's road spawn (1..8), driving to its neighbour; null: the stored trip.</summary>
+    public int? TestCarCity { get; set; }
 
     public const string Usage = """
         Usage: Lintas [options]
@@ -28,7 +30,7 @@ public sealed class GameOptions
           --scene NAME            start in this scene (default Menu)
           --screenshot PATH       render, save a picture to PATH and exit
           --frames N              frames to render before the screenshot (default 60)
-          --width W --height H    window size
+          --width W --height H    window size (at least 320 x 240; larger than the screen is cut to it)
           --fullscreen            start fullscreen
           --ads house|offline     advertising network (offline: every ad fails to load)
           --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
@@ -37,7 +39,11 @@ public sealed class GameOptions
           --low-terrain           coarse terrain tiles (quick loads)
           --time-of-day T         start the driving scene at time T of the day (0..1, 0.5 is noon)
           --fuel L                start each trip with L litres in the tank (0..150)
+          --test-car CITY         start the driving scene in the test car at city CITY's road spawn (1..8)
           --help                  this text
+
+        Exit codes: 0 done, 1 the window or a screenshot failed, 2 a bad command line, no usable
+        data folder or no display, 3 another copy of the game is using the data folder.
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -61,8 +67,15 @@ public sealed class GameOptions
             }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--scene": o.StartScene = Value(); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    // An empty value would quietly mean the player's real folder.
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new ArgumentException("--data-dir needs a folder, not an empty value.");
+                    break;
+                case "--scene":
+                    o.StartScene = Value();
+                    if (string.IsNullOrWhiteSpace(o.StartScene)) throw new ArgumentException("--scene needs a scene name.");
+                    break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--frames": o.ScreenshotFrames = IntValue(1); break;
                 case "--width": o.Width = IntValue(320); break;
@@ -89,6 +102,15 @@ public sealed class GameOptions
                     if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float l) || !(l >= 0f && l <= 150f))
                         throw new ArgumentException($"--fuel needs litres from 0 to 150, not '{v}'.");
                     o.StartFuel = l;
+                    break;
+                }
+                case "--test-car":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int city) || city < 1 || city > 8)
+                        throw new ArgumentException($"--test-car needs a city number from 1 to 8, not '{v}'.");
+                    o.TestCarCity = city;
+                    o.StartScene = "Play";
                     break;
                 }
                 case "--help" or "-h": o.ShowHelp = true; break;

@@ -21,6 +21,8 @@ public sealed partial class LintasGame : IDisposable
         Options = options ?? new GameOptions();
         Directory.CreateDirectory(dataDir);
         Engine = new Engine();
+        // Headless, nothing waits for the wall clock: loads and ad events keep to the frames.
+        if (!headless) Engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         GameServices.Engine = Engine;
         FileStore = FileSettingsStore.Open(Path.Combine(dataDir, SettingsFileName), Engine.Log);
         Settings.Current = FileStore;
@@ -35,6 +37,7 @@ public sealed partial class LintasGame : IDisposable
             FillRate = config.HouseFillRate,
             InterstitialCountdownSeconds = config.HouseInterstitialCountdown,
             RewardedCountdownSeconds = config.HouseRewardedCountdown,
+            EventsOnWorker = !headless,
         }, HouseAdCreatives.For);
         AdNetworks.Current = Ads;
         HouseAdPresenter.Attach(Engine, Ads);
@@ -76,6 +79,9 @@ public sealed partial class LintasGame : IDisposable
     }
 
     /// <summary>Replace-loads a scene of the catalogue (at once when called between frames).</summary>
+    /// <summary>The quality level the player's stored "Graphic" asks for while driving (an unknown name: the default).</summary>
+    public int StoredQualityLevel => Drive.GraphicLevels.Of(Store.GetString(Drive.StoreKeys.Graphic)) is >= 0 and var level ? level : Drive.GraphicLevels.Of("");
+
     public void LoadScene(string name) => Engine.Scenes.LoadScene(name);
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -101,5 +107,10 @@ public sealed partial class LintasGame : IDisposable
     public GameObject? Find(string name) => Engine.Find(name);
 
     /// <summary>Saves the settings; the game is done with after this.</summary>
-    public void Dispose() => FileStore.Save();
+    public void Dispose()
+    {
+        FileStore.Save();
+        if (FileStore.SaveFailure is { } failure)
+            Log.Error($"Quitting with progress that could not be saved to '{FileStore.FilePath}': {failure}");
+    }
 }

@@ -6,7 +6,23 @@ namespace Lintas.Desktop.Tests;
 /// <summary>A test that needs a display; without one it is skipped with the reason, never passed.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    /// <summary>Only X11 desktops name their display in the environment; elsewhere there always is one.</summary>
+    public static bool HasDisplay =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public DisplayFactAttribute()
+    {
+        if (!HasDisplay)
+            Skip = "No display (DISPLAY is not set): run under xvfb-run to test the real window.";
+    }
+}
+
+/// <summary>A table of cases that needs a display; without one it is skipped with the reason.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             Skip = "No display (DISPLAY is not set): run under xvfb-run to test the real window.";

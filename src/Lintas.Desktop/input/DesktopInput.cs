@@ -154,6 +154,9 @@ internal sealed class RaylibInputDevice(Engine engine, bool scripted, List<Injec
                 LeftStick = new Vector2(GetGamepadAxisMovement(p, GamepadAxis.LeftX), -GetGamepadAxisMovement(p, GamepadAxis.LeftY)),
                 RightStick = new Vector2(GetGamepadAxisMovement(p, GamepadAxis.RightX), -GetGamepadAxisMovement(p, GamepadAxis.RightY)),
                 Buttons = buttons,
+                // Raylib's triggers rest at -1 and read 1 fully pulled.
+                LeftTrigger = Math.Clamp((GetGamepadAxisMovement(p, GamepadAxis.LeftTrigger) + 1f) * 0.5f, 0f, 1f),
+                RightTrigger = Math.Clamp((GetGamepadAxisMovement(p, GamepadAxis.RightTrigger) + 1f) * 0.5f, 0f, 1f),
             };
         }
     }

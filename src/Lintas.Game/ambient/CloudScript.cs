@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 
@@ -10,10 +11,10 @@ namespace Lintas.Ambient;
 /// </summary>
 public sealed class CloudScript : Behaviour
 {
-    public const string PlayerTag = "Player";
-
-    /// <summary>The object tagged "Player", taken before the first frame.</summary>
+    /// <summary>The driven vehicle (the scene's seam, or outside a driving scene the object tagged "Player").</summary>
     public GameObject? target;
+
+    DrivenVehicle? _driven;
 
     /// <summary>World units one repeat of the cloud texture spans on the layer's mesh; 0 leaves the texture alone.</summary>
     public float textureTile;
@@ -21,7 +22,23 @@ public sealed class CloudScript : Behaviour
     /// <summary>Drift of the cloud texture in texture repeats per second (x, z).</summary>
     public Vector2 wind;
 
-    protected override void Start() => target = Engine.FindWithTag(PlayerTag);
+    protected override void Start()
+    {
+        _driven = DrivenVehicle.Of(Engine);
+        if (_driven is null) target = Engine.FindWithTag(Tags.Player);
+        else
+        {
+            _driven.Changed += OnDrivenChanged;
+            OnDrivenChanged(_driven);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_driven is not null) _driven.Changed -= OnDrivenChanged;
+    }
+
+    void OnDrivenChanged(DrivenVehicle driven) => target = driven.Vehicle;
 
     protected override void Update()
     {

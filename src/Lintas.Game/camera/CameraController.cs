@@ -10,12 +10,11 @@ namespace Lintas.Cameras;
 /// </summary>
 public sealed class CameraController : Behaviour, ICameraFollow
 {
-    const string PlayerTag = "Player";
     public const int ModeCount = 4;
 
     /// <summary>Index of the requested mode; read by the engine sound (0 = inside the vehicle).</summary>
     public int mode = 1;
-    /// <summary>The vehicle to film; the object tagged "Player" when the scene leaves it unset.</summary>
+    /// <summary>The vehicle to film: the driving scene's driven vehicle, else the object tagged "Player" when the scene leaves it unset.</summary>
     public Transform? player;
     public CameraAttachTo Driver = new();
     public CameraSmoothFollow Follow = new();
@@ -45,10 +44,28 @@ public sealed class CameraController : Behaviour, ICameraFollow
         m_prevMode = mode;
     }
 
+    DrivenVehicle? _driven;
+
     protected override void Start()
     {
-        if (player is null) player = Engine.FindWithTag(PlayerTag)?.Transform;
+        _driven = DrivenVehicle.Of(Engine);
+        if (_driven is null)
+        {
+            if (player is null) player = Engine.FindWithTag(Tags.Player)?.Transform;
+            return;
+        }
+        _driven.Changed += OnDrivenChanged;
+        if (_driven.HasVehicle) OnDrivenChanged(_driven);
+        else if (player is null) player = Engine.FindWithTag(Tags.Player)?.Transform;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_driven is not null) _driven.Changed -= OnDrivenChanged;
+    }
+
+    // The next late update sees the new target and points every mode at it.
+    void OnDrivenChanged(DrivenVehicle driven) => player = driven.Vehicle?.Transform;
 
     protected override void LateUpdate()
     {

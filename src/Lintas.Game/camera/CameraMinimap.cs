@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 
@@ -9,13 +10,31 @@ namespace Lintas.Cameras;
 /// </summary>
 public sealed class CameraMinimap : Behaviour
 {
-    const string PlayerTag = "Player";
     public static readonly Vector3 Offset = new(5f, 30f, 0f);
     public const float Pitch = 55f;
 
+    /// <summary>The driven vehicle; follows the scene's seam when the vehicle changes.</summary>
     public Transform? target;
 
-    protected override void Start() => target = Engine.FindWithTag(PlayerTag)?.Transform;
+    DrivenVehicle? _driven;
+
+    protected override void Start()
+    {
+        _driven = DrivenVehicle.Of(Engine);
+        if (_driven is null) target = Engine.FindWithTag(Tags.Player)?.Transform;
+        else
+        {
+            _driven.Changed += OnDrivenChanged;
+            OnDrivenChanged(_driven);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_driven is not null) _driven.Changed -= OnDrivenChanged;
+    }
+
+    void OnDrivenChanged(DrivenVehicle driven) => target = driven.Vehicle?.Transform;
 
     // After the vehicle has moved this frame.
     protected override void LateUpdate()

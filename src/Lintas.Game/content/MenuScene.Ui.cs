@@ -320,7 +320,7 @@ internal static partial class MenuScene
                 string q = names[i];
                 list.Add(Choice(card, "Graphic" + q, q, new Vector2(-400 + (i % 3) * 400, 90 - (i / 3) * 150), () => menu.PilihGraphic(q), StoreKeys.Graphic, q, q == "Simple"));
             }
-            Label(card, "GraphicHint", "Detail while driving; the menu always uses the same level.", 32, Centre, new Vector2(0, -260), new Vector2(1100, 60), Muted);
+            menu.GraphicHint = Label(card, "GraphicHint", MenuManager.GraphicDefaultHint, 32, Centre, new Vector2(0, -260), new Vector2(1100, 60), Muted);
         }
 
         void TrafficChoices(GameObject card, List<Selectable> list)
@@ -336,7 +336,7 @@ internal static partial class MenuScene
             var panel = card.AddComponent<DisplayOptionsPanel>();
             (string Name, string Label)[] toggles =
             [
-                ("DisplayMode", "Window"), ("DisplayResolution", "Resolution"), ("DisplayVSync", "Vertical sync"), ("DisplayFpsCap", "Frame-rate cap"), ("DisplayOverlay", "Frame-time overlay"),
+                ("DisplayMode", "Window"), ("DisplayResolution", "Resolution"), ("DisplayVSync", "Vertical sync"), ("DisplayFpsCap", "Frame-rate cap"), ("DisplayOverlay", "Frame-time overlay"), ("DisplayAdaptive", "Adaptive detail"),
             ];
             var buttons = new Text[toggles.Length];
             for (int i = 0; i < toggles.Length; i++)

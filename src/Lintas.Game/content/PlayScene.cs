@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lintas.Cameras;
+using Lintas.Control;
 using Lintas.Drive;
 using Lintas.Platform;
 using Lintas.Rail;
@@ -22,13 +23,13 @@ internal static partial class PlayScene
     public static void Register(SceneCatalogue catalogue, GameOptions options)
     {
         bool lowResolution = options.LowResolutionTerrain;
-        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), options.TimeOfDay, options.StartFuel));
+        catalogue.Register(Name, scene => Build(scene, WorldLayout.Get(lowResolution), options.TimeOfDay, options.StartFuel, options.TestCarCity));
         for (int tile = 1; tile <= WorldLayout.Tiles; tile++) catalogue.Register(new TerrainTileScene(tile, lowResolution));
     }
 
     static readonly Template FinishTemplate = new("Finish", go =>
     {
-        go.Tag = "Finish";
+        go.Tag = Tags.Finish;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(30f, 12f, 20f);
         box.Center = new Vector3(0f, 4f, 0f);
@@ -63,7 +64,7 @@ internal static partial class PlayScene
         snd.engineStartClip = InterfaceSounds.EngineStart;
     }
 
-    static void Build(Scene scene, WorldLayout world, float? timeOfDay, float? startFuel)
+    static void Build(Scene scene, WorldLayout world, float? timeOfDay, float? startFuel, int? testCarCity)
     {
         if (timeOfDay is { } t) SkyContent.AddSky(scene, SkyContent.DefaultFlags, t, SkyContent.PlayDaySeconds);
         else SkyContent.AddSky(scene);
@@ -91,6 +92,17 @@ internal static partial class PlayScene
                 manager.pathPoint.Add(point);
             }
             railObjects[tile] = rails;
+        }
+
+        var roads = RoadPlan.Get(world.LowResolution);
+        var roadSpawns = scene.Create("RoadSpawns");
+        var roadSpawnObjects = new List<GameObject>();
+        for (int city = 1; city <= WorldLayout.Tiles; city++)
+        {
+            var pose = roads.Spawn(city);
+            var spawn = scene.Create("RoadSpawn" + city, roadSpawns.Transform);
+            spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+            roadSpawnObjects.Add(spawn);
         }
 
         var traffic = new GameObject[3];
@@ -122,17 +134,27 @@ internal static partial class PlayScene
         var stops = BuildStopButtons(train);
         chase.CameraLooks = train.CameraLooks;
         AddSounds(scene);
+        RadioContent.AddToPlay(scene, train.Sembunyi.GameObject);
 
         // The controller comes last: every object it reads is in place when it wakes.
         var controller = scene.Create("GameManager");
-        controller.Tag = GameManager.ControllerTag;
+        controller.Tag = Tags.GameController;
+        controller.AddComponent<DrivenVehicle>();
         var gm = controller.AddComponent<GameManager>();
+        controller.AddComponent<RoadCarKeys>().gameManager = gm;
         for (int tile = 1; tile <= WorldLayout.Tiles; tile++)
         {
             gm.SetSpawn(tile, spawnObjects[tile]);
             gm.SetRails(tile, railObjects[tile]);
         }
         gm.finishObject = FinishTemplate;
+        gm.RoadSpawns = roadSpawnObjects;
+        gm.roadShift = new HighwayEdges(roads);
+        if (testCarCity is { } startCity)
+        {
+            gm.roadVehicle = TestCar.Template;
+            gm.roadStartCity = startCity;
+        }
         foreach (var loco in Vehicles.For(scene.Engine).Locomotives) gm.Vehicle.Add(loco.Template);
         (gm.TrafficLow, gm.TrafficMedium, gm.TrafficHight) = (traffic[0], traffic[1], traffic[2]);
         gm.cameraControl = chase;

@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 
@@ -42,7 +43,7 @@ internal static class SkyScene
 
         // The clouds follow whatever is tagged "Player"; here that is the viewer.
         var viewer = scene.Create("Viewer");
-        viewer.Tag = Ambient.CloudScript.PlayerTag;
+        viewer.Tag = Tags.Player;
         viewer.Transform.Position = new Vector3(0f, 0f, 0f);
         var cam = scene.Create("Main Camera", viewer.Transform);
         cam.Tag = Camera.MainCameraTag;

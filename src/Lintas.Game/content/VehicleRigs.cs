@@ -74,7 +74,7 @@ internal static partial class VehicleRigs
         // The train's own volume: it works the crossings it drives through, and a crossing's sensor
         // opens again once this volume (tagged for it) has left.
         var volume = root.CreateChild("TriggerKA");
-        volume.Tag = Crossing.OpenTag;
+        volume.Tag = Tags.KAopen;
         var trigger = volume.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(2.6f, 3f, rig.Length);
         trigger.Center = new Vector3(0f, 2f, rig.CentreZ);

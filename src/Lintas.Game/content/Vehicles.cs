@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 
@@ -31,7 +32,6 @@ public sealed class Vehicles
 {
     public const string ResourcePath = "Vehicles";
     public const string WagonFolder = "Gerbong";
-    public const string PlayerTag = "Player";
 
     /// <summary>Wagon names, index 0 for wagon number 1.</summary>
     public static readonly string[] WagonNames = ["Penumpang", "Tidur", "Makan", "Barang", "Tangki", "Kontainer"];
@@ -91,7 +91,7 @@ public sealed class Vehicles
         int carId = _locomotivesMade++;
         var template = new Template(name, root =>
         {
-            root.Tag = PlayerTag;
+            root.Tag = Tags.Player;
             var m = new Model(root, look, Chassis);
             build(m);
             m.Finish();

@@ -27,7 +27,8 @@ public sealed class TrainKeys : Behaviour
     protected override void Update()
     {
         var canvas = trainCanvas;
-        if (canvas is null || gameManager is { Finish: true }) return;
+        // While the player drives something other than a train these keys are the road vehicle's.
+        if (canvas?.trainMover is null || gameManager is { Finish: true }) return;
         var input = Engine.Input;
         float step = SliderRate * Engine.Time.DeltaTime;
         var pad = input.GetPad(0);

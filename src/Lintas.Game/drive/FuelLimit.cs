@@ -18,7 +18,7 @@ public sealed class FuelLimit : Behaviour
 
     protected override void Start()
     {
-        gameManager ??= Engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+        gameManager ??= Engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>();
     }
 
     protected override void Update()

@@ -5,7 +5,6 @@ namespace Lintas.Drive;
 /// <summary>On the player's vehicle: whether it stands at a fuel station, and which station's marker.</summary>
 public sealed class FuelManager : Behaviour, ITriggerHandler
 {
-    public const string StationTag = "POM";
 
     public bool FuelPump;
     public GameObject? Tanda;
@@ -15,12 +14,12 @@ public sealed class FuelManager : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(StationTag)) FuelPump = false;
+        if (other.CompareTag(Tags.POM)) FuelPump = false;
     }
 
     void Touch(Collider other)
     {
-        if (!other.CompareTag(StationTag)) return;
+        if (!other.CompareTag(Tags.POM)) return;
         FuelPump = true;
         Tanda = other.GameObject;
     }

@@ -37,9 +37,30 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
     protected override void Start()
     {
         current = kapasitas;
-        player = Engine.FindWithTag(GameManager.PlayerTag);
-        vehicleAudio = player?.GetComponent<IEngineSpeed>();
         audioSource = GetComponent<AudioSource>();
+        _driven = DrivenVehicle.Of(Engine);
+        if (_driven is null) TakeVehicle(Engine.FindWithTag(Tags.Player), null);
+        else
+        {
+            _driven.Changed += OnDrivenChanged;
+            OnDrivenChanged(_driven);
+        }
+    }
+
+    DrivenVehicle? _driven;
+
+    protected override void OnDestroy()
+    {
+        if (_driven is not null) _driven.Changed -= OnDrivenChanged;
+    }
+
+    void OnDrivenChanged(DrivenVehicle driven) => TakeVehicle(driven.Vehicle, driven.EngineSpeed);
+
+    /// <summary>The tank burns by the engine speed of the vehicle driven now; its level carries over.</summary>
+    void TakeVehicle(GameObject? vehicle, IEngineSpeed? engineSpeed)
+    {
+        player = vehicle;
+        vehicleAudio = engineSpeed ?? vehicle?.GetComponent<IEngineSpeed>();
         if (vehicleAudio is null) Engine.Log.Warning($"FuelSystem on '{Name}': the player reports no engine speed; nothing is burnt.");
     }
 

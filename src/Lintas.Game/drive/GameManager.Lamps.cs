@@ -36,11 +36,21 @@ public sealed partial class GameManager
     public const float BlinkHalf = 0.2f;
     static readonly WaitForSeconds s_blinkHalf = new(BlinkHalf);
 
+    bool _idleColourTaken;
+
     void TakeLampRig()
     {
-        if (IndRetingKiri is not null) originalColor = IndRetingKiri.Color;
+        // Once: a later vehicle may arrive while a signal has the icon lit.
+        if (!_idleColourTaken && IndRetingKiri is not null) originalColor = IndRetingKiri.Color;
+        _idleColourTaken = true;
         var rig = vehicleLamp;
-        if (rig is null) return;
+        if (rig is null)
+        {
+            (LampuDepan, LampuBelakang, LampuBelakangG, LampuRetingKiri, LampuRetingKanan, LampuRetingKiriG, LampuRetingKananG) =
+                (null, null, null, null, null, null, null);
+            (StroboLamp, StroboList, LampuNyalaDepan, LampuNyalaBelakang, LampuJauh, Reting) = (null, null, null, null, null, null);
+            return;
+        }
         (LampuDepan, LampuBelakang, LampuBelakangG) = (rig.LampuDepan, rig.LampuBelakang, rig.LampuBelakangG);
         (LampuRetingKiri, LampuRetingKanan, LampuRetingKiriG, LampuRetingKananG) =
             (rig.LampuRetingKiri, rig.LampuRetingKanan, rig.LampuRetingKiriG, rig.LampuRetingKananG);
@@ -48,6 +58,26 @@ public sealed partial class GameManager
         (LampuNyalaDepan, LampuNyalaBelakang, LampuJauh, Reting) = (rig.LampuNyalaDepan, rig.LampuNyalaBelakang, rig.LampuJauh, rig.Reting);
         (LampuMati, LampuKuning, LampuPutih, LampuMerah) = (rig.LampuMati, rig.LampuKuning, rig.LampuPutih, rig.LampuMerah);
         (LampuStroboOff, LampuStroboOn) = (rig.LampuStroboOff, rig.LampuStroboOn);
+    }
+
+    /// <summary>A vehicle taken over mid-trip shows the lamps the player has switched on.</summary>
+    void ApplyLampState()
+    {
+        LampuNyalaDepan?.SetActive(isShowing);
+        LampuNyalaBelakang?.SetActive(isShowing);
+        Lamp(LampuDepan, isShowing ? LampuPutih : LampuMati);
+        Lamp(LampuBelakang, isShowing ? LampuMerah : LampuMati);
+        Lamp(LampuBelakangG, isShowing ? LampuMerah : LampuMati);
+        var left = isKiri || isHazard ? LampuKuning : LampuMati;
+        var right = isKanan || isHazard ? LampuKuning : LampuMati;
+        Lamp(LampuRetingKiri, left);
+        Lamp(LampuRetingKiriG, left);
+        Lamp(LampuRetingKanan, right);
+        Lamp(LampuRetingKananG, right);
+        Reting?.SetActive(isKiri || isKanan || isHazard);
+        var strobe = isStrobo ? LampuStroboOn : LampuStroboOff;
+        Lamp(StroboLamp, strobe);
+        Lamp(StroboList, strobe);
     }
 
     // ---- lamps: handlers -----------------------------------------------------------------------

@@ -5,19 +5,19 @@ namespace Lintas.Drive;
 public sealed partial class GameManager
 {
     /// <summary>
-    /// Before the first frame, once the player is known: the optional rigs and sensors of the
-    /// vehicle, each possibly absent, and the references copied out of them.
+    /// Whenever the driven vehicle is known or changes: its optional rigs and sensors, each possibly
+    /// absent, from the seam, and the references copied out of them.
     /// </summary>
-    void TakeOnBoardRigs()
+    void TakeOnBoardRigs(DrivenVehicle driven)
     {
-        vehicleAudio = player?.GetComponent<IVehicleAudio>();
-        vehicleLamp = player?.GetComponent<VehicleLamp>();
-        vehicleDoors = player?.GetComponent<VehicleDoors>();
-        vehicleWiper = player?.GetComponent<VehicleWiper>();
-        fuelManager = player?.GetComponent<FuelManager>();
-        pickupManager = player?.GetComponent<PickupManager>();
-        penumpangManager = player?.GetComponent<PenumpangManager>();
-        kapalManager = player?.GetComponent<KapalManager>();
+        vehicleAudio = driven.Audio;
+        vehicleLamp = driven.Lamps;
+        vehicleDoors = driven.Doors;
+        vehicleWiper = driven.Wipers;
+        fuelManager = driven.FuelStop;
+        pickupManager = driven.CargoStop;
+        penumpangManager = driven.PassengerStop;
+        kapalManager = driven.FerryStop;
         fuelSystem ??= Engine.FindObjectOfType<FuelSystem>();
         TakeLampRig();
         TakeDoorAndWiperRigs();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lintas.Platform;
 
 namespace Lintas.Drive;
@@ -5,6 +6,7 @@ namespace Lintas.Drive;
 public sealed partial class GameManager
 {
     string? _firstTile;
+    int _originCity;
 
     /// <summary>Start-up on creation: route, spawn and finish points, the first tile, the vehicle and the stored settings.</summary>
     protected override void Awake()
@@ -15,9 +17,10 @@ public sealed partial class GameManager
         if (!Settings.HasKey(StoreKeys.Origin)) Settings.SetString(StoreKeys.Origin, CityWords.Word(1)!);
         if (!Settings.HasKey(StoreKeys.Destination)) Settings.SetString(StoreKeys.Destination, CityWords.Word(2)!);
 
-        int originCity = ReadCity(StoreKeys.Origin, fallback: 1);
+        // A road start is a look at the roads: it takes its route from the scene and leaves the stored one alone.
+        int originCity = StartsOnRoad ? roadStartCity : ReadCity(StoreKeys.Origin, fallback: 1);
         if (Origin is not null) Origin.Value = Settings.GetString(StoreKeys.Kota(originCity));
-        Spawnpoint = SpawnOf(originCity);
+        Spawnpoint = StartsOnRoad ? RoadSpawnOf(originCity) : SpawnOf(originCity);
         if (Spawnpoint is null)
         {
             Engine.Log.Error($"GameManager: the scene has no spawn point for city {originCity}; the trip cannot start.");
@@ -26,18 +29,22 @@ public sealed partial class GameManager
         posisiX = TileNames.TileOf(Spawnpoint.Transform.Position.X);
         _firstTile = TileNames.SceneName(posisiX);
 
-        int destinationCity = ReadCity(StoreKeys.Destination, fallback: 2);
+        int destinationCity = StartsOnRoad ? NeighbourOf(originCity) : ReadCity(StoreKeys.Destination, fallback: 2);
+        _originCity = originCity;
+        _destinationCity = destinationCity;
         if (Destination is not null) Destination.Value = Settings.GetString(StoreKeys.Kota(destinationCity));
-        finishPoint = SpawnOf(destinationCity) ?? Spawnpoint;
+        finishPoint = (StartsOnRoad ? RoadSpawnOf(destinationCity) : null) ?? SpawnOf(destinationCity) ?? Spawnpoint;
 
         if (finishObject is not null)
-            Instantiate(finishObject, finishPoint.Transform.Position, finishPoint.Transform.Rotation);
+            finishMarker = Instantiate(finishObject, finishPoint.Transform.Position, finishPoint.Transform.Rotation);
 
         posisiY = TileNames.TileOf(finishPoint.Transform.Position.X);
         posisiZ = posisiX;
         Forward = posisiY > posisiX;
 
         PlaceVehicle();
+        drivenVehicle = GetComponent<DrivenVehicle>() ?? GameObject.AddComponent<DrivenVehicle>();
+        if (player is not null) drivenVehicle.Drive(player);
         Engine.Time.TargetFrameRate = 60;
 
         PilihKemudi();
@@ -58,16 +65,37 @@ public sealed partial class GameManager
     /// <summary>Before the first frame: salary, the opening fade, the player and its optional rigs.</summary>
     protected override void Start()
     {
-        TotalGaji = Salary();
+        // A road start keeps to its own route, not the stored one.
+        TotalGaji = StartsOnRoad ? Math.Abs(_originCity - _destinationCity) * 500 : Salary();
         StartRoutine(ScreenFadeOut(0.5f));
         // Every trip starts with the lamps off, whatever the last trip left on.
         LampuOn = false;
-        player = Engine.FindWithTag(PlayerTag);
-        trainMover = player?.GetComponent<IWagonRespawn>();
-        fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
-        TakeOnBoardRigs();
-        StartTrip();
+        if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);
+        drivenVehicle ??= GetComponent<DrivenVehicle>() ?? GameObject.AddComponent<DrivenVehicle>();
+        drivenVehicle.DriveTaggedIfNone();
+        drivenVehicle.Changed += OnDrivenVehicleChanged;
+        OnDrivenVehicleChanged(drivenVehicle);
     }
+
+    /// <summary>
+    /// The fields that name the player's vehicle and its rigs follow the seam: filled before the
+    /// first frame and again whenever the player takes another vehicle.
+    /// </summary>
+    void OnDrivenVehicleChanged(DrivenVehicle driven)
+    {
+        bool first = player is null || !_rigsTaken;
+        if (!first && driven.Vehicle is { } next && (next.GetComponent<IWagonRespawn>() is null) != (player?.GetComponent<IWagonRespawn>() is null))
+            PlaceFinishFor(next);
+        player = driven.Vehicle;
+        trainMover = driven.Wagons;
+        fuelSystem = player?.GetComponent<IUnlimitedFuel>() ?? fuelSystem;
+        train = player?.GetComponent<Lintas.Rail.TrainMover>();
+        TakeOnBoardRigs(driven);
+        if (!first) ApplyLampState();
+        _rigsTaken = true;
+    }
+
+    bool _rigsTaken;
 
     /// <summary>
     /// 500 a city apart, by the route's stored city numbers; a store that holds no numbers (a route
@@ -98,10 +126,16 @@ public sealed partial class GameManager
 
     void PlaceVehicle()
     {
-        var present = Engine.FindWithTag(PlayerTag) ?? FindTaggedInOwnScene(PlayerTag);
+        var present = Engine.FindWithTag(Tags.Player) ?? FindTaggedInOwnScene(Tags.Player);
         if (present is not null)
         {
             player = present;
+            return;
+        }
+        if (StartsOnRoad)
+        {
+            var at = Spawnpoint!.Transform;
+            player = Instantiate(roadVehicle!, at.Position, at.Rotation);
             return;
         }
         if (Vehicle.Count == 0)
@@ -168,16 +202,7 @@ public sealed partial class GameManager
     /// <summary>The quality level of the stored "Graphic"; an unknown name leaves the level as it is.</summary>
     public void PilihGraphic()
     {
-        int level = Settings.GetString(StoreKeys.Graphic) switch
-        {
-            "Fastest" => 0,
-            "Fast" => 1,
-            "" or "Simple" => 2,
-            "Good" => 3,
-            "Beautiful" => 4,
-            "Fantastic" => 5,
-            _ => -1,
-        };
+        int level = GraphicLevels.Of(Settings.GetString(StoreKeys.Graphic));
         if (level >= 0) Engine.Quality.Level = level;
     }
 

@@ -115,7 +115,7 @@ public sealed partial class GameManager
         if (player is not null && Barang is not null)
         {
             player.Transform.SetParent(Barang.Transform, worldPositionStays: true);
-            player.GetComponent<IFerryPassenger>()?.Board(Barang.Transform);
+            (drivenVehicle?.FerryPassenger ?? player.GetComponent<IFerryPassenger>())?.Board(Barang.Transform);
         }
     }
 

@@ -60,11 +60,23 @@ public sealed partial class GameManager
         if (player is not null && !player.IsDestroyed)
         {
             var target = sensorID switch { 2 => Teleport1, 1 => Teleport2, _ => null };
-            if (target is not null) player.Transform.SetPositionAndRotation(target.Position, target.Rotation);
+            var t = player.Transform;
+            // A road vehicle goes on along its road to the teleport point's place; a train is put on the point.
+            if (target is null) { }
+            else if (player.GetComponent<IWagonRespawn>() is null && roadShift is not null
+                && roadShift.TryShift(t.Position, t.Rotation, target.Position.X, out var shifted, out var turned))
+            {
+                // The motion turns with the road, or the vehicle would slide off it sideways.
+                var turn = turned * System.Numerics.Quaternion.Inverse(t.Rotation);
+                t.SetPositionAndRotation(shifted, turned);
+                if (player.GetComponent<Rigidbody>() is { IsKinematic: false } body)
+                    body.Velocity = System.Numerics.Vector3.Transform(body.Velocity, turn);
+            }
+            else t.SetPositionAndRotation(target.Position, target.Rotation);
         }
 
         if (Engine.Scenes.IsLoaded(currentScene)) Engine.Scenes.UnloadSceneAsync(currentScene);
-        if (player is not null && !player.IsDestroyed) player.GetComponent<IWagonRespawn>()?.SpawnWagon();
+        if (player is not null && !player.IsDestroyed) drivenVehicle?.Wagons?.SpawnWagon();
         RequestInterstitial();
         EndLoadingScreen();
         GameInput.Zero();

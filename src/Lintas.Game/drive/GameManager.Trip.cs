@@ -39,19 +39,14 @@ public sealed partial class GameManager
     public bool isKontrol;
     /// <summary>Mirror of the train's finish flag.</summary>
     public bool Finish;
-    /// <summary>The player's locomotive, when the player has one.</summary>
+    /// <summary>The player's locomotive, when the player drives one.</summary>
     public TrainMover? train;
+    /// <summary>The seam on this object that holds the vehicle the player drives.</summary>
+    public DrivenVehicle? drivenVehicle;
 
     // The labels are rebuilt only when the shown number changes, so a steady HUD costs no text.
     int _shownDistance = int.MinValue;
     int _shownMoney = int.MinValue;
-
-    /// <summary>Before the first frame, after the salary: the salary label and the player's optional rigs.</summary>
-    void StartTrip()
-    {
-        if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);
-        train = player?.GetComponent<TrainMover>();
-    }
 
     /// <summary>Every frame: distance and money readouts, the on-board rigs and stops, then the finish state.</summary>
     protected override void Update()
@@ -77,7 +72,8 @@ public sealed partial class GameManager
         UpdateOnBoard();
         CountTrip();
 
-        if (train is { IsDestroyed: false }) Finish = train.Finish;
+        // Rails or wheels alike: the driven vehicle's trip says when the finish marker is reached.
+        if (player is { IsDestroyed: false } && drivenVehicle?.Trip is { } trip) Finish = trip.FinishReached;
         if (Finish)
         {
             PanelKontrol?.SetActive(false);
@@ -158,8 +154,8 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// The player's body stops; a train also loses the speed its controls hold, or the next frame
-    /// would give it back.
+    /// The player's body stops; the vehicle's trip also drops the speed its controls hold (a
+    /// train's), or the next frame would give it back.
     /// </summary>
     public void StopPlayer()
     {
@@ -169,14 +165,7 @@ public sealed partial class GameManager
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
-        if (train is { IsDestroyed: false } t)
-        {
-            t.currentSpeed = 0f;
-            var controls = Engine.FindObjectOfType<TrainCanvas>();
-            controls?.Stop();
-            // A rescued train heads for the destination again.
-            controls?.SetReverse(false);
-        }
+        if (player is { IsDestroyed: false }) drivenVehicle?.Trip?.StopForRescue();
     }
 
     // ---- top bar ---------------------------------------------------------------------------------

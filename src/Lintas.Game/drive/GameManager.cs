@@ -11,9 +11,6 @@ namespace Lintas.Drive;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    public const string ControllerTag = "GameController";
-    public const string PlayerTag = "Player";
-
     // ---- scene ----------------------------------------------------------------------------
 
     /// <summary>Loading screen shown while a tile loads.</summary>

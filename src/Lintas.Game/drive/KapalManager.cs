@@ -8,8 +8,6 @@ namespace Lintas.Drive;
 /// </summary>
 public sealed class KapalManager : Behaviour, ITriggerHandler
 {
-    public const string StopTag = "Kapal";
-    public const string GateTag = "PintuKapal";
 
     public GameObject? Parent, Tanda, Barang;
     public bool KapalMaju;
@@ -25,20 +23,20 @@ public sealed class KapalManager : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(StopTag)) KapalMaju = false;
-        else if (other.CompareTag(GateTag)) PintuKapal = false;
+        if (other.CompareTag(Tags.Kapal)) KapalMaju = false;
+        else if (other.CompareTag(Tags.PintuKapal)) PintuKapal = false;
     }
 
     void Touch(Collider other)
     {
-        if (other.CompareTag(GateTag))
+        if (other.CompareTag(Tags.PintuKapal))
         {
             PintuKapal = true;
             TandaPintu = other.GameObject;
             Pintu = StopSensor.ParentOf(other)?.GetComponentInChildren<Animator>();
             return;
         }
-        if (!other.CompareTag(StopTag)) return;
+        if (!other.CompareTag(Tags.Kapal)) return;
         KapalMaju = true;
         Parent = StopSensor.ParentOf(other);
         Tanda = other.GameObject;

@@ -16,11 +16,26 @@ public sealed class KapalWalk : Behaviour
     public AudioClip? hornClip;
     public Animator? animPintuBelakang, animPintuDepan;
 
+    DrivenVehicle? _driven;
+
     protected override void Start()
     {
-        player = Engine.FindWithTag(GameManager.PlayerTag);
+        _driven = DrivenVehicle.Of(Engine);
+        if (_driven is null) player = Engine.FindWithTag(Tags.Player);
+        else
+        {
+            _driven.Changed += OnDrivenChanged;
+            OnDrivenChanged(_driven);
+        }
         animPintuBelakang?.Play(OpenState);
     }
+
+    protected override void OnDestroy()
+    {
+        if (_driven is not null) _driven.Changed -= OnDrivenChanged;
+    }
+
+    void OnDrivenChanged(DrivenVehicle driven) => player = driven.Vehicle;
 
     public void TutupPintu()
     {

@@ -19,7 +19,7 @@ public sealed class KerbSeats : Behaviour
 
     protected override void Start()
     {
-        _gameManager = Engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+        _gameManager = Engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>();
         Apply(Side);
     }
 

@@ -5,7 +5,6 @@ namespace Lintas.Drive;
 /// <summary>On the player's vehicle: the passenger stop it stands in, with the figures waiting there.</summary>
 public sealed class PenumpangManager : Behaviour, ITriggerHandler
 {
-    public const string StopTag = "Penumpang";
 
     /// <summary>Template: where boarded passengers ride.</summary>
     public GameObject? pickupPoint;
@@ -19,12 +18,12 @@ public sealed class PenumpangManager : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(StopTag)) Penumpang = false;
+        if (other.CompareTag(Tags.Penumpang)) Penumpang = false;
     }
 
     void Touch(Collider other)
     {
-        if (!other.CompareTag(StopTag)) return;
+        if (!other.CompareTag(Tags.Penumpang)) return;
         Penumpang = true;
         Parent = StopSensor.ParentOf(other);
         Tanda = other.GameObject;

@@ -5,7 +5,6 @@ namespace Lintas.Drive;
 /// <summary>On the player's vehicle: the cargo point it stands in, with the load waiting there.</summary>
 public sealed class PickupManager : Behaviour, ITriggerHandler
 {
-    public const string StopTag = "Pickup";
 
     /// <summary>Template: where the load sits; a load carried from the start is its child 0.</summary>
     public GameObject? pickupPoint;
@@ -17,12 +16,12 @@ public sealed class PickupManager : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(StopTag)) Pickup = false;
+        if (other.CompareTag(Tags.Pickup)) Pickup = false;
     }
 
     void Touch(Collider other)
     {
-        if (!other.CompareTag(StopTag)) return;
+        if (!other.CompareTag(Tags.Pickup)) return;
         Pickup = true;
         Parent = StopSensor.ParentOf(other);
         Tanda = other.GameObject;

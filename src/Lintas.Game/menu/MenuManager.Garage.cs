@@ -20,7 +20,7 @@ public sealed partial class MenuManager
 
     void ShowCar()
     {
-        if (Engine.FindWithTag(PlayerTag) is { } old)
+        if (Engine.FindWithTag(Tags.Player) is { } old)
         {
             // Untagged at once so nothing finds the leaving copy before the end of the frame.
             old.Tag = "Untagged";

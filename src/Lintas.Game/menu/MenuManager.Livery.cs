@@ -1,44 +1,42 @@
+using System.Collections;
 using Lintas.Drive;
 using Lintas.Platform;
-using StbImageSharp;
 
 namespace Lintas.Menu;
 
 // The stored gallery image of the shown vehicle, put back on its body and glass.
 public sealed partial class MenuManager
 {
-    /// <summary>Largest gallery file read; a bigger one is left alone rather than stalling the menu.</summary>
-    public const long MaxImageBytes = 32L * 1024 * 1024;
+    /// <summary>The picture load started last, for tests to wait on; null before any.</summary>
+    internal Task<PictureResult>? PendingPicture { get; private set; }
 
     public void ManagemenLivery()
     {
         if (ID < 0 || ID >= VehicleCount) return;
         string key = StoreKeys.Gambar(ID);
         if (!Settings.HasKey(key)) return;
-        string path = Settings.GetString(key);
-        var texture = LoadPicture(path, Engine.Device, Engine.Log);
-        // A picture that can no longer be read leaves the body as it is.
-        if (texture is null) return;
-        if (ID < vehicleMaterial.Count) vehicleMaterial[ID].MainTexture = texture;
-        if (ID < kacaMaterial.Count) kacaMaterial[ID].MainTexture = texture;
+        string stored = Settings.GetString(key);
+        string path = stored.StartsWith("file://", StringComparison.Ordinal) ? stored["file://".Length..] : stored;
+        if (path.Length == 0) return;
+        // Decoding runs on a worker so a broken or huge file cannot stall the menu's start.
+        var load = PictureLoader.LoadAsync(path);
+        PendingPicture = load;
+        StartRoutine(ApplyPicture(load, ID, key, stored));
     }
 
-    /// <summary>Reads and decodes a picture file in managed code, at its own size; null (logged) when it cannot.</summary>
-    internal static Texture? LoadPicture(string path, DeviceServices device, Log log)
+    IEnumerator ApplyPicture(Task<PictureResult> load, int id, string key, string stored)
     {
-        if (path.StartsWith("file://", StringComparison.Ordinal)) path = path["file://".Length..];
-        if (path.Length == 0) return null;
-        var bytes = device.ReadFile(path, MaxImageBytes);
-        if (bytes is null) return null;
-        try
+        while (!load.IsCompleted) yield return null;
+        var result = load.Result;
+        if (!result.Ok)
         {
-            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return new Texture(img.Width, img.Height, img.Data, System.IO.Path.GetFileName(path));
+            // The body keeps the look it has.
+            Engine.Log.Warning($"The picture '{stored}' for vehicle {id} could not be loaded: {result.Failure}");
+            yield break;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            log.Warning($"The picture '{path}' could not be decoded: {ex.Message}");
-            return null;
-        }
+        // A reset or a purchase while the picture was loading wins over it.
+        if (!Settings.HasKey(key) || Settings.GetString(key) != stored) yield break;
+        if (id < vehicleMaterial.Count) vehicleMaterial[id].MainTexture = result.Picture;
+        if (id < kacaMaterial.Count) kacaMaterial[id].MainTexture = result.Picture;
     }
 }

@@ -16,7 +16,6 @@ namespace Lintas.Menu;
 public sealed partial class MenuManager : Behaviour
 {
     public const string PlayScene = "Play";
-    public const string PlayerTag = "Player";
     public const int MenuQualityLevel = 3;
     public const float FadeSpeed = 0.3f;
 
@@ -97,7 +96,7 @@ public sealed partial class MenuManager : Behaviour
         }
         if (LiveryText is not null) LiveryText.Value = Settings.GetInt(StoreKeys.Livery(ID)).ToString(CultureInfo.InvariantCulture);
         ManagemenLivery();
-        if (Engine.FindWithTag(PlayerTag) is null && VehicleCount > 0) SpawnShowroomVehicle();
+        if (Engine.FindWithTag(Tags.Player) is null && VehicleCount > 0) SpawnShowroomVehicle();
         ShowVehicleLabels();
         ShowOwnership();
         RefreshHome();
@@ -188,7 +187,21 @@ public sealed partial class MenuManager : Behaviour
     public void KontrolTombol() { Settings.SetString(StoreKeys.Setir, "Tombol"); SndPlayer.playClick(); }
     public void KontrolTilt() { Settings.SetString(StoreKeys.Setir, "Tilt"); SndPlayer.playClick(); }
     public void KontrolSetir() { Settings.SetString(StoreKeys.Setir, "Setir"); SndPlayer.playClick(); }
-    public void PilihGraphic(string Kualitas) { Settings.SetString(StoreKeys.Graphic, Kualitas); SndPlayer.playClick(); }
+    public void PilihGraphic(string Kualitas)
+    {
+        Settings.SetString(StoreKeys.Graphic, Kualitas);
+        SndPlayer.playClick();
+        // The window's multisampling is chosen when it opens: a level that wants it waits for the next start.
+        int level = Drive.GraphicLevels.Of(Kualitas);
+        bool waits = level >= 0 && QualitySettings.Levels[level].AntiAliasing > 0 && !Engine.Display.Multisampled;
+        if (GraphicHint is not null) GraphicHint.Value = waits ? GraphicRestartHint : GraphicDefaultHint;
+    }
+
+    public const string GraphicDefaultHint = "Detail while driving; the menu always uses the same level.";
+    public const string GraphicRestartHint = "Smooth edges at this level start the next time the game opens.";
+
+    /// <summary>The line under the graphics choices.</summary>
+    public Text? GraphicHint;
     public void TrafficLow() { Settings.SetString(StoreKeys.Traffic, "Low"); SndPlayer.playClick(); }
     public void TrafficMedium() { Settings.SetString(StoreKeys.Traffic, "Medium"); SndPlayer.playClick(); }
     public void TrafficHigh() { Settings.SetString(StoreKeys.Traffic, "High"); SndPlayer.playClick(); }
@@ -339,7 +352,7 @@ public sealed partial class MenuManager : Behaviour
         var pos = at?.Position ?? Vector3.Zero;
         var rot = at?.Rotation ?? Quaternion.Identity;
         var car = Instantiate(vehicles[ID], pos, rot, at);
-        car.Tag = PlayerTag;
+        car.Tag = Tags.Player;
     }
 
     void ShowVehicleLabels()

@@ -10,7 +10,6 @@ namespace Lintas.Rail;
 /// </summary>
 public sealed class BowBuffer : Behaviour
 {
-    public const string BufferTag = "BowBuffer";
 
     /// <summary>The bow ramp whose "Buka" state, played to its end, opens the way.</summary>
     public Animator? ramp;

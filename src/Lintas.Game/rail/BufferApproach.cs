@@ -11,7 +11,6 @@ namespace Lintas.Rail;
 /// </summary>
 public sealed class BufferApproach : Behaviour
 {
-    public const string ZoneTag = "BufferApproach";
     /// <summary>Units per second a train still has as it meets the buffer.</summary>
     public const float CrawlSpeed = 2f;
 

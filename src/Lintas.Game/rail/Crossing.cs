@@ -7,8 +7,6 @@ public static class Crossing
 {
     public const string CloseState = "KAclose";
     public const string OpenState = "KAopen";
-    public const string CloseTag = "KAclose";
-    public const string OpenTag = "KAopen";
 
     /// <summary>Plays a state on both barriers, skipping a missing one.</summary>
     public static void Play(Animator? first, Animator? second, string state)

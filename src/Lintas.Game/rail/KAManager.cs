@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using Lintas.Platform;
 
 namespace Lintas.Rail;
@@ -28,7 +29,7 @@ public sealed class KAManager : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        bool closeTag = other.CompareTag(Crossing.CloseTag), openTag = other.CompareTag(Crossing.OpenTag);
+        bool closeTag = other.CompareTag(Tags.KAclose), openTag = other.CompareTag(Tags.KAopen);
         if (!closeTag && !openTag) return;
         if (_closed)
         {
@@ -41,8 +42,8 @@ public sealed class KAManager : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(Crossing.CloseTag)) Maju = true;
-        else if (other.CompareTag(Crossing.OpenTag)) Maju = false;
+        if (other.CompareTag(Tags.KAclose)) Maju = true;
+        else if (other.CompareTag(Tags.KAopen)) Maju = false;
     }
 
     /// <summary>
@@ -71,7 +72,7 @@ public sealed class KAManager : Behaviour, ITriggerHandler
     {
         if (t is null || t.ChildCount < 4) return false;
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).GameObject.CompareTag(Crossing.CloseTag)) return true;
+            if (t.GetChild(i).GameObject.CompareTag(Tags.KAclose)) return true;
         return false;
     }
 

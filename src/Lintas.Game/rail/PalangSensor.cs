@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using Lintas.Platform;
 
 namespace Lintas.Rail;
@@ -8,7 +9,6 @@ namespace Lintas.Rail;
 /// </summary>
 public sealed class PalangSensor : Behaviour, ITriggerHandler
 {
-    public const string PlayerTag = "Player";
 
     /// <summary>Scene: the two barrier objects.</summary>
     public GameObject? Palang1, Palang2;
@@ -28,7 +28,7 @@ public sealed class PalangSensor : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!Crossing.BodyHasTag(other, PlayerTag)) return;
+        if (!Crossing.BodyHasTag(other, Tags.Player)) return;
         Crossing.Play(animPintu1, animPintu2, Crossing.CloseState);
         audioSource?.Play();
         Blocker?.SetActive(true);
@@ -36,7 +36,7 @@ public sealed class PalangSensor : Behaviour, ITriggerHandler
 
     public void OnTriggerExit(Collider other)
     {
-        if (!Crossing.BodyHasTag(other, Crossing.OpenTag)) return;
+        if (!Crossing.BodyHasTag(other, Tags.KAopen)) return;
         Crossing.Play(animPintu1, animPintu2, Crossing.OpenState);
         audioSource?.Stop();
         Blocker?.SetActive(false);

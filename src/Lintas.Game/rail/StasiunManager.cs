@@ -10,7 +10,6 @@ namespace Lintas.Rail;
 /// </summary>
 public sealed class StasiunManager : Behaviour
 {
-    const string ControllerTag = "GameController";
     public static readonly ColorRgba Reached = ColorRgba.Green;
 
     public GameManager? gameManager;
@@ -29,7 +28,7 @@ public sealed class StasiunManager : Behaviour
 
     protected override void Start()
     {
-        gameManager = Engine.FindWithTag(ControllerTag)?.GetComponent<GameManager>();
+        gameManager = Engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>();
         if (gameManager is null)
         {
             Engine.Log.Warning($"StasiunManager on '{Name}': no GameManager; the station strip stays as built.");

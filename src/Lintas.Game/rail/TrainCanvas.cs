@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Globalization;
 using Lintas.Control;
 using Lintas.Platform;
@@ -11,7 +12,6 @@ namespace Lintas.Rail;
 /// </summary>
 public sealed class TrainCanvas : Behaviour
 {
-    const string PlayerTag = "Player";
     /// <summary>Acceleration and coasting, units per second squared (the same up and down).</summary>
     public const float ThrottleRate = 2f;
     /// <summary>Deceleration with the brake slider fully down.</summary>
@@ -51,9 +51,38 @@ public sealed class TrainCanvas : Behaviour
 
     int _shown = -1;
 
+    DrivenVehicle? _driven;
+
     protected override void Start()
     {
-        trainMover = Engine.FindWithTag(PlayerTag)?.GetComponent<TrainMover>();
+        _driven = DrivenVehicle.Of(Engine);
+        if (_driven is null) TakeTrain(Engine.FindWithTag(Tags.Player));
+        else
+        {
+            _driven.Changed += OnDrivenChanged;
+            OnDrivenChanged(_driven);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_driven is not null) _driven.Changed -= OnDrivenChanged;
+    }
+
+    void OnDrivenChanged(DrivenVehicle driven) => TakeTrain(driven.Vehicle);
+
+    /// <summary>The screen drives the locomotive the player drives, or nothing while that is not a train.</summary>
+    void TakeTrain(GameObject? vehicle)
+    {
+        var next = vehicle?.GetComponent<TrainMover>();
+        if (trainMover is not null && next != trainMover)
+        {
+            // The next train starts from rest rather than inherit this one's speed.
+            currentSpeed = 0f;
+            targetSpeed = 0f;
+            Finish = false;
+        }
+        trainMover = next;
         if (trainMover is null) Engine.Log.Warning($"TrainCanvas on '{Name}': the player has no TrainMover; the controls drive nothing.");
     }
 
@@ -82,14 +111,15 @@ public sealed class TrainCanvas : Behaviour
         // The brake lamps follow the shared brake input, which the slider stands for on a train (only
         // there: a road vehicle's pedals write it themselves).
         if (trainMover is not null) GameInput.brakeAmount = !Finish && brakeSlider is not null && brakeSlider.Value >= 1f ? 1f : 0f;
-        ShowSpeed();
+        // Driving something else, the readout shows that vehicle's own speed.
+        ShowSpeed(trainMover is null && _driven?.Trip is { } trip ? MathF.Abs(trip.Speed) : currentSpeed);
     }
 
     /// <summary>Rebuilds the readout only when the shown number changes, so a steady speed costs no text.</summary>
-    void ShowSpeed()
+    void ShowSpeed(float speed)
     {
         if (Kecepatan is null) return;
-        int shown = (int)MathF.Round(currentSpeed * ReadoutScale, MidpointRounding.AwayFromZero);
+        int shown = (int)MathF.Round(speed * ReadoutScale, MidpointRounding.AwayFromZero);
         if (shown == _shown) return;
         _shown = shown;
         Kecepatan.Value = shown.ToString("000", CultureInfo.InvariantCulture);

@@ -10,12 +10,9 @@ namespace Lintas.Rail;
 /// <see cref="Finish"/> at the destination. Its speed comes from the train controls every frame;
 /// aboard a ferry, or against a ferry's bow buffer, it is held at 0. Main thread only.
 /// </summary>
-public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFerryPassenger
+public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFerryPassenger, IDrivenTrip
 {
     public const string WagonFolder = "Gerbong";
-    public const string FinishTag = "Finish";
-    public const string SensorTag = "Sensor";
-    const string ControllerTag = "GameController";
     /// <summary>Rate of the turn toward the target rail point, per second.</summary>
     public const float TurnRate = 3f;
     /// <summary>Deceleration while <see cref="braking"/>, units per second squared.</summary>
@@ -73,6 +70,19 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
     /// <summary>True while aboard a ferry.</summary>
     public bool OnBoard => _ferry is not null;
 
+    public bool FinishReached => Finish;
+    public float Speed => currentSpeed;
+
+    /// <summary>The train stands, and its controls lose the speed they held, or the next frame would give it back.</summary>
+    public void StopForRescue()
+    {
+        currentSpeed = 0f;
+        var controls = Engine.FindObjectOfType<TrainCanvas>();
+        controls?.Stop();
+        // A rescued train heads for the destination again.
+        controls?.SetReverse(false);
+    }
+
     /// <summary>The approach to a bow buffer the locomotive is on, which limits its speed.</summary>
     BufferApproach? _approach;
     BoxCollider? _box;
@@ -111,7 +121,7 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
 
         currentSpeed = 0f;
 
-        gameManager = Engine.FindWithTag(ControllerTag)?.GetComponent<GameManager>();
+        gameManager = Engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>();
         if (gameManager is not null)
         {
             Forward = gameManager.Forward;
@@ -255,23 +265,23 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(FinishTag))
+        if (other.CompareTag(Tags.Finish))
         {
             Finish = true;
             return;
         }
-        if (other.CompareTag(BufferApproach.ZoneTag))
+        if (other.CompareTag(Tags.BufferApproach))
         {
             _approach = other.GetComponent<BufferApproach>();
             return;
         }
-        if (other.CompareTag(BowBuffer.BufferTag))
+        if (other.CompareTag(Tags.BowBuffer))
         {
             _buffer = other;
             currentSpeed = 0f;
             return;
         }
-        if (!other.CompareTag(SensorTag)) return;
+        if (!other.CompareTag(Tags.Sensor)) return;
 
         Tanda = other.GameObject;
         var loader = other.GetComponent<SceneLoader>() ?? other.GetComponentInParent<SceneLoader>();

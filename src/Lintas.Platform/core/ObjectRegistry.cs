@@ -7,9 +7,13 @@ internal sealed class ObjectRegistry
 
     public int Count { get; private set; }
 
+    /// <summary>Objects ever registered; scene loads count their slices in it.</summary>
+    public long Created { get; private set; }
+
     public void Add(GameObject go)
     {
         Count++;
+        Created++;
         if (go.Tag != "Untagged") ListFor(go.Tag).Add(go);
     }
 

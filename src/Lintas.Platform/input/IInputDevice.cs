@@ -19,6 +19,8 @@ public struct PadState
     public Vector2 RightStick;
     /// <summary>Bit n is "button n" (see <see cref="PadButton"/>).</summary>
     public uint Buttons;
+    /// <summary>The analogue triggers, 0 at rest to 1 fully pulled.</summary>
+    public float LeftTrigger, RightTrigger;
 
     public readonly bool IsDown(int button) => (uint)button < 32 && (Buttons & (1u << button)) != 0;
 }

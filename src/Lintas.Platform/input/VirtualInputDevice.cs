@@ -47,10 +47,14 @@ public sealed class VirtualInputDevice : IInputDevice
         _state.Keys[(int)key] = down;
     }
 
-    public void SetPad(int index, Vector2 leftStick, uint buttons = 0, Vector2 rightStick = default)
+    public void SetPad(int index, Vector2 leftStick, uint buttons = 0, Vector2 rightStick = default, float leftTrigger = 0f, float rightTrigger = 0f)
     {
         if ((uint)index >= InputSample.MaxPads) throw new ArgumentOutOfRangeException(nameof(index));
-        _state.Pads[index] = new PadState { Connected = true, LeftStick = leftStick, RightStick = rightStick, Buttons = buttons };
+        _state.Pads[index] = new PadState
+        {
+            Connected = true, LeftStick = leftStick, RightStick = rightStick, Buttons = buttons,
+            LeftTrigger = Math.Clamp(leftTrigger, 0f, 1f), RightTrigger = Math.Clamp(rightTrigger, 0f, 1f),
+        };
     }
 
     public void DisconnectPad(int index) => _state.Pads[index] = default;

@@ -11,8 +11,9 @@ namespace Lintas.Platform;
 /// <summary>
 /// The physics of one engine: colliders and rigid bodies on a rigid-body world, layers, queries and
 /// trigger callbacks. Each fixed step (after every FixedUpdate) it syncs code-moved Transforms into the
-/// simulation, runs the step handlers' BeforePhysicsStep, steps single-threaded and deterministically,
-/// writes dynamic bodies back to their Transforms, runs AfterPhysicsStep, then delivers trigger callbacks.
+/// simulation, runs the step handlers' BeforePhysicsStep, then the vehicles and their wheels, steps
+/// single-threaded and deterministically, writes dynamic bodies back to their Transforms, turns the wheels,
+/// runs AfterPhysicsStep, then delivers trigger callbacks.
 /// Main thread only.
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
@@ -250,7 +251,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~(int)rb.Constraints);
         if (rb.BodyType == RigidbodyType.Dynamic) UpdateMass(rb);
-        jb.SetActivationState(true);
+        rb.Activate();
     }
 
     internal void UpdateMass(Rigidbody rb)
@@ -376,12 +377,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             catch (Exception ex) { _engine.Log.Error($"Exception in {h.GetType().Name}.BeforePhysicsStep: {ex}"); }
         }
 
+        long tw = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepWheels(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         AddTerrainContacts();
         long tc = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
+        long tf = System.Diagnostics.Stopwatch.GetTimestamp();
+        FinishWheels(dt);
+        long tf2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         n = _stepHandlers.Count;
         for (int i = 0; i < n; i++)
@@ -396,13 +402,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateTriggers();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastStepTimings = new StepTimings(Ms(t1 - t0), Ms(tc - t1), Ms(t2 - tc), Ms(t3 - t2), Ms(t4 - t3));
+        double wheels = Ms(t1 - tw) + Ms(tf2 - tf);
+        LastStepTimings = new StepTimings(Ms(tw - t0), Ms(tc - t1), Ms(t2 - tc), Ms(t3 - t2) - Ms(tf2 - tf), Ms(t4 - t3), wheels);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Milliseconds spent in the parts of the last step.</summary>
-    public readonly record struct StepTimings(double Sync, double TerrainContacts, double Simulate, double WriteBackAndHandlers, double Triggers);
+    public readonly record struct StepTimings(double Sync, double TerrainContacts, double Simulate, double WriteBackAndHandlers, double Triggers, double Wheels = 0);
 
     public StepTimings LastStepTimings { get; private set; }
 
@@ -462,7 +469,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     jb.Velocity = ((p - rb.SyncedPosition) / dt).ToJ();
                     jb.AngularVelocity = AngularVelocityBetween(rb.SyncedRotation, q, dt).ToJ();
                     rb.DrivenByTransform = true;
-                    jb.SetActivationState(true);
+                    rb.Activate();
                 }
                 else
                 {
@@ -490,14 +497,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 jb.Orientation = q.ToJ();
                 rb.SyncedPosition = p;
                 rb.SyncedRotation = q;
-                if (rb.BodyType == RigidbodyType.Dynamic) jb.SetActivationState(true);
+                if (rb.BodyType == RigidbodyType.Dynamic) rb.Activate();
             }
 
             if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero)
             {
                 if (rb.BodyType == RigidbodyType.Dynamic)
                 {
-                    jb.SetActivationState(true);
+                    rb.Activate();
                     jb.Velocity += (rb.PendingForce * (dt / rb.Mass)).ToJ();
                     var torque = (rb.PendingTorque * dt).ToJ();
                     jb.AngularVelocity += JVector.Transform(torque, jb.Data.InverseInertiaWorld);
@@ -533,6 +540,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var rb = _bodies[i];
             var jb = rb.JBody!;
+            rb.WakePending = false;
             if (rb.BodyType == RigidbodyType.Static) continue;
             if (rb.DrivenByTransform)
             {

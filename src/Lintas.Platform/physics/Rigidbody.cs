@@ -30,6 +30,20 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion SyncedRotation;
     /// <summary>True for the step in which a kinematic body was carried to a pose code gave its Transform.</summary>
     internal bool DrivenByTransform;
+    /// <summary>
+    /// Set when our code wakes the body: the library wakes it only inside the next step, and the wheels must
+    /// know before then to hold it up through that step.
+    /// </summary>
+    internal bool WakePending;
+
+    internal void Activate()
+    {
+        JBody!.SetActivationState(true);
+        WakePending = true;
+    }
+
+    /// <summary>Its wheels, anti-roll bars and vehicle controller, once one of them joined.</summary>
+    internal WheelGroup? WheelGroup;
 
     public RigidbodyType BodyType
     {
@@ -108,7 +122,7 @@ public sealed class Rigidbody : Behaviour
             if (!Registered) return;
             DrivenByTransform = false;
             JBody!.Velocity = value.ToJ();
-            if (value != Vector3.Zero) JBody.SetActivationState(true);
+            if (value != Vector3.Zero) Activate();
         }
     }
 
@@ -121,7 +135,7 @@ public sealed class Rigidbody : Behaviour
             _angularVelocity = value;
             if (!Registered) return;
             JBody!.AngularVelocity = value.ToJ();
-            if (value != Vector3.Zero) JBody.SetActivationState(true);
+            if (value != Vector3.Zero) Activate();
         }
     }
 
@@ -133,7 +147,7 @@ public sealed class Rigidbody : Behaviour
 
     public void WakeUp()
     {
-        if (Registered) JBody!.SetActivationState(true);
+        if (Registered) Activate();
     }
 
     public void Sleep()
@@ -152,8 +166,8 @@ public sealed class Rigidbody : Behaviour
         {
             case ForceMode.Force: PendingForce += force; break;
             case ForceMode.Acceleration: PendingForce += force * _mass; break;
-            case ForceMode.Impulse: { var j = force.ToJ(); b.ApplyImpulse(j); break; }
-            case ForceMode.VelocityChange: { var j = (force * _mass).ToJ(); b.ApplyImpulse(j); break; }
+            case ForceMode.Impulse: { var j = force.ToJ(); b.ApplyImpulse(j); WakePending = true; break; }
+            case ForceMode.VelocityChange: { var j = (force * _mass).ToJ(); b.ApplyImpulse(j); WakePending = true; break; }
         }
     }
 
@@ -170,8 +184,8 @@ public sealed class Rigidbody : Behaviour
         {
             case ForceMode.Force: AccumulateAt(force, worldPosition); break;
             case ForceMode.Acceleration: AccumulateAt(force * _mass, worldPosition); break;
-            case ForceMode.Impulse: { var j = force.ToJ(); b.ApplyImpulse(j, p); break; }
-            case ForceMode.VelocityChange: { var j = (force * _mass).ToJ(); b.ApplyImpulse(j, p); break; }
+            case ForceMode.Impulse: { var j = force.ToJ(); b.ApplyImpulse(j, p); WakePending = true; break; }
+            case ForceMode.VelocityChange: { var j = (force * _mass).ToJ(); b.ApplyImpulse(j, p); WakePending = true; break; }
         }
     }
 
@@ -187,7 +201,7 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Impulse: { var t = torque.ToJ(); b.AngularVelocity += JVector.Transform(t, b.Data.InverseInertiaWorld); break; }
             case ForceMode.VelocityChange: b.AngularVelocity += torque.ToJ(); break;
         }
-        b.SetActivationState(true);
+        Activate();
     }
 
     public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) =>

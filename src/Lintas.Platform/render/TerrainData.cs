@@ -107,6 +107,25 @@ public sealed class TerrainData
         return (h0 + (h1 - h0) * tz) * Size.Y;
     }
 
+    /// <summary>
+    /// Height in world units above the origin at a local point (x, z in world units from the corner), on the
+    /// two triangles per cell that <see cref="TerrainCollider"/> stands on: the diagonal runs from a cell's +X
+    /// corner to its +Z corner. Whatever is laid on the ground and must meet its collider reads this.
+    /// </summary>
+    public float GetSurfaceHeight(float x, float z)
+    {
+        int n = HeightmapResolution;
+        float dx = Size.X / (n - 1), dz = Size.Z / (n - 1);
+        float gx = Math.Clamp(x / dx, 0f, n - 1), gz = Math.Clamp(z / dz, 0f, n - 1);
+        int ix = Math.Min((int)gx, n - 2), iz = Math.Min((int)gz, n - 2);
+        float fx = gx - ix, fz = gz - iz;
+        float ha = _heights[iz, ix], hb = _heights[iz, ix + 1], hc = _heights[iz + 1, ix], hd = _heights[iz + 1, ix + 1];
+        float h = fx + fz <= 1f
+            ? ha + (hb - ha) * fx + (hc - ha) * fz
+            : hd + (hc - hd) * (1f - fx) + (hb - hd) * (1f - fz);
+        return h * Size.Y;
+    }
+
     /// <summary>Surface normal at a point given in 0..1 of the extent.</summary>
     public Vector3 GetInterpolatedNormal(float u, float v)
     {

@@ -2,6 +2,21 @@ using System.Diagnostics;
 
 namespace Lintas.Platform;
 
+/// <summary>How an asynchronous load shares frames with the game.</summary>
+public enum SceneLoadPacing
+{
+    /// <summary>
+    /// The frame that builds waits for the worker's preparation to finish, and each frame creates up
+    /// to <see cref="SceneManager.SliceBudgetObjects"/> objects: the same load takes the same frames
+    /// every run. Headless hosts and tests.
+    /// </summary>
+    Counted,
+
+    /// <summary>Frames go on while the worker prepares; each frame builds for up to
+    /// <see cref="SceneManager.SliceBudgetMilliseconds"/> real milliseconds. The desktop.</summary>
+    RealTime,
+}
+
 /// <summary>
 /// Loads and unloads scenes. A replace-load swaps every loaded scene except the persistent one; an
 /// asynchronous load prepares on a worker thread and creates objects in slices across frames.
@@ -33,8 +48,13 @@ public sealed class SceneManager
     /// <summary>Where new root objects go when no scene is named: the last replace-loaded scene.</summary>
     public Scene ActiveScene { get; private set; }
 
-    /// <summary>Real milliseconds of object creation an asynchronous load may spend per frame.</summary>
+    public SceneLoadPacing Pacing { get; set; } = SceneLoadPacing.Counted;
+
+    /// <summary>Real milliseconds of object creation an asynchronous load may spend per frame (real-time pacing).</summary>
     public double SliceBudgetMilliseconds { get; set; } = 4.0;
+
+    /// <summary>Objects an asynchronous load may create per frame before its slice ends (counted pacing).</summary>
+    public int SliceBudgetObjects { get; set; } = 400;
 
     /// <summary>Activated scenes, the persistent one included once it exists.</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
@@ -156,7 +176,12 @@ public sealed class SceneManager
     bool Advance(SceneLoadOperation op)
     {
         var task = op.PrepareTask!;
-        if (!task.IsCompleted) return false;
+        if (!task.IsCompleted)
+        {
+            if (Pacing == SceneLoadPacing.RealTime) return false;
+            // The outcome is read from the task below; a fault is not this wait's to throw.
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        }
         if (task.IsFaulted || task.IsCanceled)
         {
             string why = task.Exception?.InnerException?.Message ?? "cancelled";
@@ -168,6 +193,7 @@ public sealed class SceneManager
         var scene = op.Scene!;
         op.Slices ??= op.Builder!.Build(scene, task.Result).GetEnumerator();
         _sliceClock.Restart();
+        long objectsBefore = _engine.Objects.Created;
         _building = scene;
         try
         {
@@ -181,7 +207,9 @@ public sealed class SceneManager
                     return true;
                 }
                 op.SetProgress(0.5f + 0.49f * Math.Clamp(op.Slices.Current, 0f, 1f));
-            } while (_sliceClock.Elapsed.TotalMilliseconds < SliceBudgetMilliseconds);
+            } while (Pacing == SceneLoadPacing.RealTime
+                ? _sliceClock.Elapsed.TotalMilliseconds < SliceBudgetMilliseconds
+                : _engine.Objects.Created - objectsBefore < SliceBudgetObjects);
         }
         catch (Exception ex)
         {

@@ -24,12 +24,7 @@ public sealed class AppOpenAdManagerTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { }
     }
 
-    void PumpUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed.TotalSeconds < 10) { _game.Step(1); Thread.Yield(); }
-        Assert.True(done());
-    }
+    void PumpUntil(Func<bool> done) => Assert.True(_game.RunUntil(done, 10f));
 
     [Theory]
     [InlineData(0.0, true)]

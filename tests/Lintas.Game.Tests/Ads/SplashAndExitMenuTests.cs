@@ -25,15 +25,13 @@ public sealed class SplashAndExitMenuTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { }
     }
 
-    /// <summary>Steps 1/60 s frames up to the given game time, giving the network's worker a moment each frame.</summary>
+    /// <summary>Steps 1/60 s frames up to the given game time.</summary>
     void StepTo(float seconds, Func<bool>? stopWhen = null)
     {
         while (_game.Engine.Time.UnscaledTime < seconds - 1e-4f)
         {
             if (stopWhen?.Invoke() == true) return;
             _game.Step(1);
-            // The network answers on a worker thread; let it post before the next frame.
-            SpinWait.SpinUntil(() => _game.Engine.Dispatcher.Pending > 0, 2);
         }
     }
 

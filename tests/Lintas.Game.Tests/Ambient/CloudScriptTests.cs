@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Ambient;
 using Lintas.Platform;
@@ -13,7 +14,7 @@ public sealed class CloudScriptTests
         if (withPlayer)
         {
             var player = scene.Create("Train");
-            player.Tag = CloudScript.PlayerTag;
+            player.Tag = Tags.Player;
             player.Transform.Position = new Vector3(100f, 5f, -40f);
         }
         var clouds = scene.Create("Clouds");

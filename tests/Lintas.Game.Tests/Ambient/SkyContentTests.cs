@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Ambient;
 using Lintas.Platform;
@@ -13,7 +14,7 @@ public sealed class SkyContentTests
         var engine = new Engine();
         var scene = engine.Scenes.ActiveScene;
         var player = scene.Create("Train");
-        player.Tag = CloudScript.PlayerTag;
+        player.Tag = Tags.Player;
         player.Transform.Position = new Vector3(3000f, 10f, 5f);
         var day = SkyContent.AddSky(scene, SkyContent.DefaultFlags, 0.5f, 120f);
 

@@ -24,7 +24,7 @@ public sealed class CrossingTripTests : TripGame
         // only the train's handler can have closed the crossing.
         Lintas.Platform.GameObject? closed = null;
         bool seenClosed = false, seenWindow = false;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             float before = sign * (road - loco.Position.X);
             if (before < 265f && before > -400f && closed is null)
@@ -36,7 +36,7 @@ public sealed class CrossingTripTests : TripGame
                 if (closed is { ActiveSelf: true }) seenClosed = true;
             }
             return before < -400f;
-        }, 400f, maxRealSeconds: 150), $"never passed the crossing; at x {loco.Position.X:0}");
+        }, 400f), $"never passed the crossing; at x {loco.Position.X:0}");
         Assert.True(seenWindow, "never between the approach volume and the sensor");
         Assert.True(seenClosed, "the crossing was still open as the train passed its approach volume");
         // Well behind the train it is open again.

@@ -43,10 +43,10 @@ public sealed class FerryTripTests : TripGame
     /// <summary>Runs up to the ferry terminal's gate, opens it with its button and waits until the boom is up.</summary>
     void OpenTheGate()
     {
-        Assert.True(_game.StepUntil(() => _gm.PintuKapal && _train.Held, 300f, maxRealSeconds: 120),
+        Assert.True(_game.RunUntil(() => _gm.PintuKapal && _train.Held, 300f),
             $"never held at the ferry gate; at x {_gm.player!.Transform.Position.X:0}");
         _game.Click("ButtonPintuKapal");
-        Assert.True(_game.StepUntil(() => !_train.Held, FerryGate.SwingSeconds + 1f), "the gate never let the train through");
+        Assert.True(_game.RunUntil(() => !_train.Held, FerryGate.SwingSeconds + 1f), "the gate never let the train through");
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public sealed class FerryTripTests : TripGame
         StartTrip(origin, destination, carId, wagons);
         var loco = _gm.player!;
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), $"never reached the lake's tile; at x {loco.Transform.Position.X:0}");
+        Assert.True(_game.RunUntil(AtTheLake, 300f), $"never reached the lake's tile; at x {loco.Transform.Position.X:0}");
 
         // The ferry waits on the side the train comes from, bow toward the far bank.
         var ferry = Ferry();
@@ -69,14 +69,14 @@ public sealed class FerryTripTests : TripGame
 
         // Brake so the locomotive's front stops in the middle of the landing.
         float stopAt = (FerryBoat.LandingFrom + FerryBoat.LandingTo) / 2f;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             float v = _canvas.currentSpeed;
             return stopAt - FrontOnDeck(ferry) <= v * v / (2f * TrainCanvas.BrakeRate) + v / 60f;
-        }, 300f, maxRealSeconds: 120), $"never neared the ferry; at x {loco.Transform.Position.X:0}");
+        }, 300f), $"never neared the ferry; at x {loco.Transform.Position.X:0}");
         _game.SetSlider("Throttle", 0f);
         _game.SetSlider("Brake", 1f);
-        Assert.True(_game.StepUntil(() => _canvas.currentSpeed == 0f, 30f), "the train never stopped");
+        Assert.True(_game.RunUntil(() => _canvas.currentSpeed == 0f, 30f), "the train never stopped");
         _game.Step(5);
 
         Assert.InRange(FrontOnDeck(ferry), FerryBoat.LandingFrom, FerryBoat.LandingTo);
@@ -104,7 +104,7 @@ public sealed class FerryTripTests : TripGame
         var rear = ferry.Transform.Find("Rear ramp")!.GetComponent<Animator>()!;
         float drift = 0f, topSpeed = 0f;
         bool closedUnderway = false;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             drift = MathF.Max(drift, Vector3.Distance(seated[0], ferry.Transform.InverseTransformPoint(loco.Transform.Position)));
             for (int i = 0; i < _train.Wagons.Count; i++)
@@ -128,13 +128,13 @@ public sealed class FerryTripTests : TripGame
         // Off the bow, along the far bank's rail, into the next tile with the chain behind.
         float farShore = _gm.Forward ? FerryCrossing.EastShoreX : FerryCrossing.WestShoreX;
         float worstOffRail = 0f;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             var p = loco.Transform.Position;
             if ((_gm.Forward ? p.X - farShore : farShore - p.X) > 10f && InTile(FerryCrossing.Tile))
                 worstOffRail = MathF.Max(worstOffRail, MathF.Abs(p.Z - WorldLayout.RailZ(p.X)));
             return InTile(nextTile) && _game.Engine.Scenes.IsLoaded(TileNames.SceneName(nextTile)) && !_gm.CanvasLoading!.ActiveSelf;
-        }, 200f, maxRealSeconds: 120), $"never reached tile {nextTile}; at x {loco.Transform.Position.X:0}");
+        }, 200f), $"never reached tile {nextTile}; at x {loco.Transform.Position.X:0}");
         Assert.True(worstOffRail < 1f, $"{worstOffRail:0.00} off the rail on the far bank");
         Assert.True(wagons == _train.Wagons.Count, $"{_train.Wagons.Count} wagons in tile {_gm.posisiZ}, scenes {string.Join(",", _game.LoadedSceneNames)}");
     }
@@ -148,13 +148,13 @@ public sealed class FerryTripTests : TripGame
         StartTrip(origin, destination, 1, 1);
         var loco = _gm.player!;
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), "never reached the lake's tile");
+        Assert.True(_game.RunUntil(AtTheLake, 300f), "never reached the lake's tile");
         var gate = _game.Engine.Scenes.GetScene(TileNames.SceneName(FerryCrossing.Tile))!.FindAny("Ferry gate")!;
         var boom = gate.GetComponentInChildren<Animator>()!;
         Assert.Equal(KapalWalk.CloseState, boom.GetCurrentStateName());
 
         // Run up to it at full throttle: brought to a crawl and held at the boom, the button offered.
-        Assert.True(_game.StepUntil(() => _train.Held, 300f, maxRealSeconds: 120), $"never held at the gate; at x {loco.Transform.Position.X:0}");
+        Assert.True(_game.RunUntil(() => _train.Held, 300f), $"never held at the gate; at x {loco.Transform.Position.X:0}");
         _game.Step(60);
         Assert.Equal(0f, _canvas.currentSpeed);
         Assert.True(_gm.PintuKapal);
@@ -170,8 +170,8 @@ public sealed class FerryTripTests : TripGame
         _game.Step(5);
         Assert.False(_gm.ButtonPintuKapal.ActiveSelf);
         Assert.True(_train.Held);
-        Assert.True(_game.StepUntil(() => !_train.Held, FerryGate.SwingSeconds + 1f), "the gate never let the train through");
-        Assert.True(_game.StepUntil(() => Vector3.Dot(loco.Transform.Position - gate.Transform.Position, gate.Transform.Forward) > 30f, 30f), "the train never went through the gate");
+        Assert.True(_game.RunUntil(() => !_train.Held, FerryGate.SwingSeconds + 1f), "the gate never let the train through");
+        Assert.True(_game.RunUntil(() => Vector3.Dot(loco.Transform.Position - gate.Transform.Position, gate.Transform.Forward) > 30f, 30f), "the train never went through the gate");
         Assert.True(_canvas.currentSpeed > 0f);
     }
 
@@ -181,17 +181,17 @@ public sealed class FerryTripTests : TripGame
         StartTrip("Dua", "Empat", 2, 1);
         var loco = _gm.player!;
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(AtTheLake, 300f, maxRealSeconds: 120), "never reached the lake's tile");
+        Assert.True(_game.RunUntil(AtTheLake, 300f), "never reached the lake's tile");
         var ferry = Ferry();
         OpenTheGate();
         // Run aboard at speed, the train is braked along the deck and meets the buffer at a crawl.
         float boardedAt = float.NaN, metAt = 0f;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             if (float.IsNaN(boardedAt) && FrontOnDeck(ferry) > -FerryBoat.DeckHalf) boardedAt = _canvas.currentSpeed;
             if (!_train.Held) metAt = _canvas.currentSpeed;
             return _train.Held;
-        }, 300f, maxRealSeconds: 120), $"never met the buffer; at x {loco.Transform.Position.X:0}");
+        }, 300f), $"never met the buffer; at x {loco.Transform.Position.X:0}");
         Assert.True(boardedAt > 20f, $"ran aboard at only {boardedAt:0.0}");
         Assert.InRange(metAt, 0.1f, BufferApproach.CrawlSpeed + 0.5f);
 
@@ -205,12 +205,12 @@ public sealed class FerryTripTests : TripGame
         Assert.Equal(front, FrontOnDeck(ferry), 3);
 
         _gm.TombolKapalMaju();
-        Assert.True(_game.StepUntil(() => loco.Transform.Parent is null, 120f), "the ferry never let the train off");
+        Assert.True(_game.RunUntil(() => loco.Transform.Parent is null, 120f), "the ferry never let the train off");
         var bow = ferry.GetComponentInChildren<BowBuffer>()!;
         // The buffer holds until the bow ramp lies open on the bank, then the train runs off onto the rail.
         Assert.True(_train.Held && bow.Holding);
-        Assert.True(_game.StepUntil(() => !bow.Holding, FerryBoat.RampSeconds + 1f), "the buffer never gave way");
-        Assert.True(_game.StepUntil(() => loco.Transform.Position.X > FerryCrossing.EastShoreX + 40f, 30f), $"never left the ferry; at x {loco.Transform.Position.X:0}");
+        Assert.True(_game.RunUntil(() => !bow.Holding, FerryBoat.RampSeconds + 1f), "the buffer never gave way");
+        Assert.True(_game.RunUntil(() => loco.Transform.Position.X > FerryCrossing.EastShoreX + 40f, 30f), $"never left the ferry; at x {loco.Transform.Position.X:0}");
         Assert.True(_canvas.currentSpeed > 0f);
     }
 }
@@ -232,12 +232,17 @@ public sealed class FerryLakePlanTests
         float water = FerryCrossing.WaterLevel(world);
         int n = data.HeightmapResolution, wet = 0, banks = 0;
         float cell = data.Size.X / (n - 1);
+        var bridge = RoadPlan.Get(lowResolution).Bridge;
         for (int j = 0; j < n; j++)
             for (int i = 0; i < n; i++)
             {
                 float x = origin.X + i * cell, z = origin.Z + j * cell;
                 float shore = FerryCrossing.ShoreDistance(x, z);
                 float h = data.Heights[j, i] * data.Size.Y;
+                // The road bridge's ends are built out a little into the water, so its deck lands on level ground.
+                bool abutment = RoadLine.SegmentDistance(new Vector3(x, 0f, z), bridge.Start, bridge.End, out _) < bridge.HalfWidth + 2.5f * cell
+                    && shore > -1.5f * cell - 0.5f && shore < 0f;
+                if (abutment) continue;
                 if (shore < 0f)
                 {
                     wet++;

@@ -31,7 +31,7 @@ public sealed class FuelTripTests : TripGame
         float stopX = FuelStation.X(1);
         _game.SetSlider("Throttle", 1f);
         int frames = 0;
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             frames++;
             float v = canvas.currentSpeed;
@@ -39,7 +39,7 @@ public sealed class FuelTripTests : TripGame
         }, 120f), $"never neared the fuel stop; at x {loco.Transform.Position.X:0}");
         _game.SetSlider("Throttle", 0f);
         _game.SetSlider("Brake", 1f);
-        Assert.True(_game.StepUntil(() => canvas.currentSpeed == 0f, 30f), "the train never stopped");
+        Assert.True(_game.RunUntil(() => canvas.currentSpeed == 0f, 30f), "the train never stopped");
         _game.Step(5);
 
         Assert.InRange(loco.Transform.Position.X, stopX - FuelStation.StopLength / 2f, stopX + FuelStation.StopLength / 2f);
@@ -87,9 +87,9 @@ public sealed class FuelTripTests : TripGame
         var canvas = _game.Engine.FindObjectOfType<TrainCanvas>()!;
 
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(() => canvas.currentSpeed > 10f, 30f), "the train never got going");
+        Assert.True(_game.RunUntil(() => canvas.currentSpeed > 10f, 30f), "the train never got going");
         tank.current = 0.2f;
-        Assert.True(_game.StepUntil(() => canvas.currentSpeed == 0f, 60f), $"still at {canvas.currentSpeed} with an empty tank");
+        Assert.True(_game.RunUntil(() => canvas.currentSpeed == 0f, 60f), $"still at {canvas.currentSpeed} with an empty tank");
 
         Assert.Equal(0f, tank.current);
         Assert.True(tank.PanelFuelEmpty!.ActiveSelf);

@@ -46,4 +46,44 @@ public sealed class LevelCrossingTests
         Assert.True(pastTilt > 0.9f, $"arm tilt {pastTilt} behind the train");
         Assert.False(closed.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Lowered_arms_close_the_highway_on_each_side_of_the_rail_clear_of_the_track(int tile)
+    {
+        var world = WorldLayout.Get(lowResolution: true);
+        var road = RoadPlan.Get(true).Crossings.Single(c => c.Tile == tile);
+        var crossing = LevelCrossing.Build(_engine.Scenes.ActiveScene, world, tile);
+        var first = crossing.Transform.GetChild(1);
+        var second = crossing.Transform.GetChild(2);
+        _engine.Frame(1f / 60); // the crossing starts open
+        foreach (var post in new[] { first, second }) post.GetComponent<Animator>()!.Play(Crossing.CloseState);
+        for (int i = 0; i < 60 * 3; i++) _engine.Frame(1f / 60);
+
+        float half = RoadProfile.Highway.HalfWidth;
+        var left = RoadMeshes.Left(road.Heading);
+        var sides = new List<float>();
+        foreach (var post in new[] { first, second })
+        {
+            var boom = post.Find("Arm")!.Find("Boom")!;
+            var a = boom.TransformPoint(new Vector3(-0.5f, 0f, 0f));
+            var b = boom.TransformPoint(new Vector3(0.5f, 0f, 0f));
+            float across(Vector3 p) => Vector3.Dot(p - road.Position, left);
+            float along(Vector3 p) => Vector3.Dot(p - road.Position, road.Heading);
+            // From beyond one kerb to past the centre line, square across the road, at a car's bonnet.
+            Assert.True(MathF.Abs(across(a)) > half && MathF.Abs(across(b)) < 1.5f, $"arm from {across(a):0.0} to {across(b):0.0} across");
+            Assert.True(MathF.Abs(along(a) - along(b)) < 0.1f);
+            Assert.InRange(a.Y - road.Position.Y, 1.5f, 3f);
+            sides.Add(along(a));
+            // Clear of the track: every point of the arm is well off the rail's centre line.
+            for (float t = 0f; t <= 1f; t += 0.1f)
+            {
+                var p = Vector3.Lerp(a, b, t);
+                Assert.True(MathF.Abs(p.Z - WorldLayout.RailZ(p.X)) * WorldLayout.RailDirection(p.X).X > 6f, $"arm over the track at {p}");
+            }
+        }
+        Assert.True(sides[0] * sides[1] < 0, "one arm on each side of the rail");
+    }
 }

@@ -30,7 +30,7 @@ public sealed class PlaySceneTests : IDisposable
         _game.Store.SetString("Destination", destination);
         _game.LoadScene("Play");
         var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        Assert.True(_game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
         _game.Step(2);
         return gm;
     }
@@ -52,7 +52,7 @@ public sealed class PlaySceneTests : IDisposable
                 if (n.StartsWith("Terrain") && (seen.Count == 0 || seen[^1] != n)) seen.Add(n);
             return _game.LoadedSceneNames.Contains(tile) && !_game.LoadedSceneNames.Contains("Terrain 5") && !_game.LoadedSceneNames.Contains("Terrain 6");
         }
-        Assert.True(_game.StepUntil(() => Sees("Terrain 7"), 60f), $"seen {string.Join(", ", seen)}");
+        Assert.True(_game.RunUntil(() => Sees("Terrain 7"), 60f), $"seen {string.Join(", ", seen)}");
 
         Assert.Equal(["Terrain 5", "Terrain 6", "Terrain 7"], seen);
         Assert.Equal(7, gm.posisiZ);
@@ -94,8 +94,13 @@ public sealed class PlaySceneTests : IDisposable
         Assert.Equal(["Teleport 1", "Teleport 2", "Cinematic"], Enumerable.Range(0, 3).Select(i => data.GetChild(i).Name));
         Assert.True(data.GetChild(2).ChildCount >= 4);
 
-        var loaders = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SceneLoader>(true)).ToArray();
+        var all = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SceneLoader>(true)).ToArray();
+        var loaders = all.Where(l => l.Name.StartsWith("Sensor")).ToArray();
         Assert.Equal([1, 2], loaders.Select(l => l.sensorID).Order());
+        // The highway's own edge sensor: in tile 1 only at the +X end, the highway beginning inside the tile.
+        var road = all.Except(loaders).Single();
+        Assert.Equal(("Road Sensor 2", 2, "Sensor"), (road.Name, road.sensorID, road.Tag));
+        Assert.InRange(road.Transform.Position.X, 3900f, 4000f);
         foreach (var l in loaders)
         {
             Assert.Equal("Sensor", l.Tag);
@@ -109,18 +114,20 @@ public sealed class PlaySceneTests : IDisposable
         var blocker = scene.Roots.SelectMany(r => r.GetComponentsInChildren<SensorManager>(true)).Single().blocker1!;
         Assert.InRange(blocker.Transform.Position.X, 0f, 30f);
 
-        Assert.NotNull(scene.FindAny("Road"));
+        Assert.NotEmpty(scene.FindAny("Roads")!.GetComponentsInChildren<MeshRenderer>());
         Assert.True(scene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true)).Count(m => m.Name == "House") >= 10);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<SignManager>(true)));
         Assert.NotNull(scene.Roots.SelectMany(r => r.GetComponentsInChildren<CityManager>(true)).Single().text1);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<HiddenObject>(true)));
 
-        // The ground under the track lies just below the rail top, everywhere along the tile.
+        // The ground under the track lies just below the rail top, everywhere along the tile; where the
+        // highway crosses, the road is raised to the rail top but never over it.
         var terrain = scene.Roots.SelectMany(r => r.GetComponentsInChildren<Terrain>()).Single();
         foreach (var point in gm.RailsOf(1)!.GetComponent<TrainManager>()!.pathPoint)
         {
             float below = point.Transform.Position.Y - terrain.SampleHeight(point.Transform.Position);
-            Assert.InRange(below, 0.5f, 1.6f);
+            bool crossing = MathF.Abs(point.Transform.Position.X - WorldLayout.RoadX(1)) < 200f;
+            Assert.InRange(below, crossing ? 0f : 0.5f, 1.6f);
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class StationAndFuelTripTests : TripGame
         // The used stop has gone from under the train: the button with it.
         _game.Step(5);
         Assert.False(gm.ButtonBukaPintu.ActiveSelf);
-        Assert.True(_game.StepUntil(() => movers.All(m => !m.GameObject.ActiveSelf || (m.waypointsHolder is { } p && m.currentIndex == p.Transform.ChildCount && !m.inMove)), 90f),
+        Assert.True(_game.RunUntil(() => movers.All(m => !m.GameObject.ActiveSelf || (m.waypointsHolder is { } p && m.currentIndex == p.Transform.ChildCount && !m.inMove)), 90f),
             "not every passenger reached a seat");
         var aboard = figures.Where(f => f.ActiveSelf).ToList();
         Assert.NotEmpty(aboard);
@@ -56,7 +56,7 @@ public sealed class StationAndFuelTripTests : TripGame
         // Into tile 3: the passengers and their seats come along, the tile they boarded in may go.
         var seats = aboard.Select(f => (f, local: loco.Transform.InverseTransformPoint(f.Transform.Position))).ToList();
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(() => loco.Transform.Position.X > WorldLayout.TileOrigin(3).X + 200f, 240f, maxRealSeconds: 120),
+        Assert.True(_game.RunUntil(() => loco.Transform.Position.X > WorldLayout.TileOrigin(3).X + 200f, 240f),
             $"never reached tile 3; at x {loco.Transform.Position.X:0}");
         foreach (var (f, local) in seats)
         {

@@ -66,7 +66,7 @@ public sealed class StopTripTests : TripGame
             return movers.All(m => !m.GameObject.ActiveSelf
                 || (m.waypointsHolder is { } path && m.currentIndex == path.Transform.ChildCount && !m.inMove));
         }
-        Assert.True(_game.StepUntil(Seated, 90f), "not every passenger reached a seat");
+        Assert.True(_game.RunUntil(Seated, 90f), "not every passenger reached a seat");
         Assert.Equal(figures.Count, walked.Count);
 
         // Each reached its own seat, in through the door of the driving side, and sits or has gone on through the train.
@@ -133,7 +133,7 @@ public sealed class StopTripTests : TripGame
             farthest = MathF.Max(farthest, Vector3.Distance(load.Transform.Position, loco.Transform.Position));
             return gm.posisiZ == nextTile && train.Wagons.Count > 0 && train.Wagons[0] != firstWagon;
         }
-        Assert.True(_game.StepUntil(Rebuilt, 240f, maxRealSeconds: 120), $"no new wagons in tile {nextTile}; in tile {gm.posisiZ}");
+        Assert.True(_game.RunUntil(Rebuilt, 240f), $"no new wagons in tile {nextTile}; in tile {gm.posisiZ}");
         _game.Step(30);
         Assert.InRange(farthest, 0f, 30f);
         Assert.False(load.IsDestroyed);

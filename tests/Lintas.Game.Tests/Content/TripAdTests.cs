@@ -16,18 +16,8 @@ public abstract class OnlineTripGame : TripGame
         _game.Ads.Options.RewardedCountdownSeconds = 1f;
     }
 
-    /// <summary>Steps frames until <paramref name="done"/>, giving the network's worker a moment to post its events.</summary>
-    protected bool Pump(Func<bool> done, float maxGameSeconds = 10f)
-    {
-        int frames = (int)(maxGameSeconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            _game.Step(1);
-            SpinWait.SpinUntil(() => _game.Engine.Dispatcher.Pending > 0, 1);
-        }
-        return done();
-    }
+    /// <summary>Steps frames until <paramref name="done"/>; the network's events keep to the frames headless.</summary>
+    protected bool Pump(Func<bool> done, float maxGameSeconds = 10f) => _game.RunUntil(done, maxGameSeconds);
 
     protected void CloseAd(bool withReward)
     {

@@ -149,7 +149,7 @@ public sealed class TripControlsTests : TripGame
         _game.TapKey(Key.L);
         Assert.True(GameManager.LampuOn);
         _game.Click("TombolHome");
-        Assert.True(_game.StepUntil(() => _game.LoadedSceneNames.Contains("Menu"), 10f), "never back in the menu");
+        Assert.True(_game.RunUntil(() => _game.LoadedSceneNames.Contains("Menu"), 10f), "never back in the menu");
 
         gm = StartTrip("Satu", "Dua");
         Assert.False(GameManager.LampuOn);

@@ -42,7 +42,7 @@ public sealed class TripEndToEndTests : TripGame
             if (barrier is not null && closedAt.Contains(tile) && past > 300f && barrier.GetCurrentStateName() == "KAopen") reopenedAt.Add(tile);
             return gm.PanelFinish!.ActiveSelf;
         }
-        Assert.True(_game.StepUntil(Arrived, 600f, maxRealSeconds: 240), $"no finish; tiles {string.Join(",", seen)}, at x {gm.player!.Transform.Position.X:0}");
+        Assert.True(_game.RunUntil(Arrived, 600f), $"no finish; tiles {string.Join(",", seen)}, at x {gm.player!.Transform.Position.X:0}");
 
         Assert.Equal(tiles, seen);
         Assert.Equal(crossings, closedAt.Order());
@@ -56,6 +56,6 @@ public sealed class TripEndToEndTests : TripGame
 
         _game.Click("TombolFinishNo");
         Assert.Equal(100 + salary, _game.Store.GetInt("Currency"));
-        Assert.True(_game.StepUntil(() => _game.LoadedSceneNames.SequenceEqual(["Menu"]), 5f), string.Join(",", _game.LoadedSceneNames));
+        Assert.True(_game.RunUntil(() => _game.LoadedSceneNames.SequenceEqual(["Menu"]), 5f), string.Join(",", _game.LoadedSceneNames));
     }
 }

@@ -35,7 +35,7 @@ public abstract class TripGame : IDisposable
         _game.LoadScene("Play");
         var gm = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
         beforeFirstFrame?.Invoke(gm);
-        Assert.True(_game.StepUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        Assert.True(_game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
         _game.Step(40); // the opening fade clears the screen
         return gm;
     }
@@ -47,14 +47,14 @@ public abstract class TripGame : IDisposable
         var loco = gm.player!.Transform;
         float sign = gm.Forward ? 1f : -1f;
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             float v = canvas.currentSpeed;
             return sign * (x - loco.Position.X) <= v * v / (2f * TrainCanvas.BrakeRate);
-        }, 240f, maxRealSeconds: 120), $"never neared x {x:0}; at x {loco.Position.X:0}");
+        }, 240f), $"never neared x {x:0}; at x {loco.Position.X:0}");
         _game.SetSlider("Throttle", 0f);
         _game.SetSlider("Brake", 1f);
-        Assert.True(_game.StepUntil(() => canvas.currentSpeed == 0f, 30f), "the train never stopped");
+        Assert.True(_game.RunUntil(() => canvas.currentSpeed == 0f, 30f), "the train never stopped");
         _game.SetSlider("Brake", 0f);
         _game.Step(5);
     }

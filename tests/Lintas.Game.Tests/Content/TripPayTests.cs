@@ -32,7 +32,7 @@ public sealed class TripPayTests : TripGame
     {
         var gm = StartTrip("Satu", "Dua", money: 100);
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(() => gm.PanelFinish!.ActiveSelf, 300f, maxRealSeconds: 120), "never reached the finish");
+        Assert.True(_game.RunUntil(() => gm.PanelFinish!.ActiveSelf, 300f), "never reached the finish");
         _game.Step(5);
 
         _game.Click("TombolFinishNo");
@@ -42,7 +42,7 @@ public sealed class TripPayTests : TripGame
         _game.Click("TombolFinishYes");
         Assert.False(gm.rewardedFinish);
         Assert.Equal(100 + 500, _game.Store.GetInt("Currency"));
-        Assert.True(_game.StepUntil(() => _game.LoadedSceneNames.Contains("Menu"), 10f), "never back in the menu");
+        Assert.True(_game.RunUntil(() => _game.LoadedSceneNames.Contains("Menu"), 10f), "never back in the menu");
         Assert.Equal(100 + 500, _game.Store.GetInt("Currency"));
     }
 
@@ -70,7 +70,7 @@ public sealed class TripPayTests : TripGame
         var tank = _game.Engine.FindObjectOfType<FuelSystem>()!;
         // Run dry standing at the pump: the engine idles the last litre away.
         tank.current = 0.2f;
-        Assert.True(_game.StepUntil(() => tank.PanelFuelEmpty!.ActiveSelf, 30f), "the tank never ran dry");
+        Assert.True(_game.RunUntil(() => tank.PanelFuelEmpty!.ActiveSelf, 30f), "the tank never ran dry");
         Assert.False(gm.PanelKontrol!.ActiveSelf);
 
         _game.Click("ButtonFuel");
@@ -80,6 +80,6 @@ public sealed class TripPayTests : TripGame
         // And the train drives again.
         var canvas = _game.Engine.FindObjectOfType<TrainCanvas>()!;
         _game.SetSlider("Throttle", 1f);
-        Assert.True(_game.StepUntil(() => canvas.currentSpeed > 2f, 10f), "the train does not move after the fill-up");
+        Assert.True(_game.RunUntil(() => canvas.currentSpeed > 2f, 10f), "the train does not move after the fill-up");
     }
 }

@@ -40,7 +40,7 @@ internal sealed class DriveSceneFixture : IDisposable
     /// <summary>Runs before the controller wakes: add objects the scene should already hold.</summary>
     public Action<Scene>? Extra { get; set; }
 
-    public GameManager Manager => Game.FindWithTag(GameManager.ControllerTag)!.GetComponent<GameManager>()!;
+    public GameManager Manager => Game.FindWithTag(Tags.GameController)!.GetComponent<GameManager>()!;
     public FollowProbe Camera { get; private set; } = null!;
     public GameObject KontrolSetir { get; private set; } = null!;
     public GameObject KontrolTombol { get; private set; } = null!;
@@ -54,13 +54,13 @@ internal sealed class DriveSceneFixture : IDisposable
     public void StartPlay()
     {
         Game.LoadScene(PlayName);
-        Assert.True(Game.StepUntil(() => !Manager.CanvasLoading!.ActiveSelf, 10f), "the first tile never finished loading");
+        Assert.True(Game.RunUntil(() => !Manager.CanvasLoading!.ActiveSelf, 10f), "the first tile never finished loading");
     }
 
     void BuildPlay(Scene scene)
     {
         var controller = scene.Create("GameManager");
-        controller.Tag = GameManager.ControllerTag;
+        controller.Tag = Tags.GameController;
         controller.SetActive(false);
         var gm = controller.AddComponent<GameManager>();
         for (int city = 1; city <= 8; city++)
@@ -69,8 +69,8 @@ internal sealed class DriveSceneFixture : IDisposable
             spawn.Transform.SetPositionAndRotation(new Vector3(SpawnX[city], 5, 2000), SpawnRotation);
             gm.SetSpawn(city, spawn);
         }
-        gm.Vehicle.Add(new Template("Vehicle 0", go => { go.Tag = GameManager.PlayerTag; go.AddComponent<WagonProbe>(); }));
-        gm.Vehicle.Add(new Template("Vehicle 1", go => go.Tag = GameManager.PlayerTag));
+        gm.Vehicle.Add(new Template("Vehicle 0", go => { go.Tag = Tags.Player; go.AddComponent<WagonProbe>(); }));
+        gm.Vehicle.Add(new Template("Vehicle 1", go => go.Tag = Tags.Player));
         gm.finishObject = new Template("Finish", go => go.Tag = "Finish");
 
         var canvas = UiBuilder.CreateCanvas(scene, "Canvas");

@@ -187,7 +187,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(to, gm.posisiZ);
         _f.Game.Step(30);
         Assert.True(gm.CanvasLoading!.ActiveSelf is false && _f.Game.LoadedSceneNames.Contains(TileNames.SceneName(from)), "nothing happens in the first second");
-        Assert.True(_f.Game.StepUntil(() => !_f.Game.LoadedSceneNames.Contains(TileNames.SceneName(from)), 5f));
+        Assert.True(_f.Game.RunUntil(() => !_f.Game.LoadedSceneNames.Contains(TileNames.SceneName(from)), 5f));
         _f.Game.Step(1);
 
         Assert.Equal([TileNames.SceneName(to), DriveSceneFixture.PlayName], _f.Game.LoadedSceneNames.Order());
@@ -211,7 +211,7 @@ public sealed class GameManagerTests : IDisposable
         for (int tile = 6; tile > 3; tile--)
         {
             gm.StartRoutine(gm.LoadSceneSpawn(TileNames.SceneName(tile), TileNames.SceneName(tile - 1), 1));
-            Assert.True(_f.Game.StepUntil(() => !_f.Game.LoadedSceneNames.Contains(TileNames.SceneName(tile)), 5f));
+            Assert.True(_f.Game.RunUntil(() => !_f.Game.LoadedSceneNames.Contains(TileNames.SceneName(tile)), 5f));
             Assert.Equal(tile - 1, gm.posisiZ);
         }
         Assert.Equal(DriveSceneFixture.Teleport2Of(3), gm.player!.Transform.Position);

@@ -46,7 +46,7 @@ public sealed class TripTests : IDisposable
             fm.gaji = _finishGaji = UiBuilder.CreateText(_finish, "FinishGaji", "", 30, ColorRgba.White);
 
             var train = scene.Create("Train");
-            train.Tag = GameManager.PlayerTag;
+            train.Tag = Tags.Player;
             _body = train.AddComponent<Rigidbody>();
             _train = train.AddComponent<TrainMover>();
         };

@@ -72,7 +72,7 @@ public sealed class WorldTriggerTests : IDisposable
 
         Assert.Equal(changes ? 4 : 3, _f.Manager.posisiZ);
         if (!changes) return;
-        Assert.True(_f.Game.StepUntil(() => !_f.Game.LoadedSceneNames.Contains("Terrain 3"), 5f));
+        Assert.True(_f.Game.RunUntil(() => !_f.Game.LoadedSceneNames.Contains("Terrain 3"), 5f));
         Assert.Contains("Terrain 4", _f.Game.LoadedSceneNames);
         if (spawnManager) Assert.Equal(("Terrain 3", "Terrain 4", 2), (body.GetComponent<SpawnManager>()!.currentScene, body.GetComponent<SpawnManager>()!.nextScene, body.GetComponent<SpawnManager>()!.sensorID));
     }

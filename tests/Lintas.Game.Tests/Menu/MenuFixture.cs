@@ -18,11 +18,14 @@ internal sealed class MenuFixture : IDisposable
     public LintasGame Game { get; }
     public List<string> Opened { get; } = new();
 
-    public MenuFixture(bool eea = false, bool adsOnline = false)
+    /// <param name="consentRedirect">when set, the consent server answers only with a redirect there.</param>
+    public MenuFixture(bool eea = false, bool adsOnline = false, string? consentRedirect = null)
     {
         ResetStatics();
         Directory.CreateDirectory(_dir);
-        _consent = new TestHttpServer(200, "{\"is_request_in_eea_or_unknown\":" + (eea ? "true" : "false") + "}");
+        _consent = consentRedirect is null
+            ? new TestHttpServer(200, "{\"is_request_in_eea_or_unknown\":" + (eea ? "true" : "false") + "}")
+            : new TestHttpServer(302, "", "Location: " + consentRedirect + "\r\n");
         File.WriteAllText(Path.Combine(_dir, Config.OverrideFileName), "{\"consentHost\": \"" + _consent.Host + "\"}");
         Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = adsOnline ? "house" : "offline" });
         Game.Engine.Device = new DeviceServices(Game.Log, new RecordingLauncher(Opened));
@@ -54,13 +57,7 @@ internal sealed class MenuFixture : IDisposable
     public void StepSeconds(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            Game.Step(1);
-            // Ad events come from the network's worker; give them a moment to be posted.
-            if (Game.Ads.Options.Offline) continue;
-            SpinWait.SpinUntil(() => Game.Engine.Dispatcher.Pending > 0, 1);
-        }
+        Game.Step(frames);
     }
 
     public bool Active(string name) => Game.Find(name) is not null;

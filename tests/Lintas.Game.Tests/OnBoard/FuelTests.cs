@@ -201,7 +201,7 @@ public sealed class FuelTests : IDisposable
         var shop = _f.Engine.Scenes.ActiveScene.Create("Shop");
         shop.SetActive(false);
         _f.Manager.Shop = shop;
-        var station = _f.Trigger(FuelManager.StationTag, "POM");
+        var station = _f.Trigger(Tags.POM, "POM");
         Build(0f);
         _fuel.current = litres;
         Keuangan.currency = money;
@@ -224,7 +224,7 @@ public sealed class FuelTests : IDisposable
         var warning = _f.Engine.Scenes.ActiveScene.Create("WarningConnection");
         warning.SetActive(false);
         (_f.Manager.Shop, _f.Manager.WarningConnection) = (shop, warning);
-        var station = _f.Trigger(FuelManager.StationTag, "POM");
+        var station = _f.Trigger(Tags.POM, "POM");
         Build(0f);
         _fuel.current = 10f;
         Keuangan.currency = 100;
@@ -257,7 +257,7 @@ public sealed class FuelTests : IDisposable
         var button = _f.Engine.Scenes.ActiveScene.Create("ButtonFuel");
         button.SetActive(false);
         _f.Manager.ButtonFuel = button;
-        var station = _f.Trigger(FuelManager.StationTag, "POM");
+        var station = _f.Trigger(Tags.POM, "POM");
         var sensor = _f.Player.AddComponent<FuelManager>();
         Build(0f);
 

@@ -56,7 +56,7 @@ internal sealed class OnBoardFixture : IDisposable
         Dummy.AddComponent<MeshRenderer>();
 
         Player = scene.Create("Bus");
-        Player.Tag = GameManager.PlayerTag;
+        Player.Tag = Tags.Player;
         Player.SetActive(false);
         Audio = audio ? Player.AddComponent<AudioProbe>() : new AudioProbe();
         Player.AddComponent<Rigidbody>().IsKinematic = true;
@@ -97,7 +97,7 @@ internal sealed class OnBoardFixture : IDisposable
         Wiper.SuaraWiper = Player.CreateChild("wiper_Suara");
 
         Controller = scene.Create("GameManager");
-        Controller.Tag = GameManager.ControllerTag;
+        Controller.Tag = Tags.GameController;
         Controller.SetActive(false);
         Manager = Controller.AddComponent<GameManager>();
         var canvas = UiBuilder.CreateCanvas(scene, "Canvas");

@@ -63,7 +63,7 @@ public sealed class StopTests : IDisposable
     {
         M.lajurTraffic = side;
         M.rotateKiri = leftAlreadyOpen;
-        var (_, trigger, _) = Stop(PenumpangManager.StopTag, "Group");
+        var (_, trigger, _) = Stop(Tags.Penumpang, "Group");
         _f.Build();
         Enter(trigger);
 
@@ -75,7 +75,7 @@ public sealed class StopTests : IDisposable
     [Fact]
     public void A_passenger_stop_with_three_figures_boards_all_of_them_and_the_group_rides_along()
     {
-        var (_, trigger, group) = Stop(PenumpangManager.StopTag, "Group");
+        var (_, trigger, group) = Stop(Tags.Penumpang, "Group");
         var movers = new List<WaypointMover>();
         for (int i = 0; i < 3; i++)
         {
@@ -109,8 +109,8 @@ public sealed class StopTests : IDisposable
     public void Two_pickups_in_a_row_destroy_the_load_carried_and_seat_the_new_one_at_the_point()
     {
         var first = _pickupPoint.CreateChild("Start load");
-        var a = Stop(PickupManager.StopTag, "Load A");
-        var b = Stop(PickupManager.StopTag, "Load B");
+        var a = Stop(Tags.Pickup, "Load A");
+        var b = Stop(Tags.Pickup, "Load B");
         _f.Build();
 
         Enter(a.Trigger);
@@ -135,11 +135,11 @@ public sealed class StopTests : IDisposable
     public void Two_pickups_in_one_frame_keep_only_the_second_load()
     {
         var first = _pickupPoint.CreateChild("Start load");
-        var a = Stop(PickupManager.StopTag, "Load A");
+        var a = Stop(Tags.Pickup, "Load A");
         _f.Build();
         Enter(a.Trigger);
         M.PickupBarang();
-        var b = Stop(PickupManager.StopTag, "Load B");
+        var b = Stop(Tags.Pickup, "Load B");
         M.Barang = b.Payload;
         M.PickupBarang();
         _f.Step();
@@ -154,9 +154,9 @@ public sealed class StopTests : IDisposable
     [Fact]
     public void Overlapping_cargo_point_and_ferry_landing_show_both_buttons_and_the_ferry_owns_the_stop()
     {
-        var cargo = Stop(PickupManager.StopTag, "Load");
+        var cargo = Stop(Tags.Pickup, "Load");
         var ferry = _f.Engine.Scenes.ActiveScene.Create("Ferry");
-        var landing = _f.Trigger(KapalManager.StopTag, "Landing", ferry.Transform);
+        var landing = _f.Trigger(Tags.Kapal, "Landing", ferry.Transform);
         var ferryMover = ferry.AddComponent<WaypointMover>();
         ferryMover.Enabled = false;
         _f.Build();
@@ -185,8 +185,8 @@ public sealed class StopTests : IDisposable
     [InlineData(false, false, "nothing")]
     public void The_stop_key_uses_the_stop_whose_button_owns_the_marker(bool passengers, bool cargo, string expected)
     {
-        var load = Stop(PickupManager.StopTag, "Load");
-        var people = Stop(PenumpangManager.StopTag, "Group");
+        var load = Stop(Tags.Pickup, "Load");
+        var people = Stop(Tags.Penumpang, "Group");
         var figure = people.Payload.CreateChild("Figure");
         var walk = figure.AddComponent<WaypointMover>();
         walk.Enabled = false;
@@ -209,7 +209,7 @@ public sealed class StopTests : IDisposable
         _f.Engine.Scenes.Catalogue.Register("Ferry Tile", scene =>
         {
             var ferry = scene.Create("Ferry");
-            _f.Trigger(KapalManager.StopTag, "Landing", ferry.Transform);
+            _f.Trigger(Tags.Kapal, "Landing", ferry.Transform);
             var path = scene.Create("Route");
             path.CreateChild("W0").Transform.Position = new Vector3(0, 0, 20);
             var mover = ferry.AddComponent<WaypointMover>();
@@ -222,13 +222,7 @@ public sealed class StopTests : IDisposable
         });
         _f.Build();
         var load = _f.Engine.Scenes.LoadSceneAsync("Ferry Tile");
-        // The scene's first part runs on a worker: give it real time, bounded, rather than a frame count.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!load.IsDone && clock.Elapsed.TotalSeconds < 20)
-        {
-            _f.Step();
-            Thread.Sleep(1);
-        }
+        for (int i = 0; i < 600 && !load.IsDone; i++) _f.Step();
         Assert.True(load.IsDone, "the ferry tile did not load");
         var landingTrigger = _f.Engine.Find("Landing")!;
         Enter(landingTrigger);

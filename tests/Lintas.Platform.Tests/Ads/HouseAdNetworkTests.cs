@@ -1,18 +1,26 @@
 using System.Collections.Concurrent;
 using Lintas.Platform;
 using Lintas.Platform.Ads;
-using Lintas.Platform.Tests.Core;
 
 namespace Lintas.Platform.Tests.Ads;
 
 public class HouseAdNetworkTests
 {
+    /// <summary>A network whose events keep to the engine's clock unless <paramref name="tweak"/> says otherwise.</summary>
     static (Engine, HouseAdNetwork) Make(Action<HouseAdOptions>? tweak = null)
     {
         var engine = new Engine();
-        var options = new HouseAdOptions { LoadDelaySeconds = 1f, RewardedCountdownSeconds = 2f, InterstitialCountdownSeconds = 1f };
+        var options = new HouseAdOptions
+        {
+            LoadDelaySeconds = 1f, RewardedCountdownSeconds = 2f, InterstitialCountdownSeconds = 1f, EventsOnWorker = false,
+        };
         tweak?.Invoke(options);
         return (engine, new HouseAdNetwork(engine, options));
+    }
+
+    static void Frames(Engine engine, int n)
+    {
+        for (int i = 0; i < n; i++) engine.Frame(1f / 60);
     }
 
     /// <summary>Game-side pattern: raw events hop to the main thread through the dispatcher.</summary>
@@ -36,7 +44,7 @@ public class HouseAdNetworkTests
     }
 
     [Fact]
-    public void A_load_answers_after_its_delay_and_handlers_run_on_the_main_thread()
+    public void A_load_answers_on_the_frame_its_delay_ends_and_handlers_run_on_the_main_thread()
     {
         var (engine, network) = Make();
         var h = new Handlers(engine);
@@ -45,14 +53,31 @@ public class HouseAdNetworkTests
         ad.OnAdFailedToLoad += (_, e) => h.On("failed " + e.Message);
         ad.LoadAd(AdRequest.Empty);
 
-        for (int i = 0; i < 50; i++) engine.Frame(1f / 60); // 0.83 s
+        Frames(engine, 59);
         Assert.False(ad.IsLoaded());
         Assert.Empty(h.Raw);
-
-        Pump.Until(engine, () => h.OnMain.Count > 0);
+        Frames(engine, 1); // the frame at one second
         Assert.Equal(new[] { "loaded" }, h.OnMain);
         Assert.True(ad.IsLoaded());
-        Assert.True(engine.Time.UnscaledTime >= 1f);
+        Assert.All(h.MainThreads, t => Assert.Equal(engine.MainThreadId, t));
+        Assert.All(h.RawThreads, t => Assert.Equal(engine.MainThreadId, t));
+    }
+
+    [Fact]
+    public void Events_on_worker_threads_reach_the_main_thread_through_the_dispatcher()
+    {
+        var (engine, network) = Make(o => { o.EventsOnWorker = true; o.LoadDelaySeconds = 0f; });
+        var h = new Handlers(engine);
+        using var raised = new ManualResetEventSlim();
+        var ad = network.CreateInterstitial("i");
+        ad.OnAdLoaded += (_, _) => { h.On("loaded"); raised.Set(); };
+        ad.LoadAd(AdRequest.Empty);
+        Frames(engine, 1);
+        // The answer is on a pool thread now; wait for that thread, not for a time.
+        Assert.True(raised.Wait(TimeSpan.FromMinutes(1)), "the worker never raised the event");
+        Assert.Empty(h.OnMain);
+        Frames(engine, 1);
+        Assert.Equal(new[] { "loaded" }, h.OnMain);
         Assert.All(h.MainThreads, t => Assert.Equal(engine.MainThreadId, t));
         Assert.All(h.RawThreads, t => Assert.NotEqual(engine.MainThreadId, t));
     }
@@ -71,7 +96,8 @@ public class HouseAdNetworkTests
         IRewardedInterstitialAd? ri = null;
         network.LoadRewardedInterstitial("ri", AdRequest.Empty, (a, e) => { ri = a; riError = e; h.On("ri"); });
 
-        Pump.Until(engine, () => h.OnMain.Count == 2);
+        Frames(engine, 60);
+        Assert.Equal(2, h.OnMain.Count);
         Assert.Contains(message, h.OnMain);
         Assert.False(ad.IsLoaded());
         Assert.Null(ri);
@@ -91,7 +117,7 @@ public class HouseAdNetworkTests
                 if (ad is not null) Interlocked.Increment(ref filled);
                 Interlocked.Increment(ref answered);
             });
-        Pump.Until(engine, () => Volatile.Read(ref answered) == 200);
+        Frames(engine, 1);
         Assert.Equal(200, answered);
         Assert.InRange(filled, 70, 130);
     }
@@ -105,7 +131,8 @@ public class HouseAdNetworkTests
         ad.OnAdClosed += (_, _) => h.On("closed");
         ad.OnAdLoaded += (_, _) => h.On("loaded");
         ad.LoadAd(AdRequest.Empty);
-        Pump.Until(engine, () => h.OnMain.Contains("loaded"));
+        Frames(engine, 60);
+        Assert.Contains("loaded", h.OnMain);
         return (engine, network, ad, h);
     }
 
@@ -118,12 +145,15 @@ public class HouseAdNetworkTests
         Assert.True(screen.PaysReward);
         Assert.False(ad.IsLoaded()); // an ad is shown once
         engine.Time.TimeScale = 0; // the count-down runs on real time, game paused or not
-        for (int i = 0; i < 60; i++) engine.Frame(1f / 60);
+        Frames(engine, 60);
         Assert.DoesNotContain(h.OnMain, s => s.StartsWith("reward"));
-        Pump.Until(engine, () => h.OnMain.Contains("reward coins"));
+        Frames(engine, 62); // the count-down ends, then its event arrives with the next frame
+        Assert.Contains("reward coins", h.OnMain);
         Assert.True(screen.RewardEarned);
         Assert.True(screen.Close());
-        Pump.Until(engine, () => h.OnMain.Contains("closed"));
+        Assert.DoesNotContain("closed", h.OnMain);
+        Frames(engine, 1);
+        Assert.Contains("closed", h.OnMain);
         Assert.Equal(1, h.OnMain.Count(s => s.StartsWith("reward")));
         Assert.Null(network.Showing);
     }
@@ -135,8 +165,8 @@ public class HouseAdNetworkTests
         ad.Show();
         engine.Frame(0.5f);
         Assert.True(network.Showing!.Close());
-        for (int i = 0; i < 240; i++) engine.Frame(1f / 60);
-        Pump.Until(engine, () => h.OnMain.Contains("closed"));
+        Frames(engine, 240);
+        Assert.Contains("closed", h.OnMain);
         Assert.DoesNotContain(h.OnMain, s => s.StartsWith("reward"));
     }
 
@@ -146,7 +176,8 @@ public class HouseAdNetworkTests
         var (engine, network) = Make(o => o.LoadDelaySeconds = 0);
         var ad = network.CreateInterstitial("i");
         ad.LoadAd(AdRequest.Empty);
-        Pump.Until(engine, ad.IsLoaded);
+        Frames(engine, 1);
+        Assert.True(ad.IsLoaded());
         ad.Show();
         var screen = network.Showing!;
         Assert.False(screen.CanClose);
@@ -164,7 +195,7 @@ public class HouseAdNetworkTests
         var loader = network.CreateNativeLoader("n");
         loader.OnNativeAdLoaded += (_, ad) => engine.Dispatcher.Post(() => native = ad);
         loader.LoadAd(AdRequest.Empty);
-        Pump.Until(engine, () => native is not null);
+        Frames(engine, 1);
         Assert.False(string.IsNullOrEmpty(native!.GetHeadlineText()));
         Assert.False(string.IsNullOrEmpty(native.GetAdvertiserText()));
         Assert.False(string.IsNullOrEmpty(native.GetCallToActionText()));

@@ -1,20 +1,17 @@
-using System.Diagnostics;
 using Lintas.Platform;
 
 namespace Lintas.Platform.Tests.Core;
 
-/// <summary>Steps frames until a condition that depends on a worker thread holds, bounded in wall time.</summary>
+/// <summary>Steps 1/60 s frames until a condition holds, bounded in frames; returns the frames stepped.</summary>
 internal static class Pump
 {
-    public static int Until(Engine engine, Func<bool> done, double maxSeconds = 10)
+    public static int Until(Engine engine, Func<bool> done, int maxFrames = 600)
     {
-        var clock = Stopwatch.StartNew();
         int frames = 0;
-        while (!done() && clock.Elapsed.TotalSeconds < maxSeconds)
+        while (!done() && frames < maxFrames)
         {
             engine.Frame(1f / 60);
             frames++;
-            Thread.Yield();
         }
         return frames;
     }

@@ -51,6 +51,7 @@ public class SceneTests
         using var gate = new ManualResetEventSlim(false);
         var builder = new GatedBuilder("Terrain 1", gate, slices: 3);
         var engine = EngineWith(builder);
+        engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         engine.Scenes.SliceBudgetMilliseconds = 0; // one slice per frame
         var ticker = engine.Scenes.ActiveScene.Create("ticker").AddComponent<Ticker>();
 
@@ -63,6 +64,9 @@ public class SceneTests
         Assert.Null(engine.Find("Terrain 1 Data"));
 
         gate.Set();
+        // Counted from here: the next frame waits for the worker, then builds one object's slice a frame.
+        engine.Scenes.Pacing = SceneLoadPacing.Counted;
+        engine.Scenes.SliceBudgetObjects = 1;
         var seen = new List<float>();
         Pump.Until(engine, () =>
         {
@@ -93,7 +97,7 @@ public class SceneTests
     {
         using var gate = new ManualResetEventSlim(true);
         var engine = EngineWith(new GatedBuilder("T", gate, slices: 4));
-        engine.Scenes.SliceBudgetMilliseconds = 0;
+        engine.Scenes.SliceBudgetObjects = 1;
         var op = engine.Scenes.LoadSceneAsync("T");
         Ticker? first = null;
         while (!op.IsDone)
@@ -209,7 +213,7 @@ public class SceneTests
         using var gate = new ManualResetEventSlim(true);
         var engine = EngineWith(new GatedBuilder("Terrain 3", gate, slices: 6));
         engine.Scenes.Catalogue.Register("Menu", s => s.Create("menu-root"));
-        engine.Scenes.SliceBudgetMilliseconds = 0;
+        engine.Scenes.SliceBudgetObjects = 1;
         int before = engine.ObjectCount;
         var op = engine.Scenes.LoadSceneAsync("Terrain 3");
         Pump.Until(engine, () => op.Scene!.Roots.Count > 0 && op.Scene.Roots[0].Transform.ChildCount >= 2);

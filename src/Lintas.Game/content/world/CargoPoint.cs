@@ -46,7 +46,7 @@ internal static class CargoPoint
         var stop = scene.Create("Cargo point");
         stop.Transform.SetPositionAndRotation(pose.Item1, pose.Item2);
         var marker = scene.Create("Pickup marker", stop.Transform);
-        WorldKit.TriggerVolume(marker, PickupManager.StopTag, new Vector3(StopWidth, 8f, StopLength), new Vector3(0f, 3f, 0f));
+        WorldKit.TriggerVolume(marker, Tags.Pickup, new Vector3(StopWidth, 8f, StopLength), new Vector3(0f, 3f, 0f));
 
         var load = scene.Create("Muatan", stop.Transform);
         load.Transform.LocalPosition = new Vector3(-StandOffset, StandTop, 0f);

@@ -71,21 +71,21 @@ internal static class FerryBoat
 
         // Child 0: the landing the locomotive's sensor hears; the ferry (its parent) is the stop's payload.
         var landing = ferry.CreateChild("Landing");
-        WorldKit.TriggerVolume(landing, KapalManager.StopTag, new Vector3(6f, 6f, LandingTo - LandingFrom), new Vector3(0f, 2.5f, (LandingFrom + LandingTo) / 2f));
+        WorldKit.TriggerVolume(landing, Tags.Kapal, new Vector3(6f, 6f, LandingTo - LandingFrom), new Vector3(0f, 2.5f, (LandingFrom + LandingTo) / 2f));
 
         BuildHull(ferry);
         var rear = Ramp(ferry, "Rear ramp", -1f);
         var front = Ramp(ferry, "Front ramp", 1f);
 
         var buffer = ferry.CreateChild("Bow buffer");
-        var stop = WorldKit.TriggerVolume(buffer, BowBuffer.BufferTag, new Vector3(4f, 5f, 2f), new Vector3(0f, 2f, BufferFace + 1f));
+        var stop = WorldKit.TriggerVolume(buffer, Tags.BowBuffer, new Vector3(4f, 5f, 2f), new Vector3(0f, 2f, BufferFace + 1f));
         var face = Part(buffer, "Buffer beam", new Vector3(0f, 0.9f, BufferFace + 0.5f), new Vector3(3.4f, 1.4f, 1f), WorldKit.Blocker);
         var bow = buffer.AddComponent<BowBuffer>();
         (bow.ramp, bow.stop, bow.beam) = (front, stop, face);
 
         // The whole deck up to the buffer: a train run aboard at speed is braked to a crawl at the buffer.
         var approachZone = ferry.CreateChild("Buffer approach");
-        WorldKit.TriggerVolume(approachZone, BufferApproach.ZoneTag, new Vector3(6f, 6f, BufferFace + DeckHalf), new Vector3(0f, 2.5f, (BufferFace - DeckHalf) / 2f));
+        WorldKit.TriggerVolume(approachZone, Tags.BufferApproach, new Vector3(6f, 6f, BufferFace + DeckHalf), new Vector3(0f, 2.5f, (BufferFace - DeckHalf) / 2f));
         var approach = approachZone.AddComponent<BufferApproach>();
         (approach.buffer, approach.faceZ) = (bow, BufferFace);
 

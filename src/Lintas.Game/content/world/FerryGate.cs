@@ -42,17 +42,17 @@ internal static class FerryGate
 
         // +Z is the way the train runs; the gate line is z = 0.
         var marker = gate.CreateChild("Gate marker");
-        WorldKit.TriggerVolume(marker, KapalManager.GateTag, new Vector3(6f, 6f, MarkerLength), new Vector3(0f, 2.5f, 1f - MarkerLength / 2f));
+        WorldKit.TriggerVolume(marker, Tags.PintuKapal, new Vector3(6f, 6f, MarkerLength), new Vector3(0f, 2.5f, 1f - MarkerLength / 2f));
 
         var boom = BuildBoom(gate);
 
         var stop = gate.CreateChild("Gate stop");
-        var stopBox = WorldKit.TriggerVolume(stop, BowBuffer.BufferTag, new Vector3(4f, 5f, 2f), new Vector3(0f, 2f, 1f));
+        var stopBox = WorldKit.TriggerVolume(stop, Tags.BowBuffer, new Vector3(4f, 5f, 2f), new Vector3(0f, 2f, 1f));
         var buffer = stop.AddComponent<BowBuffer>();
         (buffer.ramp, buffer.stop) = (boom, stopBox);
 
         var approachZone = gate.CreateChild("Gate approach");
-        WorldKit.TriggerVolume(approachZone, BufferApproach.ZoneTag, new Vector3(6f, 6f, ApproachLength), new Vector3(0f, 2.5f, -ApproachLength / 2f));
+        WorldKit.TriggerVolume(approachZone, Tags.BufferApproach, new Vector3(6f, 6f, ApproachLength), new Vector3(0f, 2.5f, -ApproachLength / 2f));
         var approach = approachZone.AddComponent<BufferApproach>();
         (approach.buffer, approach.faceZ) = (buffer, 0f);
         return gate;

@@ -32,7 +32,7 @@ internal static class FuelStation
         float ground = -WorldLayout.FormationDepth;
 
         var stop = scene.Create("Fuel stop", station.Transform);
-        WorldKit.TriggerVolume(stop, FuelManager.StationTag, new Vector3(8f, 8f, StopLength), new Vector3(0f, 4f, 0f));
+        WorldKit.TriggerVolume(stop, Tags.POM, new Vector3(8f, 8f, StopLength), new Vector3(0f, 4f, 0f));
 
         // In the local frame the rail runs along +Z; the pump stands to its side.
         Part(scene, station, "Pump", new Vector3(PumpSide, ground + 1.1f, 0f), new Vector3(1.2f, 2.2f, 0.8f), PumpBody);

@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Platform;
 using Lintas.Rail;
@@ -5,7 +6,7 @@ using Lintas.Rail;
 namespace Lintas;
 
 /// <summary>
-/// The level crossing where a tile's road crosses the rail: two barriers whose arms swing down
+/// The level crossing where the highway crosses a tile's rail: two barriers whose arms swing down
 /// ("KAclose") and up ("KAopen"), a warning bell on the first, red lamps and a road block active
 /// while closed, the crossing's own sensor around the road, and the two tagged volumes along the
 /// track that close it ahead of a train and open it behind. Children by index: 0 the "KAclose"
@@ -23,7 +24,8 @@ internal static class LevelCrossing
     public const float SensorHalfLength = 250f;
     /// <summary>Seconds an arm takes to swing.</summary>
     public const float SwingSeconds = 2f;
-    const float ArmLength = 9f;
+    /// <summary>Clear distance from the rail's centre to the nearest edge of a barrier's arm.</summary>
+    const float ArmClearance = 6.5f;
 
     static readonly Material Stripe = new("Barrier", new ColorRgba(236, 236, 230));
     static readonly Material RedLamp = new("Crossing lamp", new ColorRgba(220, 30, 20)) { EmissionColor = new ColorRgba(255, 40, 20) };
@@ -35,10 +37,20 @@ internal static class LevelCrossing
         var at = world.RailPoint(x);
         var crossing = scene.Create("Crossing");
         crossing.Transform.Position = at;
+        var road = RoadPlan.Get(world.LowResolution).Crossings.First(c => c.Tile == tile);
+        var heading = road.Heading;
+        var left = RoadMeshes.Left(heading);
+        float half = RoadProfile.Highway.HalfWidth;
+        // Each arm stands back from the rail far enough along the road that its whole length clears the track.
+        float sin = MathF.Max(0.3f, MathF.Abs(Vector3.Cross(heading, WorldLayout.RailDirection(x)).Y));
+        float back = (ArmClearance + (half + 1.2f) * MathF.Sqrt(1f - sin * sin)) / sin;
+        float armLength = half + 2f;
+        float surface = road.Position.Y - at.Y;
 
-        Volume(scene, crossing, Crossing.CloseTag, world.RailPoint(x - ApproachDistance) - at);
-        var first = Barrier(scene, crossing, "Palang 1", new Vector3(6f, 0f, -7.5f), 180f);
-        var second = Barrier(scene, crossing, "Palang 2", new Vector3(-6f, 0f, 7.5f), 0f);
+        Volume(scene, crossing, Tags.KAclose, world.RailPoint(x - ApproachDistance) - at);
+        // Each arm closes the lanes that come toward the rail on its side of the road.
+        var first = Barrier(scene, crossing, "Palang 1", -heading * back + left * (half + 1.2f) + new Vector3(0f, surface, 0f), -left, armLength);
+        var second = Barrier(scene, crossing, "Palang 2", heading * back - left * (half + 1.2f) + new Vector3(0f, surface, 0f), left, armLength);
         var bell = first.AddComponent<AudioSource>();
         bell.Clip = BellClip.Value;
         bell.Loop = true;
@@ -60,9 +72,9 @@ internal static class LevelCrossing
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var block = scene.Create("Road block", closed.Transform);
-            block.Transform.LocalPosition = new Vector3(0f, 1f, side * 9f);
+            block.Transform.SetPositionAndRotation(at + heading * side * (back - 1f) + new Vector3(0f, surface + 1f, 0f), GameMath.LookRotation(heading));
             var box = block.AddComponent<BoxCollider>();
-            box.Size = new Vector3(12f, 2f, 0.5f);
+            box.Size = new Vector3(2f * half, 2f, 0.5f);
         }
         closed.SetActive(false);
 
@@ -85,7 +97,7 @@ internal static class LevelCrossing
 
         var open = scene.Create("KAopen");
         open.Transform.Position = world.RailPoint(x + ApproachDistance);
-        AddVolume(open, Crossing.OpenTag);
+        AddVolume(open, Tags.KAopen);
         return crossing;
     }
 
@@ -101,12 +113,13 @@ internal static class LevelCrossing
         WorldKit.TriggerVolume(go, tag, new Vector3(4f, 10f, 16f), new Vector3(0f, 4f, 0f));
     }
 
-    /// <summary>A post beside the road and an arm that lies across it when down; yaw turns the arm's reach.</summary>
-    static GameObject Barrier(Scene scene, GameObject crossing, string name, Vector3 local, float yaw)
+    /// <summary>A post beside the road and an arm that lies across it toward <paramref name="reach"/> when down.</summary>
+    static GameObject Barrier(Scene scene, GameObject crossing, string name, Vector3 local, Vector3 reach, float armLength)
     {
         var post = scene.Create(name, crossing.Transform);
         post.Transform.LocalPosition = local;
-        post.Transform.LocalRotation = GameMath.Euler(0f, yaw, 0f);
+        // A turn about the vertical that takes the post's +X (the arm's reach) onto reach.
+        post.Transform.LocalRotation = GameMath.LookRotation(new Vector3(-reach.Z, 0f, reach.X));
         var body = scene.Create("Post", post.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         body.Transform.LocalScale = new Vector3(0.35f, 2.8f, 0.35f);
@@ -117,8 +130,8 @@ internal static class LevelCrossing
         var pivot = scene.Create("Arm", post.Transform);
         pivot.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
         var arm = scene.Create("Boom", pivot.Transform);
-        arm.Transform.LocalPosition = new Vector3(ArmLength * 0.5f, 0f, 0f);
-        arm.Transform.LocalScale = new Vector3(ArmLength, 0.22f, 0.22f);
+        arm.Transform.LocalPosition = new Vector3(armLength * 0.5f, 0f, 0f);
+        arm.Transform.LocalScale = new Vector3(armLength, 0.22f, 0.22f);
         var ar = arm.AddComponent<MeshRenderer>();
         ar.Mesh = WorldKit.UnitBox;
         ar.SharedMaterial = Stripe;

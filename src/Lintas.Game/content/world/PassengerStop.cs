@@ -49,9 +49,9 @@ internal static class PassengerStop
         var stop = scene.Create("Passenger stop");
         stop.Transform.Position = world.RailPoint(sx);
         var marker = scene.Create("Penumpang marker", stop.Transform);
-        WorldKit.TriggerVolume(marker, PenumpangManager.StopTag, new Vector3(StopLength, 8f, StopWidth), new Vector3(0f, 3f, 0f));
+        WorldKit.TriggerVolume(marker, Tags.Penumpang, new Vector3(StopLength, 8f, StopWidth), new Vector3(0f, 3f, 0f));
 
-        var gm = scene.Engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+        var gm = scene.Engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>();
         int kerb = KerbSide(gm?.Forward ?? true, gm?.lajurTraffic ?? LajurTraffic.LajurKiri);
         var group = scene.Create("Penumpang", stop.Transform);
         var random = new GameRandom(700 + tile);

@@ -2,13 +2,15 @@ using System.Numerics;
 using Lintas.Drive;
 using Lintas.Platform;
 using Lintas.TerrainTools;
+using Lintas.Traffic;
 
 namespace Lintas;
 
 /// <summary>
 /// Builds "Terrain N". <see cref="Prepare"/> (a worker thread while the tile streams in) computes the
-/// terrain with its rail corridor, road and town levelled into it, the track and road meshes and
-/// where every prop stands; <see cref="Build"/> then creates the objects a few at a time.
+/// terrain with its rail corridor, roads and town levelled into it, the track and road meshes and
+/// where every prop stands; <see cref="Build"/> then creates the objects a few at a time. The ground
+/// is solid: a terrain collider under everything, and the bridge's deck where there is one.
 /// </summary>
 internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuilder
 {
@@ -36,6 +38,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         terrain.DetailObjectDistance = TerrainGenerator.DetailDistancePerLevel * scene.Engine.Quality.Level;
         terrain.TreeDistance = 5000f;
         terrain.TreeBillboardDistance = 150f;
+        terrainObject.AddComponent<TerrainCollider>();
         yield return 0.05f;
 
         BuildTileData(scene, plan);
@@ -48,10 +51,20 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             Renderer(scene.Create("Track chunk", track.Transform), mesh, WorldKit.VertexColoured);
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
-        if (plan.Road is not null)
+        var roads = scene.Create("Roads");
+        foreach (var mesh in plan.RoadChunks)
         {
-            Renderer(scene.Create("Road"), plan.Road, WorldKit.Road);
-            LevelCrossing.Build(scene, WorldLayout.Get(lowResolution), Tile);
+            Renderer(scene.Create("Road chunk", roads.Transform), mesh, WorldKit.VertexColoured);
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+        }
+        var roadPlan = RoadPlan.Get(lowResolution);
+        if (roadPlan.Bridge.Tile == Tile) HighwayBridge.Build(scene, roadPlan);
+        LevelCrossing.Build(scene, WorldLayout.Get(lowResolution), Tile);
+        var traffic = scene.Create("Road traffic");
+        foreach (var (line, points) in plan.TrafficLines)
+        {
+            BuildTraffic(scene, traffic, line, points);
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
         if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
         FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
@@ -93,12 +106,35 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
         BuildCityBoard(scene, plan.CityBoard);
+        foreach (float _ in AmbientLife.Build(scene, plan, WorldLayout.Get(lowResolution), Tile)) yield return 0.99f;
         yield return 1f;
+    }
+
+    /// <summary>A road's traffic manager over its centre line on this tile: lanes as its cross-section has them.</summary>
+    static void BuildTraffic(Scene scene, GameObject parent, RoadLine line, Vector3[] points)
+    {
+        var go = scene.Create("Traffic " + line.Name, parent.Transform);
+        go.AddComponent<TrafficPath>();
+        // The grid is built on creation from the points, so they go in before the manager.
+        var pathPoints = new List<GameObject>(points.Length);
+        for (int k = 0; k < points.Length; k++)
+        {
+            var point = scene.Create("Point " + k, go.Transform);
+            point.Transform.Position = points[k];
+            point.AddComponent<TrafficPoint>();
+            pathPoints.Add(point);
+        }
+        go.SetActive(false);
+        var manager = go.AddComponent<TrafficManager>();
+        manager.numberOfWays = line.Profile.Lanes;
+        manager.lineSpacing = line.Profile.LineSpacing;
+        manager.pathPoint.AddRange(pathPoints);
+        go.SetActive(true);
     }
 
     /// <summary>The way the player's train runs this trip (toward +X without a trip), so the ferry waits on its side.</summary>
     static bool TrainForward(Engine engine) =>
-        engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>()?.Forward ?? true;
+        engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>()?.Forward ?? true;
 
     void BuildTileData(Scene scene, TilePlan plan)
     {
@@ -125,12 +161,13 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         manager.Sensor1 = Sensor(scene, root, 1, plan.Sensor1);
         manager.Sensor2 = Sensor(scene, root, 2, plan.Sensor2);
         manager.Blocker = BlockerTemplate;
+        HighwayEdges.AddSensors(scene, root, RoadPlan.Get(lowResolution), plan.Sensor1.X, plan.Sensor2.X);
     }
 
     static GameObject Sensor(Scene scene, GameObject parent, int id, Vector3 position)
     {
         var go = scene.Create("Sensor " + id, parent.Transform);
-        go.Tag = SceneLoader.SensorTag;
+        go.Tag = Tags.Sensor;
         go.Transform.Position = position;
         go.Transform.Rotation = GameMath.LookRotation(WorldLayout.RailDirection(position.X));
         var box = go.AddComponent<BoxCollider>();

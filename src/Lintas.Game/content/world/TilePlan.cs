@@ -21,7 +21,10 @@ internal sealed class TilePlan
 
     public required TerrainData Terrain { get; init; }
     public List<Mesh> TrackChunks { get; } = new();
-    public Mesh? Road { get; set; }
+    /// <summary>The paving of every road on the tile, in chunks.</summary>
+    public List<Mesh> RoadChunks { get; } = new();
+    /// <summary>Each road's centre line on the finished ground, for its traffic's lane grid.</summary>
+    public List<(RoadLine Line, Vector3[] Points)> TrafficLines { get; } = new();
     public List<PropPlan> Props { get; } = new();
     public List<PropPlan> Hidden { get; } = new();
     public List<SignPlan> Signs { get; } = new();
@@ -33,7 +36,10 @@ internal sealed class TilePlan
     public Vector3 Sensor2 { get; set; }
     public Vector3 SensorManagerPosition { get; set; }
 
-    public int Count => TrackChunks.Count + Props.Count + Hidden.Count + Signs.Count;
+    /// <summary>Centre-line points of a road's traffic at most this far apart.</summary>
+    public const float TrafficPointSpacing = 20f;
+
+    public int Count => TrackChunks.Count + RoadChunks.Count + TrafficLines.Count + Props.Count + Hidden.Count + Signs.Count;
 
     public static TilePlan Compute(WorldLayout world, int tile, IProgress<float> progress, CancellationToken cancel)
     {
@@ -47,8 +53,8 @@ internal sealed class TilePlan
         progress.Report(0.2f);
         cancel.ThrowIfCancellationRequested();
 
-        // Level the corridor, the town and the road into the ground.
-        float roadX = WorldLayout.RoadX(tile), stationX = WorldLayout.StationX(tile);
+        // Level the corridor and the town into the ground, then the roads.
+        float stationX = WorldLayout.StationX(tile);
         for (int j = 0; j < n; j++)
         {
             float z = origin.Z + j * cell;
@@ -70,15 +76,6 @@ internal sealed class TilePlan
                     h += (level - h) * w;
                 }
 
-                // Road: a strip levelled to its own profile.
-                float dxRoad = MathF.Abs(x - roadX);
-                if (dxRoad < 40f && MathF.Abs(z - WorldLayout.RailZ(roadX)) < WorldLayout.RoadHalfLength)
-                {
-                    float level = world.RoadY(tile, z) - 0.3f;
-                    float w = 1f - GameMath.SmoothStep(0f, 1f, (dxRoad - 8f) / 30f);
-                    h += (level - h) * w;
-                }
-
                 // Corridor last, so the track bed always wins; embankments widen with the height to make up.
                 float formation = world.RailY(x) - WorldLayout.FormationDepth;
                 float span = Math.Clamp(MathF.Abs(natural - formation) * 2.5f, 12f, 140f);
@@ -91,6 +88,8 @@ internal sealed class TilePlan
                 heights[j, i] = Math.Clamp(h / height, 0f, 1f);
             }
         }
+        var roads = new RoadGround(RoadPlan.Get(world.LowResolution), tile);
+        roads.Level(heights, origin, cell, height);
         progress.Report(0.35f);
         cancel.ThrowIfCancellationRequested();
 
@@ -100,16 +99,16 @@ internal sealed class TilePlan
         data.DetailPrototypes.AddRange(recipe.DetailPrototypes);
         data.BaseMapResolution = Math.Clamp(recipe.BaseMapRes, 16, 2048);
         var weights = recipe.FillAlphaMaps(data);
-        PaintGround(weights, origin, size, world, tile);
+        PaintGround(weights, origin, size, tile, roads);
         data.SetAlphamaps(weights);
         var random = new GameRandom(1000 + tile);
         recipe.FillDetailMap(data, tile - 1, 0, random);
-        ClearDetails(data, origin, size, tile);
+        ClearDetails(data, origin, size, tile, roads);
         data.WavingGrassStrength = recipe.WavingGrassStrength;
         data.WavingGrassAmount = recipe.WavingGrassAmount;
         data.WavingGrassSpeed = recipe.WavingGrassSpeed;
         recipe.FillTreeInstances(data, tile - 1, 0, random);
-        data.Trees.RemoveAll(t => Occupied(origin.X + t.Position.X * size, origin.Z + t.Position.Z * size, tile, 14f));
+        data.Trees.RemoveAll(t => Occupied(origin.X + t.Position.X * size, origin.Z + t.Position.Z * size, tile, 14f, roads));
         data.TouchVersion();
         progress.Report(0.6f);
         cancel.ThrowIfCancellationRequested();
@@ -128,53 +127,60 @@ internal sealed class TilePlan
         if (SideLine.Has(tile)) SideLine.PlanTrack(plan.TrackChunks, world, x0, x1, TrackChunkLength);
         progress.Report(0.75f);
 
-        // Road across the rail.
-        {
-            float rz = WorldLayout.RailZ(roadX);
-            int steps = (int)(2 * WorldLayout.RoadHalfLength / 10f);
-            var path = new Vector3[steps + 1];
-            for (int k = 0; k <= steps; k++)
-            {
-                float z = rz - WorldLayout.RoadHalfLength + k * 10f;
-                path[k] = new Vector3(roadX, world.RoadY(tile, z), z);
-            }
-            plan.Road = WorldKit.RoadStrip(path);
-        }
-
-        PlanStationAndTown(plan, world, tile, data, origin, random);
-        PlanScenery(plan, world, tile, data, origin, random);
+        PlanRoads(plan, roads, data, origin);
+        PlanStationAndTown(plan, world, tile, data, origin, random, roads);
+        PlanScenery(plan, world, tile, data, origin, random, roads);
         FerryCrossing.ClearWater(plan, tile);
         PlanEnds(plan, world, tile, origin);
         progress.Report(1f);
         return plan;
     }
 
-    /// <summary>True where the track, the town or the road keep the ground clear.</summary>
-    static bool Occupied(float x, float z, int tile, float margin)
+    /// <summary>The roads' paving and the centre lines their traffic follows, on the finished ground.</summary>
+    static void PlanRoads(TilePlan plan, RoadGround roads, TerrainData data, Vector3 origin)
     {
+        foreach (var line in roads.Plan.LinesOfTile(roads.Tile))
+        {
+            plan.RoadChunks.AddRange(RoadMeshes.Build(line, data, origin));
+            int steps = Math.Max(1, (int)MathF.Ceiling(line.Length / TrafficPointSpacing));
+            var points = new Vector3[steps + 1];
+            for (int k = 0; k <= steps; k++)
+            {
+                float s = line.Length * k / steps;
+                var p = line.At(s).Point;
+                points[k] = new Vector3(p.X, RoadGround.SurfaceY(data, origin, line, s, p) + RoadMeshes.Lift, p.Z);
+            }
+            plan.TrafficLines.Add((line, points));
+        }
+    }
+
+    /// <summary>True where the track, the town or a road keep the ground clear.</summary>
+    static bool Occupied(float x, float z, int tile, float margin, RoadGround roads)
+    {
+        if (roads.Covers(x, z, MathF.Min(margin, 30f))) return true;
         if (FerryCrossing.Covers(tile, x, z, margin)) return true;
         if (MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + margin) return true;
         if (MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + margin
             && MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.TownFar + margin) return true;
-        return MathF.Abs(x - WorldLayout.RoadX(tile)) < 6f + margin;
+        return false;
     }
 
-    static void PaintGround(float[,,] weights, Vector3 origin, float size, WorldLayout world, int tile)
+    static void PaintGround(float[,,] weights, Vector3 origin, float size, int tile, RoadGround roads)
     {
         int res = weights.GetLength(0), layers = weights.GetLength(2);
         for (int b = 0; b < res; b++)
             for (int a = 0; a < res; a++)
             {
                 float x = origin.X + (a + 0.5f) / res * size, z = origin.Z + (b + 0.5f) / res * size;
-                // Bare ground along the track bed and the road; trodden meadow in town.
-                int layer = MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + 4f || MathF.Abs(x - WorldLayout.RoadX(tile)) < 7f ? 0
-                    : Occupied(x, z, tile, 0f) ? 2 : -1;
+                // Bare ground along the track bed and the roads; trodden meadow in town.
+                int layer = MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + 4f || roads.Covers(x, z, 2f) ? 0
+                    : Occupied(x, z, tile, 0f, roads) ? 2 : -1;
                 if (layer < 0) continue;
                 for (int l = 0; l < layers; l++) weights[b, a, l] = l == layer ? 1f : 0f;
             }
     }
 
-    static void ClearDetails(TerrainData data, Vector3 origin, float size, int tile)
+    static void ClearDetails(TerrainData data, Vector3 origin, float size, int tile, RoadGround roads)
     {
         for (int layer = 0; layer < data.DetailLayerCount; layer++)
         {
@@ -182,14 +188,14 @@ internal sealed class TilePlan
             int res = d.GetLength(0);
             for (int j = 0; j < res; j++)
                 for (int i = 0; i < d.GetLength(1); i++)
-                    if (d[j, i] != 0 && Occupied(origin.X + i / (float)(res - 1) * size, origin.Z + j / (float)(res - 1) * size, tile, 2f)) d[j, i] = 0;
+                    if (d[j, i] != 0 && Occupied(origin.X + i / (float)(res - 1) * size, origin.Z + j / (float)(res - 1) * size, tile, 2f, roads)) d[j, i] = 0;
         }
     }
 
     static float Ground(TerrainData data, Vector3 origin, float x, float z) =>
         data.GetInterpolatedHeight((x - origin.X) / data.Size.X, (z - origin.Z) / data.Size.Z);
 
-    static void PlanStationAndTown(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, GameRandom random)
+    static void PlanStationAndTown(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, GameRandom random, RoadGround roads)
     {
         float sx = WorldLayout.StationX(tile);
         float rz = WorldLayout.RailZ(sx), ry = world.RailY(sx);
@@ -208,6 +214,7 @@ internal sealed class TilePlan
                     if (random.Value < 0.35f) continue;
                     float w = random.Range(8f, 16f), depth = random.Range(8f, 14f), h = random.Range(4f, 13f);
                     float bx = x + random.Range(-4f, 4f), bz = WorldLayout.RailZ(bx) + side * d;
+                    if (roads.Covers(bx, bz, MathF.Max(w, depth) * 0.75f + 3f)) continue;
                     float baseY = Ground(data, origin, bx, bz) - 0.5f;
                     var wall = WorldKit.Walls[random.Range(0, kinds)];
                     var roof = WorldKit.Roofs[random.Range(0, WorldKit.Roofs.Length)];
@@ -216,14 +223,14 @@ internal sealed class TilePlan
                 }
     }
 
-    static void PlanScenery(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, GameRandom random)
+    static void PlanScenery(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, GameRandom random, RoadGround roads)
     {
         float size = data.Size.X;
         int scattered = world.LowResolution ? 30 : 260;
         for (int k = 0; k < scattered; k++)
         {
             float x = origin.X + random.Range(20f, size - 20f), z = origin.Z + random.Range(300f, size - 300f);
-            if (Occupied(x, z, tile, 10f)) continue;
+            if (Occupied(x, z, tile, 10f, roads)) continue;
             bool rock = random.Value < 0.45f;
             float s = rock ? random.Range(0.8f, 3.2f) : random.Range(1.2f, 2.6f);
             var scale = rock ? new Vector3(s * 1.3f, s * 0.7f, s) : new Vector3(s, s * 0.8f, s);
@@ -236,8 +243,9 @@ internal sealed class TilePlan
         for (float lx = 250f; lx < size - 200f; lx += 420f)
         {
             float x = origin.X + lx;
-            if (Occupied(x, WorldLayout.RailZ(x) + 26f, tile, 0f) && MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + 20f) continue;
+            if (Occupied(x, WorldLayout.RailZ(x) + 26f, tile, 0f, roads) && MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + 20f) continue;
             float z = WorldLayout.RailZ(x) + (((int)(lx / 420f)) % 2 == 0 ? 24f : -24f);
+            if (roads.Covers(x, z, 6f)) continue;
             plan.Hidden.Add(new("Lineside hut", WorldKit.UnitBox, WorldKit.Hut, new Vector3(x, Ground(data, origin, x, z) - 0.2f, z),
                 GameMath.LookRotation(WorldLayout.RailDirection(x)), new Vector3(4f, 3f, 5f)));
         }
@@ -247,6 +255,7 @@ internal sealed class TilePlan
         {
             float x = origin.X + lx;
             float z = WorldLayout.RailZ(x) - 9f;
+            if (roads.Covers(x, z, 4f)) continue;
             plan.Signs.Add(new SignPlan(new Vector3(x, Ground(data, origin, x, z), z), GameMath.LookRotation(WorldLayout.RailDirection(x))
                 * GameMath.Euler(0f, -90f, 0f)));
         }

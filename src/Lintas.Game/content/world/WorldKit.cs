@@ -27,7 +27,6 @@ internal static class WorldKit
 
     /// <summary>Vertex colours carry the tints; the material stays white.</summary>
     public static readonly Material VertexColoured = new("World", ColorRgba.White);
-    public static readonly Material Road = new("Road", new ColorRgba(70, 72, 76));
     public static readonly Material RockStone = new("Rock", new ColorRgba(128, 122, 112));
     public static readonly Material BushLeaves = new("Bush", new ColorRgba(64, 118, 52));
     public static readonly Material Platform = new("Platform", new ColorRgba(170, 165, 155));
@@ -89,13 +88,5 @@ internal static class WorldKit
             along += len;
         }
         return MeshKit.Merge(parts, "Track");
-    }
-
-    /// <summary>A road strip 8 units wide over the given surface points. Any thread.</summary>
-    public static Mesh RoadStrip(ReadOnlySpan<Vector3> path)
-    {
-        // Open outline drawn right to left so its one face looks up.
-        Vector2[] top = [new(4f, 0f), new(-4f, 0f)];
-        return MeshKit.Extrude(top, path, closedOutline: false);
     }
 }

@@ -7,7 +7,7 @@ namespace Lintas;
 /// <summary>
 /// Where things lie in the world of eight 4000-unit tiles: the rail corridor (a gentle meander
 /// along X around z = 2000), its smoothed height, the stations in the middle of each tile and the
-/// tile's road crossing. Everything follows from the terrain noise and fixed numbers, so the driving
+/// place where the highway crosses the rail in each tile. Everything follows from the terrain noise and fixed numbers, so the driving
 /// scene (rails, spawn points) and each tile (flattened corridor, track) agree without sharing
 /// objects. Immutable once made; any thread may read it.
 /// </summary>
@@ -25,7 +25,6 @@ internal sealed class WorldLayout
     public const float CorridorMinHalfWidth = 12f;
     public const float StationOffsetX = 2000f;
     public const float RoadOffsetX = 1300f;
-    public const float RoadHalfLength = 700f;
     public const float TownHalfLength = 340f;
     public const float TownNear = 26f, TownFar = 250f;
 
@@ -180,23 +179,5 @@ internal sealed class WorldLayout
         int steps = Math.Max(1, (int)MathF.Round((x1 - x0) / RailPointSpacing));
         for (int k = 0; k <= steps; k++) list.Add(RailPoint(x0 + (x1 - x0) * k / steps));
         return list;
-    }
-
-    /// <summary>Height of the road surface at world z on tile N's crossing road.</summary>
-    public float RoadY(int tile, float z)
-    {
-        float x = RoadX(tile);
-        float railZ = RailZ(x);
-        float atCrossing = RailY(x) - 0.08f;
-        float d = MathF.Abs(z - railZ);
-        float ground = SmoothNatural(x, z) + 0.25f;
-        return atCrossing + (ground - atCrossing) * GameMath.SmoothStep(0f, 1f, (d - 30f) / 220f);
-    }
-
-    float SmoothNatural(float x, float z)
-    {
-        float sum = 0f;
-        for (int k = -4; k <= 4; k++) sum += NaturalHeight(x, z + k * 25f);
-        return sum / 9f;
     }
 }

@@ -9,7 +9,6 @@ namespace Lintas.Drive;
 /// </summary>
 public sealed class SceneLoader : Behaviour, ITriggerHandler
 {
-    public const string SensorTag = "Sensor";
 
     /// <summary>Scene: which end of the tile, 1 (−X) or 2 (+X).</summary>
     public int sensorID;
@@ -22,7 +21,7 @@ public sealed class SceneLoader : Behaviour, ITriggerHandler
 
     protected override void Start()
     {
-        gameManager = Engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+        gameManager = Engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>();
         if (gameManager is null) Engine.Log.Warning($"SceneLoader on '{Name}': no GameManager; this sensor changes no tile.");
         else Forward = gameManager.Forward;
         currentScene = GameObject.Scene.Name;
@@ -33,7 +32,7 @@ public sealed class SceneLoader : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(GameManager.PlayerTag) || gameManager is null || !IsActiveAndEnabled) return;
+        if (!other.CompareTag(Tags.Player) || gameManager is null || !IsActiveAndEnabled) return;
         StartRoutine(gameManager.LoadSceneSpawn(currentScene, nextScene, sensorID));
     }
 }

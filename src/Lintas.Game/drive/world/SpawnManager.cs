@@ -17,13 +17,13 @@ public sealed class SpawnManager : Behaviour, ITriggerHandler
 
     protected override void Start()
     {
-        gameManager = Engine.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+        gameManager = Engine.FindWithTag(Tags.GameController)?.GetComponent<GameManager>();
         if (gameManager is null) Engine.Log.Warning($"SpawnManager on '{Name}': no GameManager; sensors change no tile.");
     }
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(SceneLoader.SensorTag) || gameManager is null || !IsActiveAndEnabled) return;
+        if (!other.CompareTag(Tags.Sensor) || gameManager is null || !IsActiveAndEnabled) return;
         var loader = other.GetComponent<SceneLoader>() ?? other.GetComponentInParent<SceneLoader>();
         if (loader is null)
         {

@@ -20,6 +20,12 @@ public sealed class HouseAdOptions
 
     public int Seed { get; set; } = 7;
 
+    /// <summary>
+    /// True: answers and events arrive on worker threads, as a remote network's do. False: they are
+    /// raised at the start of an engine frame, on the main thread, so a fixed clock decides when.
+    /// </summary>
+    public bool EventsOnWorker { get; set; } = true;
+
     public const string OfflineMessage = "Network error: the ad network cannot be reached (offline).";
     public const string NoFillMessage = "No fill: the house network has no ad for this request right now.";
 }
@@ -29,7 +35,8 @@ public sealed record HouseCreative(string Headline, string Advertiser, string Ca
 
 /// <summary>
 /// The built-in advertising network: ads promote the game itself. Loads answer after a delay on the
-/// engine's real clock, on a worker thread, as a remote network would; a shown ad is a
+/// engine's unscaled clock, on a worker thread as a remote network would (or, with
+/// <see cref="HouseAdOptions.EventsOnWorker"/> off, at the start of a frame); a shown ad is a
 /// <see cref="HouseAdScreen"/> that the UI draws over the game and the player closes.
 /// </summary>
 public sealed class HouseAdNetwork : IAdNetwork, IEngineSystem
@@ -37,6 +44,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IEngineSystem
     readonly Engine _engine;
     readonly object _gate = new();
     readonly List<(double Due, Action Action)> _timers = new();
+    List<Action> _raised = new(), _raising = new();
     readonly Random _random;
     readonly Func<AdFormat, int, HouseCreative> _creatives;
     double _now;
@@ -113,8 +121,15 @@ public sealed class HouseAdNetwork : IAdNetwork, IEngineSystem
         lock (_gate) _timers.Add((_now + Math.Max(0f, seconds), action));
     }
 
-    /// <summary>Raises an event on a worker thread, as a remote network's callbacks arrive.</summary>
-    internal static void Raise(Action action) => ThreadPool.QueueUserWorkItem(static a => ((Action)a!)(), action);
+    /// <summary>
+    /// Raises an event as a remote network's callbacks arrive: on a worker thread, or at the start of
+    /// the next frame when events keep to the engine's clock.
+    /// </summary>
+    internal void Raise(Action action)
+    {
+        if (Options.EventsOnWorker) ThreadPool.QueueUserWorkItem(static a => ((Action)a!)(), action);
+        else lock (_gate) _raised.Add(action);
+    }
 
     internal bool TryOpen(HouseAdScreen screen)
     {
@@ -132,6 +147,13 @@ public sealed class HouseAdNetwork : IAdNetwork, IEngineSystem
     void IEngineSystem.BeginFrame()
     {
         _now = _engine.Time.UnscaledTimeExact;
+        if (!Options.EventsOnWorker)
+        {
+            lock (_gate) (_raised, _raising) = (_raising, _raised);
+            // Events raised by these handlers wait for the next frame, as they would over a network.
+            for (int i = 0; i < _raising.Count; i++) _raising[i]();
+            _raising.Clear();
+        }
         List<Action>? due = null;
         lock (_gate)
         {
@@ -143,7 +165,11 @@ public sealed class HouseAdNetwork : IAdNetwork, IEngineSystem
             }
         }
         if (due is not null)
-            for (int i = due.Count - 1; i >= 0; i--) Raise(due[i]);
+            for (int i = due.Count - 1; i >= 0; i--)
+            {
+                if (Options.EventsOnWorker) Raise(due[i]);
+                else due[i]();
+            }
         Showing?.Advance(_engine.Time.UnscaledDeltaTime);
     }
 }

@@ -40,7 +40,7 @@ public sealed class HouseAdScreen
         SecondsLeft = Math.Max(0f, SecondsLeft - realSeconds);
         if (SecondsLeft > 0f || _onRewardDue is null || _rewardPaid) return;
         _rewardPaid = true;
-        HouseAdNetwork.Raise(_onRewardDue);
+        _network.Raise(_onRewardDue);
     }
 
     /// <summary>The close button. Returns false when the ad cannot be closed yet.</summary>
@@ -49,7 +49,7 @@ public sealed class HouseAdScreen
         if (!CanClose) return false;
         IsOpen = false;
         _network.Closed(this);
-        HouseAdNetwork.Raise(_onClosed);
+        _network.Raise(_onClosed);
         return true;
     }
 }

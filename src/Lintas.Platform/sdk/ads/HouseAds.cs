@@ -42,7 +42,7 @@ internal abstract class HouseLoadableAd(HouseAdNetwork network, string adUnitId,
         var screen = new HouseAdScreen(Network, format, creative, Countdown, RewardAction(), () => OnAdClosed?.Invoke(this, EventArgs.Empty));
         if (!Network.TryOpen(screen)) return;
         _creative = null; // an ad is shown once
-        HouseAdNetwork.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
+        Network.Raise(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
     }
 
     public void Destroy() => _destroyed = true;
@@ -87,7 +87,7 @@ internal sealed class HouseFullScreenAd(HouseAdNetwork network, AdFormat format,
     {
         if (_used || _destroyed)
         {
-            HouseAdNetwork.Raise(() => OnAdFailedToPresentFullScreenContent?.Invoke(new AdError(AdError.NotReady, "The ad was already shown or destroyed.")));
+            network.Raise(() => OnAdFailedToPresentFullScreenContent?.Invoke(new AdError(AdError.NotReady, "The ad was already shown or destroyed.")));
             return;
         }
         bool rewarded = format == AdFormat.RewardedInterstitial;
@@ -97,11 +97,11 @@ internal sealed class HouseFullScreenAd(HouseAdNetwork network, AdFormat format,
             () => OnAdDidDismissFullScreenContent?.Invoke());
         if (!network.TryOpen(screen))
         {
-            HouseAdNetwork.Raise(() => OnAdFailedToPresentFullScreenContent?.Invoke(new AdError(AdError.NotReady, "Another ad is on screen.")));
+            network.Raise(() => OnAdFailedToPresentFullScreenContent?.Invoke(new AdError(AdError.NotReady, "Another ad is on screen.")));
             return;
         }
         _used = true;
-        HouseAdNetwork.Raise(() =>
+        network.Raise(() =>
         {
             OnAdDidPresentFullScreenContent?.Invoke();
             OnAdDidRecordImpression?.Invoke();

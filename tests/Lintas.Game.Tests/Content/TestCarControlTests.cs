@@ -1,0 +1,89 @@
+using System.Numerics;
+using Lintas.Control;
+using Lintas.Drive;
+using Lintas.Platform;
+
+namespace Lintas.Game.Tests.Content;
+
+/// <summary>The test car in the driving scene, driven with the keyboard and a controller.</summary>
+public sealed class TestCarControlTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-testcar-" + Guid.NewGuid().ToString("N"));
+    readonly LintasGame _game;
+    readonly GameObject _car;
+    readonly RoadCarControl _control;
+
+    public TestCarControlTests()
+    {
+        Keuangan.ResetForTests();
+        GameInput.Zero();
+        _game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true, TestCarCity = 3 });
+        _game.LoadScene("Play");
+        var gm = _game.FindWithTag(Tags.GameController)!.GetComponent<GameManager>()!;
+        Assert.True(_game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        _game.Step(60);
+        _car = gm.player!;
+        _control = _car.GetComponent<RoadCarControl>()!;
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        GameInput.Zero();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    float Forward => Vector3.Dot(_car.GetComponent<Rigidbody>()!.Velocity, _car.Transform.Forward);
+
+    [Theory]
+    // keys held, expected record: accel, brake, steer sign, handbrake
+    [InlineData(new[] { Key.W }, 1f, 0f, 0, 0f)]
+    [InlineData(new[] { Key.UpArrow, Key.D }, 1f, 0f, 1, 0f)]
+    [InlineData(new[] { Key.S, Key.A }, 0f, 1f, -1, 0f)]
+    [InlineData(new[] { Key.Space }, 0f, 0f, 0, 1f)]
+    public void Keys_fill_the_cars_input_record(Key[] keys, float accel, float brake, int steer, float handbrake)
+    {
+        foreach (var k in keys) _game.PressKey(k);
+        _game.Step(30);
+        Assert.Equal((accel, brake, handbrake), (_control.Accel, _control.Brake, _control.Handbrake));
+        Assert.Equal(steer, MathF.Sign(_control.Steer));
+        if (steer != 0) Assert.Equal(1f, MathF.Abs(_control.Steer)); // a held key reaches full lock within half a second
+        foreach (var k in keys) _game.ReleaseKey(k);
+        _game.Step(30);
+        Assert.Equal((0f, 0f, 0f), (_control.Accel, _control.Brake, _control.Steer));
+    }
+
+    [Fact]
+    public void W_drives_the_car_forward_and_S_brakes_it_then_backs_it_up()
+    {
+        var start = _car.Transform.Position;
+        _game.PressKey(Key.W);
+        _game.Step(180);
+        _game.ReleaseKey(Key.W);
+        Assert.True(Forward > 5f, $"forward speed {Forward:0.0} after three seconds of W");
+        Assert.True(Vector3.Distance(start, _car.Transform.Position) > 8f);
+        _game.PressKey(Key.S);
+        Assert.True(_game.RunUntil(() => Forward < 0.2f, 10f), "S never stopped the car");
+        _game.Step(180);
+        Assert.True(Forward < -0.5f, $"S held from a stop should back up, speed {Forward:0.0}");
+        _game.ReleaseKey(Key.S);
+    }
+
+    [Fact]
+    public void A_controllers_triggers_and_stick_drive_the_car()
+    {
+        _game.VirtualInput.SetPad(0, new Vector2(0.5f, 0f), rightTrigger: 0.8f);
+        _game.Step(120);
+        Assert.Equal(0.8f, _control.Accel, 3);
+        Assert.Equal(0.5f, _control.Steer, 3);
+        Assert.True(Forward > 3f);
+        Assert.True(_control.CurrentSteerAngle > 0f, "the front wheels turn right with the stick");
+        _game.VirtualInput.SetPad(0, Vector2.Zero, leftTrigger: 1f);
+        _game.Step(2);
+        Assert.Equal((0f, 1f), (_control.Accel, _control.Brake));
+        _game.VirtualInput.SetPad(0, Vector2.Zero, buttons: 1u << (int)PadButton.B);
+        _game.Step(2);
+        Assert.Equal(1f, _control.Handbrake);
+        _game.VirtualInput.DisconnectPad(0);
+    }
+}
