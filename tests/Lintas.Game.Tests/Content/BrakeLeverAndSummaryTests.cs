@@ -52,7 +52,7 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
 
         _game.TapKey(Key.E);
         Assert.Equal(1f, Brake.Value);
-        Assert.True(_game.StepUntil(() => canvas.currentSpeed == 0f, running / TrainCanvas.BrakeRate + 1f), "the applied brake never stopped the train");
+        Assert.True(_game.RunUntil(() => canvas.currentSpeed == 0f, running / TrainCanvas.BrakeRate + 1f), "the applied brake never stopped the train");
 
         _game.TapKey(Key.Q);
         Assert.Equal(0f, Brake.Value);
@@ -79,7 +79,7 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
         float timeAtStart = gm.TripSeconds;
         _game.SetSlider("Throttle", 1f);
         int frames = 0;
-        Assert.True(_game.StepUntil(() => { frames++; return gm.PanelFinish!.ActiveSelf; }, 300f, maxRealSeconds: 120), "never reached the finish");
+        Assert.True(_game.RunUntil(() => { frames++; return gm.PanelFinish!.ActiveSelf; }, 300f), "never reached the finish");
 
         string Value(string name) => _game.Find(name)!.GetComponent<Text>()!.Value;
         var inv = CultureInfo.InvariantCulture;

@@ -83,7 +83,7 @@ public sealed class PauseMenuTests : TripGame
         Assert.Equal(1f, _game.Engine.Time.TimeScale);
         var again = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
         Assert.NotSame(gm, again);
-        Assert.True(_game.StepUntil(() => !again.CanvasLoading!.ActiveSelf, 20f), "the restarted trip never loaded");
+        Assert.True(_game.RunUntil(() => !again.CanvasLoading!.ActiveSelf, 20f), "the restarted trip never loaded");
         Assert.True(again.TripDistance < ran / 4f);
         Assert.Equal(gm.TotalGaji, again.TotalGaji);
         Assert.Equal(gm.posisiX, again.posisiX);
@@ -96,7 +96,7 @@ public sealed class PauseMenuTests : TripGame
         Escape();
         _game.Click("ButtonToMenu");
         Assert.False(Menu.ActiveSelf);
-        Assert.True(_game.StepUntil(() => _game.LoadedSceneNames.Contains("Menu"), 10f), "never back in the menu");
+        Assert.True(_game.RunUntil(() => _game.LoadedSceneNames.Contains("Menu"), 10f), "never back in the menu");
         Assert.Equal(300, _game.Store.GetInt("Currency"));
 
         // In the menu the card is the plain exit menu again.
