@@ -159,17 +159,18 @@ internal static class StartupOverlays
         (string Name, string Label)[] toggles =
         [
             ("PauseDisplayMode", "Window"), ("PauseDisplayResolution", "Resolution"), ("PauseDisplayVSync", "Vertical sync"), ("PauseDisplayFpsCap", "Frame-rate cap"), ("PauseDisplayOverlay", "Frame-time overlay"),
+            ("PauseDisplayAdaptive", "Adaptive detail"),
         ];
         var values = new Text[toggles.Length];
         Selectable? first = null;
         var button = new ColorRgba(44, 62, 96);
         for (int i = 0; i < toggles.Length; i++)
         {
-            float y = 250 - i * 76;
+            float y = 270 - i * 68;
             Row(go, toggles[i].Label, y);
             int row = i;
             var b = UiBuilder.CreateButton(go, toggles[i].Name, "", button, Paper, 32);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(220, y), new Vector2(440, 64));
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(220, y), new Vector2(440, 58));
             b.OnClick.AddListener(() => options.Cycle(row));
             values[i] = b.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
             first ??= b;
@@ -182,7 +183,7 @@ internal static class StartupOverlays
         options.volumes = new Slider[volumes.Length];
         for (int i = 0; i < volumes.Length; i++)
         {
-            float y = 250 - (toggles.Length + i) * 76;
+            float y = 270 - (toggles.Length + i) * 68;
             Row(go, volumes[i].Label, y);
             var s = UiBuilder.CreateSlider(go, "Pause" + volumes[i].Key, 0f, 1f, 1f, new ColorRgba(50, 54, 66), Accent, Paper);
             s.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(220, y), new Vector2(440, 40));
