@@ -219,17 +219,17 @@ public sealed class Vehicles
 
     public static void BuildKilat(Model m)
     {
-        // The frame and its buffers end under the nose, not ahead of it.
-        Frame(m, 16f, 1.0f, 0.3f);
+        Frame(m, 18f, 1.0f, 0.3f);
         Bogie(m, 5.5f, 2, 0.42f);
         Bogie(m, -5.5f, 2, 0.42f);
-        m.Body(new Vector3(2.9f, 2.6f, 13.0f), new Vector3(0, 2.5f, -2.0f));
+        // Body and nose run out to the rig's ends (-9.4 and 11.2), where the lamps sit.
+        m.Body(new Vector3(2.9f, 2.6f, 13.9f), new Vector3(0, 2.5f, -2.45f));
         m.Glass(new Vector3(2.94f, 0.55f, 11.0f), new Vector3(0, 3.05f, -2.0f));
         // A long tapering nose: a cone flattened into a wedge, the windscreen on its slope.
-        m.Body(MeshKit.Cone(1.45f, 6.0f, 24), new Vector3(0, 2.35f, 7.5f), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.85f));
-        m.Body(new Vector3(2.9f, 1.3f, 4.0f), new Vector3(0, 1.85f, 6.2f));
+        m.Body(MeshKit.Cone(1.45f, 6.0f, 24), new Vector3(0, 2.35f, 8.2f), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.85f));
+        m.Body(new Vector3(2.9f, 1.3f, 6.8f), new Vector3(0, 1.85f, 7.6f));
         m.Glass(new Vector3(2.0f, 0.12f, 1.8f), new Vector3(0, 3.2f, 5.4f), GameMath.Euler(-20, 0, 0));
-        m.Dark(new Vector3(2.0f, 0.4f, 4.0f), new Vector3(0, 0.95f, 6.4f)); // skirt, over the front buffers
+        m.Dark(new Vector3(2.0f, 0.4f, 6.6f), new Vector3(0, 0.95f, 7.7f)); // skirt, over the front buffers
     }
 
     public static void BuildUap(Model m)
