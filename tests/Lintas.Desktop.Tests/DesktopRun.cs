@@ -59,6 +59,11 @@ internal sealed class DesktopRun : IDisposable
 
     public sealed record Result(int ExitCode, string Output, Picture? Picture);
 
+    /// <summary>How long one screenshot run may take before it counts as hung: 240 s (a long walk on a busy
+    /// machine takes well over 90), or LINTAS_SHOT_SECONDS.</summary>
+    static int TimeLimitSeconds =>
+        int.TryParse(Environment.GetEnvironmentVariable("LINTAS_SHOT_SECONDS"), out int s) && s > 0 ? s : 240;
+
     public Result Run(string name, params string[] extra)
     {
         string shot = Path.Combine(Dir, name + ".png");
@@ -74,10 +79,10 @@ internal sealed class DesktopRun : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(TimeLimitSeconds)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish its screenshot run in 90 s.");
+            throw new TimeoutException($"The game did not finish its screenshot run in {TimeLimitSeconds} s.");
         }
         string output = stdout.Result + stderr.Result;
         return new Result(p.ExitCode, output, File.Exists(shot) ? Picture.Load(shot) : null);

@@ -95,11 +95,12 @@ public sealed partial class MenuManager : Behaviour
             Settings.SetInt(StoreKeys.CarID, 0);
         }
         if (LiveryText is not null) LiveryText.Value = Settings.GetInt(StoreKeys.Livery(ID)).ToString(CultureInfo.InvariantCulture);
-        ManagemenLivery();
+        RestoreLook();
         if (Engine.FindWithTag(Tags.Player) is null && VehicleCount > 0) SpawnShowroomVehicle();
         ShowVehicleLabels();
         ShowOwnership();
         RefreshHome();
+        _started = true;
     }
 
     void WriteFirstRunDefaults()
@@ -234,7 +235,7 @@ public sealed partial class MenuManager : Behaviour
     {
         TombolLoading();
         StartRoutine(LoadScene(PlayScene));
-        ManagemenLivery();
+        RestoreLook();
     }
 
     public void GantiScenePlay(string sapi)

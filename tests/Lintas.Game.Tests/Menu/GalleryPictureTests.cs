@@ -34,7 +34,8 @@ public sealed class GalleryPictureTests : IDisposable
         OpenAndFinishThePicture();
         var body = _f.Menu.vehicleMaterial[0].MainTexture as Texture;
         Assert.NotNull(body);
-        Assert.Equal(("mine.png", 1024, 256), (body!.Name, body.Width, body.Height));
+        // Scaled to 1024 on its longer side, then turned upright for the body's faces.
+        Assert.Equal(("mine.png", 256, 1024), (body!.Name, body.Width, body.Height));
         Assert.Same(body, _f.Menu.kacaMaterial[0].MainTexture);
     }
 
@@ -81,10 +82,10 @@ public sealed class GalleryPictureTests : IDisposable
         return p;
     }
 
-    static byte[] Png(int w, int h) => PngFile(w, h, new byte[h * (w * 4 + 1)]);
+    internal static byte[] Png(int w, int h) => PngFile(w, h, new byte[h * (w * 4 + 1)]);
 
     // The header of a picture far too large for memory, with only a few rows of data behind it.
-    static byte[] HugePng(int side) => PngFile(side, side, new byte[4 * (side * 4 + 1)]);
+    internal static byte[] HugePng(int side) => PngFile(side, side, new byte[4 * (side * 4 + 1)]);
 
     static byte[] PngFile(int w, int h, byte[] raw)
     {
