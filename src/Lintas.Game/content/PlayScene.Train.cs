@@ -150,6 +150,8 @@ internal static partial class PlayScene
 
         var panels = UiBuilder.CreateCanvas(scene, "TripPanels", PanelSortOrder).GameObject;
         var finish = CentrePanel(panels, "PanelFinish", "You have arrived!", new Vector2(1000, 700));
+        // Opaque: an offer still open below must not show through the summary.
+        finish.GetComponent<Image>()!.Color = new ColorRgba(16, 20, 28, 252);
         string[] rows = ["Route", "Distance", "Time", "Passengers", "Fuel used", "Pay"];
         var values = new Text[rows.Length - 1];
         for (int i = 0; i < rows.Length; i++)
