@@ -72,6 +72,12 @@ public sealed class FirstTripGuide : Behaviour
     protected override void Update()
     {
         if (Step < 0) return;
+        // At the finish the summary speaks: whatever step was showing goes.
+        if (gameManager is { Finish: true })
+        {
+            Close();
+            return;
+        }
         bool done = Step switch
         {
             0 => trainCanvas?.accelerationSlider is { Value: > 0f },
