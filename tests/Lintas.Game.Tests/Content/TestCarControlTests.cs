@@ -79,10 +79,11 @@ public sealed class TestCarControlTests : IDisposable
         Assert.True(Forward > 3f);
         Assert.True(_control.CurrentSteerAngle > 0f, "the front wheels turn right with the stick");
         _game.VirtualInput.SetPad(0, Vector2.Zero, leftTrigger: 1f);
-        _game.Step(2);
+        // The pad is read in a frame and the car takes it in a later physics step: three frames hold one whatever the step's phase.
+        _game.Step(3);
         Assert.Equal((0f, 1f), (_control.Accel, _control.Brake));
         _game.VirtualInput.SetPad(0, Vector2.Zero, buttons: 1u << (int)PadButton.B);
-        _game.Step(2);
+        _game.Step(3);
         Assert.Equal(1f, _control.Handbrake);
         _game.VirtualInput.DisconnectPad(0);
     }
