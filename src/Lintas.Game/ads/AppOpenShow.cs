@@ -38,7 +38,9 @@ public sealed class AppOpenShow : Behaviour
     {
         if (!firstOpen) yield break;
         yield return new WaitForSeconds(5f);
-        AppOpenAdManager.Instance.ShowAdIfAvailable();
+        // An ad before the privacy choice would defeat the choice: on a first launch the splash
+        // fades straight to the privacy panel.
+        if (GDPR.ConsentSettled) AppOpenAdManager.Instance.ShowAdIfAvailable();
         if (SplashScreen is not null)
         {
             var color = SplashScreen.Color;

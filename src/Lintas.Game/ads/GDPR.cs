@@ -30,7 +30,8 @@ public sealed class GDPR : Behaviour
             var engine = GameServices.Engine;
             var result = engine.Device.DownloadText(EU_QUERY_URL);
             if (result.Ok) answer = ReadAnswer(result.Text);
-            else engine.Log.Error("Consent check failed: " + result.Error);
+            // No network is an ordinary state for a desktop game: one line, and the panel asks.
+            else engine.Log.Debug("Consent check: no answer (" + result.Error + "); asking for consent.");
             m_isGDPRApplicable = answer;
             return answer;
         }
@@ -45,6 +46,13 @@ public sealed class GDPR : Behaviour
         if (rest.IsEmpty) return true;
         return !rest.TrimStart().StartsWith("false", StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// True once the player may see ads: consent given, or the check answered that none is needed.
+    /// Before the check has answered, nothing is settled.
+    /// </summary>
+    public static bool ConsentSettled =>
+        Settings.GetInt(StoreKeys.Policy) == 1 || m_isGDPRApplicable == false;
 
     /// <summary>The start-up check, called by the menu before its first frame.</summary>
     public void PrivacyPolicy()

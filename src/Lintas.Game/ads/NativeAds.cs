@@ -5,7 +5,8 @@ namespace Lintas.Ads;
 
 /// <summary>
 /// The exit menu with its native ad. Esc opens the menu and pauses the game; the ad panel fills
-/// once a native ad arrives. One object survives the whole run.
+/// once a native ad arrives. One object survives the whole run. During a trip the same card is the
+/// pause menu: it adds the settings, a restart of the trip and the way back to the menu.
 /// </summary>
 public sealed class NativeAds : Behaviour
 {
@@ -25,6 +26,21 @@ public sealed class NativeAds : Behaviour
     public Text? adCallToAction;
     public Text? adAdvertiser;
 
+    /// <summary>The card's title and the resume button's label, worded for a trip or for the menu.</summary>
+    public Text? title;
+    public Text? returnLabel;
+    /// <summary>The card, taller during a trip to hold <see cref="tripActions"/>.</summary>
+    public RectTransform? card;
+    public float cardHeight = 760f, tripCardHeight = 900f;
+    /// <summary>Settings, restart and back-to-menu: shown only while a trip runs.</summary>
+    public GameObject? tripActions;
+    /// <summary>The display and sound settings, opened over the card.</summary>
+    public GameObject? settingsPanel;
+    public Selectable? firstSelected, firstSettingSelected;
+
+    /// <summary>The scene a restart loads again.</summary>
+    public const string TripScene = "Play";
+
     internal static void ResetForTests()
     {
         instance = null;
@@ -37,11 +53,18 @@ public sealed class NativeAds : Behaviour
     {
         panelMenu?.SetActive(false);
         adNativePanel?.SetActive(false);
+        if (Exists(Engine))
+        {
+            Destroy(GameObject);
+            return;
+        }
         RequestNativeAd();
         Engine.DontDestroyOnLoad(GameObject);
-        if (instance is not null && !instance.IsDestroyed) Destroy(GameObject);
-        else instance = this;
+        instance = this;
     }
+
+    /// <summary>True when this engine already keeps the menu (a scene that builds it again is then spared the copy).</summary>
+    public static bool Exists(Engine engine) => instance is { IsDestroyed: false } i && i.Engine == engine;
 
     public void RequestNativeAd()
     {
@@ -64,7 +87,7 @@ public sealed class NativeAds : Behaviour
     protected override void Update()
     {
         // Esc belongs to a full-screen ad while one is up, and to a scene that takes it itself.
-        if (Engine.Input.GetKey(Key.Escape) && !AdNetworks.Current.IsShowingAd && escapeOwner is not { IsActiveAndEnabled: true }) OpenMenu();
+        if (Engine.Input.GetKeyDown(Key.Escape) && !AdNetworks.Current.IsShowingAd && escapeOwner is not { IsActiveAndEnabled: true }) Back();
         if (!nativeAdLoaded) return;
         nativeAdLoaded = false;
         var ad = nativeAd!;
@@ -81,16 +104,74 @@ public sealed class NativeAds : Behaviour
         adNativePanel?.SetActive(true);
     }
 
+    public bool IsOpen => panelMenu is { ActiveSelf: true };
+
+    /// <summary>Esc: opens the menu, or closes the settings over it, or resumes.</summary>
+    public void Back()
+    {
+        if (!IsOpen) OpenMenu();
+        else if (settingsPanel is { ActiveSelf: true }) CloseSettings();
+        else ReturnMenu();
+    }
+
     public void OpenMenu()
     {
+        bool trip = Trip is not null;
+        if (title is not null) title.Value = trip ? "Paused" : "Leave the game?";
+        if (returnLabel is not null) returnLabel.Value = trip ? "Resume" : "Back to the game";
+        tripActions?.SetActive(trip);
+        settingsPanel?.SetActive(false);
+        if (card is not null) card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, trip ? tripCardHeight : cardHeight);
         panelMenu?.SetActive(true);
+        Focus(firstSelected);
         Engine.Time.TimeScale = 0f;
     }
 
     public void ReturnMenu()
     {
+        settingsPanel?.SetActive(false);
         panelMenu?.SetActive(false);
         Engine.Time.TimeScale = 1f;
+    }
+
+    /// <summary>The running trip's controller, if a trip is loaded.</summary>
+    Drive.GameManager? Trip => Engine.FindObjectOfType<Drive.GameManager>();
+
+    public void OpenSettings()
+    {
+        settingsPanel?.SetActive(true);
+        Focus(firstSettingSelected);
+        Drive.SndPlayer.playClick();
+    }
+
+    public void CloseSettings()
+    {
+        settingsPanel?.SetActive(false);
+        Focus(firstSelected);
+        Drive.SndPlayer.playClick();
+    }
+
+    /// <summary>The same trip from its start: the driving scene loads again with the stored route.</summary>
+    public void RestartTrip()
+    {
+        if (Trip is null) return;
+        ReturnMenu();
+        Engine.Scenes.LoadScene(TripScene);
+    }
+
+    /// <summary>Back to the menu without pay, as the trip's own menu button does.</summary>
+    public void BackToMenu()
+    {
+        var trip = Trip;
+        ReturnMenu();
+        trip?.KembaliKemenu();
+    }
+
+    void Focus(Selectable? first)
+    {
+        var events = Engine.EventSystem;
+        events.FirstSelected = first;
+        if (events.FocusVisible || events.Selected is not null) events.SetSelected(first);
     }
 
     public void ExitMenu() => Engine.RequestQuit();

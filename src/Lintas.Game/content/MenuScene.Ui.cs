@@ -160,7 +160,9 @@ internal static partial class MenuScene
             var buy = Btn(barGo, "ButtonBuy", "Buy", new Vector2(0.5f, 0), new Vector2(190, 36), new Vector2(320, 100), menu.BuyCar, AccentColor, 42);
             menu.Play = play.GameObject;
             menu.Buy = buy.GameObject;
-            menu.LiveryText = Label(barGo, "LiveryText", "0", 26, new Vector2(0, 0), new Vector2(190, 14), new Vector2(200, 36), Muted);
+            // The livery number says what it is.
+            Label(barGo, "LiveryCaption", "Livery no.", 26, new Vector2(0, 0), new Vector2(180, 14), new Vector2(150, 36), Muted, TextAnchor.MiddleRight);
+            menu.LiveryText = Label(barGo, "LiveryText", "0", 26, new Vector2(0, 0), new Vector2(340, 14), new Vector2(80, 36), Muted, TextAnchor.MiddleLeft);
 
             var right = new Vector2(1, 0.5f);
             Btn(garage, "ButtonCustom", "Customise", right, new Vector2(-40, 250), new Vector2(340, 90), menu.TombolCustom);

@@ -29,11 +29,12 @@ internal static partial class PlayScene
         icon.Sprite = PumpGlyph();
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(60, 60));
         var litresBox = UiBuilder.CreateRect(gauge.GameObject, "FuelText");
-        litresBox.Place(new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(150, 70));
+        litresBox.Place(new Vector2(0.5f, 0.5f), new Vector2(-55, 0), new Vector2(120, 70));
         var litres = UiBuilder.CreateText(litresBox.GameObject, "FuelTxt", "150", 44, Ink, TextAnchor.MiddleRight);
         litres.GetComponent<RectTransform>()!.Stretch();
-        var unit = UiBuilder.CreateText(gauge.GameObject, "FuelUnit", "L", 28, new ColorRgba(180, 186, 196));
-        unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(55, 0), new Vector2(30, 40));
+        // The unit sits between the litres and the offer button, never under it.
+        var unit = UiBuilder.CreateText(gauge.GameObject, "FuelUnit", "litres", 24, new ColorRgba(200, 206, 216), TextAnchor.MiddleLeft);
+        unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(54, 0), new Vector2(70, 40));
         var bar = UiBuilder.CreateImage(gauge.GameObject, "FuelBarBack", new ColorRgba(30, 34, 44, 220));
         bar.RaycastTarget = false;
         bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(360, 10));
@@ -46,7 +47,7 @@ internal static partial class PlayScene
         unlimitedIcon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(220, 70));
         unlimitedIcon.GameObject.SetActive(false);
         var unlimitedButton = UiBuilder.CreateButton(gauge.GameObject, "ButtonFuelUnlimited", "FREE", Accent, new ColorRgba(20, 20, 24), 24);
-        unlimitedButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-55, 0), new Vector2(90, 60));
+        unlimitedButton.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(90, 60));
 
         // The warning flashes the red pump icon: a sibling of the litres text, whose object carries
         // the blinker and must stay shown; stopping the blinker leaves the icon shown, as it normally is.

@@ -49,23 +49,39 @@ internal static partial class PlayScene
         var sembunyi = UiBuilder.CreateRect(kontrol, "PanelSembunyi").Stretch().GameObject.AddComponent<CanvasGroup>();
         var controls = sembunyi.GameObject;
 
+        // Throttle in the bottom left corner, brake lever and the train's buttons in the bottom right:
+        // the line ahead stays clear.
         var throttle = UiBuilder.CreateSlider(controls, "Throttle", 0f, 1f, 0f, new ColorRgba(30, 34, 44, 220), new ColorRgba(60, 170, 90), Ink, 60);
-        throttle.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(120, 60), new Vector2(560, 70));
-        Caption(controls, "ThrottleLabel", "THROTTLE  W / S", new Vector2(0f, 0f), new Vector2(120, 136));
+        throttle.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(60, 50), new Vector2(520, 70));
+        Caption(controls, "ThrottleLabel", "THROTTLE   W / S", new Vector2(0f, 0f), new Vector2(60, 126));
+
+        // The brake works only at the end of its travel: a two-position lever, released or applied.
         var brake = UiBuilder.CreateSlider(controls, "Brake", 0f, 1f, 0f, new ColorRgba(30, 34, 44, 220), new ColorRgba(200, 50, 40), Ink, 60);
-        brake.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-120, 60), new Vector2(560, 70));
-        Caption(controls, "BrakeLabel", "BRAKE  E / Q, SPACE", new Vector2(1f, 0f), new Vector2(-120, 136));
+        brake.WholeNumbers = true;
+        brake.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-60, 50), new Vector2(340, 70));
+        // The lever's state in words, on the side the handle is not.
+        var released = LeverWord(brake.GameObject, "BrakeReleased", "RELEASED", TextAnchor.MiddleRight);
+        var applied = LeverWord(brake.GameObject, "BrakeApplied", "APPLIED", TextAnchor.MiddleLeft);
+        applied.SetActive(false);
+        brake.OnValueChanged.AddListener(v =>
+        {
+            released.SetActive(v < 1f);
+            applied.SetActive(v >= 1f);
+        });
+        Caption(controls, "BrakeLabel", "BRAKE   E on  /  Q off", new Vector2(1f, 0f), new Vector2(-60, 126));
 
         var speedBack = UiBuilder.CreateImage(controls, "SpeedBack", PanelBack);
-        speedBack.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(240, 110));
-        var speed = UiBuilder.CreateText(speedBack.GameObject, "Kecepatan", "000", 72, Ink);
-        speed.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(220, 80));
-        var unit = UiBuilder.CreateText(speedBack.GameObject, "Unit", "km/h", 24, new ColorRgba(180, 186, 196));
-        unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(200, 28));
+        speedBack.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(240, 130));
+        var speedCaption = UiBuilder.CreateText(speedBack.GameObject, "SpeedCaption", "SPEED", 22, new ColorRgba(200, 206, 216));
+        speedCaption.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(200, 26));
+        var speed = UiBuilder.CreateText(speedBack.GameObject, "Kecepatan", "000", 68, Ink);
+        speed.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(220, 76));
+        var unit = UiBuilder.CreateText(speedBack.GameObject, "Unit", "km/h", 24, new ColorRgba(200, 206, 216));
+        unit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(200, 28));
 
-        var reverse = SmallButton(controls, "Reverse", "D", new Vector2(0.5f, 0f), new Vector2(-190, 230));
-        var lamp = SmallButton(controls, "Lampu", "LAMP", new Vector2(0.5f, 0f), new Vector2(0, 230));
-        var horn = SmallButton(controls, "Horn", "HORN", new Vector2(0.5f, 0f), new Vector2(190, 230));
+        var reverse = SmallButton(controls, "Reverse", TrainCanvas.ForwardWord, new Vector2(1f, 0f), new Vector2(-410, 186));
+        var lamp = SmallButton(controls, "Lampu", "LAMP  L", new Vector2(1f, 0f), new Vector2(-235, 186));
+        var horn = SmallButton(controls, "Horn", "HORN  H", new Vector2(1f, 0f), new Vector2(-60, 186));
         var icons = BuildIndicators(controls);
 
         var train = root.AddComponent<TrainCanvas>();
@@ -107,34 +123,62 @@ internal static partial class PlayScene
         // The trip readouts, right of the route label.
         var readouts = UiBuilder.CreateImage(root, "TripHud", PanelBack);
         readouts.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(380, 150));
-        var jarak = Readout(readouts.GameObject, "JarakTempuh", "Distance", 0);
+        var jarak = Readout(readouts.GameObject, "JarakTempuh", "To go, km", 0);
         var uang = Readout(readouts.GameObject, "Uang", "Money", 1);
-        var gaji = Readout(readouts.GameObject, "Gaji", "Salary", 2);
+        var gaji = Readout(readouts.GameObject, "Gaji", "Trip pay", 2);
 
         var top = UiBuilder.CreateRect(root, "PanelTopMenu");
-        top.Place(new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(130, 7 * 74));
+        top.Place(new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(170, 7 * 66 + 40));
         string[] topNames = ["TombolHome", "TombolTeleport", "TombolTeleportPay", "SembunyiKontrol", "TombolCamera", "TombolInstagram", "TombolYoutube"];
-        string[] topLabels = ["MENU", "RESCUE AD", "RESCUE 200", "HIDE", "CAM", "PHOTOS", "VIDEOS"];
+        string[] topLabels = ["MENU", "RESCUE: AD", "RESCUE: 200", "HIDE  Tab", "CAMERA  C", "PHOTOS", "VIDEOS"];
         for (int i = 0; i < topNames.Length; i++)
         {
+            // The two rescues share a note under them on what they do.
+            float y = -i * 66 - (i >= 3 ? 40 : 0);
             var b = UiBuilder.CreateButton(top.GameObject, topNames[i], topLabels[i], ButtonBack, Ink, 20);
-            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(0, -i * 74), new Vector2(130, 64));
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(0, y), new Vector2(170, 58));
         }
+        var rescueNote = UiBuilder.CreateImage(top.GameObject, "RescueNotePlate", PanelBack);
+        rescueNote.RaycastTarget = false;
+        rescueNote.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(0, -3 * 66 + 4), new Vector2(170, 38));
+        var rescueText = UiBuilder.CreateText(rescueNote.GameObject, "RescueNote", "rescue = stop here", 18, new ColorRgba(200, 206, 216));
+        rescueText.GetComponent<RectTransform>()!.Stretch();
 
-        var cameraLooks = UiBuilder.CreateText(root, "CameraLooks", "Driver's view: C changes camera", 24, Ink);
-        cameraLooks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(700, 34));
+        var cameraLooks = UiBuilder.CreateText(root, "CameraLooks", "Driver's view: C changes the camera", 24, Ink);
+        cameraLooks.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(700, 34));
         cameraLooks.GameObject.SetActive(false);
 
         var panels = UiBuilder.CreateCanvas(scene, "TripPanels", PanelSortOrder).GameObject;
-        var finish = CentrePanel(panels, "PanelFinish", "You have arrived!", new Vector2(900, 480));
-        var finishGaji = UiBuilder.CreateText(finish, "FinishGaji", "0", 64, Accent);
-        finishGaji.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 90));
-        var finishHint = UiBuilder.CreateText(finish, "Hint", "Salary: watch an ad to triple it", 30, Ink);
-        finishHint.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(800, 50));
-        PanelButton(finish, "TombolFinishYes", "x3 WITH AD", new Vector2(-170, -140));
-        PanelButton(finish, "TombolFinishNo", "TAKE PAY", new Vector2(170, -140));
+        var finish = CentrePanel(panels, "PanelFinish", "You have arrived!", new Vector2(1000, 700));
+        // Opaque: an offer still open below must not show through the summary.
+        finish.GetComponent<Image>()!.Color = new ColorRgba(16, 20, 28, 252);
+        string[] rows = ["Route", "Distance", "Time", "Passengers", "Fuel used", "Pay"];
+        var values = new Text[rows.Length - 1];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 200 - i * 56;
+            var caption = UiBuilder.CreateText(finish, "Summary" + rows[i].Replace(" ", "") + "Caption", rows[i], 32, new ColorRgba(200, 206, 216), TextAnchor.MiddleLeft);
+            caption.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, y), new Vector2(360, 50));
+            if (i == values.Length) break;
+            values[i] = UiBuilder.CreateText(finish, "Summary" + rows[i].Replace(" ", ""), "", 34, Ink, TextAnchor.MiddleRight);
+            values[i].GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(160, y), new Vector2(560, 50));
+        }
+        // The pay row's figure is the salary label itself, larger and in the accent colour.
+        var finishGaji = UiBuilder.CreateText(finish, "FinishGaji", "0", 52, Accent, TextAnchor.MiddleRight);
+        finishGaji.Bold = true;
+        finishGaji.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(160, 200 - 5 * 56), new Vector2(560, 64));
+        var take = PanelButton(finish, "TombolFinishNo", "TAKE PAY", new Vector2(220, -250));
+        take.GetComponent<Image>()!.Color = new ColorRgba(46, 150, 84);
+        take.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Color = ColorRgba.White;
+        var triple = PanelButton(finish, "TombolFinishYes", "WATCH AD: PAY x3", new Vector2(-220, -250));
+        triple.GetComponent<RectTransform>()!.SizeDelta = new Vector2(400, 90);
+        var hints = UiBuilder.CreateText(finish, "Hint", "an ad triples the pay", 24, new ColorRgba(200, 206, 216));
+        hints.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-220, -320), new Vector2(400, 34));
+        var plain = UiBuilder.CreateText(finish, "HintPlain", "no ad, back to the menu", 24, new ColorRgba(200, 206, 216));
+        plain.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(220, -320), new Vector2(400, 34));
         var finishManager = finish.AddComponent<FinishManager>();
         finishManager.gaji = finishGaji;
+        (finishManager.route, finishManager.distance, finishManager.time, finishManager.passengers, finishManager.fuel) = (values[0], values[1], values[2], values[3], values[4]);
         finish.SetActive(false);
 
         // Shown when a rescue or a fill-up cannot be paid: the same offer of free money as the garage's.
@@ -220,9 +264,19 @@ internal static partial class PlayScene
 
     static Button SmallButton(GameObject parent, string name, string label, Vector2 anchor, Vector2 at)
     {
-        var b = UiBuilder.CreateButton(parent, name, label, ButtonBack, Ink, 26);
-        b.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(160, 80));
+        var b = UiBuilder.CreateButton(parent, name, label, ButtonBack, Ink, 24);
+        b.GetComponent<RectTransform>()!.Place(anchor, at, new Vector2(165, 70));
         return b;
+    }
+
+    /// <summary>A word inside a two-position lever's track, kept clear of the handle at either end.</summary>
+    static GameObject LeverWord(GameObject lever, string name, string word, TextAnchor align)
+    {
+        var t = UiBuilder.CreateText(lever, name, word, 24, Ink, align);
+        t.RaycastTarget = false;
+        t.Bold = true;
+        t.GetComponent<RectTransform>()!.Stretch(70);
+        return t.GameObject;
     }
 
     static GameObject CentrePanel(GameObject parent, string name, string title, Vector2 size)

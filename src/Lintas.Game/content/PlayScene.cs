@@ -127,6 +127,8 @@ internal static partial class PlayScene
         var minimap = new RenderTexture(MinimapWidth, MinimapHeight, "Minimap");
         AddMinimapCamera(scene, minimap);
         var ui = BuildUi(scene);
+        // Started straight into a trip, the pause menu is still there.
+        if (!Lintas.Ads.NativeAds.Exists(scene.Engine)) StartupOverlays.AddExitMenu(scene);
         var train = BuildTrainScreen(scene, minimap);
         var fuel = BuildFuelScreen(scene, train);
         if (startFuel is { } litres) fuel.Tank.GameObject.AddComponent<StartingFuel>().litres = litres;
@@ -166,6 +168,7 @@ internal static partial class PlayScene
         WireTrainScreen(train, gm, chase);
         WireFuelScreen(fuel, gm);
         WireStopButtons(stops, gm);
+        BuildGuide(scene, train, chase, gm);
         // The camera wakes after the controller has placed the train, so it films it from the first frame.
         cam.SetActive(true);
     }

@@ -81,7 +81,7 @@ internal static class StartupOverlays
         var menu = UiBuilder.CreateRect(root, "PanelMenu").Stretch().GameObject;
         UiBuilder.CreateImage(menu, "Dim", new ColorRgba(0, 0, 0, 170)).GetComponent<RectTransform>()!.Stretch();
         var card = UiBuilder.CreateImage(menu, "Card", Paper);
-        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 760));
+        var cardRect = card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 760));
         var cardGo = card.GameObject;
 
         var title = UiBuilder.CreateText(cardGo, "Title", "Leave the game?", 64, Ink);
@@ -95,8 +95,23 @@ internal static class StartupOverlays
         quit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(250, 90), new Vector2(440, 110));
         quit.OnClick.AddListener(ads.ExitMenu);
 
+        // During a trip: one more row between the ad and the two main buttons.
+        var trip = UiBuilder.CreateRect(cardGo, "TripActions").Place(new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(1000, 100)).GameObject;
+        var steel = new ColorRgba(60, 72, 96);
+        (string Name, string Label, Action Click)[] tripButtons =
+        [
+            ("ButtonSettings", "Settings", ads.OpenSettings), ("ButtonRestart", "Restart trip", ads.RestartTrip), ("ButtonToMenu", "Back to the menu", ads.BackToMenu),
+        ];
+        for (int i = 0; i < tripButtons.Length; i++)
+        {
+            var b = UiBuilder.CreateButton(trip, tripButtons[i].Name, tripButtons[i].Label, steel, ColorRgba.White, 34);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 330, 0), new Vector2(310, 96));
+            b.OnClick.AddListener(tripButtons[i].Click);
+        }
+        trip.SetActive(false);
+
         var adPanel = UiBuilder.CreateImage(cardGo, "AdNativePanel", new ColorRgba(226, 222, 210));
-        adPanel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(980, 330));
+        adPanel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(980, 330));
         var adGo = adPanel.GameObject;
         var icon = UiBuilder.CreateRect(adGo, "AdIcon").Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(200, 200), new Vector2(0, 0.5f));
         var iconImage = icon.GameObject.AddComponent<RawImage>();
@@ -112,6 +127,10 @@ internal static class StartupOverlays
         var choices = UiBuilder.CreateRect(adGo, "AdChoices").Place(new Vector2(1, 1), new Vector2(-10, -10), new Vector2(40, 40), new Vector2(1, 1));
         var choicesImage = choices.GameObject.AddComponent<RawImage>();
 
+        var screen = menu.AddComponent<Lintas.Menu.MenuScreen>();
+        screen.firstSelected = back;
+        screen.backButton = back;
+
         ads.panelMenu = menu;
         ads.adNativePanel = adGo;
         ads.adIcon = iconImage;
@@ -119,5 +138,70 @@ internal static class StartupOverlays
         ads.adHeadline = headline;
         ads.adAdvertiser = advertiser;
         ads.adCallToAction = ctaText;
+        ads.title = title;
+        ads.returnLabel = back.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>();
+        ads.card = cardRect;
+        ads.tripActions = trip;
+        ads.firstSelected = back;
+        (ads.settingsPanel, ads.firstSettingSelected) = AddPauseSettings(menu, ads);
+    }
+
+    /// <summary>The display and sound settings over the pause card: the same rows as the menu's settings screen.</summary>
+    static (GameObject Panel, Selectable First) AddPauseSettings(GameObject menu, NativeAds ads)
+    {
+        var panel = UiBuilder.CreateImage(menu, "PauseSettings", new ColorRgba(22, 28, 42, 255));
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 900));
+        var go = panel.GameObject;
+        var title = UiBuilder.CreateText(go, "Title", "Display and sound", 56, Paper);
+        title.Bold = true;
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1000, 80));
+        var options = go.AddComponent<Lintas.Menu.DisplayOptionsPanel>();
+        (string Name, string Label)[] toggles =
+        [
+            ("PauseDisplayMode", "Window"), ("PauseDisplayResolution", "Resolution"), ("PauseDisplayVSync", "Vertical sync"), ("PauseDisplayFpsCap", "Frame-rate cap"), ("PauseDisplayOverlay", "Frame-time overlay"),
+            ("PauseDisplayAdaptive", "Adaptive detail"),
+        ];
+        var values = new Text[toggles.Length];
+        Selectable? first = null;
+        var button = new ColorRgba(44, 62, 96);
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            float y = 270 - i * 68;
+            Row(go, toggles[i].Label, y);
+            int row = i;
+            var b = UiBuilder.CreateButton(go, toggles[i].Name, "", button, Paper, 32);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(220, y), new Vector2(440, 58));
+            b.OnClick.AddListener(() => options.Cycle(row));
+            values[i] = b.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+            first ??= b;
+        }
+        options.values = values;
+        (string Key, string Label)[] volumes =
+        [
+            (Lintas.Menu.PlayerSettings.VolumeMaster, "Master volume"), (Lintas.Menu.PlayerSettings.VolumeMusic, "Music volume"), (Lintas.Menu.PlayerSettings.VolumeEffects, "Effects volume"),
+        ];
+        options.volumes = new Slider[volumes.Length];
+        for (int i = 0; i < volumes.Length; i++)
+        {
+            float y = 270 - (toggles.Length + i) * 68;
+            Row(go, volumes[i].Label, y);
+            var s = UiBuilder.CreateSlider(go, "Pause" + volumes[i].Key, 0f, 1f, 1f, new ColorRgba(50, 54, 66), Accent, Paper);
+            s.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(220, y), new Vector2(440, 40));
+            string key = volumes[i].Key;
+            s.OnValueChanged.AddListener(v => options.SetVolume(key, v));
+            options.volumes[i] = s;
+        }
+        options.volumeKeys = [Lintas.Menu.PlayerSettings.VolumeMaster, Lintas.Menu.PlayerSettings.VolumeMusic, Lintas.Menu.PlayerSettings.VolumeEffects];
+        var done = UiBuilder.CreateButton(go, "ButtonSettingsBack", "Back", new ColorRgba(46, 125, 80), ColorRgba.White, 38);
+        done.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(400, 90));
+        done.OnClick.AddListener(ads.CloseSettings);
+        go.SetActive(false);
+        return (go, first!);
+
+        static void Row(GameObject parent, string label, float y)
+        {
+            var t = UiBuilder.CreateText(parent, label.Replace(" ", "") + "Label", label, 34, Paper, TextAnchor.MiddleLeft);
+            t.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, y), new Vector2(440, 64));
+        }
     }
 }

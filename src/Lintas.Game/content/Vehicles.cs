@@ -58,11 +58,11 @@ public sealed partial class Vehicles
         Locomotives =
         [
             Loco("Kancil", 0, Livery(new(246, 190, 30), new(30, 30, 30), new(40, 40, 44), new(70, 70, 74)), new(190, 200, 60), BuildKancil),
-            Loco("Merak", 6000, Livery(new(28, 84, 170), new(240, 240, 240), new(20, 40, 90), new(180, 186, 196)), new(200, 200, 205), BuildMerak),
-            Loco("Rajawali", 10000, Livery(new(196, 36, 40), new(250, 250, 250), new(70, 20, 24), new(120, 120, 128)), new(60, 60, 64), BuildRajawali),
-            Loco("Gajah", 15000, Livery(new(34, 120, 66), new(250, 210, 40), new(24, 60, 36), new(60, 64, 60)), new(220, 180, 40), BuildGajah),
-            Loco("Kilat", 21000, Livery(new(238, 238, 242), new(210, 30, 40), new(60, 64, 80), new(238, 238, 242)), new(200, 30, 40), BuildKilat),
-            Loco("Uap", 28000, Livery(new(30, 30, 34), new(200, 160, 40), new(22, 22, 24), new(40, 40, 44)), new(190, 30, 30), BuildUap),
+            Loco("Merak", 5000, Livery(new(28, 84, 170), new(240, 240, 240), new(20, 40, 90), new(180, 186, 196)), new(200, 200, 205), BuildMerak),
+            Loco("Rajawali", 8000, Livery(new(196, 36, 40), new(250, 250, 250), new(70, 20, 24), new(120, 120, 128)), new(60, 60, 64), BuildRajawali),
+            Loco("Gajah", 12000, Livery(new(34, 120, 66), new(250, 210, 40), new(24, 60, 36), new(60, 64, 60)), new(220, 180, 40), BuildGajah),
+            Loco("Kilat", 16000, Livery(new(238, 238, 242), new(210, 30, 40), new(60, 64, 80), new(238, 238, 242)), new(200, 30, 40), BuildKilat),
+            Loco("Uap", 20000, Livery(new(30, 30, 34), new(200, 160, 40), new(22, 22, 24), new(40, 40, 44)), new(190, 30, 30), BuildUap),
         ];
         Wagons =
         [
@@ -227,13 +227,14 @@ public sealed partial class Vehicles
         Frame(m, 18f, 1.0f, 0.3f);
         Bogie(m, 5.5f, 2, 0.42f);
         Bogie(m, -5.5f, 2, 0.42f);
-        m.Body(new Vector3(2.9f, 2.6f, 13.0f), new Vector3(0, 2.5f, -2.0f));
+        // Body and nose run out to the rig's ends (-9.4 and 11.2), where the lamps sit.
+        m.Body(new Vector3(2.9f, 2.6f, 13.9f), new Vector3(0, 2.5f, -2.45f));
         m.Glass(new Vector3(2.94f, 0.55f, 11.0f), new Vector3(0, 3.05f, -2.0f));
         // A long tapering nose: a cone flattened into a wedge, the windscreen on its slope.
-        m.Body(MeshKit.Cone(1.45f, 6.0f, 24), new Vector3(0, 2.35f, 7.5f), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.85f));
-        m.Body(new Vector3(2.9f, 1.3f, 4.0f), new Vector3(0, 1.85f, 6.2f));
+        m.Body(MeshKit.Cone(1.45f, 6.0f, 24), new Vector3(0, 2.35f, 8.2f), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.85f));
+        m.Body(new Vector3(2.9f, 1.3f, 6.8f), new Vector3(0, 1.85f, 7.6f));
         m.Glass(new Vector3(2.0f, 0.12f, 1.8f), new Vector3(0, 3.2f, 5.4f), GameMath.Euler(-20, 0, 0));
-        m.Dark(new Vector3(2.0f, 0.4f, 3.0f), new Vector3(0, 0.95f, 6.0f)); // skirt
+        m.Dark(new Vector3(2.0f, 0.4f, 6.6f), new Vector3(0, 0.95f, 7.7f)); // skirt, over the front buffers
     }
 
     public static void BuildUap(Model m)

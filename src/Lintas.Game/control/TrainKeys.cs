@@ -7,7 +7,8 @@ namespace Lintas.Control;
 /// <summary>
 /// Keyboard and controller driving of the train. It moves the same sliders and presses the same
 /// buttons as a touch would, so the train screen stays the one source of the train's speed.
-/// W / S or the up / down arrows or the left stick: throttle up / down; E / Q: brake on / off;
+/// W / S or the up / down arrows or the left stick: throttle up / down; E / Q: brake lever to applied / released
+/// (the brake works only at the end of its travel, so the keys never leave it halfway);
 /// Space or controller button 1: full brake; R or button 2: reverse; H or button 0: horn;
 /// button 3: headlights (the L key is bound with the other lamps in <see cref="OnBoardKeys"/>);
 /// Tab or button 6: hide the controls. The camera key C is the camera's own.
@@ -39,9 +40,11 @@ public sealed class TrainKeys : Behaviour
         throttle = Math.Clamp(throttle + stick, -1f, 1f);
         if (throttle != 0f) Nudge(canvas.accelerationSlider, throttle * step);
 
-        if (input.GetKey(Key.E)) Nudge(canvas.brakeSlider, step);
-        if (input.GetKey(Key.Q)) Nudge(canvas.brakeSlider, -step);
-        if ((input.GetKeyDown(Key.Space) || PadDown(input, pad, 1)) && canvas.brakeSlider is { } brake) brake.Value = brake.MaxValue;
+        if (canvas.brakeSlider is { } brake)
+        {
+            if (input.GetKeyDown(Key.E) || input.GetKeyDown(Key.Space) || PadDown(input, pad, 1)) brake.Value = brake.MaxValue;
+            else if (input.GetKeyDown(Key.Q)) brake.Value = brake.MinValue;
+        }
 
         if (input.GetKeyDown(Key.R) || PadDown(input, pad, 2)) canvas.ToggleReverse();
         if (input.GetKeyDown(Key.H) || PadDown(input, pad, 0)) canvas.Honk();

@@ -108,6 +108,8 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
             notification = false;
         }
 
+        // With unlimited fuel there is nothing left to offer.
+        if (unlimited) return;
         if (current <= FirstOfferLitres && !adsSatu)
         {
             PanelFuelLimit?.SetActive(true);
@@ -166,6 +168,9 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
     {
         unlimited = true;
         current = kapasitas;
+        // Whatever offer was open is answered now.
+        PanelFuelLimit?.SetActive(false);
+        PanelFuelUnlimited?.SetActive(false);
         SndPlayer.playBeep();
         PanelKontrol?.SetActive(true);
         PanelFuelEmpty?.SetActive(false);

@@ -74,6 +74,7 @@ public sealed partial class GameManager
     public void AngkutPenumpang()
     {
         ConsumeMarker();
+        CountBoarded(daftarPenumpang.Count);
         foreach (var figure in daftarPenumpang)
         {
             var mover = figure.GetComponent<WaypointMover>();

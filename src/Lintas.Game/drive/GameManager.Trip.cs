@@ -70,6 +70,7 @@ public sealed partial class GameManager
         }
 
         UpdateOnBoard();
+        CountTrip();
 
         // Rails or wheels alike: the driven vehicle's trip says when the finish marker is reached.
         if (player is { IsDestroyed: false } && drivenVehicle?.Trip is { } trip) Finish = trip.FinishReached;

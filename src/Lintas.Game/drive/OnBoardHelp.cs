@@ -11,17 +11,27 @@ public sealed class OnBoardHelp : Behaviour
 {
     // Above the driving screen (100), below the trip panels (200), the fade, the exit menu and ads.
     public const int SortOrder = 150;
-    const float LineHeight = 40f, Width = 820f, Margin = 24f;
+    const float LineHeight = 34f, Width = 860f, Margin = 24f;
 
     /// <summary>The train's own controls (control/TrainKeys.cs), listed with the on-board ones.</summary>
     static readonly (string Keys, string What)[] s_trainLines =
     [
         ("W / S", "Throttle up / down"),
-        ("E / Q, Space", "Brake on / off, full brake"),
-        ("R", "Reverse / drive (D or R on the button)"),
+        ("E or Space / Q", "Brake lever applied / released"),
+        ("R", "Forward / reverse"),
         ("H", "Horn"),
         ("C", "Camera view"),
         ("Tab", "Hide the controls"),
+    ];
+
+    /// <summary>The game's own keys, the same in every scene.</summary>
+    static readonly (string Keys, string What)[] s_gameLines =
+    [
+        ("Esc", "Pause menu"),
+        ("F1", "This list"),
+        ("F3", "Frame-time overlay"),
+        ("F11", "Fullscreen"),
+        ("F12", "Screenshot"),
     ];
 
     public Canvas? canvas;
@@ -32,10 +42,11 @@ public sealed class OnBoardHelp : Behaviour
     protected override void Awake()
     {
         canvas = UiBuilder.CreateCanvas(GameObject.Scene, "OnBoardHelp", SortOrder);
-        panel = UiBuilder.CreateImage(canvas.GameObject, "HelpPanel", new ColorRgba(10, 14, 20, 220)).GameObject;
+        panel = UiBuilder.CreateImage(canvas.GameObject, "HelpPanel", new ColorRgba(10, 14, 20, 245)).GameObject;
         var rect = panel.GetComponent<RectTransform>()!;
-        int lines = s_trainLines.Length + OnBoardKeys.Bindings.Count + 2;
-        float height = lines * LineHeight + 2 * Margin;
+        int lines = s_trainLines.Length + OnBoardKeys.Bindings.Count + s_gameLines.Length + 2;
+        float guideRow = 80f;
+        float height = lines * LineHeight + 2 * Margin + guideRow;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(Width, height);
         AddLine(0, "Keys and controller  (F1 closes)", TextAnchor.MiddleCenter, height);
@@ -50,13 +61,22 @@ public sealed class OnBoardHelp : Behaviour
             AddLine(row, b.KeyLabel, TextAnchor.MiddleLeft, height);
             AddLine(row++, b.What, TextAnchor.MiddleRight, height);
         }
+        foreach (var (keys, what) in s_gameLines)
+        {
+            AddLine(row, keys, TextAnchor.MiddleLeft, height);
+            AddLine(row++, what, TextAnchor.MiddleRight, height);
+        }
         AddLine(lines - 1, "Brake lamps follow the brake", TextAnchor.MiddleCenter, height);
+        var again = UiBuilder.CreateButton(panel, "ButtonShowGuide", "Show the first-trip guide", new ColorRgba(232, 140, 32), new ColorRgba(20, 20, 24), 26);
+        var r = again.GetComponent<RectTransform>()!;
+        r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(420f, 58f));
+        again.OnClick.AddListener(ShowGuide);
         panel.SetActive(false);
     }
 
     void AddLine(int row, string text, TextAnchor anchor, float panelHeight)
     {
-        var label = UiBuilder.CreateText(panel!, "Help " + row + " " + anchor, text, 30, ColorRgba.White, anchor);
+        var label = UiBuilder.CreateText(panel!, "Help " + row + " " + anchor, text, 26, ColorRgba.White, anchor);
         var r = label.GetComponent<RectTransform>()!;
         r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
         r.SizeDelta = new Vector2(Width - 2 * Margin, LineHeight);
@@ -64,6 +84,13 @@ public sealed class OnBoardHelp : Behaviour
     }
 
     public void Toggle() => panel?.SetActive(!panel.ActiveSelf);
+
+    /// <summary>Closes this list and runs the first-trip guide from its first step.</summary>
+    public void ShowGuide()
+    {
+        panel?.SetActive(false);
+        Engine.FindObjectOfType<FirstTripGuide>()?.Restart();
+    }
 
     protected override void OnDestroy()
     {

@@ -52,6 +52,7 @@ public sealed partial class MenuManager
             TotalBayar(Values[ID]);
             Play?.SetActive(true);
             Buy?.SetActive(false);
+            ShowVehicleLabels();
         }
         SndPlayer.playClick();
     }

@@ -360,8 +360,16 @@ public sealed partial class MenuManager : Behaviour
     {
         if (ID < 0 || ID >= VehicleCount) return;
         if (vehicleNameText is not null) vehicleNameText.Value = vehicleNames[ID];
-        if (vehiclePriceText is not null) vehiclePriceText.Value = string.Format(CultureInfo.CurrentCulture, "{0:#,0}", Values[ID]);
+        if (vehiclePriceText is not null) vehiclePriceText.Value = PriceLabel(ID);
     }
+
+    /// <summary>What the garage shows for a vehicle's price: "Owned" once it is the player's.</summary>
+    public string PriceLabel(int id) =>
+        Settings.GetInt(StoreKeys.Car(id)) == StoreKeys.Owned ? OwnedLabel
+        : Values[id] == 0 ? "Free"
+        : string.Format(CultureInfo.CurrentCulture, "{0:#,0}", Values[id]);
+
+    public const string OwnedLabel = "Owned";
 
     void ShowOwnership()
     {

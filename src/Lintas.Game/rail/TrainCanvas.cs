@@ -133,6 +133,9 @@ public sealed class TrainCanvas : Behaviour
     /// </summary>
     public void ToggleReverse() => SetReverse(!ReverseGear);
 
+    /// <summary>The reverse button's label in either direction.</summary>
+    public const string ForwardWord = "FORWARD", ReverseWord = "REVERSE";
+
     /// <summary>Selects reverse or drive, relative to the direction of the trip.</summary>
     public void SetReverse(bool reverse)
     {
@@ -140,7 +143,7 @@ public sealed class TrainCanvas : Behaviour
         ReverseGear = reverse;
         if (trainMover is not null) trainMover.Forward = TripForward != reverse;
         if (ReverseTarget is not null) ReverseTarget.Sprite = reverse ? ReverseSprite_R : ReverseSprite_D;
-        if (ReverseLabel is not null) ReverseLabel.Value = reverse ? "R" : "D";
+        if (ReverseLabel is not null) ReverseLabel.Value = reverse ? ReverseWord : ForwardWord;
         if (changed) ReverseChanged?.Invoke(reverse);
     }
 

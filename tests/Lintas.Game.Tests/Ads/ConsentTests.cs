@@ -68,7 +68,7 @@ public sealed class ConsentTests : IDisposable
     [InlineData("http-error")]
     [InlineData("no-server")]
     [InlineData("never-answers")]
-    public void Failures_count_as_the_EEA_and_are_logged(string failure)
+    public void Failures_count_as_the_EEA_and_are_told_in_one_line_that_is_no_error(string failure)
     {
         TestHttpServer? server = failure switch
         {
@@ -83,7 +83,8 @@ public sealed class ConsentTests : IDisposable
         gdpr.PrivacyPolicy();
 
         Assert.True(panel.ActiveSelf);
-        Assert.Contains(_game.Log.Texts(LogLevel.Error), t => t.StartsWith("Consent check failed"));
+        Assert.Single(_game.Log.Texts(), t => t.StartsWith("Consent check"));
+        Assert.Equal(0, _game.Log.ErrorCount);
         Assert.Contains("from EEA: True", _game.Log.Texts());
     }
 

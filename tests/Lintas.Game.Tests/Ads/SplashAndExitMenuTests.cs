@@ -42,6 +42,7 @@ public sealed class SplashAndExitMenuTests : IDisposable
     [InlineData(6f, false)]
     public void The_app_open_ad_shows_at_five_seconds_only_if_it_loaded_by_then(float loadSeconds, bool shown)
     {
+        _game.Store.SetInt("Policy", 1); // a returning player who has made the privacy choice
         _game.Ads.Options.LoadDelaySeconds = loadSeconds;
         _game.LoadScene("Menu");
         StepTo(4.95f);
@@ -60,6 +61,7 @@ public sealed class SplashAndExitMenuTests : IDisposable
     [Fact]
     public void Loading_the_first_scene_again_starts_one_more_ad_load_and_no_second_splash()
     {
+        _game.Store.SetInt("Policy", 1);
         _game.Ads.Options.LoadDelaySeconds = 0.5f;
         _game.LoadScene("Menu");
         StepTo(8.5f); // splash done, the ad it showed may be closed now
@@ -75,6 +77,26 @@ public sealed class SplashAndExitMenuTests : IDisposable
         Assert.Equal(loadsBefore + 1, _game.Log.Texts().Count(t => t == "App open ad loaded"));
         Assert.Null(_game.Ads.Showing);
         Assert.Single(_game.Log.Texts(), t => t == "Displayed app open ad");
+    }
+
+    [Fact]
+    public void On_a_first_launch_no_ad_shows_before_the_privacy_choice_and_the_splash_still_fades()
+    {
+        // A fresh data folder, an ad ready long before second 5, and no consent service to answer.
+        _game.Ads.Options.LoadDelaySeconds = 0.5f;
+        _game.LoadScene("Menu");
+        StepTo(7f);
+        Assert.True(_game.Log.Contains("App open ad loaded"));
+        Assert.Null(_game.Ads.Showing);
+        Assert.DoesNotContain("Displayed app open ad", _game.Log.Texts());
+        Assert.Equal(0, Splash.Color.A);
+        var privacy = _game.Find("PanelPrivacy");
+        Assert.True(privacy is { ActiveInHierarchy: true }, "the privacy choice is not on screen");
+
+        _game.Click("ButtonAccept");
+        Assert.Equal(1, _game.Store.GetInt("Policy"));
+        StepTo(9f);
+        Assert.Null(_game.Ads.Showing);
     }
 
     [Fact]

@@ -55,6 +55,34 @@ public sealed class TripFuelOfferTests : OnlineTripGame
     }
 }
 
+/// <summary>A tank below the first offer from the start: unlimited fuel answers every offer for good.</summary>
+public sealed class TripUnlimitedFuelTests : OnlineTripGame
+{
+    public TripUnlimitedFuelTests() : base("unlimitedoffer", startFuel: 60f) { }
+
+    [Fact]
+    public void Once_fuel_is_unlimited_the_fuel_offer_closes_and_never_comes_back()
+    {
+        var gm = StartTrip("Satu", "Dua");
+        var tank = _game.Engine.FindObjectOfType<FuelSystem>()!;
+        var offer = tank.PanelFuelLimit!;
+        Assert.True(offer.ActiveSelf, "no offer on a tank under 140 litres");
+        Assert.True(Pump(() => gm.rewardedAd is { } ad && ad.IsLoaded()), "no rewarded ad loaded");
+
+        // The offer's own button asks for the ad.
+        _game.Click("TombolUnlimitedBBM");
+        CloseAd(withReward: true);
+        Assert.True(tank.unlimited);
+        Assert.False(offer.ActiveSelf, "the offer stayed up with fuel unlimited");
+        Assert.False(tank.PanelFuelUnlimited!.ActiveSelf);
+
+        // Driving on, far past both offer levels' worth of burning: no offer, no ad.
+        _game.SetSlider("Throttle", 1f);
+        Assert.False(Pump(() => offer.ActiveSelf || _game.Ads.Showing is not null, 20f), "an offer or its ad came back");
+        Assert.False(_game.Find("ButtonFuelUnlimited") is { ActiveInHierarchy: true });
+    }
+}
+
 /// <summary>The rewarded buttons: each showing serves the reward it was shown for.</summary>
 public sealed class TripRewardFlagTests : OnlineTripGame
 {

@@ -107,20 +107,20 @@ public sealed class TripControlsTests : TripGame
         var train = gm.player!.GetComponent<TrainMover>()!;
         var label = _game.Find("Reverse")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         Assert.Equal(gm.Forward, train.Forward);
-        Assert.Equal("D", label.Value);
+        Assert.Equal("FORWARD", label.Value);
 
         _game.Click("Reverse");
         Assert.Equal(!gm.Forward, train.Forward);
-        Assert.Equal("R", label.Value);
+        Assert.Equal("REVERSE", label.Value);
         _game.TapKey(Key.R);
         Assert.Equal(gm.Forward, train.Forward);
-        Assert.Equal("D", label.Value);
+        Assert.Equal("FORWARD", label.Value);
 
         _game.TapKey(Key.R);
         Assert.Equal(!gm.Forward, train.Forward);
         _game.Click("TombolTeleportPay");
         Assert.Equal(gm.Forward, train.Forward);
-        Assert.Equal("D", label.Value);
+        Assert.Equal("FORWARD", label.Value);
         Assert.False(_game.Engine.FindObjectOfType<TrainCanvas>()!.ReverseGear);
     }
 

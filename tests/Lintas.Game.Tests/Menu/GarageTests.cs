@@ -34,6 +34,33 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0:#,0}", _f.Menu.Values[last]), _f.Menu.vehiclePriceText!.Value);
     }
 
+    [Fact]
+    public void An_owned_vehicle_shows_Owned_for_its_price_and_buying_one_turns_its_price_into_Owned()
+    {
+        _f.Open();
+        int price = _f.Menu.Values[1];
+        _f.Store.SetInt("Currency", price);
+        Game.Click("ButtonGarage");
+        Assert.Equal("Owned", _f.Menu.vehiclePriceText!.Value); // the first locomotive is the player's from the start
+        Game.Click("NextCar");
+        Assert.Equal(price.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture), _f.Menu.vehiclePriceText.Value);
+        Game.Click("ButtonBuy");
+        Assert.Equal("Owned", _f.Menu.vehiclePriceText.Value);
+        Game.Click("PrevCar");
+        Game.Click("NextCar");
+        Assert.Equal("Owned", _f.Menu.vehiclePriceText.Value);
+    }
+
+    [Fact]
+    public void The_second_locomotive_is_in_reach_after_two_short_trips_on_the_starting_money_without_an_ad()
+    {
+        // A trip one city along pays 500; the player starts with the starting money.
+        _f.Open();
+        int start = Lintas.Drive.Keuangan.startingCurrency;
+        Assert.InRange(_f.Menu.Values[1], start + 1, start + 2 * 500);
+        for (int i = 2; i < _f.Menu.VehicleCount; i++) Assert.True(_f.Menu.Values[i] > _f.Menu.Values[i - 1], "prices rise along the garage");
+    }
+
     [Theory]
     [InlineData(0)]   // exactly the price: bought, money 0
     [InlineData(-1)]  // one short: the shop opens, nothing changes

@@ -123,7 +123,8 @@ public sealed class MenuStartTests : IDisposable
         _f.Open();
         // Failed check: treated as EEA, so the panel asks; the rest of the start ran.
         Assert.True(_f.Active("PanelPrivacy"));
-        Assert.Contains(_f.Game.Log.Texts(LogLevel.Error), t => t.StartsWith("Consent check failed") && t.Contains("only http and https"));
+        // Told in the one plain line of a failed check, with the reason the answer was refused.
+        Assert.Single(_f.Game.Log.Texts(), t => t.StartsWith("Consent check") && t.Contains("only http and https"));
         Assert.Equal(3, _f.Store.GetInt("FirstRun"));
         Assert.Equal(4000, _f.Store.GetInt("Currency"));
         Assert.Equal("LINTAS", _f.Menu.Judul!.Value);

@@ -53,7 +53,8 @@ public sealed class TrainKeysTests
     [InlineData(Key.W, 30, 0.3f, 0f)]
     [InlineData(Key.UpArrow, 120, 1f, 0f)]
     [InlineData(Key.S, 30, 0f, 0f)]
-    [InlineData(Key.E, 60, 0f, 0.6f)]
+    [InlineData(Key.E, 1, 0f, 1f)]
+    [InlineData(Key.E, 60, 0f, 1f)]
     [InlineData(Key.Q, 30, 0f, 0f)]
     [InlineData(Key.Space, 1, 0f, 1f)]
     public void Held_keys_move_the_sliders_at_their_rate_within_their_range(Key key, int frames, float throttle, float brake)

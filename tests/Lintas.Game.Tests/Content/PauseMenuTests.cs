@@ -1,0 +1,118 @@
+using Lintas.Ads;
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.Game.Tests.Drive;
+
+namespace Lintas.Game.Tests.Content;
+
+/// <summary>Esc during a trip: the pause menu's five actions, pressed as a player presses them.</summary>
+public sealed class PauseMenuTests : TripGame
+{
+    public PauseMenuTests() : base("pause") => NativeAds.ResetForTests();
+
+    GameObject Menu => NativeAds.instance!.panelMenu!;
+
+    void Escape() => _game.TapKey(Key.Escape);
+
+    [Fact]
+    public void Esc_pauses_the_trip_with_the_ad_panel_and_esc_or_resume_goes_on()
+    {
+        StartTrip("Satu", "Dua");
+        Escape();
+        Assert.True(Menu.ActiveSelf);
+        Assert.Equal("Paused", NativeAds.instance!.title!.Value);
+        Assert.True(_game.Find("TripActions")!.ActiveSelf);
+        // The native ad's panel is part of the card (shown once an ad arrives; offline it stays hidden).
+        Assert.True(NativeAds.instance.adNativePanel!.Transform.IsChildOf(Menu.Transform));
+        Assert.Equal(0f, _game.Engine.Time.TimeScale);
+
+        // Paused means paused: the throttle moves nothing while the menu is up.
+        var canvas = _game.Engine.FindObjectOfType<Lintas.Rail.TrainCanvas>()!;
+        canvas.accelerationSlider!.Value = 1f;
+        _game.Step(60);
+        Assert.Equal(0f, canvas.currentSpeed);
+
+        _game.Click("ButtonReturn");
+        Assert.False(Menu.ActiveSelf);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+        _game.Step(30);
+        Assert.True(canvas.currentSpeed > 0f);
+
+        Escape();
+        Assert.True(Menu.ActiveSelf);
+        Escape();
+        Assert.False(Menu.ActiveSelf);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Settings_opens_the_display_and_sound_rows_over_the_menu_and_esc_goes_back_to_it()
+    {
+        StartTrip("Satu", "Dua");
+        Escape();
+        _game.Click("ButtonSettings");
+        var settings = _game.Find("PauseSettings")!;
+        Assert.True(settings.ActiveSelf);
+        bool overlay = _game.Engine.Display.ShowFrameTime;
+        _game.Click("PauseDisplayOverlay");
+        Assert.NotEqual(overlay, _game.Engine.Display.ShowFrameTime);
+        Assert.Equal(_game.Engine.Display.ShowFrameTime ? "Shown" : "Hidden",
+            _game.Find("PauseDisplayOverlay")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+
+        Escape();
+        Assert.False(settings.ActiveSelf);
+        Assert.True(Menu.ActiveSelf);
+        _game.Click("ButtonSettings");
+        _game.Click("ButtonSettingsBack");
+        Assert.False(settings.ActiveSelf);
+        Assert.True(Menu.ActiveSelf);
+    }
+
+    [Fact]
+    public void Restart_trip_loads_the_same_trip_again_from_its_start()
+    {
+        var gm = StartTrip("Satu", "Dua");
+        _game.SetSlider("Throttle", 1f);
+        _game.Step(300);
+        float ran = gm.TripDistance;
+        Assert.True(ran > 0.2f, $"the train ran only {ran}");
+
+        Escape();
+        _game.Click("ButtonRestart");
+        Assert.False(Menu.ActiveSelf);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+        var again = _game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        Assert.NotSame(gm, again);
+        Assert.True(_game.RunUntil(() => !again.CanvasLoading!.ActiveSelf, 20f), "the restarted trip never loaded");
+        Assert.True(again.TripDistance < ran / 4f);
+        Assert.Equal(gm.TotalGaji, again.TotalGaji);
+        Assert.Equal(gm.posisiX, again.posisiX);
+    }
+
+    [Fact]
+    public void Back_to_the_menu_leaves_without_pay_and_quit_asks_the_game_to_close()
+    {
+        StartTrip("Satu", "Dua", money: 300);
+        Escape();
+        _game.Click("ButtonToMenu");
+        Assert.False(Menu.ActiveSelf);
+        Assert.True(_game.RunUntil(() => _game.LoadedSceneNames.Contains("Menu"), 10f), "never back in the menu");
+        Assert.Equal(300, _game.Store.GetInt("Currency"));
+
+        // In the menu the card is the plain exit menu again.
+        NativeAds.instance!.OpenMenu();
+        Assert.Equal("Leave the game?", NativeAds.instance.title!.Value);
+        Assert.False(_game.Find("TripActions")?.ActiveSelf ?? false);
+        _game.Click("ButtonQuit");
+        Assert.True(_game.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Quit_from_the_pause_menu_asks_the_game_to_close()
+    {
+        StartTrip("Satu", "Dua");
+        Escape();
+        _game.Click("ButtonQuit");
+        Assert.True(_game.Engine.QuitRequested);
+    }
+}
