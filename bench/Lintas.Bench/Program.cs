@@ -20,6 +20,7 @@ public static class Program
         ["stops"] = ("passengers boarding at a station: ms and bytes per frame waiting and walking to their seats", StopsBench.Run),
         ["roads"] = ("ms to plan the world's roads and to build one tile's roads on the worker; longest main-thread frame as it switches on", RoadBench.Run),
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),
+        ["ambient"] = ("walkers, cyclists and animals in a busy town against none: ms and bytes per frame; draw calls with \"window\", pictures with \"shots DIR\"", AmbientBench.Run),
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
         ["shadows"] = ("sun shadows on against off, Showcase with and without 2000 props (needs a display)", ShadowBench.Run),
         ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),

@@ -48,6 +48,7 @@ internal static partial class MenuScene
         BuildShowroom(scene, menu);
         var ui = new Ui(scene, menu, gdpr, gifts);
         ui.Build();
+        RadioContent.AddToMenu(scene, menu, menu.PanelHome!);
     }
 
     static SndPlayer AddSound(GameObject go)

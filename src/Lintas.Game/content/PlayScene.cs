@@ -132,6 +132,7 @@ internal static partial class PlayScene
         var stops = BuildStopButtons(train);
         chase.CameraLooks = train.CameraLooks;
         AddSounds(scene);
+        RadioContent.AddToPlay(scene, train.Sembunyi.GameObject);
 
         // The controller comes last: every object it reads is in place when it wakes.
         var controller = scene.Create("GameManager");

@@ -77,6 +77,65 @@ public sealed class DeviceServices(Log log, IProcessLauncher? launcher = null)
         }
     }
 
+    /// <summary>
+    /// Hands a local file to the desktop's own program for its kind (a video to the video player).
+    /// Only an existing regular file is handed over, as one argument to the opener, never through a
+    /// shell; anything else is refused and logged. Returns whether it was handed over.
+    /// </summary>
+    public bool OpenFile(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            log.Warning($"Refused to open '{path}': not a valid file name.");
+            return false;
+        }
+        if (!IsRegularFile(full))
+        {
+            log.Warning($"Refused to open '{full}': not an existing regular file.");
+            return false;
+        }
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows()) info = new ProcessStartInfo(full) { UseShellExecute = true };
+        else
+        {
+            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            // The full path starts with '/', so no name can read as an option of the opener.
+            info.ArgumentList.Add(full);
+        }
+        try
+        {
+            _launcher.Start(info);
+            log.Debug($"Opened {full}");
+            return true;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Error($"Could not open '{full}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A file with content (after following links) that is not a folder. Pipes, sockets and devices
+    /// report no size, and .NET has no portable test of a file's kind that does not open it (opening a
+    /// pipe would block), so an empty entry is refused with them.
+    /// </summary>
+    public static bool IsRegularFile(string path)
+    {
+        try
+        {
+            FileSystemInfo info = new FileInfo(path);
+            if (info.LinkTarget is not null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+            return info is FileInfo { Exists: true } file && (file.Attributes & FileAttributes.Directory) == 0 && file.Length > 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Full paths of the files in a folder matching the pattern, sorted; empty (and logged) when the folder cannot be read.</summary>
     public IReadOnlyList<string> ListFolder(string folder, string searchPattern = "*")
     {

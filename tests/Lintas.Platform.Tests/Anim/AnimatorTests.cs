@@ -145,4 +145,26 @@ public class AnimatorTests
         float yaw = GameMath.DeltaAngle(0, head.LocalEulerAngles.Y);
         Assert.Equal(expectedYaw, yaw, 1);
     }
+
+    [Fact]
+    public void A_pose_interval_writes_the_pose_every_few_frames_while_time_runs_on_at_full_rate()
+    {
+        Seconds(0.1f);
+        _animator.Play("reach");
+        _animator.PoseInterval = 4;
+        var seen = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            _engine.Frame(1f / 60);
+            seen.Add(_arm.LocalPosition.X);
+        }
+        // A new pose every fourth frame (the first may wait up to three frames for its turn), each where a full-rate pose would be.
+        int changes = 0;
+        for (int i = 1; i < seen.Count; i++) if (seen[i] != seen[i - 1]) changes++;
+        Assert.InRange(changes, 5, 6);
+        Assert.Equal(24f / 60f, _animator.GetCurrentStateInfo().NormalizedTime, 3);
+        Assert.InRange(seen[^1], 10f * 19f / 60f, 10f * 24f / 60f + 0.001f);
+        _animator.PoseInterval = 0; // below one means every frame
+        Assert.Equal(1, _animator.PoseInterval);
+    }
 }

@@ -106,6 +106,7 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
         BuildCityBoard(scene, plan.CityBoard);
+        foreach (float _ in AmbientLife.Build(scene, plan, WorldLayout.Get(lowResolution), Tile)) yield return 0.99f;
         yield return 1f;
     }
 

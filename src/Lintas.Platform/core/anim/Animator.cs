@@ -18,6 +18,17 @@ public sealed class Animator : Behaviour
     /// <summary>Multiplies the speed of every state.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// Writes the pose only every this many frames (time still advances every frame), for figures
+    /// far enough away that a coarser pose does not show. 1 writes it every frame.
+    /// </summary>
+    public int PoseInterval
+    {
+        get => _poseInterval;
+        set => _poseInterval = Math.Max(1, value);
+    }
+    int _poseInterval = 1;
+
     public int LayerCount => _layers.Count;
 
     /// <summary>Adds a layer that overrides the layers below for the paths its clips animate.</summary>
@@ -142,7 +153,8 @@ public sealed class Animator : Behaviour
     {
         float dt = Engine.Time.DeltaTime * Speed;
         foreach (var l in _layers) Advance(l, dt);
-        Evaluate();
+        // Spread by object, so a crowd on a long interval does not pose all in one frame.
+        if (_poseInterval == 1 || (Engine.Time.FrameCount + GameObject.InstanceId) % _poseInterval == 0) Evaluate();
     }
 
     void Advance(AnimatorLayer l, float dt)

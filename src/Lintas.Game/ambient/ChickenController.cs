@@ -1,0 +1,4 @@
+namespace Lintas.Ambient;
+
+/// <summary>Chickens scratching about a farmyard.</summary>
+public sealed class ChickenController : GrazingAnimal { }

@@ -1,0 +1,4 @@
+namespace Lintas.Ambient;
+
+/// <summary>Goats in a field.</summary>
+public sealed class GoatController : GrazingAnimal { }
