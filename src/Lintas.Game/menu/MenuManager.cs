@@ -57,6 +57,10 @@ public sealed partial class MenuManager : Behaviour
     public List<Material> kacaMaterial = new();
     public List<Material> vehicleRims = new();
     public List<Texture> vehicleLivery = new();
+    /// <summary>True for a road vehicle: it hauls no wagons, so the garage offers no wagon choice for it.</summary>
+    public List<bool> vehicleOnRoad = new();
+    /// <summary>Scene: the garage's button to the wagon screen, shown for locomotives only.</summary>
+    public GameObject? WagonButton;
 
     public GameObject? LiveryShop;
     public int LiveryNumber;
@@ -353,5 +357,6 @@ public sealed partial class MenuManager : Behaviour
         bool owned = Settings.GetInt(StoreKeys.Car(ID)) == StoreKeys.Owned;
         Play?.SetActive(owned);
         Buy?.SetActive(!owned);
+        WagonButton?.SetActive(!(ID >= 0 && ID < vehicleOnRoad.Count && vehicleOnRoad[ID]));
     }
 }
