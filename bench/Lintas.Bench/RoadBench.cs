@@ -66,14 +66,13 @@ internal static class RoadBench
         Console.WriteLine($"  tile {tile} on the worker: roads {roadMs:0.0} ms (segments {groundMs:0.0}, levelling {levelMs:0.0}, paving {pavingMs:0.0} in {chunks} chunks) of the whole tile's {tileMs:0} ms ({100 * roadMs / tileMs:0}%)");
 
         // The main thread while the tile switches on: the worker prepares, the frames build it in slices.
-        // A neighbour switches on first, so the code that builds a tile is warm when the measured one comes.
+        // The tile switches on once and off again first, so the code that builds it is warm when it is measured.
         var engine = new Engine();
-        int warm = tile == 1 ? 2 : tile - 1;
         engine.Scenes.Catalogue.Register(builder);
-        engine.Scenes.Catalogue.Register(new TerrainTileScene(warm, lowResolution: false));
-        SwitchOn(engine, warm);
-        engine.Scenes.UnloadSceneAsync(TileNames(warm));
+        var (coldFrames, coldLongest, _) = SwitchOn(engine, tile);
+        engine.Scenes.UnloadSceneAsync(TileNames(tile));
         engine.Frame(1f / 60f);
+        Console.WriteLine($"  tile {tile} switching on cold (code not yet compiled): {coldFrames} frames, longest main-thread frame {coldLongest:0.0} ms");
         var (frames, longest, total) = SwitchOn(engine, tile);
         var scene = engine.Scenes.GetScene(TileNames(tile))!;
         int roadObjects = scene.FindAny("Roads")!.Transform.ChildCount + scene.FindAny("Road traffic")!.Transform.ChildCount;

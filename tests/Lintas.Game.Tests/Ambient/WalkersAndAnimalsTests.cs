@@ -88,7 +88,7 @@ public sealed class WalkersAndAnimalsTests : TripGame
         Assert.True(walk.waypointMover!.inMove);
         Assert.Equal(AnimStates.Sit, State(walk));
         Assert.True(walk.inSpecialAction);
-        Assert.True(_game.StepUntil(() => !walk.inSpecialAction, 10f), "never stood up");
+        Assert.True(_game.RunUntil(() => !walk.inSpecialAction, 10f), "never stood up");
         _game.Step(2);
         Assert.Equal(AnimStates.Walk, State(walk));
     }
@@ -98,12 +98,12 @@ public sealed class WalkersAndAnimalsTests : TripGame
     {
         StartTrip("Satu", "Dua");
         var sitter = E.FindObjectsOfType<BenchStop>().First().GetComponent<CharacterWalk>()!;
-        Assert.True(_game.StepUntil(() => State(sitter) == AnimStates.Sit, 120f), "never sat down");
+        Assert.True(_game.RunUntil(() => State(sitter) == AnimStates.Sit, 120f), "never sat down");
         var seat = sitter.Transform.Position;
         _game.Step(120);
         Assert.Equal(seat, sitter.Transform.Position);
         Assert.False(sitter.waypointMover!.inMove);
-        Assert.True(_game.StepUntil(() => State(sitter) == AnimStates.Walk, 10f), "never walked on");
+        Assert.True(_game.RunUntil(() => State(sitter) == AnimStates.Walk, 10f), "never walked on");
         _game.Step(60);
         Assert.True(Vector3.Distance(seat, sitter.Transform.Position) > 0.5f);
     }

@@ -90,9 +90,13 @@ public sealed class RoadGroundTests
                     // A hair toward the lane's inside, so its first and last points do not sit on the paving's very edge.
                     var inward = Vector3.Lerp(p, grid[w, col == columns ? col - 1 : col + 1], 0.01f);
                     Assert.True(MeshHeight(meshes, inward.X, inward.Z, out float paved), $"{m.Name} lane {w} point {col} {p} is off the paving");
-                    Assert.True(MathF.Abs(paved - level) < 0.06f, $"{m.Name} lane {w} point {col} {p}: the paving lies {paved - level:0.000} off the centre line's height");
+                    // Where a street ends in a junction its last lane points lie on the other road, which may be on a grade across it.
+                    var line = Plan.Lines.Single(l => "Traffic " + l.Name == m.Name);
+                    bool inJunction = (col == 1 && line.StartJunction >= 0) || (col == columns && line.EndJunction >= 0);
+                    float tolerance = 0.06f + (inJunction ? 0.05f * Vector3.Distance(p, centre) : 0f);
+                    Assert.True(MathF.Abs(paved - level) < tolerance, $"{m.Name} lane {w} point {col} {p}: the paving lies {paved - level:0.000} off the centre line's height");
                     Assert.True(Ground(engine, p, out var hit), $"{m.Name} lane {w} point {col} has no ground under it");
-                    Assert.InRange(level - hit.Point.Y, RoadMeshes.Lift - 0.06f, RoadMeshes.Lift + 0.06f);
+                    Assert.InRange(level - hit.Point.Y, RoadMeshes.Lift - tolerance, RoadMeshes.Lift + tolerance);
                     if (col == columns || grid[w, col + 1].X < WorldLayout.TileOrigin(tile).X + 0.5f
                         || grid[w, col + 1].X > WorldLayout.TileOrigin(tile).X + WorldLayout.TileWidth - 0.5f) break;
 

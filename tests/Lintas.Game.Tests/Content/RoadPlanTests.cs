@@ -97,7 +97,7 @@ public sealed class RoadPlanTests
             foreach (var j in junctions)
             {
                 Assert.Equal(j.Kind == JunctionKind.FourWay ? 4 : 3, j.Approaches.Length);
-                Assert.True(Vector3.Distance(j.Position, WorldLayout.TileOrigin(tile) + new Vector3(2000f, j.Position.Y, 2000f)) < 600f);
+                Assert.InRange(j.Position.X - WorldLayout.TileOrigin(tile).X, 0f, WorldLayout.TileWidth);
                 foreach (var a in j.Approaches)
                 {
                     var road = _plan.Lines[a.Road];
@@ -122,7 +122,9 @@ public sealed class RoadPlanTests
         {
             var spawn = _plan.Spawn(city);
             var station = _plan.World.RailPoint(WorldLayout.StationX(city)) + new Vector3(0f, 0f, 13f);
-            Assert.InRange(Vector3.Distance(new Vector3(spawn.Position.X, station.Y, spawn.Position.Z), station), 0f, 80f);
+            Assert.InRange(Vector3.Distance(new Vector3(spawn.Position.X, station.Y, spawn.Position.Z), station), 0f, 60f);
+            // On the station's side of the rail: no track to cross between the car and the station.
+            Assert.True(spawn.Position.Z > WorldLayout.RailZ(spawn.Position.X) + WorldLayout.CorridorMinHalfWidth);
             var street = _plan.LinesOfTile(city).Single(l => l.Distance(spawn.Position, out _) < 0.01f);
             street.Distance(spawn.Position, out float along);
             Assert.Equal(RoadKind.Street, street.Kind);

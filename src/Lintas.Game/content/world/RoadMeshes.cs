@@ -14,7 +14,7 @@ internal static class RoadMeshes
 {
     /// <summary>The asphalt's height above the ground it lies on, and the paint's above the asphalt.</summary>
     public const float Lift = 0.05f, PaintLift = 0.015f;
-    const float RowSpacing = 6f, ChunkLength = 240f, Dash = 6f;
+    const float RowSpacing = 6f, CrossingRowSpacing = 1.5f, ChunkLength = 240f, Dash = 6f;
 
     static readonly ColorRgba Asphalt = new(62, 64, 68);
     static readonly ColorRgba White = new(228, 228, 220);
@@ -51,11 +51,9 @@ internal static class RoadMeshes
         for (float c0 = from; c0 < to - 0.01f; c0 += ChunkLength)
         {
             float c1 = MathF.Min(to, c0 + ChunkLength);
-            int rows = Math.Max(1, (int)MathF.Ceiling((c1 - c0) / RowSpacing));
             var b = new Builder();
-            for (int k = 0; k <= rows; k++)
+            for (float s = c0; ; s = MathF.Min(c1, s + Spacing(line, s)))
             {
-                float s = c0 + (c1 - c0) * k / rows;
                 var (centre, heading) = line.At(s);
                 var left = Left(heading);
                 var row = new Vector3[columns];
@@ -73,10 +71,22 @@ internal static class RoadMeshes
                     b.Row([a, e], paint.Colour, drawn);
                 }
                 b.EndRow();
+                if (s >= c1) break;
             }
             meshes.Add(b.Finish(line.Name));
         }
         return meshes;
+    }
+
+    /// <summary>
+    /// Rows close together where the road rises over the rail, so the paving's straight spans between rows
+    /// never sag into the ground's crest there; farther apart elsewhere.
+    /// </summary>
+    static float Spacing(RoadLine line, float along)
+    {
+        var p = line.At(along).Point;
+        float fromRail = MathF.Abs(p.Z - WorldLayout.RailZ(p.X));
+        return fromRail < RoadPlan.CrossingRamp + line.Profile.HalfWidth + 10f ? CrossingRowSpacing : RowSpacing;
     }
 
     static Vector3 OnRoad(RoadLine line, TerrainData ground, Vector3 origin, float along, Vector3 p, float lift) =>

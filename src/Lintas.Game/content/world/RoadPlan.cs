@@ -6,8 +6,9 @@ namespace Lintas;
 /// <summary>
 /// Every road of the world, worked out once from the world layout: a four-lane highway along the
 /// valley through all eight cities, crossing the rail only at each tile's level crossing (so it
-/// changes sides there), a few streets in every city with a four-way and three-way junctions, a
-/// bridge beside the ferry across tile 3's lake, one road spawn point per city beside its station,
+/// changes sides there), a few streets in every city on its station's side with a four-way and
+/// three-way junctions (joined to the highway by a town road where the highway passes on the far
+/// side), a bridge beside the ferry across tile 3's lake, one road spawn point per city beside its station,
 /// and the waypoint graph over all of it. Roads are laid out along the rail: a point is a distance
 /// x along the world and an offset o across the rail's centre line (positive toward +Z), so they
 /// follow the meander as the towns do. Heights follow the rail's smoothed profile, raised over
@@ -25,6 +26,8 @@ internal sealed class RoadPlan
     public const float HighwayStartX = 60f, HighwayEndX = WorldLayout.Tiles * WorldLayout.TileWidth - 60f;
     /// <summary>A city's streets, relative to its station: the station street's place along the rail, its end near the track, the back street's offset, the loop's reach either way.</summary>
     public const float StationStreetX = 40f, StationStreetEnd = 30f, BackStreetOffset = 190f, LoopHalfLength = 200f, StreetCorner = 15f;
+    /// <summary>Where the highway passes a city on the rail's far side: the town road's offset, and how far before the crossing it leaves the highway.</summary>
+    public const float TownRoadOffset = 120f, TownRoadBranch = 60f;
     /// <summary>How far along the station street from its end the city's road spawn stands.</summary>
     public const float SpawnAlong = 12f;
     /// <summary>The bridge's deck reaches this far onto the land past each shore.</summary>
@@ -265,55 +268,76 @@ internal sealed class RoadPlan
     /// <summary>The x along the world of each junction on the highway (planned before it), so the highway passes through them exactly.</summary>
     readonly Dictionary<int, float> _junctionX = new();
 
+    /// <summary>
+    /// A city's streets, always on its station's side of the rail. Where the highway runs through on that
+    /// side it is the city's main road; where it passes on the far side, a two-lane town road leaves it just
+    /// before its crossing and takes the main road's part, a little farther from the rail.
+    /// </summary>
     void PlanCity(int tile)
     {
-        int s = HighwaySide(tile);
         float sx = WorldLayout.StationX(tile);
         float streetX = sx + StationStreetX, west = sx - LoopHalfLength, east = sx + LoopHalfLength;
-        float hw = HighwayOffset * s, back = BackStreetOffset * s;
+        bool highwayThrough = HighwaySide(tile) == 1;
+        float main = highwayThrough ? HighwayOffset : TownRoadOffset;
         var street = RoadProfile.Street;
         var highway = RoadProfile.Highway;
+        var mainProfile = highwayThrough ? highway : street;
+        var mainKind = mainProfile.Kind;
 
         int first = _lines.Count;
-        var stationStreet = AddStreet(tile, "Station street " + tile, [new(streetX, StationStreetEnd * s), new(streetX, hw)],
-            start: -1, end: -1, trimStart: 0f, trimEnd: highway.HalfWidth);
-        var northStreet = AddStreet(tile, "North street " + tile, [new(streetX, hw), new(streetX, back)],
-            start: -1, end: -1, trimStart: highway.HalfWidth, trimEnd: street.HalfWidth);
-        var loopWest = AddStreet(tile, "Back street west " + tile, [new(west, hw), new(west, back), new(streetX, back)],
-            start: -1, end: -1, trimStart: highway.HalfWidth, trimEnd: 0f);
-        var loopEast = AddStreet(tile, "Back street east " + tile, [new(streetX, back), new(east, back), new(east, hw)],
-            start: -1, end: -1, trimStart: 0f, trimEnd: highway.HalfWidth);
+        var stationStreet = AddStreet(tile, "Station street " + tile, [new(streetX, StationStreetEnd), new(streetX, main)],
+            trimStart: 0f, trimEnd: mainProfile.HalfWidth);
+        var northStreet = AddStreet(tile, "North street " + tile, [new(streetX, main), new(streetX, BackStreetOffset)],
+            trimStart: mainProfile.HalfWidth, trimEnd: street.HalfWidth);
+        var loopWest = AddStreet(tile, "Back street west " + tile, [new(west, main), new(west, BackStreetOffset), new(streetX, BackStreetOffset)],
+            trimStart: mainProfile.HalfWidth, trimEnd: 0f);
+        var loopEast = AddStreet(tile, "Back street east " + tile, [new(streetX, BackStreetOffset), new(east, BackStreetOffset), new(east, main)],
+            trimStart: 0f, trimEnd: highwayThrough ? highway.HalfWidth : 0f);
 
-        // Toward the rail, unit, at x along the world.
-        Vector3 ToRail(float x) => -Vector3.Normalize(Across(x, hw + 1f) - Across(x, hw)) * s;
-        var toRail = ToRail(streetX);
-        var along = HighwayHeading(streetX, hw);
-        var alongBack = Vector3.Normalize(Across(streetX + 1f, back) - Across(streetX, back));
+        // Toward the rail, unit, at x along the world and offset o.
+        static Vector3 ToRail(float x, float o) => -Vector3.Normalize(Across(x, o + 1f) - Across(x, o));
+        int mainRoad = -1; // the highway, whose id comes when it is planned
+        if (!highwayThrough)
+        {
+            float branch = WorldLayout.RoadX(tile) - CrossingHalfLength - TownRoadBranch;
+            var town = AddStreet(tile, "Town road " + tile, [new(branch, HighwayOffset), new(branch, main), new(east, main)],
+                trimStart: highway.HalfWidth, trimEnd: 0f);
+            mainRoad = town.Id;
+            var heading = AlongRail(branch, HighwayOffset);
+            AddJunction(tile, JunctionKind.ThreeWay, Point(branch, HighwayOffset, RoadKind.Highway), branch,
+                (-1, heading, street.HalfWidth), (town.Id, ToRail(branch, HighwayOffset), highway.HalfWidth), (-1, -heading, street.HalfWidth));
+            _lines[town.Id] = With(town, _junctions.Count - 1, -1);
+        }
+        float OnHighway(float x) => highwayThrough ? x : float.NaN;
+
+        var toRail = ToRail(streetX, main);
+        var along = AlongRail(streetX, main);
+        var alongBack = AlongRail(streetX, BackStreetOffset);
 
         int j4 = _junctions.Count;
-        var p4 = Point(streetX, hw, RoadKind.Highway);
-        AddJunction(tile, JunctionKind.FourWay, p4, streetX,
-            (-1, along, street.HalfWidth), (northStreet.Id, toRail, highway.HalfWidth),
-            (-1, -along, street.HalfWidth), (stationStreet.Id, -toRail, highway.HalfWidth));
-        var pa = Point(streetX, back, RoadKind.Street);
-        AddJunction(tile, JunctionKind.ThreeWay, pa, float.NaN,
+        AddJunction(tile, JunctionKind.FourWay, Point(streetX, main, mainKind), OnHighway(streetX),
+            (mainRoad, along, street.HalfWidth), (northStreet.Id, toRail, mainProfile.HalfWidth),
+            (mainRoad, -along, street.HalfWidth), (stationStreet.Id, -toRail, mainProfile.HalfWidth));
+        AddJunction(tile, JunctionKind.ThreeWay, Point(streetX, BackStreetOffset, RoadKind.Street), float.NaN,
             (loopWest.Id, alongBack, street.HalfWidth), (loopEast.Id, -alongBack, street.HalfWidth), (northStreet.Id, -toRail, street.HalfWidth));
-        AddJunction(tile, JunctionKind.ThreeWay, Point(west, hw, RoadKind.Highway), west,
-            (-1, HighwayHeading(west, hw), street.HalfWidth), (loopWest.Id, ToRail(west), highway.HalfWidth), (-1, -HighwayHeading(west, hw), street.HalfWidth));
-        AddJunction(tile, JunctionKind.ThreeWay, Point(east, hw, RoadKind.Highway), east,
-            (-1, HighwayHeading(east, hw), street.HalfWidth), (loopEast.Id, ToRail(east), highway.HalfWidth), (-1, -HighwayHeading(east, hw), street.HalfWidth));
+        AddJunction(tile, JunctionKind.ThreeWay, Point(west, main, mainKind), OnHighway(west),
+            (mainRoad, AlongRail(west, main), street.HalfWidth), (loopWest.Id, ToRail(west, main), mainProfile.HalfWidth), (mainRoad, -AlongRail(west, main), street.HalfWidth));
+        // Where the highway runs through, the loop meets it again; otherwise the loop and the town road end in one corner.
+        if (highwayThrough)
+            AddJunction(tile, JunctionKind.ThreeWay, Point(east, main, mainKind), OnHighway(east),
+                (mainRoad, AlongRail(east, main), street.HalfWidth), (loopEast.Id, ToRail(east, main), mainProfile.HalfWidth), (mainRoad, -AlongRail(east, main), street.HalfWidth));
 
         // The lines learn the junctions at their ends.
         _lines[stationStreet.Id] = With(stationStreet, -1, j4);
         _lines[northStreet.Id] = With(northStreet, j4, j4 + 1);
         _lines[loopWest.Id] = With(loopWest, j4 + 2, j4 + 1);
-        _lines[loopEast.Id] = With(loopEast, j4 + 1, j4 + 3);
+        _lines[loopEast.Id] = With(loopEast, j4 + 1, highwayThrough ? j4 + 3 : -1);
 
         var (spawnAt, spawnHeading) = _lines[first].At(SpawnAlong);
         _spawns[tile] = new Pose(spawnAt, GameMath.LookRotation(spawnHeading));
     }
 
-    static Vector3 HighwayHeading(float x, float o) => Vector3.Normalize(Across(x + 1f, o) - Across(x - 1f, o));
+    static Vector3 AlongRail(float x, float o) => Vector3.Normalize(Across(x + 1f, o) - Across(x - 1f, o));
 
     static RoadLine With(RoadLine l, int start, int end) => new()
     {
@@ -330,7 +354,7 @@ internal sealed class RoadPlan
     }
 
     /// <summary>A street through the given (x, o) corners, its corners rounded, sampled every Step.</summary>
-    RoadLine AddStreet(int tile, string name, Vector2[] corners, int start, int end, float trimStart, float trimEnd)
+    RoadLine AddStreet(int tile, string name, Vector2[] corners, float trimStart, float trimEnd)
     {
         var xo = new List<Vector2> { corners[0] };
         for (int c = 1; c < corners.Length; c++)
@@ -357,7 +381,7 @@ internal sealed class RoadPlan
         var line = new RoadLine
         {
             Id = _lines.Count, Name = name, Tile = tile, Profile = RoadProfile.Street, Points = points.ToArray(), Along = Along(points),
-            StartJunction = start, EndJunction = end, TrimStart = trimStart, TrimEnd = trimEnd,
+            TrimStart = trimStart, TrimEnd = trimEnd,
         };
         _lines.Add(line);
         return line;
