@@ -18,13 +18,13 @@ internal sealed class MenuFixture : IDisposable
     public LintasGame Game { get; }
     public List<string> Opened { get; } = new();
 
-    public MenuFixture(bool eea = false, bool adsOnline = false)
+    public MenuFixture(bool eea = false, bool adsOnline = false, bool lowTerrain = false)
     {
         ResetStatics();
         Directory.CreateDirectory(_dir);
         _consent = new TestHttpServer(200, "{\"is_request_in_eea_or_unknown\":" + (eea ? "true" : "false") + "}");
         File.WriteAllText(Path.Combine(_dir, Config.OverrideFileName), "{\"consentHost\": \"" + _consent.Host + "\"}");
-        Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = adsOnline ? "house" : "offline" });
+        Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = adsOnline ? "house" : "offline", LowResolutionTerrain = lowTerrain });
         Game.Engine.Device = new DeviceServices(Game.Log, new RecordingLauncher(Opened));
         Game.Ads.Options.LoadDelaySeconds = 0.1f;
         Game.Ads.Options.RewardedCountdownSeconds = 1f;
