@@ -343,6 +343,8 @@ public sealed partial class MenuManager : Behaviour
         var rot = at?.Rotation ?? Quaternion.Identity;
         var car = Instantiate(vehicles[ID], pos, rot, at);
         car.Tag = Tags.Player;
+        // The showroom turns the vehicle on its turntable: a road vehicle's body must not fall or roll off it.
+        if (car.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
     }
 
     void ShowVehicleLabels()
