@@ -79,6 +79,7 @@ internal static class RoadVehicleModel
         VehicleRigs.RoadVehicle(root, spec, carId, floor, top);
 
         root.AddComponent<RoadTrip>();
+        root.AddComponent<CarInput>().vehicleController = vehicle;
         var control = root.AddComponent<RoadCarControl>();
         control.vehicle = vehicle;
         control.wheels = wheels;

@@ -13,6 +13,9 @@ public sealed partial class GameManager
     protected override void Awake()
     {
         CanvasLoading?.SetActive(true);
+        // The shared inputs outlive scenes: a pedal held when the last trip ended must not drive this one.
+        Lintas.Control.GameInput.Zero();
+        Lintas.Control.CarInput.directSteer = 0f;
         InitAds();
 
         if (!Settings.HasKey(StoreKeys.Origin)) Settings.SetString(StoreKeys.Origin, CityWords.Word(1)!);
