@@ -161,6 +161,7 @@ internal static partial class PlayScene
         }
         (gm.TrafficLow, gm.TrafficMedium, gm.TrafficHight) = (traffic[0], traffic[1], traffic[2]);
         gm.cameraControl = chase;
+        (gm.KontrolSetir, gm.KontrolTombol) = (train.Road?.KontrolSetir, train.Road?.KontrolTombol);
         gm.CanvasLoading = ui.Loading;
         gm.loadingBar = ui.Bar;
         gm.screenFade = ui.Fade;
