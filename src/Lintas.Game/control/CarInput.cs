@@ -55,19 +55,27 @@ public sealed class CarInput : Behaviour, IDrivingInput
         switch (Settings.GetString(StoreKeys.Setir))
         {
             case "Tombol":
-                Steer = GameMath.MoveTowards(Steer, directSteer != 0f ? directSteer : GameInput.steerAmount, SteerRamp);
+                Steer = Toward(Steer, directSteer != 0f ? directSteer : GameInput.steerAmount, SteerRamp);
                 break;
             case "Tilt":
-                Steer = GameMath.MoveTowards(Steer, directSteer != 0f ? directSteer : TiltX(), SteerRamp);
+                Steer = Toward(Steer, directSteer != 0f ? directSteer : TiltX(), SteerRamp);
                 break;
             default:
                 float wheel = Setir.GetInput();
                 Steer = wheel == 0f && directSteer != 0f ? directSteer : wheel;
                 break;
         }
-        Accell = GameMath.MoveTowards(Accell, GameInput.accelAmount, AccelRamp);
-        Brake = GameMath.MoveTowards(Brake, GameInput.brakeAmount, BrakeRamp);
-        Handbrake = GameMath.MoveTowards(Handbrake, GameInput.handbrakeAmount, HandbrakeRamp);
+        Accell = Toward(Accell, GameInput.accelAmount, AccelRamp);
+        Brake = Toward(Brake, GameInput.brakeAmount, BrakeRamp);
+        Handbrake = Toward(Handbrake, GameInput.handbrakeAmount, HandbrakeRamp);
+    }
+
+    /// <summary>Moves toward <paramref name="target"/> by at most <paramref name="step"/>; a float's rounding left after whole steps counts as arrived.</summary>
+    static float Toward(float current, float target, float step)
+    {
+        float gap = target - current;
+        if (MathF.Abs(gap) <= step + 1e-5f) return target;
+        return current + MathF.Sign(gap) * step;
     }
 
     public void ApplyInput()
