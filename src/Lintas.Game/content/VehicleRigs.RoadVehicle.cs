@@ -63,6 +63,10 @@ internal static partial class VehicleRigs
         var audio = root.AddComponent<RoadCarAudio>();
         audio.vehicle = root.GetComponent<VehicleController>();
         audio.engine = Sound(root, "Engine", EngineClip(spec.EngineHz), loop: true, 0.4f);
+        // Inside the cab the engine is heard muffled, an octave's rumble under the outside note.
+        var engineSound = audio.engine.GameObject.AddComponent<Lintas.Control.EngineSound>();
+        engineSound.audioClipExt = audio.engine.Clip;
+        engineSound.audioClipInt = EngineClip(spec.EngineHz * 0.5f);
         audio.tyres = Sound(root, "Tyres", TyreRoll.Value, loop: true, 0f);
         audio.horn = Sound(root, "Horn", CarHorn.Value, loop: false, 1f);
         audio.brakes = Sound(root, "Brakes", Brakes.Value, loop: true, 0.4f);

@@ -83,4 +83,29 @@ public sealed class RoadVehicleTripTests : IDisposable
         Game.Click("TombolFinishNo");
         Assert.Equal(Math.Abs(origin - destination) * 500, _f.Store.GetInt("Currency"));
     }
+
+    [Fact]
+    public void The_engine_is_heard_from_inside_in_the_drivers_view_and_from_outside_in_the_others()
+    {
+        _f.Store.SetInt("CarID", Vehicles.For(Game.Engine).Locomotives.Count + 2);
+        Game.LoadScene("Play");
+        var gm = Game.FindWithTag(Tags.GameController)!.GetComponent<GameManager>()!;
+        Assert.True(Game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        var car = gm.player!;
+        Assert.Equal(RoadFleet.Lorry.Name, car.Name);
+        var sound = car.GetComponentInChildren<EngineSound>()!;
+        var source = sound.GetComponent<AudioSource>()!;
+        var cameras = Game.Engine.FindObjectOfType<Lintas.Cameras.CameraController>()!;
+        var seen = new List<(int Mode, int Choice, bool Inside)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Game.Step(2);
+            seen.Add((cameras.mode, sound.currentCamera, source.Clip == sound.audioClipInt));
+            Game.TapKey(Key.C);
+        }
+        Assert.Contains(seen, s => s.Mode == 0 && s.Choice == 3 && s.Inside);
+        foreach (var s in seen.Where(s => s.Mode != 0)) Assert.False(s.Inside, $"mode {s.Mode} played the inside clip");
+        Assert.Equal(seen.Select(s => s.Mode switch { 0 => 3, 1 => 1, 2 => 2, _ => 4 }), seen.Select(s => s.Choice));
+        Assert.NotSame(sound.audioClipInt, sound.audioClipExt);
+    }
 }
