@@ -107,5 +107,14 @@ public sealed class RoadVehicleTripTests : IDisposable
         foreach (var s in seen.Where(s => s.Mode != 0)) Assert.False(s.Inside, $"mode {s.Mode} played the inside clip");
         Assert.Equal(seen.Select(s => s.Mode switch { 0 => 3, 1 => 1, 2 => 2, _ => 4 }), seen.Select(s => s.Choice));
         Assert.NotSame(sound.audioClipInt, sound.audioClipExt);
+
+        // The horn: the H key and the on-screen HORN button both sound the vehicle's own.
+        var horn = car.GetComponent<RoadCarAudio>()!.horn!;
+        Assert.False(horn.IsPlaying);
+        Game.TapKey(Key.H);
+        Assert.True(horn.IsPlaying);
+        horn.Stop();
+        Game.Click("Horn");
+        Assert.True(horn.IsPlaying);
     }
 }
