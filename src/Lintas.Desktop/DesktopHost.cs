@@ -33,16 +33,26 @@ internal sealed class DesktopHost : IDisposable
     public int Run()
     {
         bool screenshotRun = _options.ScreenshotPath is not null;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // Multisampling costs every pixel a third more under software GL: only a level with anti-aliasing gets it.
+        bool multisample = QualitySettings.Levels[_game.StoredQualityLevel].AntiAliasing > 0;
+        _engine.Display.Multisampled = multisample;
+        var flags = ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0);
         if (!screenshotRun) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(_options.Width ?? 1280, _options.Height ?? 720, LintasGame.ProductName);
+        int wantW = _options.Width ?? 1280, wantH = _options.Height ?? 720;
+        // A size beyond what any screen shows can kill the X server's side of the window; the
+        // screen's own size is only known once the library is up, so start modest and grow.
+        InitWindow(Math.Min(wantW, 1920), Math.Min(wantH, 1080), LintasGame.ProductName);
         if (!IsWindowReady())
         {
             _engine.Log.Error("The window could not be opened.");
-            return 1;
+            return Program.ExitBadStart;
         }
+        var (fitW, fitH) = FitToScreen(wantW, wantH);
+        if (fitW != wantW || fitH != wantH)
+            _engine.Log.Warning($"The window size {wantW}×{wantH} is larger than the screen; using {fitW}×{fitH}.");
+        if (fitW != GetScreenWidth() || fitH != GetScreenHeight()) SetWindowSize(fitW, fitH);
         // Esc belongs to the game (back / exit menu); the window closes through its close button.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(640, 360);
@@ -97,7 +107,20 @@ internal sealed class DesktopHost : IDisposable
             SaveScreenshot(shot);
         }
         if (_lastFrame) _exitCode = SaveScreenshot(_options.ScreenshotPath!) ? 0 : 1;
+        ReportWork();
         EndDrawing();
+    }
+
+    /// <summary>
+    /// The frame's work up to a finished picture, for adaptive detail: waiting for the display and
+    /// the frame cap comes after. A scripted run keeps its pictures the same from run to run.
+    /// </summary>
+    void ReportWork()
+    {
+        var adaptive = _engine.AdaptiveDetail;
+        if (!adaptive.Enabled || _options.ScreenshotPath is not null) return;
+        Gl.Finish();
+        adaptive.Report(_frameClock.Elapsed.TotalMilliseconds);
     }
 
     volatile bool _quitRequested;
@@ -116,13 +139,16 @@ internal sealed class DesktopHost : IDisposable
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         SetTargetFPS(Math.Max(0, fps));
+        _engine.AdaptiveDetail.TargetFrameRate = fps > 0 ? fps : 60;
     }
 
+    // Read from the engine's input (the last frame's presses), so scripted runs can press them too.
     void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
-        if (IsKeyPressed(KeyboardKey.F3)) _engine.Display.ShowFrameTime = !_engine.Display.ShowFrameTime;
-        if (IsKeyPressed(KeyboardKey.F12))
+        var input = _engine.Input;
+        if (input.GetKeyDown(Key.F11)) _engine.Display.Fullscreen = !_engine.Display.Fullscreen;
+        if (input.GetKeyDown(Key.F3)) _engine.Display.ShowFrameTime = !_engine.Display.ShowFrameTime;
+        if (input.GetKeyDown(Key.F12))
         {
             string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
             _pendingShot = Path.Combine(_game.DataDir, "screenshots", name);
@@ -143,9 +169,21 @@ internal sealed class DesktopHost : IDisposable
         if (_options.ScreenshotPath is not null) return;
         if (!(first && _options.Fullscreen) && d.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         if (!(first && (_options.Width is not null || _options.Height is not null)) && !d.Fullscreen && (GetScreenWidth() != d.Width || GetScreenHeight() != d.Height))
-            SetWindowSize(d.Width, d.Height);
+        {
+            var (w, h) = FitToScreen(d.Width, d.Height);
+            SetWindowSize(w, h);
+        }
         if (d.VSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>The size cut to the current screen (no smaller than the window's minimum).</summary>
+    static (int Width, int Height) FitToScreen(int w, int h)
+    {
+        int monitor = GetCurrentMonitor();
+        int sw = GetMonitorWidth(monitor), sh = GetMonitorHeight(monitor);
+        if (sw <= 0 || sh <= 0) return (Math.Min(w, 1920), Math.Min(h, 1080));
+        return (Math.Clamp(w, 320, Math.Max(320, sw)), Math.Clamp(h, 240, Math.Max(240, sh)));
     }
 
     bool SaveScreenshot(string path)
@@ -167,7 +205,7 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    string _overlayFrame = "", _overlayFps = "";
+    string _overlayFrame = "", _overlayFps = "", _overlayDetail = "";
     int _overlayRefreshFrame = -1;
 
     // The figures change twice a second, so the two strings are rebuilt only then.
@@ -183,10 +221,15 @@ internal sealed class DesktopHost : IDisposable
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             _overlayFrame = string.Create(inv, $"frame {avg:0.0} ms  max {max:0.0}");
             _overlayFps = string.Create(inv, $"fps {GetFPS()}");
+            var a = _engine.AdaptiveDetail;
+            _overlayDetail = !a.Enabled ? "adaptive detail off"
+                : a.Step == 0 ? "adaptive: nothing trimmed"
+                : string.Create(inv, $"trimmed: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}");
         }
-        DrawRectangle(8, 8, 260, 48, new Color(0, 0, 0, 160));
+        DrawRectangle(8, 8, 420, 68, new Color(0, 0, 0, 160));
         DrawText(_overlayFrame, 16, 14, 18, Color.White);
         DrawText(_overlayFps, 16, 34, 18, Color.White);
+        DrawText(_overlayDetail, 16, 54, 18, Color.White);
     }
 
     public void Dispose()

@@ -20,4 +20,23 @@ public static class DataFolder
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Lintas");
     }
+
+    /// <summary>Creates the folder if needed; null when it can hold the game's files, else why not (one line).</summary>
+    public static string? Prepare(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "it is a file, not a folder";
+            Directory.CreateDirectory(dir);
+            // Writing is what the game needs; a read-only folder fails here and not at the first save.
+            string probe = Path.Combine(dir, ".lintas-write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
 }

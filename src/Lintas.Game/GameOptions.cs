@@ -30,7 +30,7 @@ public sealed class GameOptions
           --scene NAME            start in this scene (default Menu)
           --screenshot PATH       render, save a picture to PATH and exit
           --frames N              frames to render before the screenshot (default 60)
-          --width W --height H    window size
+          --width W --height H    window size (at least 320 x 240; larger than the screen is cut to it)
           --fullscreen            start fullscreen
           --ads house|offline     advertising network (offline: every ad fails to load)
           --generate-terrain DIR  write the terrain tiles' height maps as PNG pictures and exit
@@ -41,6 +41,9 @@ public sealed class GameOptions
           --fuel L                start each trip with L litres in the tank (0..150)
           --test-car CITY         start the driving scene in the test car at city CITY's road spawn (1..8)
           --help                  this text
+
+        Exit codes: 0 done, 1 the window or a screenshot failed, 2 a bad command line, no usable
+        data folder or no display, 3 another copy of the game is using the data folder.
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -64,8 +67,15 @@ public sealed class GameOptions
             }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Value(); break;
-                case "--scene": o.StartScene = Value(); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    // An empty value would quietly mean the player's real folder.
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new ArgumentException("--data-dir needs a folder, not an empty value.");
+                    break;
+                case "--scene":
+                    o.StartScene = Value();
+                    if (string.IsNullOrWhiteSpace(o.StartScene)) throw new ArgumentException("--scene needs a scene name.");
+                    break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--frames": o.ScreenshotFrames = IntValue(1); break;
                 case "--width": o.Width = IntValue(320); break;

@@ -79,6 +79,9 @@ public sealed partial class LintasGame : IDisposable
     }
 
     /// <summary>Replace-loads a scene of the catalogue (at once when called between frames).</summary>
+    /// <summary>The quality level the player's stored "Graphic" asks for while driving (an unknown name: the default).</summary>
+    public int StoredQualityLevel => Drive.GraphicLevels.Of(Store.GetString(Drive.StoreKeys.Graphic)) is >= 0 and var level ? level : Drive.GraphicLevels.Of("");
+
     public void LoadScene(string name) => Engine.Scenes.LoadScene(name);
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -104,5 +107,10 @@ public sealed partial class LintasGame : IDisposable
     public GameObject? Find(string name) => Engine.Find(name);
 
     /// <summary>Saves the settings; the game is done with after this.</summary>
-    public void Dispose() => FileStore.Save();
+    public void Dispose()
+    {
+        FileStore.Save();
+        if (FileStore.SaveFailure is { } failure)
+            Log.Error($"Quitting with progress that could not be saved to '{FileStore.FilePath}': {failure}");
+    }
 }

@@ -6,7 +6,23 @@ namespace Lintas.Desktop.Tests;
 /// <summary>A test that needs a display; without one it is skipped with the reason, never passed.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    /// <summary>Only X11 desktops name their display in the environment; elsewhere there always is one.</summary>
+    public static bool HasDisplay =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     public DisplayFactAttribute()
+    {
+        if (!HasDisplay)
+            Skip = "No display (DISPLAY is not set): run under xvfb-run to test the real window.";
+    }
+}
+
+/// <summary>A table of cases that needs a display; without one it is skipped with the reason.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             Skip = "No display (DISPLAY is not set): run under xvfb-run to test the real window.";
@@ -43,6 +59,11 @@ internal sealed class DesktopRun : IDisposable
 
     public sealed record Result(int ExitCode, string Output, Picture? Picture);
 
+    /// <summary>How long one screenshot run may take before it counts as hung: 240 s (a long walk on a busy
+    /// machine takes well over 90), or LINTAS_SHOT_SECONDS.</summary>
+    static int TimeLimitSeconds =>
+        int.TryParse(Environment.GetEnvironmentVariable("LINTAS_SHOT_SECONDS"), out int s) && s > 0 ? s : 240;
+
     public Result Run(string name, params string[] extra)
     {
         string shot = Path.Combine(Dir, name + ".png");
@@ -58,10 +79,10 @@ internal sealed class DesktopRun : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(TimeLimitSeconds)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish its screenshot run in 90 s.");
+            throw new TimeoutException($"The game did not finish its screenshot run in {TimeLimitSeconds} s.");
         }
         string output = stdout.Result + stderr.Result;
         return new Result(p.ExitCode, output, File.Exists(shot) ? Picture.Load(shot) : null);

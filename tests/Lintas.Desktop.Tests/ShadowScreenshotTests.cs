@@ -39,10 +39,12 @@ public sealed class ShadowScreenshotTests : IDisposable
         return n;
     }
 
-    [DisplayFact]
-    public void By_day_things_shadow_the_ground_only_where_the_quality_level_has_shadows()
+    [DisplayTheory]
+    [InlineData("Good")]    // the soft nine-tap filter
+    [InlineData("Simple")]  // one filtered tap
+    public void By_day_things_shadow_the_ground_only_where_the_quality_level_has_shadows(string level)
     {
-        var shaded = Drive("day-good", "Good", "0.4");
+        var shaded = Drive("day-" + level, level, "0.4");
         var plain = Drive("day-fast", "Fast", "0.4");
         int darker = Darkened(shaded, plain), lighter = Darkened(plain, shaded);
         // The train, the station and the houses throw shadows tens of thousands of pixels big; the

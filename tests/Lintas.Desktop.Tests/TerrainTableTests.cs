@@ -96,4 +96,43 @@ public sealed class TerrainTableTests
 
     static bool Inside(in Bounds b, Vector3 p) =>
         p.X >= b.Min.X - 1e-3f && p.X <= b.Max.X + 1e-3f && p.Y >= b.Min.Y - 1e-3f && p.Y <= b.Max.Y + 1e-3f && p.Z >= b.Min.Z - 1e-3f && p.Z <= b.Max.Z + 1e-3f;
+
+    [Fact]
+    public async Task A_table_built_on_a_worker_is_the_table_built_in_slices_and_a_stale_one_is_left_out()
+    {
+        var data = new TerrainData(97, new Vector3(960f, 40f, 960f));
+        data.TreePrototypes.Add(new VegetationPrototype { Shape = VegetationShape.Broadleaf });
+        for (int i = 0; i < 300; i++)
+            data.Trees.Add(new TreeInstance { Position = new Vector3(i / 300f, 0, (i * 7 % 300) / 300f), PrototypeIndex = 0, WidthScale = 1f, HeightScale = 1f });
+        var sliced = new TerrainDrawer.Cache();
+        TerrainDrawer.Restart(sliced, data, Vector3.Zero);
+        while (!TerrainDrawer.BuildStep(sliced)) { }
+
+        var log = new Log();
+        var worked = new TerrainDrawer.Cache();
+        TerrainDrawer.Restart(worked, data, Vector3.Zero);
+        TerrainDrawer.StartTable(worked);
+        await worked.Pending!;
+        Assert.True(TerrainDrawer.TakeTable(worked, log));
+        Assert.True(worked.Ready);
+        Assert.Equal(sliced.Chunks.Length, worked.Chunks.Length);
+        for (int i = 0; i < sliced.Chunks.Length; i++)
+        {
+            Assert.Equal(sliced.Chunks[i].Bounds, worked.Chunks[i].Bounds);
+            Assert.Equal(sliced.Chunks[i].TreeCounts, worked.Chunks[i].TreeCounts);
+            Assert.Same(data, worked.Chunks[i].Owner.Data);
+        }
+
+        // Moved while the worker was at it: its table is for the old place and is not taken.
+        var moved = new TerrainDrawer.Cache();
+        TerrainDrawer.Restart(moved, data, Vector3.Zero);
+        TerrainDrawer.StartTable(moved);
+        var stale = moved.Pending!;
+        TerrainDrawer.Restart(moved, data, new Vector3(960f, 0f, 0f));
+        await stale;
+        moved.Pending = stale;
+        Assert.False(TerrainDrawer.TakeTable(moved, log));
+        Assert.False(moved.Ready);
+        Assert.Null(moved.Pending);
+    }
 }

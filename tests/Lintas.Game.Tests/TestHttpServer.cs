@@ -11,10 +11,13 @@ internal sealed class TestHttpServer : IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly Task _loop;
     int _requests;
+    readonly string _headers;
 
     /// <param name="status">status code; 0 means accept the connection and never answer.</param>
-    public TestHttpServer(int status, string body)
+    /// <param name="headers">further header lines, each ending in CRLF (a Location for a redirect).</param>
+    public TestHttpServer(int status, string body, string headers = "")
     {
+        _headers = headers;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -49,7 +52,7 @@ internal sealed class TestHttpServer : IDisposable
                     continue;
                 }
                 var bytes = Encoding.UTF8.GetBytes(body);
-                var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Error")}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+                var head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Error")}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\n{_headers}Connection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
                 await stream.WriteAsync(bytes, _stop.Token);
                 client.Dispose();

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Lintas.Desktop;
 
 /// <summary>
-/// The few OpenGL calls raylib does not wrap: multisampling on and off (quality levels), a
-/// depth-only clear and the set-up of a depth-only shadow map. If the GL library cannot be
+/// The few OpenGL calls raylib does not wrap: multisampling on and off (quality levels), a finish,
+/// a depth-only clear and the set-up of a depth-only shadow map. If the GL library cannot be
 /// reached they do nothing (and <see cref="PrepareShadowMap"/> says so).
 /// </summary>
 internal static partial class Gl
@@ -17,6 +17,7 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1")] private static partial void glEnable(int cap);
     [LibraryImport("libGL.so.1")] private static partial void glDisable(int cap);
     [LibraryImport("libGL.so.1")] private static partial void glClear(int mask);
+    [LibraryImport("libGL.so.1")] private static partial void glFinish();
     [LibraryImport("libGL.so.1")] private static partial void glBindTexture(int target, uint texture);
     [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(int target, int name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glDrawBuffer(int mode);
@@ -36,6 +37,14 @@ internal static partial class Gl
             if (on) glEnable(Multisample);
             else glDisable(Multisample);
         }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; }
+    }
+
+    /// <summary>Waits until the GL has finished every command given so far.</summary>
+    public static void Finish()
+    {
+        if (s_broken || !OperatingSystem.IsLinux()) return;
+        try { glFinish(); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; }
     }
 

@@ -10,7 +10,7 @@ namespace Lintas.Desktop;
 /// instanced draws (model matrix per instance). Both take the sun, ambient light, up to
 /// <see cref="MaxLights"/> point or spot lights, fog, emission with its own tiling and offset,
 /// vertex colours and the main texture. The sun's light is shadowed through the sun's depth map
-/// when the camera has one: four filtered taps, faded out towards the edge of the covered range.
+/// when the camera has one: one filtered tap, or nine for softer edges, faded out towards the edge of the covered range.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -32,6 +32,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        // 1: a sky layer, put on the far plane so only sky pixels take it
+        uniform float skyDepth;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -42,6 +44,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (skyDepth > 0.5) gl_Position.z = gl_Position.w * 0.999999;
         }
         """;
 
@@ -53,6 +56,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         layout(location = {{LitShader.InstanceLocation}}) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform float skyDepth;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -64,6 +68,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = mvp * world;
+            if (skyDepth > 0.5) gl_Position.z = gl_Position.w * 0.999999;
         }
         """;
 
@@ -96,7 +101,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 shadowMatrix;
         // x: strength (0: no shadows), y, z: eye distances where they start and finish fading out
         uniform vec4 shadowParams;
-        // x: world units per map texel, y: depth per world unit, z: one texel in map coordinates
+        // x: world units per map texel, y: depth per world unit, z: one texel in map coordinates,
+        // w: 1 for the soft nine-tap filter, 0 for one tap
         uniform vec4 shadowBias;
         out vec4 finalColor;
         // How much of the sun reaches this fragment, 0..1.
@@ -110,14 +116,19 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 c = (shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0) return 1.0;
             float ref = c.z - shadowBias.x * shadowBias.y * (0.6 + tanAngle);
-            // A 3 × 3 grid of filtered taps a texel apart: each is itself a 2 × 2 comparison, so
-            // the edge blurs over about three texels and the map's stair-steps soften away.
-            float t = shadowBias.z;
-            float lit = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                    lit += texture(shadowMap, vec3(c.xy + vec2(float(x), float(y)) * t, ref));
-            return mix(1.0, lit / 9.0, fade * shadowParams.x);
+            // One filtered tap is itself a 2 × 2 comparison; the softer filter, a 3 × 3 grid of
+            // them a texel apart, blurs the edge over about three texels at nine times the cost.
+            float lit;
+            if (shadowBias.w < 0.5) lit = texture(shadowMap, vec3(c.xy, ref));
+            else {
+                float t = shadowBias.z;
+                lit = 0.0;
+                for (int y = -1; y <= 1; y++)
+                    for (int x = -1; x <= 1; x++)
+                        lit += texture(shadowMap, vec3(c.xy + vec2(float(x), float(y)) * t, ref));
+                lit /= 9.0;
+            }
+            return mix(1.0, lit, fade * shadowParams.x);
         }
         void main() {
             vec2 uv = fragUv * mainST.xy + mainST.zw;
@@ -165,7 +176,7 @@ internal sealed unsafe class LitShader : IDisposable
         public Raylib_cs.Material Material;
         public int MainST, EmissionST, EmissionColor, Flags, HasEmission;
         public int SunDir, SunColor, Ambient, ViewPos, FogParams, FogColor, LightCount, LightPos, LightColor, LightDir;
-        public int ShadowMatrix, ShadowParams, ShadowBias;
+        public int ShadowMatrix, ShadowParams, ShadowBias, SkyDepth;
 
         /// <summary>The material whose values were last set on this shader, so repeats cost nothing.</summary>
         public Lintas.Platform.Material? Current;
@@ -216,6 +227,7 @@ internal sealed unsafe class LitShader : IDisposable
         v.ShadowMatrix = GetShaderLocation(shader, "shadowMatrix");
         v.ShadowParams = GetShaderLocation(shader, "shadowParams");
         v.ShadowBias = GetShaderLocation(shader, "shadowBias");
+        v.SkyDepth = GetShaderLocation(shader, "skyDepth");
         v.Material = LoadMaterialDefault();
         v.Material.Shader = shader;
         return v;
@@ -253,16 +265,20 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
+    /// <summary>On: what is drawn goes to the far plane, behind everything already drawn (sky layers).</summary>
+    public void SetSkyDepth(bool on)
+    {
+        foreach (var v in (ReadOnlySpan<Variant>)[Single, Instanced])
+            SetShaderValue(v.Shader, v.SkyDepth, on ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
     /// <summary>Puts a material's values on a variant; the raylib material then draws with them.</summary>
     public static void Apply(Variant v, Lintas.Platform.Material m, Texture2D main, bool mainBottomUp, Texture2D emission, bool hasEmission, bool emissionBottomUp)
     {
         var s = v.Shader;
         var mat = v.Material;
         mat.Maps[(int)MaterialMapIndex.Albedo].Texture = main;
-        var tint = m.Color;
-        // A cloud layer takes the day's light from its cloud colour, alpha included.
-        if (m.Shader == Lintas.Ambient.DayAndNightControl.CloudShader && m.HasProperty(Lintas.Ambient.DayAndNightControl.CloudColorProperty))
-            tint = MeshKit.Multiply(tint, m.GetColor(Lintas.Ambient.DayAndNightControl.CloudColorProperty));
+        var tint = m.DrawColor;
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(tint.R, tint.G, tint.B, tint.A);
         mat.Maps[(int)MaterialMapIndex.Emission].Texture = emission;
         SetShaderValue(s, v.MainST, m.MainTextureScaleOffset, ShaderUniformDataType.Vec4);
@@ -305,7 +321,7 @@ internal sealed class FrameLighting
     public Matrix4x4 ShadowMatrix;
     /// <summary>Strength (0: this camera sees no shadows), fade start and fade end.</summary>
     public Vector4 ShadowParams;
-    /// <summary>Texel size in world units, depth per world unit, texel size in map coordinates.</summary>
+    /// <summary>Texel size in world units, depth per world unit, texel size in map coordinates, soft filter (1) or one tap (0).</summary>
     public Vector4 ShadowBias;
     public uint ShadowTexture;
     public int ShadowSize;

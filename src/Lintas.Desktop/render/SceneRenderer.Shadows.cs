@@ -17,6 +17,8 @@ internal sealed partial class SceneRenderer
     const float ShadowMinElevation = 0.02f, ShadowFullElevation = 0.14f;
     const float ShadowMinLight = 0.08f, ShadowFullLight = 0.3f;
     const float ShadowFadeShare = 0.2f;
+    // A terrain chunk casts into the map when its relief throws a shadow at least this long.
+    const float MinCastShadow = 8f;
 
     struct Caster
     {
@@ -38,6 +40,9 @@ internal sealed partial class SceneRenderer
 
     /// <summary>Depth map edge by quality level: none without shadows, finer from Good up.</summary>
     internal static int ShadowMapSize(int level) => !QualitySettings.Levels[level].Shadows ? 0 : level >= 3 ? 2048 : 1024;
+
+    /// <summary>Whether the lit shader filters shadows over nine taps (Good and up) rather than one.</summary>
+    internal static bool SoftShadows(int level) => level >= 3;
 
     /// <summary>How far from the eye shadows reach, by quality level.</summary>
     internal static float ShadowDistance(int level) => level switch { <= 2 => 90f, 3 => 120f, 4 => 160f, _ => 200f };
@@ -67,6 +72,9 @@ internal sealed partial class SceneRenderer
         return high * bright;
     }
 
+    /// <summary>The nine-tap filter on or off whatever the level (for measuring what it costs); null: as the level says.</summary>
+    public bool? SoftShadowFilter { get; set; }
+
     /// <summary>Off: no shadows even where the quality level has them (for measuring what they cost).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -95,7 +103,7 @@ internal sealed partial class SceneRenderer
         _shadowMap ??= new ShadowMap(_engine.Log);
         int level = _engine.Quality.Level;
         if (!_shadowMap.Ensure(ShadowMapSize(level))) return;
-        _shadowDistance = MathF.Min(ShadowDistance(level), _engine.Quality.Current.ViewDistance);
+        _shadowDistance = MathF.Min(ShadowDistance(level), ViewDistance);
         _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, sun.Transform.Rotation, _shadowMap.Size);
         var box = Frustum.FromMatrix(_shadowBox.ViewProjection);
 
@@ -133,7 +141,7 @@ internal sealed partial class SceneRenderer
             {
                 int sub = gpu.PartSubmesh[p];
                 // See-through parts (glass) let the sun through.
-                if (sub >= mats.Length || mats[sub] is not { Transparent: false } mat) continue;
+                if (sub >= mats.Length || mats[sub] is not { } mat || (mat.Stage & RenderStage.CastsShadow) == 0) continue;
                 if (_casterCount == _casters.Length)
                 {
                     Array.Resize(ref _casters, _casters.Length * 2);
@@ -179,7 +187,7 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Terrain chunks at the detail the camera draws them with, and their trees.</summary>
+    /// <summary>Terrain chunks with relief enough to cast, at the detail the camera draws them with, and the trees on every chunk in the box.</summary>
     void DrawTerrainCasters(in Frustum box, Vector3 eye, int layerMask)
     {
         var map = _shadowMap!;
@@ -200,22 +208,31 @@ internal sealed partial class SceneRenderer
             }
             float cellX = data.Size.X / (data.HeightmapResolution - 1);
             float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
+            // Ground shades itself by its slope to the sun already; only relief that throws a shadow
+            // well beyond itself is worth drawing into the map.
+            float elevation = MathF.Max(_look.Elevation, 0.05f);
+            float minRelief = MinCastShadow * elevation / MathF.Sqrt(1f - elevation * elevation);
             int near = 0;
             for (int c = 0; c < chunks.Length; c++)
             {
                 var ch = chunks[c];
                 if (!box.Intersects(ch.Bounds)) continue;
                 float d = DistanceToBox(eye, ch.Bounds);
-                int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
-                var gpu = ChunkFor(ch, lod, d);
-                if (gpu is null) continue;
-                for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
-                Stats.ShadowDrawCalls++;
+                if (ch.Bounds.Extents.Y * 2f >= minRelief)
+                {
+                    int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                    if (ChunkFor(ch, lod, d) is { } gpu)
+                    {
+                        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
+                        Stats.ShadowDrawCalls++;
+                    }
+                }
+                // Its trees cast all the same.
                 _visibleChunks[near] = c;
                 _chunkDistance[near++] = d;
             }
 
-            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, quality.VegetationDistance * 2f), _shadowDistance + ShadowBox.CasterReach);
+            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), _shadowDistance + ShadowBox.CasterReach);
             for (int p = 0; p < cache.TreeMeshes.Length; p++)
             {
                 int n = GatherTrees(cache, p, near, treeDistance);
@@ -242,7 +259,7 @@ internal sealed partial class SceneRenderer
         }
         f.ShadowMatrix = _shadowBox.ViewProjection;
         f.ShadowParams = new Vector4(_shadowStrength, _shadowDistance * (1f - ShadowFadeShare), _shadowDistance, 0f);
-        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, 0f);
+        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, (SoftShadowFilter ?? SoftShadows(_engine.Quality.Level)) ? 1f : 0f);
         f.ShadowTexture = _shadowMap.DepthTexture;
         f.ShadowSize = _shadowMap.Size;
     }

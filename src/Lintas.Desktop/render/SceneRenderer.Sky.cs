@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lintas.Ambient;
 using Lintas.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -16,7 +15,6 @@ internal sealed unsafe partial class SceneRenderer
 {
     const int StarCount = 220;
     const float SunRadiusDegrees = 2.2f, MoonRadiusDegrees = 1.6f;
-    const float SkyFar = 100000f;
 
     static readonly ColorRgba NightTop = new(6, 10, 26), NightHorizon = new(22, 30, 54), DuskGlow = new(240, 128, 62);
 
@@ -151,7 +149,7 @@ internal sealed unsafe partial class SceneRenderer
 
     // ---- cloud layers -----------------------------------------------------------------------
 
-    static bool IsSkyLayer(Lintas.Platform.Material m) => m.Shader == DayAndNightControl.CloudShader;
+    static bool IsSkyLayer(Lintas.Platform.Material m) => (m.Stage & RenderStage.Sky) != 0;
 
     void AddSkyItem(int index)
     {
@@ -159,19 +157,16 @@ internal sealed unsafe partial class SceneRenderer
         _sky[_skyCount++] = index;
     }
 
-    /// <summary>Cloud layers right after the sky: no depth test or write, no fog, a far plane beyond them.</summary>
-    void DrawSkyLayers(in Matrix4x4 proj)
+    /// <summary>
+    /// Cloud layers after the opaque world, on the far plane: the depth test leaves them only the
+    /// pixels where the sky still shows, so the world's pixels never shade them. No depth write, no fog.
+    /// </summary>
+    void DrawSkyLayers()
     {
         if (_skyCount == 0) return;
-        // Same projection with its far plane pushed out; the near plane is read back from it.
-        var far = proj;
-        float near = -proj.M43 / (proj.M33 + 1f);
-        far.M33 = (SkyFar + near) / (SkyFar - near);
-        far.M43 = -2f * SkyFar * near / (SkyFar - near);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(far));
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
+        _shader.SetSkyDepth(true);
         var fog = _lighting.FogParams;
         _lighting.FogParams = fog with { Z = 0f };
         _shader.SetFrame(_lighting);
@@ -181,10 +176,9 @@ internal sealed unsafe partial class SceneRenderer
             DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
         }
         Rlgl.DrawRenderBatchActive();
+        _shader.SetSkyDepth(false);
         _lighting.FogParams = fog;
         _shader.SetFrame(_lighting);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
     }
 }

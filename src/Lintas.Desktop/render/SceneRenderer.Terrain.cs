@@ -39,6 +39,8 @@ internal sealed partial class SceneRenderer
 
             float cellX = data.Size.X / (data.HeightmapResolution - 1);
             float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
+            // A small picture needs half the ground detail.
+            if (_extraView) step *= 0.5f;
             var ground = TerrainDrawer.GroundMaterial;
             for (int k = 0; k < visible; k++)
             {
@@ -51,7 +53,7 @@ internal sealed partial class SceneRenderer
                 Stats.TerrainChunks++;
             }
 
-            DrawVegetation(cache, data, terrain, visible, far, quality);
+            if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
         }
     }
 
@@ -59,10 +61,10 @@ internal sealed partial class SceneRenderer
     {
         var chunks = cache.Chunks;
         var mat = TerrainDrawer.VegetationMaterial;
-        float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, quality.VegetationDistance * 2f), far);
+        float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), far);
         for (int p = 0; p < cache.TreeMeshes.Length; p++) DrawBatch(cache.TreeMeshes[p], mat, GatherTrees(cache, p, visible, treeDistance));
 
-        float detailDistance = MathF.Min(terrain.DetailObjectDistance, quality.VegetationDistance * 0.5f);
+        float detailDistance = MathF.Min(terrain.DetailObjectDistance, VegetationDistance * 0.5f);
         if (cache.DetailMeshes.Length == 0 || detailDistance <= 0) return;
         float density = GameMath.Clamp01(terrain.DetailObjectDensity) * quality.VegetationDensity;
         // Details of chunks well out of reach are let go, so memory follows the camera.
@@ -75,7 +77,9 @@ internal sealed partial class SceneRenderer
         {
             if (_chunkDistance[k] > detailDistance) continue;
             var ch = chunks[_visibleChunks[k]];
-            TerrainDrawer.EnsureDetails(cache, data, ch, density);
+            // A complete picture gathers them now; otherwise they come from the worker a frame or two later.
+            if (_uploads.Enabled) _chunkBuilder.RequestDetails(ch, density);
+            else TerrainDrawer.EnsureDetails(cache, data, ch, density);
             ch.DetailsUsed = _frame;
         }
         for (int p = 0; p < cache.DetailMeshes.Length; p++)
@@ -93,8 +97,24 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>Whether the terrain's chunk table is built, building it now if the camera is near or the terrain was drawn before.</summary>
-    bool TerrainReady(TerrainDrawer.Cache cache, Vector3 eye) =>
-        cache.Ready || _uploads.Request(cache, cache.WasReady ? 0f : DistanceToBox(eye, cache.Area), long.MaxValue);
+    bool TerrainReady(TerrainDrawer.Cache cache, Vector3 eye)
+    {
+        // A first table comes from a worker; one drawn before and changed is rebuilt here at once,
+        // so it never goes missing for a frame.
+        if (!cache.Ready && _uploads.Enabled && !cache.WasReady && !cache.WorkerFailed && !TerrainDrawer.TakeTable(cache, _engine.Log))
+        {
+            if (cache.Pending is null && !cache.WorkerFailed) TerrainDrawer.StartTable(cache);
+            if (!cache.WorkerFailed) return false;
+        }
+        if (!cache.Ready && !_uploads.Request(cache, cache.WasReady ? 0f : DistanceToBox(eye, cache.Area), long.MaxValue)) return false;
+        if (cache.Prefetched != cache.Version)
+        {
+            // Every chunk's coarsest level, ahead of need: from then on there is always one to stand in.
+            cache.Prefetched = cache.Version;
+            foreach (var ch in cache.Chunks) _chunkBuilder.Request(ch, TerrainDrawer.ClampLod(ch, TerrainDrawer.MaxSteps - 1));
+        }
+        return true;
+    }
 
     /// <summary>
     /// The chunk's mesh at <paramref name="lod"/> if it is up or may be made now; else a level of it
@@ -105,8 +125,22 @@ internal sealed partial class SceneRenderer
     {
         lod = TerrainDrawer.ClampLod(ch, lod);
         if (Uploaded(ch.Lods[lod]) is { } ready) return ready;
+        // A level not built yet is built on a worker while another stands in; only near ground
+        // with nothing to show, or a picture that must be complete, is built here and now.
+        if (ch.Lods[lod] is null && _uploads.Enabled)
+        {
+            _chunkBuilder.Request(ch, lod);
+            var standIn = StandIn(ch, lod);
+            if (standIn is not null || distance > _uploads.NearDistance) return standIn;
+        }
         ch.Wanted = lod;
         if (_uploads.Request(ch, distance, long.MaxValue)) return _meshes.Get(ch.Lods[lod]!, _frame);
+        return StandIn(ch, lod);
+    }
+
+    /// <summary>A level of the chunk already up, coarser ones first; null when none is.</summary>
+    GpuMesh? StandIn(TerrainDrawer.Chunk ch, int lod)
+    {
         for (int k = lod + 1; k < TerrainDrawer.MaxSteps; k++)
             if (Uploaded(ch.Lods[k]) is { } coarser) return coarser;
         for (int k = lod - 1; k >= 0; k--)

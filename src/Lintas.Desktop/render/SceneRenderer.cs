@@ -10,6 +10,8 @@ internal struct RenderStats
 {
     public int Cameras, DrawCalls, InstancedCalls, Instances, Renderers, Culled, TerrainChunks;
     public int ShadowCasters, ShadowDrawCalls;
+    /// <summary>Lit triangles drawn by every camera (instances counted), the shadow pass left out.</summary>
+    public long Triangles;
     /// <summary>First uploads still waiting at the end of the frame, and the time spent on uploads in it.</summary>
     public int PendingUploads;
     public double UploadMs;
@@ -22,7 +24,8 @@ internal struct RenderStats
 /// particles, then transparent meshes back to front. The main camera's sun shadows are drawn
 /// just before it. First uploads of far meshes, pictures and terrain chunks wait in a queue that
 /// a time budget a frame works off, nearest first; until then they are not drawn (a chunk is drawn
-/// at a level already up). Nothing in the per-frame path allocates.
+/// at a level already up; terrain levels are built on workers). Cameras that draw into pictures are
+/// refreshed a few times a second (SceneRenderer.Pictures). Nothing in the per-frame path allocates.
 /// Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
@@ -33,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly LitShader _shader;
     readonly GpuMeshes _meshes;
     readonly TerrainDrawer _terrain = new();
+    readonly ChunkBuilder _chunkBuilder;
     readonly FrameLighting _lighting = new();
     readonly List<Camera> _cameras = new();
     readonly UploadQueue<object> _uploads;
@@ -64,6 +68,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shader = new LitShader();
         _meshes = new GpuMeshes(engine.Log);
         _uploads = new UploadQueue<object>(Upload);
+        _chunkBuilder = new ChunkBuilder(engine.Log);
     }
 
     /// <summary>
@@ -88,6 +93,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>The level's view distance, less what adaptive detail trims off.</summary>
+    float ViewDistance => _engine.Quality.Current.ViewDistance * _engine.AdaptiveDetail.ViewDistanceScale;
+
+    /// <summary>The level's vegetation distance, less what adaptive detail trims off.</summary>
+    float VegetationDistance => _engine.Quality.Current.VegetationDistance * _engine.AdaptiveDetail.VegetationScale;
+
     public void Render(int width, int height)
     {
         _engine.ScreenWidth = width;
@@ -96,6 +107,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Stats = default;
         var world = _engine.RenderWorld;
         world.BeginRender();
+        _chunkBuilder.TakeFinished();
         if (!_uploads.Enabled) _uploads.Flush();
         Gl.SetMultisample(_engine.Quality.Current.AntiAliasing > 0);
 
@@ -113,10 +125,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         WorkOutSky();
         PrepareShadows();
         if (_cameras.Count == 0) DrawSky(0, 0, width, height);
+        var picture = PictureDue();
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.IsDestroyed || !cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture is not null && !DrawsPicture(cam, picture)) continue;
             RenderCamera(cam, width, height);
         }
         Rlgl.SetCullFace(1);
@@ -185,10 +199,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var quality = _engine.Quality.Current;
         var view = cam.WorldToCameraMatrix;
         float far = cam.FarClip;
+        // A picture on a screen in the cab or the map is small: it sees a shorter way.
+        _extraView = cam.TargetTexture is not null && !FullPictures;
+        float reach = _extraView ? MathF.Min(ViewDistance, ExtraViewDistance) : ViewDistance;
         Matrix4x4 proj;
-        if (!cam.HasProjectionOverride && quality.ViewDistance < far)
+        if (!cam.HasProjectionOverride && reach < far)
         {
-            far = MathF.Max(cam.NearClip * 2f, quality.ViewDistance);
+            far = MathF.Max(cam.NearClip * 2f, reach);
             proj = Camera.Perspective(cam.FieldOfView, cam.Aspect, cam.NearClip, far);
         }
         else proj = cam.ProjectionMatrix;
@@ -228,7 +245,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             case CameraClear.Sky:
                 DrawSky(px, top, pw, ph);
-                DrawSkyBodies(view, proj, px, top, pw, ph);
+                if (!_extraView) DrawSkyBodies(view, proj, px, top, pw, ph);
                 break;
             case CameraClear.SolidColor: ClearBackground(ToColor(cam.ClearColor)); break;
             case CameraClear.DepthOnly: Rlgl.DrawRenderBatchActive(); Gl.ClearDepth(); break;
@@ -245,13 +262,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         if (scissor) Rlgl.Viewport(px, py, pw, ph);
 
-        SetLighting(cam, eye);
+        SetLighting(cam, eye, far);
         // Meshes wind clockwise as seen from their front, the other way from OpenGL's default.
         Rlgl.SetCullFace(invert ? 1 : 0);
 
-        DrawSkyLayers(proj);
         DrawTerrains(cam, frustum, eye, far, quality);
         DrawOpaque();
+        DrawSkyLayers();
         DrawOverlays(cam, frustum, eye);
         DrawTransparent();
 
@@ -268,7 +285,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         cam.NotifyPostRender();
     }
 
-    void SetLighting(Camera cam, Vector3 eye)
+    void SetLighting(Camera cam, Vector3 eye, float far)
     {
         var s = _engine.RenderSettings;
         var lights = _engine.RenderWorld.Lights;
@@ -311,6 +328,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         f.Ambient = new Vector3(a.X, a.Y, a.Z);
         f.ViewPosition = eye;
         f.FogParams = new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0);
+        // A view made shorter (a picture's, or one adaptive detail trimmed) ends in fog, not in a hard edge against the sky.
+        bool shortened = _extraView || _engine.AdaptiveDetail.ViewDistanceScale < 1f;
+        if (shortened && (!s.Fog || s.FogEnd > far)) f.FogParams = new Vector4(far * (_extraView ? 0.5f : 0.7f), far, 1, 0);
         var fc = _look.Fog.ToVector4();
         f.FogColor = new Vector3(fc.X, fc.Y, fc.Z);
         SetShadowUniforms(cam);
@@ -339,6 +359,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var bounds = mesh.Bounds.Transformed(world);
             // Cloud layers belong to the sky: the world's view distance does not cut them off.
             bool sky = IsSkyLayer(mats[0]);
+            if (sky && _extraView) continue;
             if (!sky && !frustum.Intersects(bounds)) { Stats.Culled++; continue; }
             // The sky is seen whole from anywhere: it never waits.
             float distance = sky ? 0f : DistanceToBox(eye, bounds);
@@ -374,7 +395,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int index = Store(item);
         var m = item.Material;
         long order = Math.Clamp(m.RenderOrder, -1000, 1000) + 1024;
-        if (m.Transparent)
+        if ((m.Stage & RenderStage.Transparent) != 0)
         {
             Grow(ref _tkeys, ref _torder, _transparentCount);
             // Far first: the complement of a positive float's bits sorts in falling order.
@@ -452,6 +473,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawMesh(part, v.Material, Matrix4x4.Transpose(world));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
+        Stats.Triangles += part.TriangleCount;
     }
 
     void DrawInstanced(in Raylib_cs.Mesh part, Lintas.Platform.Material m, Matrix4x4[] transposed, int count)
@@ -464,6 +486,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Stats.DrawCalls++;
         Stats.InstancedCalls++;
         Stats.Instances += count;
+        Stats.Triangles += (long)part.TriangleCount * count;
     }
 
     static void Use(LitShader.Variant v, Lintas.Platform.Material m)
@@ -490,6 +513,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _chunkBuilder.Dispose();
         _uploads.Clear();
         _meshes.Dispose();
         _shader.Dispose();

@@ -6,9 +6,11 @@ namespace Lintas.Desktop;
 /// <summary>
 /// Terrain in square chunks whose grid step doubles with distance (skirts hide the seams between
 /// steps), and trees and details as few-vertex shapes gathered per chunk for instanced drawing.
-/// Chunk meshes are built on first sight and kept while the terrain's data keeps its Version.
-/// The chunk table of a terrain (bounds, trees) is built in slices (<see cref="BuildStep"/>), so a
-/// tile first seen far off costs a few short frames rather than one long one.
+/// Chunk meshes are built on a worker (<see cref="ChunkBuilder"/>) from first sight, the coarsest
+/// level of every chunk as soon as the table is up, and kept while the terrain's data keeps its Version.
+/// The chunk table of a terrain (bounds, trees) is built whole on a worker the first time
+/// (<see cref="StartTable"/>), and in slices on the main thread (<see cref="BuildStep"/>) when a
+/// terrain already drawn changes or a picture must be complete.
 /// </summary>
 internal sealed class TerrainDrawer
 {
@@ -27,6 +29,8 @@ internal sealed class TerrainDrawer
         public bool Retired;
         public int X0, Z0, Cells;
         public readonly Lintas.Platform.Mesh?[] Lods = new Lintas.Platform.Mesh?[MaxSteps];
+        /// <summary>Levels being built on a worker, one bit each, and <see cref="ChunkBuilder.DetailsBit"/> for the details (main thread only).</summary>
+        public int Building;
         public Matrix4x4[][] Trees = [];
         public int[] TreeCounts = [];
         public Matrix4x4[][]? Details;
@@ -43,6 +47,12 @@ internal sealed class TerrainDrawer
         public bool Ready;
         /// <summary>It was drawn before: a rebuild after a change is done at once, not put off.</summary>
         public bool WasReady;
+        /// <summary>A first table being built whole on a worker, for <see cref="Version"/> at <see cref="Origin"/>; null when none is.</summary>
+        public Task<Cache>? Pending;
+        /// <summary>A worker's build of this terrain's table failed: it is built on the main thread from then on.</summary>
+        public bool WorkerFailed;
+        /// <summary>The Version whose chunks' coarsest levels were asked of the worker.</summary>
+        public int Prefetched = -1;
         /// <summary>The whole terrain, for its distance from the camera before its chunks are known.</summary>
         public Bounds Area;
         internal int Stage, Cursor;
@@ -95,6 +105,8 @@ internal sealed class TerrainDrawer
         c.Data = data;
         c.Stage = 0;
         c.Cursor = 0;
+        c.Prefetched = -1;
+        c.Pending = null;
         c.Area = Bounds.FromMinMax(origin - Vector3.UnitY, origin + data.Size + Vector3.UnitY);
     }
 
@@ -131,6 +143,44 @@ internal sealed class TerrainDrawer
                 c.Ready = end == data.Trees.Count;
                 return c.Ready;
         }
+    }
+
+    /// <summary>
+    /// Starts building <paramref name="c"/>'s whole table on a worker (the data is only read); the
+    /// chunks belong to a copy of the cache holding the same data, origin and colours.
+    /// </summary>
+    public static void StartTable(Cache c)
+    {
+        var data = c.Data!;
+        var origin = c.Origin;
+        c.Pending = Task.Run(() =>
+        {
+            var table = new Cache();
+            Restart(table, data, origin);
+            while (!BuildStep(table)) { }
+            return table;
+        });
+    }
+
+    /// <summary>Takes in a table the worker has finished, if it is for the data and place <paramref name="c"/> has now; true once ready.</summary>
+    public static bool TakeTable(Cache c, Log log)
+    {
+        if (c.Pending is not { IsCompleted: true } task) return c.Ready;
+        c.Pending = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            log.Warning($"A terrain table could not be built on a worker, so it is built in slices instead: {task.Exception?.InnerException?.Message}");
+            c.WorkerFailed = true;
+            return false;
+        }
+        var table = task.Result;
+        if (table.Version != c.Version || table.Origin != c.Origin || !ReferenceEquals(table.Data, c.Data)) return false;
+        c.Chunks = table.Chunks;
+        c.LayerColors = table.LayerColors;
+        c.TreeMeshes = table.TreeMeshes;
+        c.DetailMeshes = table.DetailMeshes;
+        c.Ready = true;
+        return true;
     }
 
     static void Begin(Cache c, TerrainData data, int n)
@@ -235,6 +285,9 @@ internal sealed class TerrainDrawer
         return ch.Lods[lod] ??= BuildChunk(c, data, ch, 1 << lod);
     }
 
+    /// <summary>The chunk's mesh at grid step 2^<paramref name="lod"/>, built anew and not kept: for a worker thread.</summary>
+    public static Lintas.Platform.Mesh BuildLevel(Cache c, TerrainData data, Chunk ch, int lod) => BuildChunk(c, data, ch, 1 << lod);
+
     /// <summary>The level <paramref name="lod"/> comes to for this chunk: no step wider than the chunk.</summary>
     public static int ClampLod(Chunk ch, int lod)
     {
@@ -337,9 +390,15 @@ internal sealed class TerrainDrawer
     public static void EnsureDetails(Cache c, TerrainData data, Chunk ch, float density)
     {
         if (ch.Details is not null) return;
+        (ch.Details, ch.DetailCounts) = BuildDetails(c, data, ch, density);
+    }
+
+    /// <summary>The chunk's detail instances, built anew and not kept: for a worker thread.</summary>
+    public static (Matrix4x4[][] Details, int[] Counts) BuildDetails(Cache c, TerrainData data, Chunk ch, float density)
+    {
         int protos = c.DetailMeshes.Length;
-        ch.Details = new Matrix4x4[protos][];
-        ch.DetailCounts = new int[protos];
+        var details = new Matrix4x4[protos][];
+        var counts = new int[protos];
         int cells = data.HeightmapResolution - 1;
         int dres = data.DetailResolution;
         // The chunk's area in detail cells.
@@ -368,9 +427,10 @@ internal sealed class TerrainDrawer
                         list.Add(Matrix4x4.Transpose(m));
                     }
             }
-            ch.Details[p] = list.ToArray();
-            ch.DetailCounts[p] = list.Count;
+            details[p] = list.ToArray();
+            counts[p] = list.Count;
         }
+        return (details, counts);
     }
 }
 

@@ -52,19 +52,58 @@ public sealed class Config
         var config = Shipped();
         if (dataDir is null) return config;
         string path = Path.Combine(dataDir, OverrideFileName);
-        if (!File.Exists(path)) return config;
+        if (!File.Exists(path) && !Directory.Exists(path)) return config;
+        // A pipe would block the start and a device would never end.
+        if (FileKind.WhyNotRegular(path) is { } why)
+        {
+            log.Error($"Configuration file '{path}' ignored: it is {why}.");
+            return config;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            config.Apply(doc.RootElement);
-            log.Debug($"Configuration overridden from {path}");
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                log.Error($"Configuration file '{path}' ignored: larger than {MaxFileBytes / 1024} KB.");
+                return config;
+            }
+            return Parse(File.ReadAllBytes(path), path, log) ?? Shipped();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"Configuration file '{path}' ignored: {ex.Message}");
             return Shipped();
         }
-        return config;
+    }
+
+    /// <summary>Largest override file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    static readonly JsonDocumentOptions s_options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 };
+
+    /// <summary>The shipped values with the override in <paramref name="bytes"/>, or null (logged) when it is broken. Never throws.</summary>
+    internal static Config? Parse(byte[] bytes, string path, Log log)
+    {
+        if (bytes.Length > MaxFileBytes)
+        {
+            log.Error($"Configuration file '{path}' ignored: larger than {MaxFileBytes / 1024} KB.");
+            return null;
+        }
+        var config = Shipped();
+        try
+        {
+            var text = bytes.AsMemory();
+            if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+            using var doc = JsonDocument.Parse(text, s_options);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            config.Apply(doc.RootElement);
+            log.Debug($"Configuration overridden from {path}");
+            return config;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException)
+        {
+            log.Error($"Configuration file '{path}' ignored: {ex.Message}");
+            return null;
+        }
     }
 
     static Config Shipped()

@@ -11,5 +11,6 @@ internal static partial class GameContent
         Menu.PlayerSettings.Attach(game.Engine);
         SkyScene.Register(catalogue);
         PlayScene.Register(catalogue, game.Options);
+        Drive.SaveNotice.Attach(game.Engine, game.FileStore);
     }
 }

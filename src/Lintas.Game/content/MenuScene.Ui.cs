@@ -21,7 +21,7 @@ internal static partial class MenuScene
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Builds the menu's canvases and wires every control to its handler.</summary>
-    sealed class Ui(Scene scene, MenuManager menu, GDPR gdpr, GiftManager gifts)
+    sealed partial class Ui(Scene scene, MenuManager menu, GDPR gdpr, GiftManager gifts)
     {
         GameObject _root = null!;
 
@@ -41,6 +41,8 @@ internal static partial class MenuScene
             menu.extraScreens.Add(SettingsPanel("PanelDisplay", "Display", DisplayRows));
             Loading();
             Overlays();
+            // The parts' money, when short, offers the same free money as the garage.
+            _money!.showOfferWindow = menu.Shop;
             Privacy();
             Fade();
             foreach (var s in new[] { menu.PanelControl, menu.PanelGraphic, menu.PanelTraffic, menu.CanvasGarage, menu.CanvasCustom, menu.CanvasMap, menu.CanvasWagon, menu.extraScreens[0], menu.CanvasLoading })
@@ -178,26 +180,6 @@ internal static partial class MenuScene
             Focus(garage, prev, back);
         }
 
-        void Custom()
-        {
-            var custom = Screen("CanvasCustom");
-            menu.CanvasCustom = custom;
-            var card = Card(custom, "CustomFrame", new Vector2(1, 0.5f), new Vector2(-40, -40), new Vector2(820, 760));
-            var go = card.GameObject;
-            Label(go, "CustomTitle", "Customise", 56, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(700, 80), Paper, bold: true);
-            var body = Label(go, "CustomBody", "Liveries", 38, Centre, new Vector2(0, -60), new Vector2(700, 300), Muted);
-            string[] tabs = ["Liveries", "Parts", "Camber"];
-            Button? first = null;
-            for (int i = 0; i < tabs.Length; i++)
-            {
-                string tab = tabs[i];
-                var b = Btn(go, "Tab" + tab, tab, new Vector2(0.5f, 1), new Vector2(-250 + i * 250, -130), new Vector2(230, 80), () => body.Value = tab, null, 34);
-                first ??= b;
-            }
-            var back = Back(custom, "BackCustom", menu.TombolGarage);
-            Focus(custom, first!, back);
-        }
-
         void Map()
         {
             var map = Screen("CanvasMap");
@@ -318,7 +300,7 @@ internal static partial class MenuScene
                 string q = names[i];
                 list.Add(Choice(card, "Graphic" + q, q, new Vector2(-400 + (i % 3) * 400, 90 - (i / 3) * 150), () => menu.PilihGraphic(q), StoreKeys.Graphic, q, q == "Simple"));
             }
-            Label(card, "GraphicHint", "Detail while driving; the menu always uses the same level.", 32, Centre, new Vector2(0, -260), new Vector2(1100, 60), Muted);
+            menu.GraphicHint = Label(card, "GraphicHint", MenuManager.GraphicDefaultHint, 32, Centre, new Vector2(0, -260), new Vector2(1100, 60), Muted);
         }
 
         void TrafficChoices(GameObject card, List<Selectable> list)
@@ -334,7 +316,7 @@ internal static partial class MenuScene
             var panel = card.AddComponent<DisplayOptionsPanel>();
             (string Name, string Label)[] toggles =
             [
-                ("DisplayMode", "Window"), ("DisplayResolution", "Resolution"), ("DisplayVSync", "Vertical sync"), ("DisplayFpsCap", "Frame-rate cap"), ("DisplayOverlay", "Frame-time overlay"),
+                ("DisplayMode", "Window"), ("DisplayResolution", "Resolution"), ("DisplayVSync", "Vertical sync"), ("DisplayFpsCap", "Frame-rate cap"), ("DisplayOverlay", "Frame-time overlay"), ("DisplayAdaptive", "Adaptive detail"),
             ];
             var buttons = new Text[toggles.Length];
             for (int i = 0; i < toggles.Length; i++)

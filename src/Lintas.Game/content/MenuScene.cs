@@ -61,7 +61,9 @@ internal static partial class MenuScene
         BuildShowroom(scene, menu);
         var ui = new Ui(scene, menu, gdpr, gifts);
         ui.Build();
-        RadioContent.AddToMenu(scene, menu, menu.PanelHome!);
+        var radio = RadioContent.AddToMenu(scene, menu, menu.PanelHome!);
+        // One browser for the whole menu: the gallery picker opens the radio's.
+        menu.fileBrowser = radio.browser;
     }
 
     static SndPlayer AddSound(GameObject go)

@@ -79,6 +79,8 @@ internal static class SkyContent
         var material = new Material("Clouds", ColorRgba.White)
         {
             Shader = DayAndNightControl.CloudShader,
+            Sky = true,
+            TintProperty = DayAndNightControl.CloudColorProperty,
             MainTexture = CloudTexture(256, 11),
             Transparent = true,
             Unlit = true,

@@ -28,7 +28,7 @@ public sealed record LocomotiveEntry(string Name, int Price, VehicleLook Look, T
 /// "Gerbong" numbered 1..6 in registration order. Each vehicle's model is one Build method, so
 /// the rigs (lamps, doors, sounds, the mover) can be added to the same templates later.
 /// </summary>
-public sealed class Vehicles
+public sealed partial class Vehicles
 {
     public const string ResourcePath = "Vehicles";
     public const string WagonFolder = "Gerbong";
@@ -81,6 +81,7 @@ public sealed class Vehicles
         if (engine.Resources.Load<Vehicles>(ResourcePath) is { } known) return known;
         var v = new Vehicles();
         engine.Resources.Register(ResourcePath, v);
+        Liveries.Register(engine);
         for (int i = 0; i < v.Wagons.Count; i++) engine.Resources.Register(WagonFolder + "/" + v.Wagons[i].Name, v.Wagons[i]);
         return v;
     }
@@ -92,10 +93,11 @@ public sealed class Vehicles
         var template = new Template(name, root =>
         {
             root.Tag = Tags.Player;
-            var m = new Model(root, look, Chassis);
+            var m = new Model(root, look, Chassis, RimDesigns);
             build(m);
             m.Finish();
             VehicleRigs.Locomotive(root, name, carId);
+            VehicleParts.Fit(m, VehicleRigs.Locos[name]);
             // Hauls its own wagon until the player picks another on the wagon screen.
             root.GetComponent<Rail.TrainMover>()!.wagonku = Wagons[DefaultWagons[carId] - 1];
         });
@@ -137,13 +139,14 @@ public sealed class Vehicles
     static void Bogie(Model m, float z, int axles, float wheel = 0.46f)
     {
         float spacing = wheel * 2.4f;
-        m.Dark(new Vector3(2.3f, 0.45f, spacing * axles), new Vector3(0, wheel + 0.1f, z));
+        m.Gear(new Vector3(2.3f, 0.45f, spacing * axles), new Vector3(0, wheel + 0.1f, z));
         for (int a = 0; a < axles; a++)
             m.Wheels(z + (a - (axles - 1) * 0.5f) * spacing, wheel);
     }
 
     static void Frame(Model m, float length, float height = 1.15f, float thickness = 0.35f)
     {
+        m.SetFrame(length, height);
         m.Dark(new Vector3(2.8f, thickness, length), new Vector3(0, height, 0));
         // Buffers at both ends.
         for (int end = -1; end <= 1; end += 2)
@@ -302,58 +305,5 @@ public sealed class Vehicles
         m.Body(new Vector3(2.5f, 2.6f, 6.2f), new Vector3(0, 2.7f, 3.6f));
         m.Glass(new Vector3(2.5f, 2.6f, 6.2f), new Vector3(0, 2.7f, -3.6f)); // the second box in a darker shade
         for (int i = -5; i <= 5; i++) m.Dark(new Vector3(2.52f, 2.5f, 0.08f), new Vector3(0, 2.7f, i * 0.62f + (i < 0 ? -3.6f : 3.6f) - i * 0.0f));
-    }
-
-    /// <summary>Collects a model's parts per material and turns them into one mesh each.</summary>
-    public sealed class Model(GameObject root, VehicleLook look, Material chassis)
-    {
-        readonly List<MeshPart> _body = new(), _glass = new(), _rims = new(), _dark = new();
-        static readonly Mesh s_box = MeshKit.Box(1f);
-        static readonly Mesh s_wheel = MeshKit.Cylinder(1f, 1f, 16);
-
-        public GameObject Root { get; } = root;
-        public VehicleLook Look { get; } = look;
-
-        public void Body(Vector3 size, Vector3 at) => _body.Add(new MeshPart(s_box, Place(at, null, size)));
-        public void Body(Mesh mesh, Vector3 at, Quaternion? rotation = null, Vector3? scale = null) => _body.Add(new MeshPart(mesh, Place(at, rotation, scale ?? Vector3.One)));
-        public void Glass(Vector3 size, Vector3 at, Quaternion? rotation = null) => _glass.Add(new MeshPart(s_box, Place(at, rotation, size)));
-        public void Dark(Vector3 size, Vector3 at) => _dark.Add(new MeshPart(s_box, Place(at, null, size)));
-        public void Dark(Mesh mesh, Vector3 at, Quaternion? rotation = null) => _dark.Add(new MeshPart(mesh, Place(at, rotation, Vector3.One)));
-        public void Rim(Vector3 size, Vector3 at, Quaternion? rotation = null) => _rims.Add(new MeshPart(s_box, Place(at, rotation, size)));
-        public void Rim(Mesh mesh, Vector3 at) => _rims.Add(new MeshPart(mesh, Place(at, null, Vector3.One)));
-
-        /// <summary>One axle: two wheels on the rails, their rims painted, and the axle between them.</summary>
-        public void Wheels(float z, float radius)
-        {
-            var side = GameMath.Euler(0, 0, 90);
-            for (int s = -1; s <= 1; s += 2)
-            {
-                var at = new Vector3(s * (Gauge * 0.5f + 0.06f), radius, z);
-                _dark.Add(new MeshPart(s_wheel, Place(at, side, new Vector3(radius, 0.14f, radius))));
-                _rims.Add(new MeshPart(s_wheel, Place(at + new Vector3(s * 0.08f, 0, 0), side, new Vector3(radius * 0.7f, 0.04f, radius * 0.7f))));
-            }
-            _dark.Add(new MeshPart(s_wheel, Place(new Vector3(0, radius, z), side, new Vector3(0.09f, Gauge, 0.09f))));
-        }
-
-        static Matrix4x4 Place(Vector3 at, Quaternion? rotation, Vector3 scale) =>
-            Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at);
-
-        /// <summary>Adds one child with a renderer per material that got parts.</summary>
-        public void Finish()
-        {
-            Part("Body", _body, Look.Body);
-            Part("Glass", _glass, Look.Glass);
-            Part("Rims", _rims, Look.Rims);
-            Part("Chassis", _dark, chassis);
-        }
-
-        void Part(string name, List<MeshPart> parts, Material material)
-        {
-            if (parts.Count == 0) return;
-            var go = Root.CreateChild(name);
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = MeshKit.Merge(parts, Root.Name + " " + name);
-            r.SharedMaterial = material;
-        }
     }
 }

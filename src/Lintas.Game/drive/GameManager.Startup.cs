@@ -204,16 +204,7 @@ public sealed partial class GameManager
     /// <summary>The quality level of the stored "Graphic"; an unknown name leaves the level as it is.</summary>
     public void PilihGraphic()
     {
-        int level = Settings.GetString(StoreKeys.Graphic) switch
-        {
-            "Fastest" => 0,
-            "Fast" => 1,
-            "" or "Simple" => 2,
-            "Good" => 3,
-            "Beautiful" => 4,
-            "Fantastic" => 5,
-            _ => -1,
-        };
+        int level = GraphicLevels.Of(Settings.GetString(StoreKeys.Graphic));
         if (level >= 0) Engine.Quality.Level = level;
     }
 

@@ -25,21 +25,60 @@ public static class Keuangan
             SaveCurrency();
             return;
         }
-        currency = Settings.GetInt(CurrencyKey, currency);
+        currency = StoredOr(currency);
+    }
+
+    /// <summary>
+    /// The stored balance; one a hand edit left as text or a fraction is read for what it says and
+    /// stored back as an integer, so it is not lost to the next write.
+    /// </summary>
+    static string? s_reportedUnreadable;
+
+    static void Say(LogLevel level, string text)
+    {
+        if (GameServices.IsRunning) GameServices.Engine.Log.Write(level, text);
+    }
+
+    static int StoredOr(int fallback)
+    {
+        // Two different defaults come back only when the key holds something other than an integer.
+        int low = Settings.GetInt(CurrencyKey, int.MinValue);
+        if (low != int.MinValue || Settings.GetInt(CurrencyKey, int.MaxValue) == int.MinValue) return low;
+        string text = Settings.GetString(CurrencyKey, "");
+        double value;
+        if (text.Length > 0)
+        {
+            if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out value) || !double.IsFinite(value))
+            {
+                // Read every frame: say it once.
+                if (s_reportedUnreadable != text) Say(LogLevel.Error, $"The stored money '{text}' is not a number; it stays in the store and {fallback} is shown.");
+                s_reportedUnreadable = text;
+                return fallback;
+            }
+        }
+        else value = Settings.GetFloat(CurrencyKey, float.NaN);
+        if (!double.IsFinite(value)) return fallback;
+        int money = (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue);
+        Say(LogLevel.Warning, $"The stored money was kept as {(text.Length > 0 ? "text" : "a fraction")} ({value.ToString(System.Globalization.CultureInfo.InvariantCulture)}); read as {money}.");
+        Settings.SetInt(CurrencyKey, money);
+        return money;
     }
 
     /// <summary>Adds to the stored balance, re-read first so a write by another money holder in between is kept.</summary>
     public static void AddCurrency(int amount)
     {
-        currency = Settings.GetInt(CurrencyKey, currency) + amount;
+        currency = Saturate((long)StoredOr(currency) + amount);
         SaveCurrency();
     }
 
     public static void DeductCurrency(int amount)
     {
-        currency -= amount;
+        currency = Saturate((long)currency - amount);
         SaveCurrency();
     }
+
+    /// <summary>Money stops at the ends of its range instead of wrapping round to the other sign.</summary>
+    static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     public static void SaveCurrency() => Settings.SetInt(CurrencyKey, currency);
 
@@ -69,5 +108,6 @@ public static class Keuangan
     {
         startingCurrency = 4000;
         currency = 0;
+        s_reportedUnreadable = null;
     }
 }

@@ -26,6 +26,9 @@ public sealed class CameraMenu : Behaviour
     public float orbitingSpeed = 0.2f;
     public bool uiBlocking;
     public EventSystem? eventSystem;
+    /// <summary>How far, as a fraction of the distance, the camera slides to its right so the target shows left of centre (beside a panel).</summary>
+    public float sideShiftTarget;
+    public float sideShift;
 
     bool _pressStartedOnUi;
 
@@ -85,7 +88,8 @@ public sealed class CameraMenu : Behaviour
         var rotation = GameMath.Euler(rotationXAxis, rotationYAxis, 0f);
         lerpDistance = GameMath.Lerp(lerpDistance, distance, smoothTime * dt);
         Transform.Rotation = rotation;
-        Transform.Position = target.Position + Vector3.Transform(new Vector3(0f, 0f, -lerpDistance), rotation);
+        sideShift = GameMath.Lerp(sideShift, sideShiftTarget, smoothTime * dt);
+        Transform.Position = target.Position + Vector3.Transform(new Vector3(sideShift * lerpDistance, 0f, -lerpDistance), rotation);
 
         if (AutoRotate) velocityX = GameMath.Lerp(velocityX, orbitingSpeed, dt * smoothTime);
         velocityX = GameMath.Lerp(velocityX, 0f, dt * smoothTime);

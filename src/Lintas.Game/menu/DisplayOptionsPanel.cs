@@ -10,9 +10,9 @@ namespace Lintas.Menu;
 /// </summary>
 public sealed class DisplayOptionsPanel : Behaviour
 {
-    public const int Mode = 0, Resolution = 1, VSync = 2, FpsCap = 3, Overlay = 4;
+    public const int Mode = 0, Resolution = 1, VSync = 2, FpsCap = 3, Overlay = 4, Adaptive = 5;
 
-    /// <summary>The labels of the five buttons, in the order above.</summary>
+    /// <summary>The labels of the six buttons, in the order above.</summary>
     public Text[] values = [];
     public Slider[] volumes = [];
     public string[] volumeKeys = [];
@@ -60,6 +60,7 @@ public sealed class DisplayOptionsPanel : Behaviour
                 break;
             }
             case Overlay: d.ShowFrameTime = !d.ShowFrameTime; break;
+            case Adaptive: d.AdaptiveDetail = !d.AdaptiveDetail; break;
             default: throw new ArgumentOutOfRangeException(nameof(row));
         }
         SndPlayer.playClick();
@@ -77,12 +78,13 @@ public sealed class DisplayOptionsPanel : Behaviour
     void Refresh()
     {
         var d = Engine.Display;
-        if (d.Version == _shownVersion || values.Length < 5) return;
+        if (d.Version == _shownVersion || values.Length < 6) return;
         _shownVersion = d.Version;
         values[Mode].Value = d.Fullscreen ? "Fullscreen" : "Windowed";
         values[Resolution].Value = string.Create(CultureInfo.InvariantCulture, $"{d.Width} x {d.Height}");
         values[VSync].Value = d.VSync ? "On" : "Off";
         values[FpsCap].Value = d.FrameRateCap == 0 ? "No cap" : d.FrameRateCap.ToString(CultureInfo.InvariantCulture) + " fps";
         values[Overlay].Value = d.ShowFrameTime ? "Shown" : "Hidden";
+        values[Adaptive].Value = d.AdaptiveDetail ? "Holds 60 fps" : "Off";
     }
 }

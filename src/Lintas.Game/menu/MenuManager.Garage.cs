@@ -29,7 +29,8 @@ public sealed partial class MenuManager
         if (VehicleCount > 0) SpawnShowroomVehicle();
         ShowOwnership();
         ShowVehicleLabels();
-        ManagemenLivery();
+        ShowLiveryText();
+        RestoreLook();
         SndPlayer.playClick();
     }
 
@@ -90,6 +91,8 @@ public sealed partial class MenuManager
     {
         Keuangan.ClearData(KeptByReset);
         Engine.Log.Debug("Progress reset; display and sound settings kept.");
+        // The showroom vehicle loses its bought paint, parts and camber with the rest.
+        ShowStoredLook();
         PanelReset?.SetActive(false);
         if (Uang is not null) Uang.Value = Keuangan.currency.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
         _moneyShown = false;

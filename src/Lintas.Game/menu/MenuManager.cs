@@ -99,11 +99,12 @@ public sealed partial class MenuManager : Behaviour
             Settings.SetInt(StoreKeys.CarID, 0);
         }
         if (LiveryText is not null) LiveryText.Value = Settings.GetInt(StoreKeys.Livery(ID)).ToString(CultureInfo.InvariantCulture);
-        ManagemenLivery();
+        RestoreLook();
         if (Engine.FindWithTag(Tags.Player) is null && VehicleCount > 0) SpawnShowroomVehicle();
         ShowVehicleLabels();
         ShowOwnership();
         RefreshHome();
+        _started = true;
     }
 
     void WriteFirstRunDefaults()
@@ -191,7 +192,21 @@ public sealed partial class MenuManager : Behaviour
     public void KontrolTombol() { Settings.SetString(StoreKeys.Setir, "Tombol"); SndPlayer.playClick(); }
     public void KontrolTilt() { Settings.SetString(StoreKeys.Setir, "Tilt"); SndPlayer.playClick(); }
     public void KontrolSetir() { Settings.SetString(StoreKeys.Setir, "Setir"); SndPlayer.playClick(); }
-    public void PilihGraphic(string Kualitas) { Settings.SetString(StoreKeys.Graphic, Kualitas); SndPlayer.playClick(); }
+    public void PilihGraphic(string Kualitas)
+    {
+        Settings.SetString(StoreKeys.Graphic, Kualitas);
+        SndPlayer.playClick();
+        // The window's multisampling is chosen when it opens: a level that wants it waits for the next start.
+        int level = Drive.GraphicLevels.Of(Kualitas);
+        bool waits = level >= 0 && QualitySettings.Levels[level].AntiAliasing > 0 && !Engine.Display.Multisampled;
+        if (GraphicHint is not null) GraphicHint.Value = waits ? GraphicRestartHint : GraphicDefaultHint;
+    }
+
+    public const string GraphicDefaultHint = "Detail while driving; the menu always uses the same level.";
+    public const string GraphicRestartHint = "Smooth edges at this level start the next time the game opens.";
+
+    /// <summary>The line under the graphics choices.</summary>
+    public Text? GraphicHint;
     public void TrafficLow() { Settings.SetString(StoreKeys.Traffic, "Low"); SndPlayer.playClick(); }
     public void TrafficMedium() { Settings.SetString(StoreKeys.Traffic, "Medium"); SndPlayer.playClick(); }
     public void TrafficHigh() { Settings.SetString(StoreKeys.Traffic, "High"); SndPlayer.playClick(); }
@@ -224,7 +239,7 @@ public sealed partial class MenuManager : Behaviour
     {
         TombolLoading();
         StartRoutine(LoadScene(PlayScene));
-        ManagemenLivery();
+        RestoreLook();
     }
 
     public void GantiScenePlay(string sapi)

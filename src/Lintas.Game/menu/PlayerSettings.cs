@@ -5,7 +5,7 @@ namespace Lintas.Menu;
 
 /// <summary>
 /// The desktop settings a player expects (window mode, resolution, vsync, frame-rate cap, the three
-/// volumes, the frame-time overlay), kept in the stored settings beside the game's own keys and put
+/// volumes, the frame-time overlay, adaptive detail), kept in the stored settings beside the game's own keys and put
 /// on the engine at start and at every change. Main thread only.
 /// </summary>
 public static class PlayerSettings
@@ -18,6 +18,7 @@ public static class PlayerSettings
     public const string VolumeMusic = "VolumeMusic";
     public const string VolumeEffects = "VolumeEffects";
     public const string FrameTimeOverlay = "FrameTimeOverlay";
+    public const string AdaptiveDetail = "AdaptiveDetail"; // int: 1 on, 0 off (absent: on)
 
     /// <summary>Puts the stored values on the engine and keeps the store following later changes.</summary>
     public static void Attach(Engine engine)
@@ -37,6 +38,7 @@ public static class PlayerSettings
         int cap = Settings.GetInt(FpsCap);
         d.FrameRateCap = DisplaySettings.FrameRateCaps.Contains(cap) ? cap : 0;
         d.ShowFrameTime = Settings.GetInt(FrameTimeOverlay) == 1;
+        d.AdaptiveDetail = Settings.GetInt(AdaptiveDetail, 1) != 0;
         engine.MasterVolume = Volume(VolumeMaster);
         engine.MusicVolume = Volume(VolumeMusic);
         engine.EffectsVolume = Volume(VolumeEffects);
@@ -51,6 +53,7 @@ public static class PlayerSettings
         Settings.SetInt(VSync, d.VSync ? 1 : 0);
         Settings.SetInt(FpsCap, d.FrameRateCap);
         Settings.SetInt(FrameTimeOverlay, d.ShowFrameTime ? 1 : 0);
+        Settings.SetInt(AdaptiveDetail, d.AdaptiveDetail ? 1 : 0);
     }
 
     public static void SetVolume(Engine engine, string key, float value)

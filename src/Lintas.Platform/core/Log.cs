@@ -45,7 +45,20 @@ public sealed class Log
         foreach (var sink in sinks) sink(line);
     }
 
-    public void AddSink(Action<LogLine> sink) { lock (_gate) _sinks.Add(sink); }
+    /// <summary>
+    /// Adds a sink. By default it first gets every line still kept, so what was logged before the
+    /// host could add it (the settings and configuration loading) is not lost to it.
+    /// </summary>
+    public void AddSink(Action<LogLine> sink, bool replay = true)
+    {
+        LogLine[] earlier;
+        lock (_gate)
+        {
+            earlier = replay ? _lines.ToArray() : Array.Empty<LogLine>();
+            _sinks.Add(sink);
+        }
+        foreach (var line in earlier) sink(line);
+    }
 
     /// <summary>A copy of the kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines { get { lock (_gate) return _lines.ToArray(); } }

@@ -177,47 +177,70 @@ public sealed class DeviceServices(Log log, IProcessLauncher? launcher = null)
         }
     }
 
+    /// <summary>Redirects a download follows, each only to another http or https address.</summary>
+    public const int MaxRedirects = 3;
+
     /// <summary>
     /// Downloads a short text with a plain GET, blocking the caller until the answer, a failure or the
-    /// time-out. Only http and https; the answer is cut off at <see cref="DownloadLimitBytes"/> (a failure).
+    /// time-out. Only http and https, redirects included; the answer is cut off at
+    /// <see cref="DownloadLimitBytes"/> (a failure). Never throws: whatever goes wrong is a failure.
     /// </summary>
     public DownloadResult DownloadText(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(address, out var uri))
             return DownloadResult.Failure($"not an http address: '{address}'");
         try
         {
             using var cts = new CancellationTokenSource(DownloadTimeout);
-            using var handler = new SocketsHttpHandler { ConnectTimeout = DownloadTimeout, AllowAutoRedirect = true, MaxAutomaticRedirections = 3 };
+            // Redirects are followed here, not by the handler, so that none can lead off the web.
+            using var handler = new SocketsHttpHandler { ConnectTimeout = DownloadTimeout, AllowAutoRedirect = false };
             using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
-            if (!response.IsSuccessStatusCode)
-                return DownloadResult.Failure($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
-            using var stream = response.Content.ReadAsStream(cts.Token);
-            var buffer = new MemoryStream();
-            var chunk = new byte[8192];
-            int n;
-            while ((n = ReadWithToken(stream, chunk, cts.Token)) > 0)
+            for (int redirects = 0; ; redirects++)
             {
-                if (buffer.Length + n > DownloadLimitBytes)
-                    return DownloadResult.Failure($"answer larger than {DownloadLimitBytes} bytes");
-                buffer.Write(chunk, 0, n);
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                using var response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, cts.Token);
+                int status = (int)response.StatusCode;
+                if (status is 301 or 302 or 303 or 307 or 308)
+                {
+                    if (redirects >= MaxRedirects) return DownloadResult.Failure($"more than {MaxRedirects} redirects");
+                    var location = response.Headers.Location;
+                    if (location is null) return DownloadResult.Failure($"HTTP {status} without a location");
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                        return DownloadResult.Failure($"redirected to a '{next.Scheme}:' address; only http and https are followed");
+                    uri = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                    return DownloadResult.Failure($"HTTP {status} {response.ReasonPhrase}");
+                using var stream = response.Content.ReadAsStream(cts.Token);
+                var buffer = new MemoryStream();
+                var chunk = new byte[8192];
+                int n;
+                while ((n = ReadWithToken(stream, chunk, cts.Token)) > 0)
+                {
+                    if (buffer.Length + n > DownloadLimitBytes)
+                        return DownloadResult.Failure($"answer larger than {DownloadLimitBytes} bytes");
+                    buffer.Write(chunk, 0, n);
+                }
+                return DownloadResult.Success(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
             }
-            return DownloadResult.Success(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
         }
         catch (OperationCanceledException)
         {
             return DownloadResult.Failure($"no answer within {DownloadTimeout.TotalSeconds:0.#} s");
         }
-        catch (HttpRequestException ex)
+        catch (Exception ex)
         {
+            // A broken answer (bad headers, odd locations, a dropped connection) is a failed download like any other.
             return DownloadResult.Failure(ex.Message);
         }
-        catch (IOException ex)
-        {
-            return DownloadResult.Failure(ex.Message);
-        }
+    }
+
+    static bool IsWebAddress(string address, out Uri uri)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out uri!)) return false;
+        return uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
     }
 
     static int ReadWithToken(Stream s, byte[] buffer, CancellationToken token)

@@ -1,8 +1,8 @@
 namespace Lintas.Platform;
 
 /// <summary>
-/// What the player chose for the window: mode, size, vsync, a frame-rate cap and the frame-time
-/// overlay. The game writes it; the desktop host polls <see cref="Version"/> each frame and applies
+/// What the player chose for the window: mode, size, vsync, a frame-rate cap, the frame-time
+/// overlay and adaptive detail. The game writes it; the desktop host polls <see cref="Version"/> each frame and applies
 /// what changed. Main thread only.
 /// </summary>
 public sealed class DisplaySettings
@@ -18,6 +18,7 @@ public sealed class DisplaySettings
     bool _vsync = true;
     int _cap;
     bool _overlay;
+    bool _adaptive = true;
 
     /// <summary>Bumped by every change, so a host compares one number a frame.</summary>
     public int Version { get; private set; }
@@ -29,8 +30,17 @@ public sealed class DisplaySettings
     public bool VSync { get => _vsync; set => Set(ref _vsync, value); }
     public bool ShowFrameTime { get => _overlay; set => Set(ref _overlay, value); }
 
+    /// <summary>Whether detail is trimmed within the quality level to hold the frame rate (see <see cref="AdaptiveDetail"/>).</summary>
+    public bool AdaptiveDetail { get => _adaptive; set => Set(ref _adaptive, value); }
+
     /// <summary>Frames per second at most; 0 for none.</summary>
     public int FrameRateCap { get => _cap; set => Set(ref _cap, Math.Max(0, value)); }
+
+    /// <summary>
+    /// Whether the window has multisampling, which a level's anti-aliasing needs. The host sets it
+    /// when it opens the window (from the level the player stored); changing it takes a new window.
+    /// </summary>
+    public bool Multisampled { get; set; }
 
     public int Width => _width;
     public int Height => _height;

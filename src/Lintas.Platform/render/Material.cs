@@ -44,6 +44,9 @@ public sealed class Material
         DoubleSided = source.DoubleSided;
         Unlit = source.Unlit;
         RenderOrder = source.RenderOrder;
+        Sky = source.Sky;
+        CastsShadows = source.CastsShadows;
+        TintProperty = source.TintProperty;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
@@ -80,6 +83,24 @@ public sealed class Material
 
     /// <summary>Lower draws first within the opaque and the transparent pass.</summary>
     public int RenderOrder { get; set; }
+
+    /// <summary>Part of the sky (a cloud layer): drawn right after it, behind everything, and no view distance cuts it off.</summary>
+    public bool Sky { get; set; }
+
+    /// <summary>Whether surfaces of this material block the sun (see-through and sky ones never do).</summary>
+    public bool CastsShadows { get; set; } = true;
+
+    /// <summary>A colour property, by name, that tints <see cref="Color"/> when drawn (the day's light on a cloud layer); null for none.</summary>
+    public string? TintProperty { get; set; }
+
+    /// <summary>The passes the renderer draws this material in.</summary>
+    public RenderStage Stage =>
+        Sky ? RenderStage.Sky
+        : Transparent ? RenderStage.Transparent
+        : CastsShadows ? RenderStage.Opaque | RenderStage.CastsShadow : RenderStage.Opaque;
+
+    /// <summary><see cref="Color"/> times the tint property's colour, if the material has one.</summary>
+    public ColorRgba DrawColor => TintProperty is { } name && _colors.TryGetValue(name, out var tint) ? MeshKit.Multiply(Color, tint) : Color;
 
     public bool HasProperty(string name) => name switch
     {
@@ -145,4 +166,15 @@ public sealed class Material
     };
 
     public override string ToString() => $"Material '{Name}'";
+}
+
+/// <summary>The passes a material's surfaces are drawn in.</summary>
+[Flags]
+public enum RenderStage
+{
+    None = 0,
+    Opaque = 1,
+    Transparent = 2,
+    CastsShadow = 4,
+    Sky = 8,
 }

@@ -23,6 +23,9 @@ public interface ISettingsStore
     /// <summary>True when there are writes not yet saved.</summary>
     bool IsDirty { get; }
 
+    /// <summary>Counts the writes and deletions that changed something, since the store was opened.</summary>
+    long Changes { get; }
+
     IReadOnlyCollection<string> Keys { get; }
 }
 

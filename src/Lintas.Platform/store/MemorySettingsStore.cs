@@ -6,6 +6,7 @@ public class MemorySettingsStore : ISettingsStore
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
 
     public bool IsDirty { get; protected set; }
+    public long Changes { get; private set; }
     public IReadOnlyCollection<string> Keys => Values.Keys;
 
     public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
@@ -20,7 +21,9 @@ public class MemorySettingsStore : ISettingsStore
 
     public void DeleteKey(string key)
     {
-        if (Values.Remove(key)) IsDirty = true;
+        if (!Values.Remove(key)) return;
+        IsDirty = true;
+        Changes++;
     }
 
     public void DeleteAll()
@@ -28,6 +31,7 @@ public class MemorySettingsStore : ISettingsStore
         if (Values.Count == 0) return;
         Values.Clear();
         IsDirty = true;
+        Changes++;
     }
 
     void Put(string key, object value)
@@ -36,6 +40,7 @@ public class MemorySettingsStore : ISettingsStore
         if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
         Values[key] = value;
         IsDirty = true;
+        Changes++;
     }
 
     public virtual void Save() => IsDirty = false;

@@ -49,6 +49,52 @@ public sealed class KeuanganTests : IDisposable
         Assert.Equal("banyak", _store.GetString("Currency")); // a present key is never overwritten by loading
     }
 
+    [Theory]
+    [InlineData("text", 12345)]
+    [InlineData("text with a fraction", 12345)]
+    [InlineData("float", 12345)]
+    [InlineData("huge text", int.MaxValue)]
+    public void Money_kept_in_another_form_is_read_for_what_it_says_and_stored_back_as_an_integer(string form, int expected)
+    {
+        Keuangan.currency = 900;
+        switch (form)
+        {
+            case "text": _store.SetString("Currency", "12345"); break;
+            case "text with a fraction": _store.SetString("Currency", "12345.5"); break;
+            case "float": _store.SetFloat("Currency", 12345.5f); break;
+            default: _store.SetString("Currency", "1e30"); break;
+        }
+        Keuangan.LoadCurrency();
+        Assert.Equal(expected, Keuangan.currency);
+        Assert.Equal(expected, _store.GetInt("Currency", -1));
+        Keuangan.AddCurrency(0);
+        Assert.Equal(expected, _store.GetInt("Currency", -1));
+    }
+
+    [Theory]
+    [InlineData(2147483547, 500, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-2147483000, -1000, int.MinValue)]
+    [InlineData(100, -30, 70)]
+    public void Adding_money_saturates_instead_of_turning_negative(int stored, int amount, int expected)
+    {
+        _store.SetInt("Currency", stored);
+        Keuangan.AddCurrency(amount);
+        Assert.Equal(expected, Keuangan.currency);
+        Assert.Equal(expected, _store.GetInt("Currency"));
+    }
+
+    [Fact]
+    public void Deducting_saturates_too()
+    {
+        Keuangan.currency = int.MinValue + 5;
+        Keuangan.DeductCurrency(10);
+        Assert.Equal(int.MinValue, _store.GetInt("Currency"));
+        Keuangan.currency = 10;
+        Keuangan.DeductCurrency(int.MinValue);
+        Assert.Equal(int.MaxValue, _store.GetInt("Currency"));
+    }
+
     [Fact]
     public void ClearData_leaves_an_empty_store_but_the_starting_money()
     {

@@ -154,6 +154,22 @@ public sealed class CameraAndKeyboardTests : IDisposable
         Assert.Equal(1f, again.Engine.MasterVolume);
     }
 
+    [Fact]
+    public void Adaptive_detail_is_on_for_a_new_player_and_its_button_turns_it_off_for_good()
+    {
+        _f.Open();
+        Assert.True(Game.Engine.AdaptiveDetail.Enabled);
+        Game.Click("ButtonDisplay");
+        Assert.Equal("Holds 60 fps", Game.Find("DisplayAdaptive")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Game.Click("DisplayAdaptive");
+        Assert.False(Game.Engine.AdaptiveDetail.Enabled);
+        Assert.Equal("Off", Game.Find("DisplayAdaptive")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+
+        Game.Dispose();
+        using var again = LintasGame.CreateHeadless(Game.DataDir);
+        Assert.False(again.Engine.AdaptiveDetail.Enabled);
+    }
+
     [Theory]
     [InlineData("1920x1080", 1920, 1080)]
     [InlineData("800x600", 800, 600)]

@@ -18,11 +18,14 @@ internal sealed class MenuFixture : IDisposable
     public LintasGame Game { get; }
     public List<string> Opened { get; } = new();
 
-    public MenuFixture(bool eea = false, bool adsOnline = false, bool lowTerrain = false)
+    /// <param name="consentRedirect">when set, the consent server answers only with a redirect there.</param>
+    public MenuFixture(bool eea = false, bool adsOnline = false, string? consentRedirect = null, bool lowTerrain = false)
     {
         ResetStatics();
         Directory.CreateDirectory(_dir);
-        _consent = new TestHttpServer(200, "{\"is_request_in_eea_or_unknown\":" + (eea ? "true" : "false") + "}");
+        _consent = consentRedirect is null
+            ? new TestHttpServer(200, "{\"is_request_in_eea_or_unknown\":" + (eea ? "true" : "false") + "}")
+            : new TestHttpServer(302, "", "Location: " + consentRedirect + "\r\n");
         File.WriteAllText(Path.Combine(_dir, Config.OverrideFileName), "{\"consentHost\": \"" + _consent.Host + "\"}");
         Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = adsOnline ? "house" : "offline", LowResolutionTerrain = lowTerrain });
         Game.Engine.Device = new DeviceServices(Game.Log, new RecordingLauncher(Opened));

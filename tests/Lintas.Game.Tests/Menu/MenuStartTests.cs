@@ -111,4 +111,22 @@ public sealed class MenuStartTests : IDisposable
         _f.Game.Step(2);
         Assert.False(_f.Active("PanelPrivacy"));
     }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("data:text/plain,{\"is_request_in_eea_or_unknown\":false}")]
+    [InlineData("javascript:alert(1)")]
+    public void A_consent_answer_redirecting_off_the_web_counts_as_a_failed_check_and_the_start_completes(string target)
+    {
+        _f.Dispose();
+        _f = new MenuFixture(consentRedirect: target);
+        _f.Open();
+        // Failed check: treated as EEA, so the panel asks; the rest of the start ran.
+        Assert.True(_f.Active("PanelPrivacy"));
+        Assert.Contains(_f.Game.Log.Texts(LogLevel.Error), t => t.StartsWith("Consent check failed") && t.Contains("only http and https"));
+        Assert.Equal(3, _f.Store.GetInt("FirstRun"));
+        Assert.Equal(4000, _f.Store.GetInt("Currency"));
+        Assert.Equal("LINTAS", _f.Menu.Judul!.Value);
+        Assert.NotNull(_f.Player);
+    }
 }

@@ -1,3 +1,4 @@
+using Lintas.Menu;
 using Lintas.Platform;
 
 namespace Lintas.Game.Tests.Menu;
@@ -99,6 +100,22 @@ public sealed class RouteAndSettingsTests : IDisposable
         Assert.Same(shown, _f.Menu.CurrentScreen);
         var mark = Game.Find(button)!.GetComponent<Lintas.Menu.StoredChoiceMark>()!;
         Assert.True(mark.IsChosen);
+    }
+
+    [Theory]
+    [InlineData("GraphicGood", false, true)]       // anti-aliased, and the window was opened without
+    [InlineData("GraphicFantastic", false, true)]
+    [InlineData("GraphicSimple", false, false)]    // no anti-aliasing asked for
+    [InlineData("GraphicGood", true, false)]       // the window already has it
+    public void A_level_that_wants_smooth_edges_says_when_they_come(string button, bool multisampled, bool restart)
+    {
+        _f.Open();
+        Game.Engine.Display.Multisampled = multisampled;
+        Game.Click("ButtonSettings");
+        Game.Click("TabGraphics");
+        Game.Click(button);
+        var hint = Game.Find("GraphicHint")!.GetComponent<Text>()!.Value;
+        Assert.Equal(restart ? MenuManager.GraphicRestartHint : MenuManager.GraphicDefaultHint, hint);
     }
 
     [Fact]

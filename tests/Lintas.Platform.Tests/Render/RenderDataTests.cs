@@ -142,3 +142,31 @@ public class RenderDataTests
         Assert.Equal(0, e.ParticleCount);
     }
 }
+
+public sealed class MaterialStageTests
+{
+    [Theory]
+    [InlineData(false, false, true, RenderStage.Opaque | RenderStage.CastsShadow)]
+    [InlineData(false, false, false, RenderStage.Opaque)]
+    [InlineData(true, false, true, RenderStage.Transparent)]
+    [InlineData(false, true, true, RenderStage.Sky)]
+    [InlineData(true, true, true, RenderStage.Sky)]
+    public void A_material_is_drawn_in_the_passes_its_flags_name(bool transparent, bool sky, bool casts, RenderStage want)
+    {
+        var m = new Material { Transparent = transparent, Sky = sky, CastsShadows = casts };
+        Assert.Equal(want, m.Stage);
+        Assert.Equal(want, new Material(m).Stage);
+    }
+
+    [Fact]
+    public void A_tint_property_multiplies_the_colour_it_is_drawn_with_only_once_set()
+    {
+        var m = new Material(color: new ColorRgba(200, 100, 50, 255)) { TintProperty = "_Light" };
+        Assert.Equal(m.Color, m.DrawColor);
+        m.SetColor("_Light", new ColorRgba(255, 0, 255, 128));
+        var c = m.DrawColor;
+        Assert.Equal((200, 0, 50), (c.R, c.G, c.B));
+        Assert.InRange(c.A, 127, 129);
+        Assert.Equal(c, new Material(m).DrawColor);
+    }
+}

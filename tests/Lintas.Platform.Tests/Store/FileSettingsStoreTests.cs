@@ -113,10 +113,12 @@ public sealed class FileSettingsStoreTests : IDisposable
     [InlineData("{ \"ints\": { \"Currency\": 12")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"ints\": { \"Currency\": \"lots\" } }")]
-    [InlineData("{ \"ints\": { \"Currency\": 1.5 } }")]
     [InlineData("{ \"version\": 99, \"ints\": {} }")]
     [InlineData("\u0000\u0001garbage")]
-    public void A_corrupt_file_is_moved_aside_with_a_timestamp_logged_and_the_store_starts_empty(string content)
+    [InlineData("{ \"ints\": { \"Currency\": true, \"Car1\": null }, \"floats\": [] }")]
+    [InlineData("")]
+    [InlineData("\uFEFF")]
+    public void A_file_with_nothing_readable_is_moved_aside_with_a_timestamp_logged_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, content);
@@ -127,7 +129,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.False(File.Exists(FilePath));
         var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
         Assert.Matches(@"\.corrupt-\d{8}-\d{6}", aside);
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(aside));
         Assert.Contains(_log.Texts(LogLevel.Error), t => t.Contains("could not be read") && t.Contains(aside));
         store.SetInt("Currency", 4000);
         store.Save();
@@ -171,4 +173,63 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Contains(_log.Texts(LogLevel.Error), t => t.Contains("Saving settings"));
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
+
+    [Theory]
+    [InlineData("bom", "\uFEFF{\"ints\": {\"Currency\": 12345, \"Car1\": 3}}", "")]
+    [InlineData("comment", "{ // saved by hand\n\"ints\": {\"Currency\": 12345, /* money */ \"Car1\": 3}}", "")]
+    [InlineData("trailing comma", "{\"ints\": {\"Currency\": 12345, \"Car1\": 3,},}", "")]
+    [InlineData("bad float", "{\"ints\": {\"Currency\": 12345, \"Car1\": 3}, \"floats\": {\"CamberFL2\": \"abc\", \"CamberFR2\": 1.5}}", "'CamberFL2'")]
+    [InlineData("fractional money", "{\"ints\": {\"Currency\": 12345.5, \"Car1\": 3}}", "'Currency' 12345.5 as 12345")]
+    [InlineData("money as text", "{\"ints\": {\"Currency\": \"12345\", \"Car1\": 3}}", "'Currency' \"12345\" as 12345")]
+    [InlineData("nested junk", "{\"ints\": {\"Currency\": 12345, \"X\": {\"a\": [1, {}]}, \"Car1\": 3}}", "'X'")]
+    [InlineData("cut after the money", "{\"ints\": {\"Currency\": 12345, \"Car1\": 3, \"Car2\": 3", "stopped at a fault")]
+    public void Every_readable_value_is_kept_and_money_is_never_lost(string what, string content, string logged)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, content);
+
+        var store = Reopen();
+
+        Assert.True(12345 == store.GetInt("Currency"), what);
+        Assert.Equal(3, store.GetInt("Car1"));
+        bool odd = logged.Length > 0;
+        var errors = _log.Texts(LogLevel.Error);
+        if (odd)
+        {
+            // The file as it was stays in place until the next save and a copy is kept aside.
+            var line = Assert.Single(errors);
+            Assert.Contains(logged, line);
+            var aside = Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+            Assert.Equal(content, File.ReadAllText(aside));
+            Assert.Contains(aside, line);
+            Assert.True(store.IsDirty, "the readable form should be written at the next save");
+            store.Save();
+            Assert.True(_log.Texts(LogLevel.Error).Count == 1);
+            Assert.Equal(12345, Reopen().GetInt("Currency"));
+            Assert.Single(_log.Texts(LogLevel.Error));
+        }
+        else
+        {
+            Assert.Empty(errors);
+            Assert.Empty(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        }
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_file_does_not_block_and_the_first_save_replaces_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(_dir);
+        Assert.Equal(0, mkfifo(FilePath, 0x1A4));
+        var store = Reopen();
+        Assert.Empty(store.Keys);
+        Assert.Contains(_log.Texts(LogLevel.Error), t => t.Contains("a pipe"));
+        store.SetInt("Currency", 5);
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(5, Reopen().GetInt("Currency"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -62,7 +62,9 @@ internal static class SideLine
         var train = scene.Create("AI train");
         train.Transform.SetPositionAndRotation(Point(world, startX), GameMath.LookRotation(Point(world, startX + 5f) - Point(world, startX)));
         train.SetActive(false);
-        var model = new Vehicles.Model(train, Look, vehicles.Chassis);
+        // Each AI train its own paint, drawn from the built-in liveries; the player's materials stay untouched.
+        var look = new VehicleLook("AI freight", s_stripes.Value, new ColorRgba(50, 60, 70), new ColorRgba(90, 90, 96));
+        var model = new Vehicles.Model(train, look, vehicles.Chassis);
         (locoModel == 3 ? (Action<Vehicles.Model>)Vehicles.BuildGajah : Vehicles.BuildMerak)(model);
         model.Finish();
         float length = locoModel == 3 ? 19.9f : 15.4f;
@@ -80,6 +82,8 @@ internal static class SideLine
         trigger.IsTrigger = true;
         volume.AddComponent<KAManager>();
 
+        train.AddComponent<Menu.RandomTextureAI>().vehicleMaterial = look.Body;
+
         var ai = train.AddComponent<TrainMoverAI>();
         ai.trainManager = manager;
         ai.movementSpeed = Speed;
@@ -92,8 +96,8 @@ internal static class SideLine
         return train;
     }
 
-    /// <summary>The AI trains' own paint, so a garage repaint of the player's locomotive leaves them alone.</summary>
-    static readonly VehicleLook Look = new("AI freight", Stripes(), new ColorRgba(50, 60, 70), new ColorRgba(90, 90, 96));
+    /// <summary>The AI trains' factory paint, under the livery each one draws.</summary>
+    static readonly Lazy<Texture> s_stripes = new(Stripes);
 
     static Texture Stripes()
     {

@@ -1,0 +1,366 @@
+using System.Diagnostics;
+using Lintas.Cameras;
+using Lintas.Desktop;
+using Lintas.Drive;
+using Lintas.Platform;
+using Lintas.Rail;
+
+namespace Lintas.Bench;
+
+/// <summary>
+/// The driving scene on full tiles at one quality level (2 unless given), the train at speed,
+/// drawn at 1280×720: blocks of frames interleaved over several rounds in one run, so a slow spell
+/// of the shared machine falls on every block alike; the train stands still meanwhile, so each block draws the same place. Per block: the follow view, the follow view
+/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows and without the interface, the follow and driver's views
+/// with their pictures drawn every frame in full and the follow view with the nine-tap shadow filter
+/// (as they were before they were made lighter), and a bare
+/// raylib program drawing the same lit triangle count as each view in the fewest calls. Prints min
+/// and median ms per block, fps, each extra view's share of the frame and the ratio to the bare
+/// program, ratios and shares taken within each round, and the same in processor time of the
+/// whole process (software GL threads included), which a machine busy with other work inflates far
+/// less than the clock. With "bytes" first: managed bytes a frame
+/// driving for a minute of game time, drawn and headless, and the types that took them. With
+/// "adaptive" first: the follow view with adaptive detail off and on while another process loads
+/// half the cores.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive] [rounds (5)] [frames a block (60)] [level (2)].
+/// </summary>
+internal static class ViewsBench
+{
+    public static int Run(string[] args)
+    {
+        if (!BenchWindow.HasDisplay("views")) return 2;
+        if (args.Length > 0 && args[0] == "burn") return Burn(args);
+        bool bytesOnly = args.Length > 0 && args[0] == "bytes";
+        bool adaptive = args.Length > 0 && args[0] == "adaptive";
+        if (bytesOnly || adaptive) args = args[1..];
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
+        int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
+        int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
+        string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
+        try
+        {
+            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    sealed class Block(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<double> Ms = new();
+        /// <summary>Processor time of the whole process a frame (every thread, the software GL's included): what a busy machine does not inflate.</summary>
+        public readonly List<double> CpuMs = new();
+        public long Triangles;
+        public int Calls;
+        public double Min => Ms.Min();
+        public double Median { get { var s = Ms.Order().ToArray(); return s[s.Length / 2]; } }
+        public double CpuMedian { get { var s = CpuMs.Order().ToArray(); return s[s.Length / 2]; } }
+    }
+
+    static int Measure(string dir, int rounds, int frames, int level)
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
+        BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine);
+        using var ui = new UiRenderer(engine);
+        var draw = BenchWindow.Draw(renderer, ui);
+        StartTrip(game, dt => engine.Frame(dt, draw), level);
+        var cameras = engine.FindObjectOfType<CameraController>()!;
+        // The train held where it is while the views are compared, so every block draws the same place.
+        engine.Time.TimeScale = 0f;
+
+        var follow = new Block("follow");
+        var followBare = new Block("follow, no minimap");
+        var driver = new Block("driver's view");
+        var driverBare = new Block("driver's view, no mirrors or minimap");
+        var followDark = new Block("follow, no sun shadows");
+        var followPlain = new Block("follow, no interface drawn");
+        var followOldPictures = new Block("follow, minimap every frame in full");
+        var driverOldPictures = new Block("driver's view, pictures every frame in full");
+        var followSoft = new Block("follow, nine-tap shadow filter");
+        var rawFollow = new Block("bare program, follow's triangles");
+        var rawDriver = new Block("bare program, driver's triangles");
+        RawReference? rawF = null, rawD = null;
+        var noInterface = BenchWindow.Draw(renderer);
+        var drawNow = draw;
+        Action? rawFollowDraw = null, rawDriverDraw = null;
+
+        void Scene(Block b, int mode, bool extras)
+        {
+            cameras.mode = mode;
+            engine.Frame(1f / 60, draw);
+            SetExtras(engine, extras);
+            for (int i = 0; i < 20; i++) engine.Frame(1f / 60, drawNow);
+            long triangles = 0, calls = 0;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var (ms, _) = FrameMeter.Measure(() =>
+            {
+                engine.Frame(1f / 60, drawNow);
+                triangles += renderer.Stats.Triangles;
+                calls += renderer.Stats.DrawCalls;
+            }, frames);
+            b.Ms.Add(ms);
+            b.CpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
+            // Pictures are not redrawn every frame: the average frame's share.
+            b.Triangles = triangles / frames;
+            b.Calls = (int)(calls / frames);
+        }
+
+        static void Raw(Block b, Action d, RawReference raw, int frames)
+        {
+            for (int i = 0; i < 10; i++) d();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            b.Ms.Add(FrameMeter.Measure(d, frames).Ms);
+            b.CpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
+            b.Triangles = raw.Triangles;
+            b.Calls = raw.Calls;
+        }
+
+        for (int round = 0; round < rounds; round++)
+        {
+            Scene(follow, 1, true);
+            Scene(followBare, 1, false);
+            Scene(driver, 0, true);
+            Scene(driverBare, 0, false);
+            renderer.ShadowsEnabled = false;
+            Scene(followDark, 1, true);
+            renderer.ShadowsEnabled = true;
+            // As the pictures and shadows were drawn before they were made lighter.
+            renderer.PictureRate = 0f;
+            renderer.FullPictures = true;
+            Scene(followOldPictures, 1, true);
+            Scene(driverOldPictures, 0, true);
+            renderer.PictureRate = 15f;
+            renderer.FullPictures = false;
+            renderer.SoftShadowFilter = true;
+            Scene(followSoft, 1, true);
+            renderer.SoftShadowFilter = null;
+            drawNow = noInterface;
+            Scene(followPlain, 1, true);
+            drawNow = draw;
+            // This round's triangle counts: the train has moved on since the last.
+            rawF?.Dispose();
+            rawD?.Dispose();
+            rawF = new RawReference(follow.Triangles);
+            rawD = new RawReference(driver.Triangles);
+            rawFollowDraw = rawF.Draw;
+            rawDriverDraw = rawD.Draw;
+            Raw(rawFollow, rawFollowDraw, rawF, frames);
+            Raw(rawDriver, rawDriverDraw, rawD, frames);
+        }
+        SetExtras(engine, true);
+        engine.Time.TimeScale = 1f;
+
+        Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
+        Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
+        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
+            Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
+        Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
+        Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
+        CpuRatio("follow / bare program, processor time", follow, rawFollow);
+        CpuRatio("driver's view / bare program, processor time", driver, rawDriver);
+        Ratio("driver's view / bare program", driver, rawDriver, "goal: at most 1.50x");
+        Share("minimap's share of the follow frame", follow, followBare, "");
+        Share("mirrors and minimap's share of the driver's frame", driver, driverBare, "goal: under 15 %");
+        Share("sun shadows' share of the follow frame", follow, followDark, "");
+        Share("the interface's share of the follow frame", follow, followPlain, "");
+        Share("lighter minimap saves of the follow frame", followOldPictures, follow, "");
+        Share("lighter pictures save of the driver's frame", driverOldPictures, driver, "");
+        Share("one shadow tap saves of the follow frame", followSoft, follow, "");
+        Console.WriteLine("  processor time a frame (median) and its shares:");
+        CpuShare("minimap, follow", follow, followBare);
+        CpuShare("mirrors and minimap, driver's view", driver, driverBare);
+        CpuShare("sun shadows, follow", follow, followDark);
+        CpuShare("interface, follow", follow, followPlain);
+        CpuShare("saved by the lighter minimap, follow", followOldPictures, follow);
+        CpuShare("saved by the lighter pictures, driver's view", driverOldPictures, driver);
+        CpuShare("saved by one shadow tap, follow", followSoft, follow);
+        Console.WriteLine($"  fps goal 60: follow {(1000.0 / follow.Median >= 60 ? "met" : "not met")}, driver's view {(1000.0 / driver.Median >= 60 ? "met" : "not met")}");
+        rawF?.Dispose();
+        rawD?.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>A minute of driving (3600 frames at 60 a second), drawn and headless: managed bytes a frame on the main thread, and the types sampled.</summary>
+    static int Bytes(string dir, int level)
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
+        BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine);
+        using var ui = new UiRenderer(engine);
+        var draw = BenchWindow.Draw(renderer, ui);
+        StartTrip(game, dt => engine.Frame(dt, draw), level);
+        engine.FindObjectOfType<CameraController>()!.mode = 1;
+        using var sampler = new AllocationSampler();
+        for (int i = 0; i < 60; i++) engine.Frame(1f / 60, draw);
+        sampler.Start();
+        var (_, drawnBytes) = FrameMeter.Measure(() => engine.Frame(1f / 60, draw), 3600);
+        sampler.Stop();
+        Console.WriteLine($"  driving a minute drawn (follow view): {drawnBytes:0.0} managed bytes a frame (goal: 0)");
+        PrintTop(sampler);
+        Raylib_cs.Raylib.CloseWindow();
+
+        using var headless = LintasGame.CreateHeadless(Path.Combine(dir, "headless"), new GameOptions { Ads = "offline" });
+        StartTrip(headless, dt => headless.Engine.Frame(dt), level);
+        for (int i = 0; i < 60; i++) headless.Engine.Frame(1f / 60);
+        sampler.Start();
+        var (_, headlessBytes) = FrameMeter.Measure(() => headless.Engine.Frame(1f / 60), 3600);
+        sampler.Stop();
+        Console.WriteLine($"  driving a minute headless: {headlessBytes:0.0} managed bytes a frame (goal: 0)");
+        PrintTop(sampler);
+        return 0;
+    }
+
+    /// <summary>
+    /// The follow view with adaptive detail off against on, while a second process keeps half the
+    /// machine's cores busy: blocks interleaved, each frame's work reported as the desktop host does
+    /// (after the GL has finished), fps and the trim step reached printed per block.
+    /// </summary>
+    static int Adaptive(string dir, int rounds, int level)
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(dir, "adaptive"), new GameOptions { Ads = "offline" });
+        BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine);
+        using var ui = new UiRenderer(engine);
+        var draw = BenchWindow.Draw(renderer, ui);
+        StartTrip(game, dt => engine.Frame(dt, draw), level);
+        engine.FindObjectOfType<CameraController>()!.mode = 1;
+        engine.Time.TimeScale = 0f;
+        var detail = engine.AdaptiveDetail;
+        detail.TargetFrameRate = 60;
+        var clock = new Stopwatch();
+        Action frame = () =>
+        {
+            clock.Restart();
+            engine.Frame(1f / 60, draw);
+            Gl.Finish();
+            detail.Report(clock.Elapsed.TotalMilliseconds);
+        };
+
+        int threads = Math.Max(1, Environment.ProcessorCount / 2);
+        using var burner = Process.Start(new ProcessStartInfo("dotnet", [typeof(ViewsBench).Assembly.Location, "views", "burn", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        })!;
+        var off = new List<double>();
+        var on = new List<double>();
+        var steps = new List<int>();
+        try
+        {
+            for (int round = 0; round < rounds; round++)
+            {
+                engine.Display.AdaptiveDetail = false;
+                for (int i = 0; i < 30; i++) frame();
+                off.Add(FrameMeter.Measure(frame, 240).Ms);
+                engine.Display.AdaptiveDetail = true;
+                // Time to trim: a step a second at most.
+                for (int i = 0; i < 300; i++) frame();
+                on.Add(FrameMeter.Measure(frame, 240).Ms);
+                steps.Add(detail.Step);
+            }
+        }
+        finally
+        {
+            burner.StandardInput.Close();
+            if (!burner.WaitForExit(5000)) burner.Kill();
+        }
+        Raylib_cs.Raylib.CloseWindow();
+        off.Sort();
+        on.Sort();
+        Console.WriteLine($"views adaptive: follow view at quality {level}, {threads} threads of another process busy, {rounds} rounds of 240 frames each");
+        Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
+        Console.WriteLine($"  adaptive off: min {off[0]:0.00} ms  median {off[off.Count / 2]:0.00} ms  {1000 / off[off.Count / 2]:0.0} fps");
+        Console.WriteLine($"  adaptive on:  min {on[0]:0.00} ms  median {on[on.Count / 2]:0.00} ms  {1000 / on[on.Count / 2]:0.0} fps, trim steps reached {string.Join(", ", steps)} of {AdaptiveDetail.MaxStep}");
+        Console.WriteLine($"  60 fps held with adaptive on: {(1000 / on[on.Count / 2] >= 60 ? "yes" : "no")}");
+        return 0;
+    }
+
+    /// <summary>The loading process: N threads spinning until its standard input closes.</summary>
+    static int Burn(string[] args)
+    {
+        int n = args.Length > 1 && int.TryParse(args[1], out int t) && t > 0 ? t : 4;
+        var stop = new CancellationTokenSource();
+        for (int i = 0; i < n; i++)
+            new Thread(() => { double x = 1; while (!stop.IsCancellationRequested) x = Math.Sqrt(x + 1.5); }) { IsBackground = true }.Start();
+        Console.In.ReadToEnd();
+        stop.Cancel();
+        return 0;
+    }
+
+    /// <summary>The system's load averages, where the system tells them.</summary>
+    static string LoadAverage()
+    {
+        try { return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    static readonly HashSet<Camera> s_extras = new();
+
+    /// <summary>Cameras that draw into pictures (mirrors, the minimap) on or off; ones met before are remembered while their objects are hidden.</summary>
+    static void SetExtras(Engine engine, bool on)
+    {
+        foreach (var cam in engine.FindObjectsOfType<Camera>())
+            if (cam.TargetTexture is not null) s_extras.Add(cam);
+        foreach (var cam in s_extras) cam.Enabled = on;
+    }
+
+    static void PrintTop(AllocationSampler sampler)
+    {
+        foreach (var (type, bytes) in sampler.Top(6)) Console.WriteLine($"    sampled: {bytes / 1024.0,8:0} KB of {type}");
+    }
+
+    static double[] PerRound(Block a, Block b, Func<double, double, double> f)
+    {
+        var r = new double[Math.Min(a.Ms.Count, b.Ms.Count)];
+        for (int i = 0; i < r.Length; i++) r[i] = f(a.Ms[i], b.Ms[i]);
+        Array.Sort(r);
+        return r;
+    }
+
+    static void Ratio(string name, Block a, Block b, string goal)
+    {
+        var r = PerRound(a, b, (x, y) => x / y);
+        Console.WriteLine($"    {name,-52} min {r[0]:0.00}x  median {r[r.Length / 2]:0.00}x  {goal}");
+    }
+
+    static void CpuShare(string name, Block with, Block without) =>
+        Console.WriteLine($"    {name,-52} {(with.CpuMedian - without.CpuMedian) / with.CpuMedian,4:P0}");
+
+    static void CpuRatio(string name, Block a, Block b)
+    {
+        var r = new double[Math.Min(a.CpuMs.Count, b.CpuMs.Count)];
+        for (int i = 0; i < r.Length; i++) r[i] = a.CpuMs[i] / b.CpuMs[i];
+        Array.Sort(r);
+        Console.WriteLine($"    {name,-52} min {r[0]:0.00}x  median {r[r.Length / 2]:0.00}x");
+    }
+
+    static void Share(string name, Block with, Block without, string goal)
+    {
+        var r = PerRound(with, without, (x, y) => (x - y) / x);
+        Console.WriteLine($"    {name,-52} min {r[0],4:P0}  median {r[r.Length / 2],4:P0}  {goal}");
+    }
+
+    static void StartTrip(LintasGame game, Action<float> frame, int level)
+    {
+        game.Store.SetString("Origin", "Satu");
+        game.Store.SetString("Destination", "Delapan");
+        game.Store.SetInt("WagonID", 1);
+        game.LoadScene("Play");
+        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        for (int i = 0; i < 3000 && gm.CanvasLoading!.ActiveSelf; i++) { if (game.Engine.Scenes.IsLoading) Thread.Sleep(1); frame(1f / 60); }
+        game.Engine.Quality.Level = level;
+        for (int i = 0; i < 60; i++) frame(1f / 60);
+        var controls = game.Engine.FindObjectOfType<TrainCanvas>()!;
+        controls.accelerationSlider!.Value = 1f;
+        controls.currentSpeed = controls.maxSpeed;
+    }
+}
