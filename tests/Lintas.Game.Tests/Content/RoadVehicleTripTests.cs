@@ -117,4 +117,23 @@ public sealed class RoadVehicleTripTests : IDisposable
         Game.Click("Horn");
         Assert.True(horn.IsPlaying);
     }
+
+    [Fact]
+    public void The_garage_offers_a_road_vehicle_its_livery_but_no_wagons_or_tuning_parts()
+    {
+        _f.Open();
+        Game.Click("ButtonGarage");
+        Assert.True(_f.Active("ButtonGarageWagon"));
+        Game.Click("ButtonCustom");
+        foreach (var tab in new[] { "TabLivery", "TabFrontBumper", "TabRearBumper", "TabSideSkirt", "TabSpoiler", "TabRims", "TabCamber" })
+            Assert.True(_f.Active(tab), $"the locomotive lacks {tab}");
+        Game.Click("BackCustom");
+        int locomotives = Vehicles.For(Game.Engine).Locomotives.Count;
+        for (int i = 0; i < locomotives; i++) Game.Click("NextCar");
+        Assert.False(_f.Active("ButtonGarageWagon"));
+        Game.Click("ButtonCustom");
+        Assert.True(_f.Active("TabLivery"));
+        foreach (var tab in new[] { "TabFrontBumper", "TabRearBumper", "TabSideSkirt", "TabSpoiler", "TabRims", "TabCamber" })
+            Assert.False(_f.Active(tab), $"a road vehicle is offered {tab}");
+    }
 }
