@@ -24,8 +24,12 @@ internal static partial class VehicleRigs
         // The driver sits on the right, as on a keep-left road; the eye looks out of the windscreen.
         float eyeY = spec == RoadFleet.Lorry ? floor + spec.BodyHeight + 0.9f : spec == RoadFleet.Pickup ? floor + spec.BodyHeight + 0.45f : floor + spec.BodyHeight * 0.72f;
         float eyeZ = spec == RoadFleet.Pickup ? front - 1.55f : front - 0.9f;
+        // The bodies are closed shells with opaque glass, as the locomotives are: the camera's eye
+        // sits just ahead of the windscreen, over the driver's seat.
+        float screenFace = spec == RoadFleet.Pickup ? front - 0.82f : front + 0.02f;
+        float camZ = screenFace + 0.12f;
         var eye = root.CreateChild("CameraSopir");
-        eye.Transform.LocalPosition = new Vector3(side * 0.45f, eyeY, eyeZ);
+        eye.Transform.LocalPosition = new Vector3(side * 0.45f, eyeY, camZ);
 
         var doors = root.AddComponent<VehicleDoors>();
         doors.PintuKiri = RoadDoor(root, "Pintu_Kiri", -side - 0.03f, floor, eyeY, eyeZ).Transform;
@@ -56,7 +60,7 @@ internal static partial class VehicleRigs
         sr.SharedMaterial = LampOff;
         view.steeringWheel = wheel.Transform;
         // Mirrors just ahead of the eye, out past the body's sides.
-        view.Spion = Mirrors(root, rig, eyeZ - 2.0f);
+        view.Spion = Mirrors(root, rig, camZ - 1.8f);
         view.viewDistance = spec.Length + 6f;
         view.viewHeight = roof + 1.5f;
 
