@@ -112,6 +112,7 @@ internal static partial class PlayScene
             traffic[i] = scene.Create(trafficNames[i]);
             traffic[i].SetActive(false);
         }
+        TrafficPools.Build(scene);
 
         var cam = scene.Create(HiddenObject.CameraName);
         cam.Tag = Camera.MainCameraTag;

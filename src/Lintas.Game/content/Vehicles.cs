@@ -110,6 +110,8 @@ public sealed partial class Vehicles
         var look = new VehicleLook("Wagon " + name, livery, new ColorRgba(70, 90, 110), new ColorRgba(150, 150, 156));
         return new Template(name, root =>
         {
+            // Road traffic keeps its distance from a train's wagons by this tag.
+            root.Tag = Tags.Trailer;
             var m = new Model(root, look, Chassis);
             build(m);
             m.Finish();

@@ -66,7 +66,10 @@ public sealed class RoadGroundTests
     {
         var engine = LoadTile(tile);
         var meshes = RoadMeshesOf(engine);
-        var managers = engine.Scenes.ActiveScene.Roots.SelectMany(r => r.GetComponentsInChildren<TrafficManager>()).ToList();
+        // The densest traffic set keeps every centre-line point; it wakes (and builds its grids) when switched on.
+        var dense = engine.Scenes.ActiveScene.Roots.Single(r => r.Name == "Road traffic").Transform.Find("TrafficHight")!.GameObject;
+        dense.SetActive(true);
+        var managers = dense.GetComponentsInChildren<TrafficManager>().ToList();
         Assert.Equal(Plan.LinesOfTile(tile).Count(), managers.Count);
         foreach (var m in managers)
         {

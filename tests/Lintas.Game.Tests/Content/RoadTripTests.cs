@@ -32,6 +32,8 @@ public sealed class RoadTripTests : IDisposable
     public void The_test_car_driven_from_city_1_along_the_lane_into_tile_2_finishes_at_city_2s_marker_and_is_paid()
     {
         _game.Store.SetInt("Currency", 100);
+        // This driver follows its lane and nothing else: a value outside the menu's three leaves the roads empty.
+        _game.Store.SetString(StoreKeys.Traffic, "None");
         _game.LoadScene("Play");
         var gm = _game.FindWithTag(Tags.GameController)!.GetComponent<GameManager>()!;
         Assert.True(_game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");

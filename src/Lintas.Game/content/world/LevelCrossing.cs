@@ -72,6 +72,8 @@ internal static class LevelCrossing
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var block = scene.Create("Road block", closed.Transform);
+            // Seen by traffic as a red lamp: cars wait at the arms and go on when they rise.
+            block.Tag = Tags.LampuMerah;
             block.Transform.SetPositionAndRotation(at + heading * side * (back - 1f) + new Vector3(0f, surface + 1f, 0f), GameMath.LookRotation(heading));
             var box = block.AddComponent<BoxCollider>();
             box.Size = new Vector3(2f * half, 2f, 0.5f);

@@ -61,11 +61,10 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         if (roadPlan.Bridge.Tile == Tile) HighwayBridge.Build(scene, roadPlan);
         LevelCrossing.Build(scene, WorldLayout.Get(lowResolution), Tile);
         var traffic = scene.Create("Road traffic");
-        foreach (var (line, points) in plan.TrafficLines)
-        {
-            BuildTraffic(scene, traffic, line, points);
-            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
-        }
+        // A road's points or a junction's lights are many objects: a chance to end the slice after each.
+        foreach (int _ in TileTraffic.BuildManagers(scene, traffic, roadPlan, Tile, plan.TrafficLines)
+                     .Concat(TileTraffic.BuildJunctions(scene, roadPlan, Tile)))
+            yield return 0.1f + 0.9f * ++made / total;
         if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
         FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
         PassengerStop.Build(scene, WorldLayout.Get(lowResolution), Tile);
@@ -108,28 +107,6 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         BuildCityBoard(scene, plan.CityBoard);
         foreach (float _ in AmbientLife.Build(scene, plan, WorldLayout.Get(lowResolution), Tile)) yield return 0.99f;
         yield return 1f;
-    }
-
-    /// <summary>A road's traffic manager over its centre line on this tile: lanes as its cross-section has them.</summary>
-    static void BuildTraffic(Scene scene, GameObject parent, RoadLine line, Vector3[] points)
-    {
-        var go = scene.Create("Traffic " + line.Name, parent.Transform);
-        go.AddComponent<TrafficPath>();
-        // The grid is built on creation from the points, so they go in before the manager.
-        var pathPoints = new List<GameObject>(points.Length);
-        for (int k = 0; k < points.Length; k++)
-        {
-            var point = scene.Create("Point " + k, go.Transform);
-            point.Transform.Position = points[k];
-            point.AddComponent<TrafficPoint>();
-            pathPoints.Add(point);
-        }
-        go.SetActive(false);
-        var manager = go.AddComponent<TrafficManager>();
-        manager.numberOfWays = line.Profile.Lanes;
-        manager.lineSpacing = line.Profile.LineSpacing;
-        manager.pathPoint.AddRange(pathPoints);
-        go.SetActive(true);
     }
 
     /// <summary>The way the player's train runs this trip (toward +X without a trip), so the ferry waits on its side.</summary>

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Lintas.Drive;
+using Lintas.Game.Tests.Content;
+using Lintas.Platform;
+using Lintas.Traffic;
+using Lintas.Traffic.VORK;
+
+namespace Lintas.Game.Tests.Traffic;
+
+/// <summary>Road traffic in the driving scene as the game builds it, the player in the test car or the train.</summary>
+public sealed class TrafficSceneTests : TripGame
+{
+    public TrafficSceneTests() : base("traffic", new GameOptions { Ads = "offline", LowResolutionTerrain = true, TestCarCity = 1 }) { }
+
+    GameManager StartInCar(string density, Action<GameManager>? beforeFirstFrame = null)
+    {
+        _game.Store.SetString(StoreKeys.Traffic, density);
+        _game.Store.SetString("Origin", "Satu");
+        _game.Store.SetString("Destination", "Dua");
+        _game.LoadScene("Play");
+        var gm = _game.FindWithTag(Tags.GameController)!.GetComponent<GameManager>()!;
+        beforeFirstFrame?.Invoke(gm);
+        Assert.True(_game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        return gm;
+    }
+
+    RecyclerManager Pools => _game.Engine.FindObjectOfType<RecyclerManager>()!;
+
+    /// <summary>Every car the pools have made, parked or not.</summary>
+    List<GameObject> AllCars()
+    {
+        var parent = Pools.Pools[0].PoolParent!;
+        var list = new List<GameObject>();
+        for (int i = 0; i < parent.ChildCount; i++) list.Add(parent.GetChild(i).GameObject);
+        return list;
+    }
+
+    List<GameObject> CarsOnRoad() => AllCars().Where(c => c.ActiveSelf).ToList();
+
+    Vector3 PlayerAt => DrivenVehicle.Of(_game.Engine)!.Vehicle!.Transform.Position;
+
+    [Theory]
+    [InlineData("Low")]
+    [InlineData("Medium")]
+    [InlineData("High")]
+    public void Traffic_appears_around_the_player_within_seconds_and_stays_bounded(string density)
+    {
+        StartInCar(density);
+        Assert.True(_game.RunUntil(() => Pools.InUse >= 3, 5f), $"only {Pools.InUse} cars after 5 s at {density}");
+        for (int s = 0; s < 30; s++)
+        {
+            _game.Step(60);
+            foreach (var car in CarsOnRoad())
+                Assert.True(Vector3.Distance(car.Transform.Position, PlayerAt) <= CarAIController.RecycleDistance + 40f,
+                    $"a car {Vector3.Distance(car.Transform.Position, PlayerAt):0} from the player");
+        }
+        foreach (var pool in Pools.Pools)
+        {
+            Assert.True(pool.ObjectCount <= pool.MaxItems);
+            Assert.Equal(pool.ObjectCount, pool.PooledObjects.Count + CountOut(pool));
+        }
+    }
+
+    int CountOut(RecycleBin pool) => CarsOnRoad().Count(c => c.Name == pool.label);
+
+    /// <summary>Which side of its road's centre line a car runs on, seen along its own heading: +1 left, −1 right.</summary>
+    /// <summary>0 where that cannot be told: at a line's ends (the junction corners) or across the line.</summary>
+    static int SideOfCentre(GameObject car)
+    {
+        var path = MovePath.Of(car)!;
+        var centre = path.trafficManager!.pathPoint;
+        var p = car.Transform.Position;
+        int k = 0;
+        for (int i = 1; i < centre.Count; i++)
+            if (Vector3.DistanceSquared(centre[i].Transform.Position, p) < Vector3.DistanceSquared(centre[k].Transform.Position, p)) k = i;
+        if (k == 0 || k == centre.Count - 1) return 0;
+        var f = car.Transform.Forward;
+        var before = Vector3.Normalize(centre[k].Transform.Position - centre[k - 1].Transform.Position);
+        var after = Vector3.Normalize(centre[k + 1].Transform.Position - centre[k].Transform.Position);
+        // In a bend the nearest point says little: straight stretches only, the car along them.
+        if (Vector3.Dot(before, after) < 0.98f || MathF.Abs(Vector3.Dot(f, after)) < 0.9f) return 0;
+        var left = Vector3.Normalize(new Vector3(-f.Z, 0f, f.X));
+        return Vector3.Dot(p - centre[k].Transform.Position, left) > 0f ? 1 : -1;
+    }
+
+    [Theory]
+    [InlineData(LajurTraffic.LajurKiri, 1)]
+    [InlineData(LajurTraffic.LajurKanan, -1)]
+    public void Cars_run_on_the_driving_side(LajurTraffic side, int expected)
+    {
+        StartInCar("High", gm => gm.lajurTraffic = side);
+        _game.Step(600);
+        var cars = CarsOnRoad();
+        Assert.True(cars.Count >= 5, $"only {cars.Count} cars");
+        var judged = cars.Where(c => SideOfCentre(c) != 0).ToList();
+        Assert.True(judged.Count >= 5, $"only {judged.Count} cars along their roads");
+        var wrong = judged.Where(c => SideOfCentre(c) != expected).Select(c => $"{c.Name} lane {MovePath.Of(c)!.w} fwd {MovePath.Of(c)!.forward} at {c.Transform.Position} facing {c.Transform.Forward}").ToList();
+        // A car just out of a tight town corner may still swing over the line for a moment.
+        Assert.True(wrong.Count * 20 <= judged.Count, $"{wrong.Count} of {judged.Count} on the wrong side: " + string.Join("; ", wrong));
+    }
+
+    [Fact]
+    public void Cars_wait_at_a_red_lamp_and_go_on_green()
+    {
+        StartInCar("High");
+        var lights = _game.Engine.FindObjectOfType<TrafficLightManager>()!;
+        Assert.True(lights.PerempatanKiri!.ActiveSelf);
+        Assert.False(lights.PerempatanKanan!.ActiveSelf);
+        var stops = lights.PerempatanKiri.GetComponentsInChildren<BoxCollider>(includeInactive: true)
+            .Where(b => b.CompareTag(Tags.LampuMerah)).ToList();
+        Assert.NotEmpty(stops);
+        var waited = new HashSet<GameObject>();
+        var wentOn = new HashSet<GameObject>();
+        for (int frame = 0; frame < 60 * 120 && wentOn.Count == 0; frame++)
+        {
+            _game.Step(1);
+            foreach (var car in CarsOnRoad())
+            {
+                var body = car.GetComponent<Rigidbody>()!;
+                var near = stops.FirstOrDefault(s => Vector3.Distance(s.Transform.Position, car.Transform.Position) < CarAIController.RayLength + 4f
+                    && Vector3.Dot(s.Transform.Position - car.Transform.Position, car.Transform.Forward) > 0f);
+                if (near is null) continue;
+                bool red = near.GameObject.ActiveInHierarchy;
+                if (red && body.Velocity.Length() < 0.3f) waited.Add(car);
+                if (!red && waited.Contains(car) && body.Velocity.Length() > 2f) wentOn.Add(car);
+            }
+        }
+        Assert.NotEmpty(waited);
+        Assert.NotEmpty(wentOn);
+    }
+}
