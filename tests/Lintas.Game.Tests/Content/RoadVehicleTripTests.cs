@@ -37,6 +37,8 @@ public sealed class RoadVehicleTripTests : IDisposable
         Game.Click("ButtonBuy");
         Assert.Equal(0, _f.Store.GetInt("Currency"));
         Game.Click("ButtonPlay");
+        // The test driver follows its lane blind and brakes for nobody: no road traffic to stall it.
+        _f.Store.SetString("Traffic", "Off");
         Game.Click("Origin" + origin);
         Game.Click("Destination" + destination);
         Assert.True(Game.RunUntil(() => Game.FindWithTag(Tags.GameController)?.GetComponent<GameManager>() is { CanvasLoading.ActiveSelf: false }, 40f),
