@@ -19,7 +19,7 @@ namespace Lintas.Bench;
 /// </summary>
 internal static class AmbientBench
 {
-    const int Frames = 400, Rounds = 7;
+    const int Frames = 400, Rounds = 15;
 
     public static int Run(string[] args)
     {
@@ -50,15 +50,18 @@ internal static class AmbientBench
             for (int i = 0; i < 2000; i++) engine.Frame(1f / 60);
             if (args.Contains("parts"))
             {
-                double M() => FrameMeter.Measure(() => engine.Frame(1f / 60), 1000, warmUp: 60).Ms;
+                string M() { var m = FrameMeter.Measure(() => engine.Frame(1f / 60), 3000, warmUp: 60); return $"{m.Ms:0.000} ms a frame, {m.Bytes * 3000:0} bytes in 3000 frames"; }
                 void Each<T>(bool on) where T : Behaviour { foreach (var c in engine.FindObjectsOfType<T>()) if (c.Transform.Root.Name == "Ambient life") c.Enabled = on; }
                 for (int k = 0; k < 2; k++)
                 {
-                    Console.WriteLine($"parts: all {M():0.000}");
-                    Each<Animator>(false); Console.WriteLine($"parts: no animator {M():0.000}"); Each<Animator>(true);
-                    Each<WaypointMover>(false); Console.WriteLine($"parts: no mover {M():0.000}"); Each<WaypointMover>(true);
-                    Each<CharacterWalk>(false); Console.WriteLine($"parts: no walk {M():0.000}"); Each<CharacterWalk>(true);
-                    Life(false); Console.WriteLine($"parts: none {M():0.000}"); Life(true);
+                    Console.WriteLine($"parts: all {M()}");
+                    Each<Animator>(false); Console.WriteLine($"parts: no animator {M()}"); Each<Animator>(true);
+                    Each<WaypointMover>(false); Console.WriteLine($"parts: no mover {M()}"); Each<WaypointMover>(true);
+                    Each<CharacterWalk>(false); Console.WriteLine($"parts: no walk {M()}"); Each<CharacterWalk>(true);
+                    Each<BenchStop>(false); Console.WriteLine($"parts: no bench {M()}"); Each<BenchStop>(true);
+                    Each<AmbientGroup>(false); Console.WriteLine($"parts: no group {M()}"); Each<AmbientGroup>(true);
+                    Each<BicycleRun>(false); Console.WriteLine($"parts: no bike {M()}"); Each<BicycleRun>(true);
+                    Life(false); Console.WriteLine($"parts: none {M()}"); Life(true);
                 }
             }
             // Rounds alternate, and the median of each side is taken: other work on the machine hits both alike.
@@ -77,7 +80,9 @@ internal static class AmbientBench
             Console.WriteLine($"ambient headless: {roots.Count} tiles of ambient life, awake in town: {people} people, {riders} cyclists, {animals} animals");
             Console.WriteLine($"  with them    {With.Ms:0.000} ms, {With.Bytes:0} bytes a frame (median of {Rounds} rounds of {Frames} frames; bytes: the worst round)");
             Console.WriteLine($"  without them {Without.Ms:0.000} ms, {Without.Bytes:0} bytes a frame");
-            Console.WriteLine($"  ratio {With.Ms / Without.Ms:0.00}x (goal at most 1.10x)");
+            double minWith = withRounds.Min(r => r.Ms), minWithout = withoutRounds.Min(r => r.Ms);
+            Console.WriteLine($"  fastest round: with {minWith:0.000} ms, without {minWithout:0.000} ms, ratio {minWith / minWithout:0.00}x");
+            Console.WriteLine($"  ratio {With.Ms / Without.Ms:0.00}x (medians; goal at most 1.10x)");
             if (!window) return 0;
 
             using var renderer = new SceneRenderer(engine);

@@ -72,6 +72,7 @@ internal sealed class DesktopHost : IDisposable
 
         int frame = 0;
         Action render = Render; // one delegate for the whole run: the loop allocates nothing per frame
+        _engine.Time.LocalClock = DateTime.Now.TimeOfDay;
         while (!WindowShouldClose() && !_quitRequested && !_engine.QuitRequested)
         {
             ApplyDisplay();
@@ -81,6 +82,7 @@ internal sealed class DesktopHost : IDisposable
             frame++;
             _lastFrame = screenshotRun && frame >= _options.ScreenshotFrames;
             _frameClock.Restart();
+            _engine.Time.LocalClock = DateTime.Now.TimeOfDay;
             _engine.Frame(dt, render);
             _frameTimes[_frameIndex++ % _frameTimes.Length] = (float)_frameClock.Elapsed.TotalMilliseconds;
             if (_lastFrame) break;

@@ -217,6 +217,15 @@ internal static partial class MenuScene
                 firstOrigin ??= o;
                 firstDest ??= d;
             }
+            // When the trip starts: a row under the map, the stored choice marked.
+            Label(map, "TimeTitle", "Start at", 30, Centre, new Vector2(-560, -480), new Vector2(200, 60), Paper, TextAnchor.MiddleRight, bold: true);
+            string[] timeLabels = ["Morning", "Noon", "Evening", "Night", "Now"];
+            for (int i = 0; i < TripTime.Words.Length; i++)
+            {
+                int index = i;
+                manager.TimeButtons[i] = Btn(map, "Time" + TripTime.Words[i], timeLabels[i], Centre, new Vector2(-340 + i * 200, -480), new Vector2(180, 60),
+                    () => manager.TombolTime(index), ColorRgba.White, 28);
+            }
             var back = Back(map, "BackMap", manager.TombolBack);
             Focus(map, firstOrigin!, back);
             // The destination panel hands the focus to its own first button when it shows.

@@ -66,8 +66,8 @@ internal static partial class PlayScene
 
     static void Build(Scene scene, WorldLayout world, float? timeOfDay, float? startFuel, int? testCarCity)
     {
-        if (timeOfDay is { } t) SkyContent.AddSky(scene, SkyContent.DefaultFlags, t, SkyContent.PlayDaySeconds);
-        else SkyContent.AddSky(scene);
+        // The command line's time wins over the one chosen on the route map.
+        SkyContent.AddSky(scene, SkyContent.DefaultFlags, timeOfDay ?? TripTime.StoredStart(scene.Engine), SkyContent.PlayDaySeconds);
 
         var spawns = scene.Create("Spawns");
         var railsRoot = scene.Create("Rails");

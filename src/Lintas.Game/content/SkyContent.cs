@@ -10,8 +10,8 @@ namespace Lintas;
 /// </summary>
 internal static class SkyContent
 {
-    /// <summary>A day of the driving scene lasts four minutes.</summary>
-    public const float PlayDaySeconds = 240f;
+    /// <summary>A day of the driving scene lasts half an hour: a trip sees the light change, not race by.</summary>
+    public const float PlayDaySeconds = 1800f;
 
     public const int FlagFrameCount = 12;
     public const float FlagWidth = 2.4f, FlagHeight = 1.6f, PoleHeight = 7f;
@@ -25,7 +25,7 @@ internal static class SkyContent
 
     const float CloudRadius = 1400f, CloudHeight = 260f, CloudRimHeight = 30f, CloudTile = 700f;
 
-    public static DayAndNightControl AddSky(Scene scene) => AddSky(scene, DefaultFlags, 0.2f, PlayDaySeconds);
+    public static DayAndNightControl AddSky(Scene scene) => AddSky(scene, DefaultFlags, Lintas.Drive.TripTime.DefaultStart, PlayDaySeconds);
 
     /// <summary>
     /// Adds the sky starting at time of day <paramref name="startTime"/> (0..1, 0.25 sunrise) and

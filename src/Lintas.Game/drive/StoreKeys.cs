@@ -32,6 +32,8 @@ public static class StoreKeys
     public const string FolderMP3 = "FolderMP3";
     public const string LastMP3 = "LastMP3";
     public const string Rute = "rute";
+    /// <summary>The time of day a trip starts at: one of <see cref="TripTime.Words"/>.</summary>
+    public const string TimeOfDay = "TimeOfDay";
 
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -27,6 +27,9 @@ public sealed class GameTime
     /// <summary>Frames per second the desktop host aims for; 0 or less means as fast as vsync allows.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The player's local time of day as the host last read it (noon until a host sets it); game code never reads the wall clock itself.</summary>
+    public TimeSpan LocalClock { get; set; } = TimeSpan.FromHours(12);
+
     public int FrameCount { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public float FrameDeltaTime { get; private set; }

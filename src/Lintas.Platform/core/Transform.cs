@@ -18,6 +18,9 @@ public sealed class Transform : Component
 
     bool _worldDirty = true;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // Inverted on demand and kept until the world matrix changes: movers ask for it every frame.
+    Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    bool _inverseStale = true;
     Quaternion _worldRotation = Quaternion.Identity;
 
     /// <summary>Set by any change of this transform or of a parent; only whoever reads it clears it.</summary>
@@ -68,8 +71,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseStale = false;
+            }
+            return _worldToLocal;
         }
     }
 
@@ -304,5 +312,6 @@ public sealed class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _inverseStale = true;
     }
 }

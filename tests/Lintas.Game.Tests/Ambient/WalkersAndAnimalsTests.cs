@@ -37,7 +37,9 @@ public sealed class WalkersAndAnimalsTests : TripGame
         Assert.Single(Groups("Town square"));
 
         // Every round, sampled every metre, stays out of every house of the town.
-        var houses = E.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "House").Select(r => r.Transform).ToList();
+        // Each building's walls as drawn: its body's bounds turned into the world.
+        var houses = E.FindObjectsOfType<MeshRenderer>().Where(r => r.Transform.Parent?.Name == "Town" && r.Name != "Station platform" && r.Name != "Station platform 2")
+            .Select(r => (r.Transform.Position, Half: Footprint(r))).ToList();
         Assert.NotEmpty(houses);
         foreach (var g in streets.Concat(Groups("Town square")))
         {
@@ -55,12 +57,24 @@ public sealed class WalkersAndAnimalsTests : TripGame
                     Assert.False(!crossing && roads.Covers(p.X, p.Z, 0.3f), $"a round of '{g.Name}' runs on the road at {p}");
                     foreach (var h in houses)
                     {
-                        var half = h.LocalScale * 0.5f + new Vector3(0.4f);
+                        var half = h.Half + new Vector3(0.4f);
                         bool inside = MathF.Abs(p.X - h.Position.X) < half.X && MathF.Abs(p.Z - h.Position.Z) < half.Z;
                         Assert.False(inside, $"a round of '{g.Name}' passes through the house at {h.Position}");
                     }
                 }
             }
+        }
+
+        static Vector3 Footprint(MeshRenderer r)
+        {
+            var b = r.Mesh!.Bounds;
+            var half = Vector3.Zero;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                half = Vector3.Max(half, Vector3.Abs(r.Transform.TransformPoint(corner) - r.Transform.Position));
+            }
+            return half;
         }
 
         // Near the train they are awake and walking; they move and their legs with them.

@@ -273,7 +273,7 @@ public sealed class FerryLakePlanTests
         foreach (var t in data.Trees)
             Assert.True(FerryCrossing.ShoreDistance(origin.X + t.Position.X * data.Size.X, origin.Z + t.Position.Z * data.Size.Z) > 0f, "a tree on the water");
         foreach (var p in plan.Props.Select(p => p.Position).Concat(plan.Hidden.Select(p => p.Position))
-            .Concat(plan.Signs.Select(s => s.Position)).Concat(plan.CameraPoints.Select(c => c.Position)))
+            .Concat(plan.Signs.Select(s => s.Position)).Concat(plan.Buildings.Select(b => b.Position)).Concat(plan.CameraPoints.Select(c => c.Position)))
             Assert.True(FerryCrossing.ShoreDistance(p.X, p.Z) > 0f, $"something at ({p.X:0}, {p.Z:0}) on the water");
         // The track reaches both shores.
         Assert.Contains(plan.TrackChunks, c => c.Vertices.Any(v => MathF.Abs(v.X - FerryCrossing.WestShoreX) < 3f));

@@ -47,6 +47,52 @@ public sealed class LevelCrossingTests
         Assert.False(closed.ActiveSelf);
     }
 
+    [Fact]
+    public void The_warning_lamps_flash_in_turn_while_the_arms_are_down_and_are_dark_while_they_are_up()
+    {
+        var world = WorldLayout.Get(lowResolution: true);
+        var crossing = LevelCrossing.Build(_engine.Scenes.ActiveScene, world, 2);
+        float road = WorldLayout.RoadX(2);
+        var train = _engine.Instantiate(Vehicles.For(_engine).Locomotives[0].Template, world.RailPoint(road - 400f), GameMath.LookRotation(Vector3.UnitX));
+        var closed = crossing.Transform.GetChild(3).GameObject;
+        var lamps = closed.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name == "Lamp").ToList();
+        Assert.Equal(4, lamps.Count);
+        // The boards the lamps sit on stay in sight either way.
+        Assert.Equal(2, crossing.GetComponentsInChildren<MeshRenderer>().Count(r => r.Name == "Lamp board"));
+
+        var patterns = new HashSet<string>();
+        int closedFrames = 0, openFrames = 0, changes = 0;
+        string last = "";
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            var p = train.Transform.Position + new Vector3(20f / 60f, 0, 0);
+            train.Transform.Position = world.RailPoint(p.X);
+            _engine.Frame(1f / 60);
+            string lit = string.Concat(lamps.Select(l => l.GameObject.ActiveInHierarchy ? "1" : "0"));
+            if (closed.ActiveSelf)
+            {
+                closedFrames++;
+                // One lamp of each post at a time, the two sets in turn.
+                Assert.True(lit is "1010" or "0101", $"lamps {lit} while closed");
+                if (lit != last && last != "") changes++;
+                patterns.Add(lit);
+            }
+            else
+            {
+                if (closedFrames > 0) openFrames++;
+                Assert.Equal("0000", lit);
+            }
+            last = lit;
+            if (openFrames > 60) break;
+        }
+        Assert.True(closedFrames > 120, $"closed for only {closedFrames} frames");
+        Assert.Equal(2, patterns.Count);
+        // About two changes a second of closing.
+        float expected = closedFrames / 60f / CrossingFlasher.HalfPeriod;
+        Assert.InRange(changes, expected - 2f, expected + 1f);
+        Assert.True(openFrames > 60, "the arms never rose behind the train");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

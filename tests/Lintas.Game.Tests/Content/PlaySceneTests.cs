@@ -115,9 +115,9 @@ public sealed class PlaySceneTests : IDisposable
         Assert.InRange(blocker.Transform.Position.X, 0f, 30f);
 
         Assert.NotEmpty(scene.FindAny("Roads")!.GetComponentsInChildren<MeshRenderer>());
-        Assert.True(scene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true)).Count(m => m.Name == "House") >= 10);
+        Assert.True(scene.Roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true)).Count(m => m.Name == nameof(BuildingKind.House)) >= 10);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<SignManager>(true)));
-        Assert.NotNull(scene.Roots.SelectMany(r => r.GetComponentsInChildren<CityManager>(true)).Single().text1);
+        Assert.NotNull(scene.Roots.SelectMany(r => r.GetComponentsInChildren<CityManager>(true)).Single(c => c.Name == "City board").text1);
         Assert.NotEmpty(scene.Roots.SelectMany(r => r.GetComponentsInChildren<HiddenObject>(true)));
 
         // The ground under the track lies just below the rail top, everywhere along the tile; where the

@@ -213,6 +213,13 @@ public sealed class RoadGroundTests
             float x = origin.X + t.Position.X * plan.Terrain.Size.X, z = origin.Z + t.Position.Z * plan.Terrain.Size.Z;
             Assert.False(roads.Covers(x, z, 3f), $"a tree at ({x:0}, {z:0}) stands on a road");
         }
-        Assert.True(plan.Props.Count(p => p.Name == "House") >= 10, "the town still has its houses");
+        foreach (var b in plan.Buildings)
+            for (int i = -1; i <= 1; i++)
+                for (int j = -1; j <= 1; j++)
+                {
+                    float x = b.Position.X + i * b.HalfSize.X, z = b.Position.Z + j * b.HalfSize.Y;
+                    Assert.False(roads.Covers(x, z, 0.5f), $"the {b.Model.Kind} at {b.Position} reaches onto a road at ({x:0.0}, {z:0.0})");
+                }
+        Assert.True(plan.Buildings.Count(b => b.Model.Kind == BuildingKind.House) >= 10, "the town still has its houses");
     }
 }

@@ -9,7 +9,7 @@ namespace Lintas.Game.Tests.Content;
 /// <summary>Road vehicles bought in the garage and driven on the road to the destination by a driver with a controller.</summary>
 public sealed class RoadVehicleTripTests : IDisposable
 {
-    readonly MenuFixture _f = new(lowTerrain: true);
+    readonly MenuFixture _f = new(lowResolutionTerrain: true);
 
     public RoadVehicleTripTests() => GameInput.Zero();
 

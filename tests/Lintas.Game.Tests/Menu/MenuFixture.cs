@@ -19,7 +19,8 @@ internal sealed class MenuFixture : IDisposable
     public List<string> Opened { get; } = new();
 
     /// <param name="consentRedirect">when set, the consent server answers only with a redirect there.</param>
-    public MenuFixture(bool eea = false, bool adsOnline = false, string? consentRedirect = null, bool lowTerrain = false)
+    /// <param name="lowResolutionTerrain">coarse tiles, for tests that go on to the driving scene.</param>
+    public MenuFixture(bool eea = false, bool adsOnline = false, string? consentRedirect = null, bool lowResolutionTerrain = false)
     {
         ResetStatics();
         Directory.CreateDirectory(_dir);
@@ -27,7 +28,7 @@ internal sealed class MenuFixture : IDisposable
             ? new TestHttpServer(200, "{\"is_request_in_eea_or_unknown\":" + (eea ? "true" : "false") + "}")
             : new TestHttpServer(302, "", "Location: " + consentRedirect + "\r\n");
         File.WriteAllText(Path.Combine(_dir, Config.OverrideFileName), "{\"consentHost\": \"" + _consent.Host + "\"}");
-        Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = adsOnline ? "house" : "offline", LowResolutionTerrain = lowTerrain });
+        Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = adsOnline ? "house" : "offline", LowResolutionTerrain = lowResolutionTerrain });
         Game.Engine.Device = new DeviceServices(Game.Log, new RecordingLauncher(Opened));
         Game.Ads.Options.LoadDelaySeconds = 0.1f;
         Game.Ads.Options.RewardedCountdownSeconds = 1f;

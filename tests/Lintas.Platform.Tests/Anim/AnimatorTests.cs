@@ -167,4 +167,28 @@ public class AnimatorTests
         _animator.PoseInterval = 0; // below one means every frame
         Assert.Equal(1, _animator.PoseInterval);
     }
+
+    [Fact]
+    public void A_clip_that_gains_keys_after_posing_poses_and_times_with_them()
+    {
+        var leg = _arm.Parent!.GameObject.CreateChild("Leg").Transform;
+        var kick = new AnimationClip("kick", loop: false).AddPosition("Leg", (0f, Vector3.Zero), (1f, new Vector3(0, 0, 2)));
+        _animator.AddState("kick", kick);
+        _animator.Play("wave");
+        Seconds(0.5f);
+        Assert.Equal(2f, _arm.LocalPosition.Y, 3);
+        Assert.Equal(2f, _animator.GetCurrentStateInfo().Length, 3);
+
+        // The clip playing gains a curve for the leg whose last key is later.
+        var wave = new AnimationClip("wave2");
+        wave.AddPosition("Arm", (0f, Vector3.Zero), (1f, new Vector3(0, 4, 0)), (2f, Vector3.Zero));
+        _animator.AddState("wave2", wave);
+        _animator.Play("wave2");
+        Seconds(0.5f);
+        wave.AddPosition("Leg", (0f, Vector3.Zero), (4f, new Vector3(0, 0, 8)));
+        Assert.Equal(4f, _animator.GetCurrentStateInfo().Length, 3);
+        _animator.Play("wave2", 0, 0.25f);
+        Assert.Equal(2f, leg.LocalPosition.Z, 3);
+        Assert.Equal(4f, _arm.LocalPosition.Y, 3);
+    }
 }

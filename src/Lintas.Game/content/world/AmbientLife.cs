@@ -46,7 +46,7 @@ internal static class AmbientLife
         float Ground(float x, float z) => data.GetInterpolatedHeight((x - origin.X) / data.Size.X, (z - origin.Z) / data.Size.Z);
         var roadPlan = RoadPlan.Get(world.LowResolution);
         var roads = new RoadGround(roadPlan, tile);
-        var houses = plan.Props.Where(p => p.Name == "House").ToList();
+        var houses = plan.Buildings;
         bool Clear(List<Vector3> round, float margin, bool crossesAtEnds = false) => IsClear(round, margin, roads, houses, crossesAtEnds);
         var root = scene.Create("Ambient life");
         float sx = WorldLayout.StationX(tile);
@@ -194,7 +194,7 @@ internal static class AmbientLife
     /// and every house. A pavement round crosses its own street at its two ends (the walk across
     /// from one side to the other); those two legs only have to miss the houses.
     /// </summary>
-    static bool IsClear(List<Vector3> round, float margin, RoadGround roads, List<PropPlan> houses, bool crossesAtEnds)
+    static bool IsClear(List<Vector3> round, float margin, RoadGround roads, List<BuildingPlan> houses, bool crossesAtEnds)
     {
         for (int i = 0; i < round.Count; i++)
         {
@@ -207,7 +207,7 @@ internal static class AmbientLife
                 var p = Vector3.Lerp(a, b, k / (float)steps);
                 if (!crossing && roads.Covers(p.X, p.Z, margin)) return false;
                 foreach (var h in houses)
-                    if (MathF.Abs(p.X - h.Position.X) < h.Scale.X * 0.5f + margin && MathF.Abs(p.Z - h.Position.Z) < h.Scale.Z * 0.5f + margin) return false;
+                    if (h.Covers(p.X, p.Z, margin)) return false;
             }
         }
         return true;

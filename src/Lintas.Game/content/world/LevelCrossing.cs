@@ -26,9 +26,27 @@ internal static class LevelCrossing
     public const float SwingSeconds = 2f;
     /// <summary>Clear distance from the rail's centre to the nearest edge of a barrier's arm.</summary>
     const float ArmClearance = 6.5f;
+    /// <summary>The lamps stand this far off the arm's plane, so the raised arm passes beside them.</summary>
+    const float LampSetOff = 0.5f;
 
     static readonly Material Stripe = new("Barrier", new ColorRgba(236, 236, 230));
     static readonly Material RedLamp = new("Crossing lamp", new ColorRgba(220, 30, 20)) { EmissionColor = new ColorRgba(255, 40, 20) };
+    /// <summary>A black board behind the two lamps and a white cross of warning above them, seen from both ways along the road.</summary>
+    static readonly Lazy<Mesh> LampBoard = new(() =>
+    {
+        var b = new ShapeBuilder();
+        b.Box(new Vector3(-0.9f, -0.45f, -0.12f), new Vector3(0.9f, 0.45f, 0.12f), new ColorRgba(24, 24, 26));
+        var white = new ColorRgba(240, 240, 236);
+        var red = new ColorRgba(200, 30, 30);
+        foreach (float a in (ReadOnlySpan<float>)[0.6f, -0.6f])
+        {
+            b.Add(MeshKit.Box(new Vector3(2.2f, 0.36f, 0.08f)), Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(0f, 1.5f, 0f), red);
+            b.Add(MeshKit.Box(new Vector3(2.0f, 0.24f, 0.1f)), Matrix4x4.CreateRotationZ(a) * Matrix4x4.CreateTranslation(0f, 1.5f, 0f), white);
+        }
+        b.Box(new Vector3(-0.1f, -0.45f, -0.1f), new Vector3(0.1f, 1.5f, 0.1f), new ColorRgba(150, 150, 150));
+        return b.Finish("Crossing lamp board");
+    });
+
     static readonly Lazy<AudioClip> BellClip = new(() => ClipSynth.Bell("crossing bell", 990f, 0.5f));
 
     public static GameObject Build(Scene scene, WorldLayout world, int tile)
@@ -59,14 +77,26 @@ internal static class LevelCrossing
         bell.MaxDistance = 300f;
 
         var closed = scene.Create("Closed", crossing.Transform);
+        // Two red lamps on each post, lit in turn while the arms are down; dark housings show where they are.
+        var flasher = closed.AddComponent<CrossingFlasher>();
         foreach (var post in new[] { first, second })
         {
-            var lamp = scene.Create("Lamp", closed.Transform);
-            lamp.Transform.Position = post.Transform.Position + new Vector3(0f, 3.2f, 0f);
-            lamp.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-            var r = lamp.AddComponent<MeshRenderer>();
-            r.Mesh = WorldKit.UnitBox;
-            r.SharedMaterial = RedLamp;
+            var head = scene.Create("Lamp board", post.Transform);
+            head.Transform.LocalPosition = new Vector3(0f, 3.4f, -LampSetOff);
+            var hr = head.AddComponent<MeshRenderer>();
+            hr.Mesh = LampBoard.Value;
+            hr.SharedMaterial = WorldKit.VertexColoured;
+            for (int k = 0; k < 2; k++)
+            {
+                var lamp = scene.Create("Lamp", closed.Transform);
+                var local = new Vector3(k == 0 ? -0.45f : 0.45f, 3.4f, -LampSetOff);
+                lamp.Transform.SetPositionAndRotation(post.Transform.TransformPoint(local), post.Transform.Rotation);
+                lamp.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
+                var r = lamp.AddComponent<MeshRenderer>();
+                r.Mesh = WorldKit.UnitBox;
+                r.SharedMaterial = RedLamp;
+                (k == 0 ? flasher.first : flasher.second).Add(lamp);
+            }
         }
         // Road traffic stops at the arms while they are down.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -82,6 +82,8 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
 
+        foreach (float _ in BuildTown(scene, plan)) if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+
         var hidden = scene.Create("Hidden scenery");
         foreach (var p in plan.Hidden)
         {
@@ -105,8 +107,50 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
         BuildCityBoard(scene, plan.CityBoard);
+        foreach (var (place, km) in plan.KilometrePosts) BuildKilometreNumber(scene, place, km);
         foreach (float _ in AmbientLife.Build(scene, plan, WorldLayout.Get(lowResolution), Tile)) yield return 0.99f;
         yield return 1f;
+    }
+
+    /// <summary>
+    /// The town's buildings, the station's platform furniture and name boards, all sharing one glass
+    /// material of this tile that the town's lights switch between day and night.
+    /// </summary>
+    static readonly int[] s_platformSides = [1, -1];
+
+    IEnumerable<float> BuildTown(Scene scene, TilePlan plan)
+    {
+        var town = scene.Create("Town");
+        var glass = new Material(WorldKit.TownGlass);
+        town.AddComponent<Lintas.Ambient.WindowLights>().glass = glass;
+        foreach (var b in plan.Buildings)
+        {
+            var go = scene.Create(b.Model.Kind.ToString(), town.Transform);
+            go.Transform.SetPositionAndRotation(b.Position, b.Rotation);
+            Renderer(go, b.Model.Body, WorldKit.VertexColoured);
+            if (b.Model.Glass is { } g) Renderer(scene.Create("Windows", go.Transform), g, glass);
+            yield return 0f;
+        }
+        var world = WorldLayout.Get(lowResolution);
+        float sx = WorldLayout.StationX(Tile);
+        var at = world.RailPoint(sx) + new Vector3(0f, PassengerStop.PlatformTop, 0f);
+        foreach (int side in s_platformSides)
+        {
+            var platform = scene.Create(side > 0 ? "Station platform" : "Station platform 2", town.Transform);
+            platform.Transform.SetPositionAndRotation(at, side > 0 ? Quaternion.Identity : GameMath.Euler(0f, 180f, 0f));
+            var (body, lamps) = StationFurniture.Get(PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset, canopy: side > 0);
+            Renderer(platform, body, WorldKit.VertexColoured);
+            Renderer(scene.Create("Lamps", platform.Transform), lamps, glass);
+            foreach (float x in (ReadOnlySpan<float>)[-BuildingKit.NameBoardX, BuildingKit.NameBoardX])
+            {
+                var board = scene.Create("Name board", platform.Transform);
+                float z = PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset + BuildingKit.NameBoardZ;
+                board.Transform.LocalPosition = new Vector3(x, BuildingKit.NameBoardY, z);
+                var name = board.AddComponent<CityManager>();
+                name.text1 = Line(scene, board, new Vector3(0f, 0f, -0.08f), 0.55f);
+            }
+            yield return 0f;
+        }
     }
 
     /// <summary>The way the player's train runs this trip (toward +X without a trip), so the ferry waits on its side.</summary>
@@ -183,6 +227,21 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         manager.textBefore = Line(scene, sign, new Vector3(0, 6.2f, -0.1f), 0.55f);
         manager.textCurrent = Line(scene, sign, new Vector3(0, 5.2f, -0.1f), 0.7f);
         manager.textNext = Line(scene, sign, new Vector3(0, 4.2f, -0.1f), 0.55f);
+    }
+
+    /// <summary>The number on a kilometre post's plate, on both faces.</summary>
+    static void BuildKilometreNumber(Scene scene, SignPlan place, int km)
+    {
+        var post = scene.Create("Kilometre " + km);
+        post.Transform.SetPositionAndRotation(place.Position + new Vector3(0f, LinesideKit.PlateHeight, 0f), place.Rotation);
+        string text = km.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var t = Line(scene, post, new Vector3(side * 0.06f, 0f, 0f), 0.32f);
+            t.Transform.LocalRotation = GameMath.Euler(0f, side * -90f, 0f);
+            t.Color = new ColorRgba(20, 20, 20);
+            t.Text = text;
+        }
     }
 
     static void BuildCityBoard(Scene scene, SignPlan s)

@@ -7,6 +7,15 @@ namespace Lintas;
 internal readonly record struct Pose(Vector3 Position, Quaternion Rotation);
 internal readonly record struct PropPlan(string Name, Mesh Mesh, Material Material, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 internal readonly record struct SignPlan(Vector3 Position, Quaternion Rotation);
+/// <summary>A building standing at <paramref name="Position"/> (its foot) turned by <paramref name="Yaw"/> degrees (0 or 180): its footprint is axis-aligned.</summary>
+internal readonly record struct BuildingPlan(BuildingModel Model, Vector3 Position, float Yaw)
+{
+    public Vector2 HalfSize => Model.HalfSize;
+    public Quaternion Rotation => GameMath.Euler(0f, Yaw, 0f);
+    /// <summary>True where the footprint, grown by <paramref name="margin"/>, holds the point.</summary>
+    public bool Covers(float x, float z, float margin) =>
+        MathF.Abs(x - Position.X) < HalfSize.X + margin && MathF.Abs(z - Position.Z) < HalfSize.Y + margin;
+}
 
 /// <summary>
 /// Everything one tile needs, computed off the main thread: the shaped terrain, meshes and the
@@ -27,7 +36,11 @@ internal sealed class TilePlan
     public List<(RoadLine Line, Vector3[] Points)> TrafficLines { get; } = new();
     public List<PropPlan> Props { get; } = new();
     public List<PropPlan> Hidden { get; } = new();
+    /// <summary>The town's buildings and the station house.</summary>
+    public List<BuildingPlan> Buildings { get; } = new();
     public List<SignPlan> Signs { get; } = new();
+    /// <summary>The kilometre posts' places and the number each shows.</summary>
+    public List<(SignPlan Place, int Kilometre)> KilometrePosts { get; } = new();
     public SignPlan CityBoard { get; set; }
     public Pose Teleport1 { get; set; }
     public Pose Teleport2 { get; set; }
@@ -39,7 +52,7 @@ internal sealed class TilePlan
     /// <summary>Centre-line points of a road's traffic at most this far apart.</summary>
     public const float TrafficPointSpacing = 20f;
 
-    public int Count => TrackChunks.Count + RoadChunks.Count + TrafficLines.Count + Props.Count + Hidden.Count + Signs.Count;
+    public int Count => TrackChunks.Count + RoadChunks.Count + TrafficLines.Count + Props.Count + Hidden.Count + Signs.Count + Buildings.Count;
 
     public static TilePlan Compute(WorldLayout world, int tile, IProgress<float> progress, CancellationToken cancel)
     {
@@ -200,28 +213,48 @@ internal sealed class TilePlan
         float sx = WorldLayout.StationX(tile);
         float rz = WorldLayout.RailZ(sx), ry = world.RailY(sx);
         float ground = ry - WorldLayout.FormationDepth;
-        var facing = Quaternion.Identity;
-        plan.Props.Add(new("Station", WorldKit.UnitBox, WorldKit.Walls[0], new Vector3(sx, ground + 3.5f, rz + 13f), facing, new Vector3(34f, 7f, 9f)));
-        plan.Props.Add(new("Station roof", WorldKit.Roof, WorldKit.Roofs[0], new Vector3(sx, ground + 7.2f, rz + 13f), facing, new Vector3(34f, 7f, 9f)));
+        plan.Buildings.Add(new BuildingPlan(BuildingKit.Station, new Vector3(sx, ground, rz + StationHouseDistance), 0f));
         plan.CityBoard = new SignPlan(new Vector3(sx + 110f, ground, rz + 9f), Quaternion.Identity);
 
-        int kinds = WorldKit.Walls.Length;
+        // One place of worship and one water tower per town, shops near the station, sheds at its ends.
+        var worship = tile % 2 == 1 ? BuildingKit.Mosque : BuildingKit.Church;
+        bool worshipPlaced = false, towerPlaced = false;
         for (int side = -1; side <= 1; side += 2)
             for (float x = sx - WorldLayout.TownHalfLength + 14f; x < sx + WorldLayout.TownHalfLength - 14f; x += 30f)
                 for (float d = WorldLayout.TownNear + 16f; d < WorldLayout.TownFar - 10f; d += 36f)
                 {
                     if (side > 0 && d < 40f && MathF.Abs(x - sx) < 40f) continue; // the station stands here
-                    if (random.Value < 0.35f) continue;
-                    float w = random.Range(8f, 16f), depth = random.Range(8f, 14f), h = random.Range(4f, 13f);
-                    float bx = x + random.Range(-4f, 4f), bz = WorldLayout.RailZ(bx) + side * d;
-                    if (roads.Covers(bx, bz, MathF.Max(w, depth) * 0.75f + 3f)) continue;
-                    float baseY = Ground(data, origin, bx, bz) - 0.5f;
-                    var wall = WorldKit.Walls[random.Range(0, kinds)];
-                    var roof = WorldKit.Roofs[random.Range(0, WorldKit.Roofs.Length)];
-                    plan.Props.Add(new("House", WorldKit.UnitBox, wall, new Vector3(bx, baseY + h * 0.5f, bz), facing, new Vector3(w, h, depth)));
-                    plan.Props.Add(new("House roof", WorldKit.Roof, roof, new Vector3(bx, baseY + h + 0.3f, bz), facing, new Vector3(w, h, depth)));
+                    float ax = MathF.Abs(x - sx);
+                    BuildingModel model;
+                    if (!worshipPlaced && side > 0 && d > 90f && ax > 50f && ax < 160f) model = worship;
+                    else if (!towerPlaced && side < 0 && d > 150f && ax > 80f) model = BuildingKit.WaterTower;
+                    else
+                    {
+                        if (random.Value < 0.35f) continue;
+                        model = ax > WorldLayout.TownHalfLength - 80f && d < 110f ? BuildingKit.Warehouse
+                            : d < 80f && ax < 200f && random.Value < 0.6f ? BuildingKit.Shops[random.Range(0, BuildingKit.Shops.Length)]
+                            : BuildingKit.Houses[random.Range(0, BuildingKit.Houses.Length)];
+                    }
+                    float bx = x + random.Range(-3f, 3f), bz = WorldLayout.RailZ(bx) + side * d;
+                    var half = model.HalfSize;
+                    if (roads.Covers(bx, bz, MathF.Max(half.X, half.Y) + 3f)) continue;
+                    // A little under the lowest ground of its footprint, more on a slope (the collider's triangles dip below the sampled heights there), so none of it floats; a slope too steep for the plinth is left empty.
+                    float lo = float.MaxValue, hi = float.MinValue;
+                    for (int i = -3; i <= 3; i++)
+                        for (int j = -3; j <= 3; j++)
+                        {
+                            float g = Ground(data, origin, bx + i * half.X / 3f, bz + j * half.Y / 3f);
+                            (lo, hi) = (MathF.Min(lo, g), MathF.Max(hi, g));
+                        }
+                    if (hi - lo > 1.5f) continue;
+                    plan.Buildings.Add(new BuildingPlan(model, new Vector3(bx, lo - 0.15f - MathF.Min(0.6f, (hi - lo) * 0.5f), bz), side > 0 ? 0f : 180f));
+                    if (model == worship) worshipPlaced = true;
+                    if (model == BuildingKit.WaterTower) towerPlaced = true;
                 }
     }
+
+    /// <summary>The station house's middle from the rail's centre line, on the +Z side behind the platform.</summary>
+    public const float StationHouseDistance = 13f;
 
     static void PlanScenery(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, GameRandom random, RoadGround roads)
     {
@@ -250,6 +283,8 @@ internal sealed class TilePlan
                 GameMath.LookRotation(WorldLayout.RailDirection(x)), new Vector3(4f, 3f, 5f)));
         }
 
+        PlanLineside(plan, world, tile, data, origin, roads);
+
         // Road signs: at both ends of the tile and by the road, beside the track.
         foreach (float lx in (ReadOnlySpan<float>)[260f, WorldLayout.RoadOffsetX - 60f, size - 260f])
         {
@@ -267,6 +302,44 @@ internal sealed class TilePlan
             var p = world.RailPoint(x) + new Vector3(0f, 8f, -30f);
             var target = world.RailPoint(x + 40f);
             plan.CameraPoints.Add(new Pose(p, GameMath.LookRotation(target - p)));
+        }
+    }
+
+    /// <summary>Telegraph poles all along the line, a post at every kilometre and a signal each side of the station.</summary>
+    static void PlanLineside(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, RoadGround roads)
+    {
+        float size = data.Size.X, sx = WorldLayout.StationX(tile);
+        bool Free(float x, float z, float margin) => !roads.Covers(x, z, margin) && !FerryCrossing.Covers(tile, x, z, margin + 4f)
+            && x > WorldLayout.RailStartX + 20f && x < WorldLayout.RailEndX - 20f;
+        Quaternion Along(float x) => GameMath.LookRotation(WorldLayout.RailDirection(x)) * GameMath.Euler(0f, 90f, 0f);
+        Vector3 Beside(float x, float side)
+        {
+            var d = WorldLayout.RailDirection(x);
+            var p = world.RailPoint(x) + new Vector3(-d.Z, 0f, d.X) * side;
+            return new Vector3(p.X, Ground(data, origin, p.X, p.Z), p.Z);
+        }
+        for (float x = origin.X + LinesideKit.PoleSpacing * 0.5f; x < origin.X + size; x += LinesideKit.PoleSpacing)
+        {
+            // The far platform and its furniture stand where the poles would.
+            if (MathF.Abs(x - sx) < PassengerStop.PlatformLength * 0.5f + 10f) continue;
+            var p = Beside(x, LinesideKit.PoleSide);
+            if (Free(p.X, p.Z, 2f)) plan.Props.Add(new("Telegraph pole", LinesideKit.TelegraphPole, WorldKit.VertexColoured, p, Along(x), Vector3.One));
+        }
+        for (float x = MathF.Ceiling(origin.X / 1000f) * 1000f; x < origin.X + size; x += 1000f)
+        {
+            if (MathF.Abs(x - sx) < PassengerStop.PlatformLength * 0.5f + 10f || MathF.Abs(x - FuelStation.X(tile)) < 60f) continue;
+            var p = Beside(x, LinesideKit.PostSide);
+            if (!Free(p.X, p.Z, 1f)) continue;
+            plan.Props.Add(new("Kilometre post", LinesideKit.KilometrePost, WorldKit.VertexColoured, p, Along(x), Vector3.One));
+            plan.KilometrePosts.Add((new SignPlan(p, Along(x)), (int)MathF.Round(x / 1000f)));
+        }
+        foreach (float dx in (ReadOnlySpan<float>)[-LinesideKit.SignalFromStation, LinesideKit.SignalFromStation])
+        {
+            float x = sx + dx;
+            var p = Beside(x, LinesideKit.SignalSide);
+            if (!Free(p.X, p.Z, 1f)) continue;
+            plan.Props.Add(new("Signal", LinesideKit.SignalMast, WorldKit.VertexColoured, p, Along(x), Vector3.One));
+            plan.Props.Add(new("Signal lamps", LinesideKit.SignalLamps, LinesideKit.SignalGreen, p, Along(x), Vector3.One));
         }
     }
 

@@ -34,6 +34,8 @@ internal static class WorldKit
     public static readonly Material CityBoard = new("City board", new ColorRgba(28, 64, 140));
     public static readonly Material Post = new("Post", new ColorRgba(150, 150, 150));
     public static readonly Material Blocker = new("Buffer stop", new ColorRgba(200, 40, 30));
+    /// <summary>The glass of windows and lamps; each tile draws with its own copy, which its town's lights switch.</summary>
+    public static readonly Material TownGlass = new("Town glass", new ColorRgba(58, 70, 86));
     public static readonly Material Hut = new("Hut", new ColorRgba(150, 104, 70));
 
     public static readonly Material[] Walls =

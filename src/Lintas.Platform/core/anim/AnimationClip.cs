@@ -11,6 +11,8 @@ public sealed class AnimationClip
 {
     readonly List<ClipCurve> _curves = new();
     float _length = -1f;
+    // The last key's time, found once: every animator asks for it every frame.
+    float _lastKey = -1f;
 
     public AnimationClip(string name, bool loop = true)
     {
@@ -27,9 +29,10 @@ public sealed class AnimationClip
         get
         {
             if (_length >= 0) return _length;
+            if (_lastKey >= 0) return _lastKey;
             float len = 0;
             foreach (var c in _curves) len = MathF.Max(len, c.LastTime);
-            return len;
+            return _lastKey = len;
         }
         set => _length = value;
     }
@@ -38,6 +41,7 @@ public sealed class AnimationClip
 
     public AnimationClip AddPosition(string path, params (float Time, Vector3 Value)[] keys)
     {
+        _lastKey = -1f;
         var c = Curve(path);
         c.PositionTimes = Times(keys.Select(k => k.Time));
         c.Positions = keys.Select(k => k.Value).ToArray();
@@ -47,6 +51,7 @@ public sealed class AnimationClip
     /// <summary>Rotation keys as Euler angles in degrees.</summary>
     public AnimationClip AddRotation(string path, params (float Time, Vector3 EulerDegrees)[] keys)
     {
+        _lastKey = -1f;
         var c = Curve(path);
         c.RotationTimes = Times(keys.Select(k => k.Time));
         c.Rotations = keys.Select(k => GameMath.Euler(k.EulerDegrees)).ToArray();
@@ -55,6 +60,7 @@ public sealed class AnimationClip
 
     public AnimationClip AddRotation(string path, params (float Time, Quaternion Value)[] keys)
     {
+        _lastKey = -1f;
         var c = Curve(path);
         c.RotationTimes = Times(keys.Select(k => k.Time));
         c.Rotations = keys.Select(k => Quaternion.Normalize(k.Value)).ToArray();

@@ -13,6 +13,8 @@ public sealed class Animator : Behaviour
     readonly List<AnimatorLayer> _layers = new() { new AnimatorLayer("Base Layer") };
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Binding> _bindings = new(StringComparer.Ordinal);
+    readonly List<Binding> _bindingList = new();
+    readonly Dictionary<AnimationClip, ClipMap> _clipMaps = new(ReferenceEqualityComparer.Instance);
     bool _bindingsDirty = true;
 
     /// <summary>Multiplies the speed of every state.</summary>
@@ -192,17 +194,36 @@ public sealed class Animator : Behaviour
 
     // ---- pose ---------------------------------------------------------------------------------
 
-    sealed class Binding
+    sealed class Binding(string path)
     {
+        public readonly string Path = path;
         public Transform? Target;
         public Vector3 RestPosition;
         public Quaternion RestRotation;
+    }
+
+    /// <summary>A clip's curve for each binding, by binding index; rebuilt when the clip gains curves.</summary>
+    sealed class ClipMap
+    {
+        public int CurveCount = -1;
+        public ClipCurve?[] ByBinding = [];
+    }
+
+    /// <summary>A state's clips at one moment, picked once per pose rather than once per path.</summary>
+    readonly struct StateSample(ClipMap a, float timeA, ClipMap? c, float timeC, float w)
+    {
+        public readonly ClipMap A = a;
+        public readonly float TimeA = timeA;
+        public readonly ClipMap? C = c;
+        public readonly float TimeC = timeC;
+        public readonly float W = w;
     }
 
     void Bind()
     {
         if (!_bindingsDirty) return;
         _bindingsDirty = false;
+        _clipMaps.Clear();
         foreach (var l in _layers)
             foreach (var s in l.States)
                 foreach (var (_, clip) in s.Clips)
@@ -211,74 +232,107 @@ public sealed class Animator : Behaviour
                         if (_bindings.ContainsKey(c.Path)) continue;
                         var t = c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
                         if (t is null) Engine.Log.Warning($"Animator on '{Name}': no child '{c.Path}' for clip '{clip.Name}'.");
-                        _bindings[c.Path] = new Binding
+                        var b = new Binding(c.Path)
                         {
                             Target = t,
                             RestPosition = t?.LocalPosition ?? default,
                             RestRotation = t?.LocalRotation ?? Quaternion.Identity,
                         };
+                        _bindings[c.Path] = b;
+                        _bindingList.Add(b);
                     }
+    }
+
+    ClipMap MapOf(AnimationClip clip)
+    {
+        var curves = clip.Curves;
+        if (_clipMaps.TryGetValue(clip, out var m) && m.CurveCount == curves.Count && m.ByBinding.Length == _bindingList.Count) return m;
+        m ??= new ClipMap();
+        m.CurveCount = curves.Count;
+        m.ByBinding = new ClipCurve?[_bindingList.Count];
+        for (int i = 0; i < _bindingList.Count; i++)
+        {
+            var path = _bindingList[i].Path;
+            for (int k = 0; k < curves.Count; k++)
+                if (curves[k].Path == path) { m.ByBinding[i] = curves[k]; break; }
+        }
+        _clipMaps[clip] = m;
+        return m;
+    }
+
+    StateSample Prepare(AnimatorState s, float normalised)
+    {
+        var (a, c, w) = s.Pick(ParamOf(s));
+        var ma = MapOf(a);
+        if (w > 0 && c != a) return new StateSample(ma, a.LocalTime(normalised), MapOf(c), c.LocalTime(normalised), w);
+        return new StateSample(ma, a.LocalTime(normalised), null, 0f, w);
     }
 
     /// <summary>Writes the pose of every layer to the bound transforms.</summary>
     void Evaluate()
     {
         Bind();
-        foreach (var l in _layers)
+        for (int li = 0; li < _layers.Count; li++)
         {
+            var l = _layers[li];
             if (l.Current is null) continue;
-            foreach (var (path, b) in _bindings)
+            bool baseLayer = li == 0;
+            var cur = Prepare(l.Current, l.Time);
+            bool fading = l.Next is not null;
+            var next = fading ? Prepare(l.Next!, l.NextTime) : default;
+            float fade = !fading ? 0f : l.FadeDuration > 0 ? GameMath.Clamp01(l.FadeElapsed / l.FadeDuration) : 1f;
+            for (int i = 0; i < _bindingList.Count; i++)
             {
-                if (b.Target is null) continue;
+                var b = _bindingList[i];
+                var target = b.Target;
+                if (target is null) continue;
                 bool animP = false, animR = false;
-                var p = b.RestPosition;
-                var r = b.RestRotation;
-                if (l.Next is null) SampleState(l.Current, l.Time, path, b, ref p, ref r, ref animP, ref animR);
+                Vector3 p;
+                Quaternion r;
+                if (!fading) SampleState(cur, i, b, out p, out r, ref animP, ref animR);
                 else
                 {
-                    var p0 = b.RestPosition; var r0 = b.RestRotation;
-                    var p1 = b.RestPosition; var r1 = b.RestRotation;
-                    SampleState(l.Current, l.Time, path, b, ref p0, ref r0, ref animP, ref animR);
-                    SampleState(l.Next, l.NextTime, path, b, ref p1, ref r1, ref animP, ref animR);
-                    float w = l.FadeDuration > 0 ? GameMath.Clamp01(l.FadeElapsed / l.FadeDuration) : 1f;
-                    p = Vector3.Lerp(p0, p1, w);
-                    r = Quaternion.Slerp(r0, r1, w);
+                    SampleState(cur, i, b, out var p0, out var r0, ref animP, ref animR);
+                    SampleState(next, i, b, out var p1, out var r1, ref animP, ref animR);
+                    p = Vector3.Lerp(p0, p1, fade);
+                    r = Quaternion.Slerp(r0, r1, fade);
                 }
-                if (!animP && !animR) continue;
-                bool baseLayer = l == _layers[0];
-                if (animP) b.Target.LocalPosition = baseLayer ? p : Vector3.Lerp(b.Target.LocalPosition, p, l.Weight);
-                if (animR) b.Target.LocalRotation = baseLayer ? r : Quaternion.Slerp(b.Target.LocalRotation, r, l.Weight);
+                if (!baseLayer)
+                {
+                    if (animP) p = Vector3.Lerp(target.LocalPosition, p, l.Weight);
+                    if (animR) r = Quaternion.Slerp(target.LocalRotation, r, l.Weight);
+                }
+                // One write marks the limb's subtree changed once, not once per channel.
+                if (animP && animR) target.SetLocalPositionAndRotation(p, r);
+                else if (animP) target.LocalPosition = p;
+                else if (animR) target.LocalRotation = r;
             }
         }
     }
 
-    void SampleState(AnimatorState s, float normalised, string path, Binding b, ref Vector3 p, ref Quaternion r, ref bool animP, ref bool animR)
+    static void SampleState(in StateSample s, int binding, Binding b, out Vector3 p, out Quaternion r, ref bool animP, ref bool animR)
     {
-        var (a, c, w) = s.Pick(ParamOf(s));
-        bool ap = false, ar = false;
-        Vector3 pa = b.RestPosition, pc = b.RestPosition;
-        Quaternion ra = b.RestRotation, rc = b.RestRotation;
-        SampleClip(a, normalised, path, ref pa, ref ra, ref ap, ref ar);
-        if (w > 0 && c != a) SampleClip(c, normalised, path, ref pc, ref rc, ref ap, ref ar);
-        else { pc = pa; rc = ra; }
-        p = Vector3.Lerp(pa, pc, w);
-        r = Quaternion.Slerp(ra, rc, w);
-        animP |= ap;
-        animR |= ar;
+        Vector3 pa = b.RestPosition;
+        Quaternion ra = b.RestRotation;
+        SampleCurve(s.A.ByBinding[binding], s.TimeA, ref pa, ref ra, ref animP, ref animR);
+        if (s.W <= 0) { p = pa; r = ra; return; }
+        Vector3 pc = pa;
+        Quaternion rc = ra;
+        if (s.C is { } c)
+        {
+            pc = b.RestPosition;
+            rc = b.RestRotation;
+            SampleCurve(c.ByBinding[binding], s.TimeC, ref pc, ref rc, ref animP, ref animR);
+        }
+        p = Vector3.Lerp(pa, pc, s.W);
+        r = Quaternion.Slerp(ra, rc, s.W);
     }
 
-    static void SampleClip(AnimationClip clip, float normalised, string path, ref Vector3 p, ref Quaternion r, ref bool animP, ref bool animR)
+    static void SampleCurve(ClipCurve? c, float t, ref Vector3 p, ref Quaternion r, ref bool animP, ref bool animR)
     {
-        var curves = clip.Curves;
-        for (int i = 0; i < curves.Count; i++)
-        {
-            var c = curves[i];
-            if (c.Path != path) continue;
-            float t = clip.LocalTime(normalised);
-            if (c.Positions is not null) { p = c.SamplePosition(t); animP = true; }
-            if (c.Rotations is not null) { r = c.SampleRotation(t); animR = true; }
-            return;
-        }
+        if (c is null) return;
+        if (c.Positions is not null) { p = c.SamplePosition(t); animP = true; }
+        if (c.Rotations is not null) { r = c.SampleRotation(t); animR = true; }
     }
 
     AnimatorLayer Layer(int index)

@@ -67,12 +67,14 @@ public sealed class WaypointMover : Behaviour
         var position = t.Position;
         var heading = target - position;
         if (keepUpright) heading.Y = 0f;
+        var next = GameMath.MoveTowards(position, target, speed * dt);
         if (heading.LengthSquared() > 1e-8f)
         {
+            // One write: each one marks the whole figure beneath as moved.
             var look = GameMath.LookRotation(Vector3.Normalize(heading));
-            t.Rotation = Quaternion.Slerp(t.Rotation, look, GameMath.Clamp01(turnSpeed * dt));
+            t.SetPositionAndRotation(next, Quaternion.Slerp(t.Rotation, look, GameMath.Clamp01(turnSpeed * dt)));
         }
-        t.Position = GameMath.MoveTowards(position, target, speed * dt);
+        else t.Position = next;
         inMove = true;
         if (Vector3.DistanceSquared(t.Position, target) > 1e-6f) return;
 
