@@ -44,6 +44,14 @@ internal static partial class MenuScene
             var tabButtons = new Button[CustomTabs.Length];
             for (int i = 0; i < CustomTabs.Length; i++)
                 tabButtons[i] = Btn(go, "Tab" + CustomTabs[i].Tab, CustomTabs[i].Label, new Vector2(0.5f, 1), new Vector2(-378 + i * 126, -110), new Vector2(120, 64), open[i], null, 26);
+            // Part tabs only for a vehicle that carries those parts (the road vehicles carry none).
+            var forVehicle = custom.AddComponent<TabsForVehicle>();
+            forVehicle.tabs.Add((tabButtons[1].GameObject, v => v.GetComponent<T_FrontBumper>() is not null));
+            forVehicle.tabs.Add((tabButtons[2].GameObject, v => v.GetComponent<T_RearBumper>() is not null));
+            forVehicle.tabs.Add((tabButtons[3].GameObject, v => v.GetComponent<T_SideSkirt>() is not null));
+            forVehicle.tabs.Add((tabButtons[4].GameObject, v => v.GetComponent<T_Spoiler>() is not null));
+            forVehicle.tabs.Add((tabButtons[5].GameObject, v => v.GetComponent<T_Rings>() is not null));
+            forVehicle.tabs.Add((tabButtons[6].GameObject, v => v.GetComponent<VehicleCamber>() is not null));
 
             var shop = ShopWindow(custom, out _money);
             tabs.Livery = LiveryTab(go);

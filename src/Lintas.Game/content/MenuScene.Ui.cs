@@ -166,7 +166,7 @@ internal static partial class MenuScene
 
             var right = new Vector2(1, 0.5f);
             Btn(garage, "ButtonCustom", "Customise", right, new Vector2(-40, 250), new Vector2(340, 90), menu.TombolCustom);
-            Btn(garage, "ButtonGarageWagon", "Wagons", right, new Vector2(-40, 145), new Vector2(340, 90), menu.TombolWagon);
+            menu.WagonButton = Btn(garage, "ButtonGarageWagon", "Wagons", right, new Vector2(-40, 145), new Vector2(340, 90), menu.TombolWagon).GameObject;
             Btn(garage, "ButtonFreeMoney", "Free money", right, new Vector2(-40, 40), new Vector2(340, 90), menu.FreeMoney, GoColor);
             Btn(garage, "ButtonReset", "Reset progress", right, new Vector2(-40, -65), new Vector2(340, 90), menu.TombolReset, WarnColor, 34);
 

@@ -43,6 +43,19 @@ internal static partial class MenuScene
             menu.kacaMaterial.Add(loco.Look.Glass);
             menu.vehicleRims.Add(loco.Look.Rims);
             menu.vehicleLivery.Add(loco.Look.Livery);
+            menu.vehicleOnRoad.Add(false);
+        }
+        // The road vehicles follow the locomotives in the same list.
+        foreach (var car in RoadFleet.For(scene.Engine).Vehicles)
+        {
+            menu.vehicleNames.Add(car.Name);
+            menu.Values.Add(car.Price);
+            menu.vehicles.Add(car.Template);
+            menu.vehicleMaterial.Add(car.Look.Body);
+            menu.kacaMaterial.Add(car.Look.Glass);
+            menu.vehicleRims.Add(car.Look.Rims);
+            menu.vehicleLivery.Add(car.Look.Livery);
+            menu.vehicleOnRoad.Add(true);
         }
 
         BuildShowroom(scene, menu);

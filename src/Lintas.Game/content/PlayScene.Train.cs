@@ -24,6 +24,7 @@ internal static partial class PlayScene
     {
         public required GameObject Kontrol, TopMenu, Finish, Shop, Warning;
         public required CanvasGroup Sembunyi;
+        public RoadScreen? Road;
         public required Text Gaji, Jarak, Uang, FinishGaji;
         public required FinishManager FinishManager;
         public required TrainCanvas Canvas;
@@ -83,6 +84,9 @@ internal static partial class PlayScene
         var lamp = SmallButton(controls, "Lampu", "LAMP  L", new Vector2(1f, 0f), new Vector2(-235, 186));
         var horn = SmallButton(controls, "Horn", "HORN  H", new Vector2(1f, 0f), new Vector2(-60, 186));
         var icons = BuildIndicators(controls);
+        var road = BuildRoadControls(controls,
+            [throttle.GameObject, brake.GameObject, reverse.GameObject,
+             controls.Transform.Find("ThrottleLabelPlate")!.GameObject, controls.Transform.Find("BrakeLabelPlate")!.GameObject]);
 
         var train = root.AddComponent<TrainCanvas>();
         train.Kecepatan = speed;
@@ -197,7 +201,7 @@ internal static partial class PlayScene
 
         return new TrainScreen
         {
-            Kontrol = kontrol, TopMenu = top.GameObject, Finish = finish, Shop = shop, Warning = warning, Sembunyi = sembunyi,
+            Kontrol = kontrol, TopMenu = top.GameObject, Finish = finish, Shop = shop, Warning = warning, Sembunyi = sembunyi, Road = road,
             Gaji = gaji, Jarak = jarak, Uang = uang, FinishGaji = finishGaji, FinishManager = finishManager,
             Canvas = train, Keys = keys, Stations = stations, CameraLooks = cameraLooks.GameObject, Lamp = lamp,
             Icons = icons,

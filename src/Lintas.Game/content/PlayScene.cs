@@ -157,8 +157,14 @@ internal static partial class PlayScene
             gm.roadStartCity = startCity;
         }
         foreach (var loco in Vehicles.For(scene.Engine).Locomotives) gm.Vehicle.Add(loco.Template);
+        foreach (var car in RoadFleet.For(scene.Engine).Vehicles)
+        {
+            gm.Vehicle.Add(car.Template);
+            gm.RoadTemplates.Add(car.Template);
+        }
         (gm.TrafficLow, gm.TrafficMedium, gm.TrafficHight) = (traffic[0], traffic[1], traffic[2]);
         gm.cameraControl = chase;
+        (gm.KontrolSetir, gm.KontrolTombol) = (train.Road?.KontrolSetir, train.Road?.KontrolTombol);
         gm.CanvasLoading = ui.Loading;
         gm.loadingBar = ui.Bar;
         gm.screenFade = ui.Fade;

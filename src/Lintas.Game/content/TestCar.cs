@@ -82,6 +82,7 @@ public static class TestCar
         view.viewHeight = 3f;
 
         root.AddComponent<RoadTrip>();
+        root.AddComponent<CarInput>().vehicleController = vehicle;
         var control = root.AddComponent<RoadCarControl>();
         control.vehicle = vehicle;
         control.wheels = wheels;

@@ -20,12 +20,16 @@ public sealed class RoadCarKeys : Behaviour
     public GameManager? gameManager;
 
     DrivenVehicle? _driven;
-    float _keySteer;
+    float _keySteer, _accel, _brake, _hand;
 
     protected override void Update()
     {
         _driven ??= DrivenVehicle.Of(Engine);
-        if (_driven?.Input is null || gameManager is { Finish: true }) return;
+        if (_driven?.Input is null || gameManager is { Finish: true })
+        {
+            CarInput.directSteer = 0f;
+            return;
+        }
         var input = Engine.Input;
         var pad = input.GetPad(0);
         float dt = Engine.Time.DeltaTime;
@@ -39,6 +43,7 @@ public sealed class RoadCarKeys : Behaviour
         _keySteer = GameMath.MoveTowards(_keySteer, steerKeys, SteerRate * dt);
         float steer = _keySteer;
         bool handbrake = input.GetKey(Key.Space);
+        if (input.GetKeyDown(Key.H)) _driven.Audio?.DoHorn();
 
         if (pad.Connected)
         {
@@ -49,9 +54,12 @@ public sealed class RoadCarKeys : Behaviour
             handbrake |= pad.IsDown((int)PadButton.B);
         }
 
-        GameInput.accelAmount = accel;
-        GameInput.brakeAmount = brake;
-        GameInput.steerAmount = Math.Clamp(steer, -1f, 1f);
-        GameInput.handbrakeAmount = handbrake ? 1f : 0f;
+        // Keys and stick steer in every control mode; the pedals are written only when the keys
+        // change, so an on-screen pedal held with the mouse is not undone by idle keys.
+        CarInput.directSteer = Math.Clamp(steer, -1f, 1f);
+        if (accel != _accel) GameInput.accelAmount = _accel = accel;
+        if (brake != _brake) GameInput.brakeAmount = _brake = brake;
+        float hand = handbrake ? 1f : 0f;
+        if (hand != _hand) GameInput.handbrakeAmount = _hand = hand;
     }
 }

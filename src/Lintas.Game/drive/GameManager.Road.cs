@@ -27,8 +27,28 @@ public sealed partial class GameManager
     /// <summary>The road spawn point of city 1..8, or null.</summary>
     public GameObject? RoadSpawnOf(int city) => city >= 1 && city <= RoadSpawns.Count ? RoadSpawns[city - 1] : null;
 
-    /// <summary>True when the trip starts in <see cref="roadVehicle"/> at a road spawn rather than in the stored locomotive.</summary>
+    /// <summary>Scene: the templates among <see cref="Vehicle"/> that drive on the road; their trips run from road spawn to road spawn.</summary>
+    public HashSet<Template> RoadTemplates = new();
+
+    /// <summary>True when the trip starts in <see cref="roadVehicle"/> at a road spawn rather than in the stored vehicle.</summary>
     bool StartsOnRoad => roadVehicle is not null && RoadSpawnOf(roadStartCity) is not null;
+
+    /// <summary>The stored vehicle's index, vehicle 0 when the stored one is not in the list.</summary>
+    int ChosenCarId()
+    {
+        int carId = Settings.GetInt(StoreKeys.CarID);
+        if ((uint)carId < (uint)Vehicle.Count) return carId;
+        Engine.Log.Warning($"GameManager: stored CarID {carId} has no vehicle; using vehicle 0.");
+        return 0;
+    }
+
+    /// <summary>True when the stored vehicle is a road vehicle (and the scene has road spawns for it).</summary>
+    bool ChosenDrivesOnRoad()
+    {
+        if (Vehicle.Count == 0 || RoadSpawns.Count == 0) return false;
+        int carId = Settings.GetInt(StoreKeys.CarID);
+        return (uint)carId < (uint)Vehicle.Count && RoadTemplates.Contains(Vehicle[carId]);
+    }
 
     /// <summary>The neighbouring city a road start drives to.</summary>
     static int NeighbourOf(int city) => city < WorldLayout.Tiles ? city + 1 : city - 1;

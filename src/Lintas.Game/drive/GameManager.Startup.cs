@@ -7,11 +7,15 @@ public sealed partial class GameManager
 {
     string? _firstTile;
     int _originCity;
+    bool _onRoad;
 
     /// <summary>Start-up on creation: route, spawn and finish points, the first tile, the vehicle and the stored settings.</summary>
     protected override void Awake()
     {
         CanvasLoading?.SetActive(true);
+        // The shared inputs outlive scenes: a pedal held when the last trip ended must not drive this one.
+        Lintas.Control.GameInput.Zero();
+        Lintas.Control.CarInput.directSteer = 0f;
         InitAds();
 
         if (!Settings.HasKey(StoreKeys.Origin)) Settings.SetString(StoreKeys.Origin, CityWords.Word(1)!);
@@ -20,7 +24,9 @@ public sealed partial class GameManager
         // A road start is a look at the roads: it takes its route from the scene and leaves the stored one alone.
         int originCity = StartsOnRoad ? roadStartCity : ReadCity(StoreKeys.Origin, fallback: 1);
         if (Origin is not null) Origin.Value = Settings.GetString(StoreKeys.Kota(originCity));
-        Spawnpoint = StartsOnRoad ? RoadSpawnOf(originCity) : SpawnOf(originCity);
+        // A road vehicle from the garage drives the stored route, from road spawn to road spawn.
+        _onRoad = StartsOnRoad || ChosenDrivesOnRoad();
+        Spawnpoint = _onRoad ? RoadSpawnOf(originCity) ?? SpawnOf(originCity) : SpawnOf(originCity);
         if (Spawnpoint is null)
         {
             Engine.Log.Error($"GameManager: the scene has no spawn point for city {originCity}; the trip cannot start.");
@@ -33,7 +39,7 @@ public sealed partial class GameManager
         _originCity = originCity;
         _destinationCity = destinationCity;
         if (Destination is not null) Destination.Value = Settings.GetString(StoreKeys.Kota(destinationCity));
-        finishPoint = (StartsOnRoad ? RoadSpawnOf(destinationCity) : null) ?? SpawnOf(destinationCity) ?? Spawnpoint;
+        finishPoint = (_onRoad ? RoadSpawnOf(destinationCity) : null) ?? SpawnOf(destinationCity) ?? Spawnpoint;
 
         if (finishObject is not null)
             finishMarker = Instantiate(finishObject, finishPoint.Transform.Position, finishPoint.Transform.Rotation);
@@ -143,14 +149,10 @@ public sealed partial class GameManager
             Engine.Log.Error("GameManager: no vehicle templates; the trip has no player vehicle.");
             return;
         }
-        int carId = Settings.GetInt(StoreKeys.CarID);
-        if ((uint)carId >= (uint)Vehicle.Count)
-        {
-            Engine.Log.Warning($"GameManager: stored CarID {carId} has no vehicle; using vehicle 0.");
-            carId = 0;
-        }
+        int carId = ChosenCarId();
         var spawn = Spawnpoint!.Transform;
-        var rotation = Forward ? spawn.Rotation : System.Numerics.Quaternion.Inverse(spawn.Rotation);
+        // A road spawn faces the highway whichever way the trip goes; a rail spawn turns with the trip.
+        var rotation = Forward || _onRoad ? spawn.Rotation : System.Numerics.Quaternion.Inverse(spawn.Rotation);
         player = Instantiate(Vehicle[carId], spawn.Position, rotation);
     }
 

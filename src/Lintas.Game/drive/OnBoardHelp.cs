@@ -34,6 +34,19 @@ public sealed class OnBoardHelp : Behaviour
         ("F12", "Screenshot"),
     ];
 
+    /// <summary>A road vehicle's own keys (control/RoadCarKeys.cs), in the same rows when one is driven.</summary>
+    static readonly (string Keys, string What)[] s_roadLines =
+    [
+        ("W / S, triggers", "Gas / brake; S from a stop backs up"),
+        ("A / D, left stick", "Steer (in Tilt also the mouse)"),
+        ("Space, B", "Handbrake"),
+        ("H", "Horn"),
+        ("C", "Camera view"),
+        ("Tab", "Hide the controls"),
+    ];
+
+    readonly List<(Text Keys, Text What)> _ownRows = new();
+
     public Canvas? canvas;
     public GameObject? panel;
 
@@ -53,8 +66,8 @@ public sealed class OnBoardHelp : Behaviour
         int row = 1;
         foreach (var (keys, what) in s_trainLines)
         {
-            AddLine(row, keys, TextAnchor.MiddleLeft, height);
-            AddLine(row++, what, TextAnchor.MiddleRight, height);
+            var k = AddLine(row, keys, TextAnchor.MiddleLeft, height);
+            _ownRows.Add((k, AddLine(row++, what, TextAnchor.MiddleRight, height)));
         }
         foreach (var b in OnBoardKeys.Bindings)
         {
@@ -74,16 +87,29 @@ public sealed class OnBoardHelp : Behaviour
         panel.SetActive(false);
     }
 
-    void AddLine(int row, string text, TextAnchor anchor, float panelHeight)
+    Text AddLine(int row, string text, TextAnchor anchor, float panelHeight)
     {
         var label = UiBuilder.CreateText(panel!, "Help " + row + " " + anchor, text, 26, ColorRgba.White, anchor);
         var r = label.GetComponent<RectTransform>()!;
         r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
         r.SizeDelta = new Vector2(Width - 2 * Margin, LineHeight);
         r.AnchoredPosition = new Vector2(0f, -Margin - LineHeight * (row + 0.5f));
+        return label;
     }
 
-    public void Toggle() => panel?.SetActive(!panel.ActiveSelf);
+    public void Toggle()
+    {
+        if (panel is null) return;
+        if (!panel.ActiveSelf)
+        {
+            // The vehicle's own keys: a road vehicle's or the train's, whichever is driven now.
+            bool road = DrivenVehicle.Of(Engine)?.Vehicle?.GetComponent<IDrivingInput>() is not null;
+            var lines = road ? s_roadLines : s_trainLines;
+            for (int i = 0; i < _ownRows.Count && i < lines.Length; i++)
+                (_ownRows[i].Keys.Value, _ownRows[i].What.Value) = lines[i];
+        }
+        panel.SetActive(!panel.ActiveSelf);
+    }
 
     /// <summary>Closes this list and runs the first-trip guide from its first step.</summary>
     public void ShowGuide()

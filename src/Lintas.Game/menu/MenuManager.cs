@@ -57,6 +57,10 @@ public sealed partial class MenuManager : Behaviour
     public List<Material> kacaMaterial = new();
     public List<Material> vehicleRims = new();
     public List<Texture> vehicleLivery = new();
+    /// <summary>True for a road vehicle: it hauls no wagons, so the garage offers no wagon choice for it.</summary>
+    public List<bool> vehicleOnRoad = new();
+    /// <summary>Scene: the garage's button to the wagon screen, shown for locomotives only.</summary>
+    public GameObject? WagonButton;
 
     public GameObject? LiveryShop;
     public int LiveryNumber;
@@ -354,6 +358,8 @@ public sealed partial class MenuManager : Behaviour
         var rot = at?.Rotation ?? Quaternion.Identity;
         var car = Instantiate(vehicles[ID], pos, rot, at);
         car.Tag = Tags.Player;
+        // The showroom turns the vehicle on its turntable: a road vehicle's body must not fall or roll off it.
+        if (car.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
     }
 
     void ShowVehicleLabels()
@@ -376,5 +382,6 @@ public sealed partial class MenuManager : Behaviour
         bool owned = Settings.GetInt(StoreKeys.Car(ID)) == StoreKeys.Owned;
         Play?.SetActive(owned);
         Buy?.SetActive(!owned);
+        WagonButton?.SetActive(!(ID >= 0 && ID < vehicleOnRoad.Count && vehicleOnRoad[ID]));
     }
 }

@@ -28,10 +28,17 @@ public sealed class PalangSensor : Behaviour, ITriggerHandler
 
     public void OnTriggerEnter(Collider other)
     {
-        if (!Crossing.BodyHasTag(other, Tags.Player)) return;
+        // Only the player's train closes the road: a player on the road would shut itself out.
+        if (!Crossing.BodyHasTag(other, Tags.Player) || OnRoad(other)) return;
         Crossing.Play(animPintu1, animPintu2, Crossing.CloseState);
         audioSource?.Play();
         Blocker?.SetActive(true);
+    }
+
+    static bool OnRoad(Collider other)
+    {
+        var root = other.AttachedRigidbody?.GameObject ?? other.GameObject;
+        return root.GetComponent<RoadTrip>() is not null;
     }
 
     public void OnTriggerExit(Collider other)

@@ -162,5 +162,10 @@ public sealed class TrainCanvas : Behaviour
 
     public void ToggleLampu() => trainMover?.TombolLampu();
 
-    public void Honk() => trainMover?.Honk();
+    /// <summary>The horn of whatever is driven: the train's, or a road vehicle's own.</summary>
+    public void Honk()
+    {
+        if (trainMover is not null) trainMover.Honk();
+        else DrivenVehicle.Of(Engine)?.Audio?.DoHorn();
+    }
 }

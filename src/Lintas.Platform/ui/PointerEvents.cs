@@ -35,6 +35,8 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+/// <summary>Marks a drag handler that drags from the first pixel the pointer moves, with no threshold.</summary>
+public interface IImmediateDrag { }
 
 /// <summary>Enter, or controller A, on the focused control.</summary>
 public interface ISubmitHandler { void OnSubmit(); }

@@ -5,7 +5,6 @@ namespace Lintas.Platform;
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
 /// <summary>Drag targets that follow the pointer from the first pixel, with no drag threshold.</summary>
-internal interface IImmediateDrag { }
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing or dragging

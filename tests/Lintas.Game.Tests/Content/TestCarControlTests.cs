@@ -24,6 +24,7 @@ public sealed class TestCarControlTests : IDisposable
         _game.Step(60);
         _car = gm.player!;
         _control = _car.GetComponent<RoadCarControl>()!;
+        _input = _car.GetComponent<CarInput>()!;
     }
 
     public void Dispose()
@@ -32,6 +33,8 @@ public sealed class TestCarControlTests : IDisposable
         GameInput.Zero();
         try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
     }
+
+    readonly CarInput _input;
 
     float Forward => Vector3.Dot(_car.GetComponent<Rigidbody>()!.Velocity, _car.Transform.Forward);
 
@@ -44,13 +47,14 @@ public sealed class TestCarControlTests : IDisposable
     public void Keys_fill_the_cars_input_record(Key[] keys, float accel, float brake, int steer, float handbrake)
     {
         foreach (var k in keys) _game.PressKey(k);
-        _game.Step(30);
-        Assert.Equal((accel, brake, handbrake), (_control.Accel, _control.Brake, _control.Handbrake));
-        Assert.Equal(steer, MathF.Sign(_control.Steer));
-        if (steer != 0) Assert.Equal(1f, MathF.Abs(_control.Steer)); // a held key reaches full lock within half a second
+        // The throttle ramps to full over 50 physics steps (a second), brake and handbrake over 4.
+        _game.Step(66);
+        Assert.Equal((accel, brake, handbrake), (_input.Accell, _input.Brake, _input.Handbrake));
+        Assert.Equal(steer, MathF.Sign(_input.Steer));
+        if (steer != 0) Assert.Equal(1f, MathF.Abs(_input.Steer)); // a held key reaches full lock within half a second
         foreach (var k in keys) _game.ReleaseKey(k);
-        _game.Step(30);
-        Assert.Equal((0f, 0f, 0f), (_control.Accel, _control.Brake, _control.Steer));
+        _game.Step(66);
+        Assert.Equal((0f, 0f, 0f), (_input.Accell, _input.Brake, _input.Steer));
     }
 
     [Fact]
@@ -74,17 +78,16 @@ public sealed class TestCarControlTests : IDisposable
     {
         _game.VirtualInput.SetPad(0, new Vector2(0.5f, 0f), rightTrigger: 0.8f);
         _game.Step(120);
-        Assert.Equal(0.8f, _control.Accel, 3);
-        Assert.Equal(0.5f, _control.Steer, 3);
+        Assert.Equal(0.8f, _input.Accell, 3);
+        Assert.Equal(0.5f, _input.Steer, 3);
         Assert.True(Forward > 3f);
         Assert.True(_control.CurrentSteerAngle > 0f, "the front wheels turn right with the stick");
         _game.VirtualInput.SetPad(0, Vector2.Zero, leftTrigger: 1f);
-        // The pad is read in a frame and the car takes it in a later physics step: three frames hold one whatever the step's phase.
-        _game.Step(3);
-        Assert.Equal((0f, 1f), (_control.Accel, _control.Brake));
+        _game.Step(66);
+        Assert.Equal((0f, 1f), (_input.Accell, _input.Brake));
         _game.VirtualInput.SetPad(0, Vector2.Zero, buttons: 1u << (int)PadButton.B);
-        _game.Step(3);
-        Assert.Equal(1f, _control.Handbrake);
+        _game.Step(6);
+        Assert.Equal(1f, _input.Handbrake);
         _game.VirtualInput.DisconnectPad(0);
     }
 }

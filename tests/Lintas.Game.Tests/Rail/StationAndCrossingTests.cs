@@ -114,7 +114,7 @@ public sealed class StationAndCrossingTests : RailFixture
 
     [Theory]
     [InlineData(false)] // a train: the tag on the body, its box below
-    [InlineData(true)]  // a road vehicle tagged on its own collider
+    [InlineData(true)]  // the tag on the collider itself
     public void A_player_entering_the_crossing_sensor_closes_it_and_a_KAopen_body_leaving_opens_it(bool tagOnBox)
     {
         var crossing = Engine.CreateObject("Crossing");
@@ -148,6 +148,26 @@ public sealed class StationAndCrossingTests : RailFixture
         Assert.Equal(Crossing.OpenState, State(p2));
         Assert.False(blocker.ActiveSelf);
         Assert.False(sensor.audioSource.IsPlaying);
+    }
+
+    [Fact]
+    public void The_player_in_a_road_vehicle_entering_the_crossing_sensor_leaves_the_road_open()
+    {
+        var crossing = Engine.CreateObject("Crossing");
+        var p1 = Barrier(crossing, "Palang1");
+        var p2 = Barrier(crossing, "Palang2");
+        var blocker = crossing.CreateChild("Blocker");
+        blocker.SetActive(false);
+        var sensorBox = TriggerBox("PalangSensor", "Untagged", new Vector3(0f, 0f, 0f), new Vector3(6f, 4f, 6f), crossing.Transform);
+        var sensor = sensorBox.GameObject.AddComponent<PalangSensor>();
+        (sensor.Palang1, sensor.Palang2, sensor.Blocker) = (p1, p2, blocker);
+        Frames(1);
+        var car = Vehicle("Player car", "Player", new Vector3(-20f, 0f, 0f));
+        car.AddComponent<Lintas.Drive.RoadTrip>();
+        Drive(car, 0f);
+        Assert.Equal(Crossing.OpenState, State(p1));
+        Assert.Equal(Crossing.OpenState, State(p2));
+        Assert.False(blocker.ActiveSelf);
     }
 
     [Fact]
