@@ -87,6 +87,13 @@ internal static partial class PlayScene
         var road = BuildRoadControls(controls,
             [throttle.GameObject, brake.GameObject, reverse.GameObject,
              controls.Transform.Find("ThrottleLabelPlate")!.GameObject, controls.Transform.Find("BrakeLabelPlate")!.GameObject]);
+        var bottomRight = new Vector2(1f, 0f);
+        var bottomMiddle = new Vector2(0.5f, 0f);
+        road.Root.GetComponent<RoadControlsSwitch>()!.shared =
+        [
+            (lamp.GetComponent<RectTransform>()!, bottomRight, new Vector2(-235, 186), bottomMiddle, new Vector2(-95, 230)),
+            (horn.GetComponent<RectTransform>()!, bottomRight, new Vector2(-60, 186), bottomMiddle, new Vector2(95, 230)),
+        ];
 
         var train = root.AddComponent<TrainCanvas>();
         train.Kecepatan = speed;

@@ -58,7 +58,10 @@ public sealed class GarageTests : IDisposable
         _f.Open();
         int start = Lintas.Drive.Keuangan.startingCurrency;
         Assert.InRange(_f.Menu.Values[1], start + 1, start + 2 * 500);
-        for (int i = 2; i < _f.Menu.VehicleCount; i++) Assert.True(_f.Menu.Values[i] > _f.Menu.Values[i - 1], "prices rise along the garage");
+        // Locomotives first, then the road vehicles: prices rise within each.
+        int locomotives = Lintas.Vehicles.For(Game.Engine).Locomotives.Count;
+        for (int i = 2; i < _f.Menu.VehicleCount; i++)
+            if (i != locomotives) Assert.True(_f.Menu.Values[i] > _f.Menu.Values[i - 1], $"prices rise along the garage at {i}");
     }
 
     [Theory]
