@@ -70,8 +70,8 @@ internal static partial class PlayScene
         gearbox.StartIn(drive: true);
 
         var gauges = root.AddComponent<SpeedoMeter>();
-        (gauges.needleRPM, gauges.RPMText) = Dial(root, "RPM", new Vector2(170, 590));
-        (gauges.needleSpeed, gauges.GearText) = Dial(root, "Speed", new Vector2(370, 590));
+        (gauges.needleRPM, gauges.RPMText) = Dial(root, "RPM", new Vector2(235, 590));
+        (gauges.needleSpeed, gauges.GearText) = Dial(root, "Speed", new Vector2(435, 590));
 
         var switcher = root.AddComponent<RoadControlsSwitch>();
         switcher.roadOnly = root;
