@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lintas.Control;
 using Lintas.Drive;
+using Lintas.Game.Tests.Drive;
 using Lintas.Platform;
 using Lintas.Platform.Ads;
 using Lintas.Rail;
@@ -230,7 +231,7 @@ public sealed class FuelTests : IDisposable
         Keuangan.currency = 100;
         Keuangan.SaveCurrency();
         _f.Manager.Tanda = station;
-        var ad = new RewardedProbe();
+        var ad = new LoadedRewardedAd();
         _f.Manager.rewardedAd = adExists ? ad : null;
 
         _f.Manager.TombolIsiBBM();
@@ -276,21 +277,6 @@ public sealed class FuelTests : IDisposable
         Assert.Equal(450, Keuangan.currency);
     }
 
-    sealed class RewardedProbe : IRewardedAd
-    {
-        public int Shows;
-        public string AdUnitId => "rewarded";
-        public void LoadAd(AdRequest request) { }
-        public bool IsLoaded() => true;
-        public void Show() => Shows++;
-        public void Destroy() { }
-        public event EventHandler? OnAdLoaded { add { } remove { } }
-        public event EventHandler<AdError>? OnAdFailedToLoad { add { } remove { } }
-        public event EventHandler? OnAdOpening { add { } remove { } }
-        public event EventHandler<Reward>? OnUserEarnedReward { add { } remove { } }
-        public event EventHandler? OnAdClosed { add { } remove { } }
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -300,7 +286,7 @@ public sealed class FuelTests : IDisposable
         warning.SetActive(false);
         _f.Manager.WarningConnection = warning;
         Build(2500f);
-        var ad = new RewardedProbe();
+        var ad = new LoadedRewardedAd();
         _f.Manager.rewardedAd = adExists ? ad : null;
 
         _f.Manager.TombolUnlimitedBBM();
