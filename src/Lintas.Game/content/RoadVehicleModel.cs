@@ -148,7 +148,8 @@ internal static class RoadVehicleModel
         return roof + 0.12f;
     }
 
-    static void Part(GameObject root, string name, Material material, Vector3 size, Vector3 at)
+    /// <summary>A box of the given size at a point of <paramref name="root"/>: the pieces road vehicles are built of.</summary>
+    internal static void Part(GameObject root, string name, Material material, Vector3 size, Vector3 at)
     {
         var go = root.CreateChild(name);
         go.Transform.LocalPosition = at;

@@ -24,7 +24,6 @@ public static class TestCar
     static readonly Material Paint = new("Test car paint", new ColorRgba(210, 60, 40));
     static readonly Material Glass = new("Test car glass", new ColorRgba(40, 60, 80));
     static readonly Material Tyre = new("Test car tyre", new ColorRgba(24, 24, 26));
-    static readonly Mesh Box = MeshKit.Box(1f);
     static readonly Mesh WheelMesh = MeshKit.Cylinder(WheelRadius, 0.24f, 14);
 
     /// <summary>The names of the four wheel objects, front left first; each wheel's mesh is named after it with " Tyre".</summary>
@@ -35,8 +34,8 @@ public static class TestCar
     static void Build(GameObject root)
     {
         root.Tag = Tags.Player;
-        Part(root, "Body", Paint, new Vector3(Width, BodyHeight, Length), new Vector3(0f, RideHeight + BodyHeight * 0.5f, 0f));
-        Part(root, "Cabin", Glass, new Vector3(Width - 0.2f, 0.6f, Length * 0.5f), new Vector3(0f, RideHeight + BodyHeight + 0.3f, -0.3f));
+        RoadVehicleModel.Part(root, "Body", Paint, new Vector3(Width, BodyHeight, Length), new Vector3(0f, RideHeight + BodyHeight * 0.5f, 0f));
+        RoadVehicleModel.Part(root, "Cabin", Glass, new Vector3(Width - 0.2f, 0.6f, Length * 0.5f), new Vector3(0f, RideHeight + BodyHeight + 0.3f, -0.3f));
 
         var body = root.AddComponent<Rigidbody>();
         body.Mass = Mass;
@@ -88,15 +87,5 @@ public static class TestCar
         control.wheels = wheels;
         control.tyres = tyres;
         root.AddComponent<FuelManager>();
-    }
-
-    static void Part(GameObject root, string name, Material material, Vector3 size, Vector3 at)
-    {
-        var go = root.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Box;
-        r.SharedMaterial = material;
     }
 }
