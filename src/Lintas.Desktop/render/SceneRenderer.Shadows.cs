@@ -255,11 +255,13 @@ internal sealed partial class SceneRenderer
         if (!_shadowReady || !ReferenceEquals(cam, _shadowCamera))
         {
             f.ShadowParams = Vector4.Zero;
+            f.ShadowTaps = 0;
             return;
         }
         f.ShadowMatrix = _shadowBox.ViewProjection;
         f.ShadowParams = new Vector4(_shadowStrength, _shadowDistance * (1f - ShadowFadeShare), _shadowDistance, 0f);
-        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, (SoftShadowFilter ?? SoftShadows(_engine.Quality.Level)) ? 1f : 0f);
+        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, 0f);
+        f.ShadowTaps = (SoftShadowFilter ?? SoftShadows(_engine.Quality.Level)) ? 9 : 1;
         f.ShadowTexture = _shadowMap.DepthTexture;
         f.ShadowSize = _shadowMap.Size;
     }

@@ -467,7 +467,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawSingle(in Raylib_cs.Mesh part, Lintas.Platform.Material m, in Matrix4x4 world)
     {
-        var v = _shader.Single;
+        var v = _shader.For(false, m);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMesh(part, v.Material, Matrix4x4.Transpose(world));
@@ -478,7 +478,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawInstanced(in Raylib_cs.Mesh part, Lintas.Platform.Material m, Matrix4x4[] transposed, int count)
     {
-        var v = _shader.Instanced;
+        var v = _shader.For(true, m);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMeshInstanced(part, v.Material, transposed, count);
@@ -493,7 +493,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (ReferenceEquals(v.Current, m)) return;
         Texture2D main = GpuTextures.White, emission = GpuTextures.White;
-        bool mainUp = false, emUp = false, hasEm = false;
+        bool mainUp = false, emUp = false;
         if (m.MainTexture is { } mt)
         {
             main = GpuTextures.Get(mt);
@@ -503,9 +503,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             emission = GpuTextures.Get(et);
             emUp = GpuTextures.IsBottomUp(et);
-            hasEm = true;
         }
-        LitShader.Apply(v, m, main, mainUp, emission, hasEm, emUp);
+        LitShader.Apply(v, m, main, mainUp, emission, emUp);
     }
 
     static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
