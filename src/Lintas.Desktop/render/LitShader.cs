@@ -212,12 +212,13 @@ internal sealed unsafe class LitShader : IDisposable
     public int Compiled { get; private set; }
 
     /// <summary>
-    /// The variant that draws <paramref name="m"/> with this camera's shadows, its light and the
+    /// The variant that draws <paramref name="m"/> with this camera's shadows (none unless
+    /// <paramref name="shadowed"/>), its light and the
     /// sky-depth switch already on it; compiled the first time it is asked for.
     /// </summary>
-    public Variant For(bool instanced, Lintas.Platform.Material m)
+    public Variant For(bool instanced, Lintas.Platform.Material m, bool shadowed = true)
     {
-        int taps = _frame?.ShadowTaps ?? 0;
+        int taps = shadowed ? _frame?.ShadowTaps ?? 0 : 0;
         int shadow = taps == 0 ? 0 : taps == 1 ? 1 : 2;
         bool textured = m.MainTexture is not null, emissive = m.EmissionMap is not null;
         int index = (((instanced ? 1 : 0) * 3 + shadow) * 2 + (textured ? 1 : 0)) * 2 + (emissive ? 1 : 0);

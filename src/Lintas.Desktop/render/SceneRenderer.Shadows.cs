@@ -83,6 +83,7 @@ internal sealed partial class SceneRenderer
     {
         _shadowCamera = null;
         _shadowReady = false;
+        _shadowDistance = MathF.Min(ShadowDistance(_engine.Quality.Level), ViewDistance);
         int size = ShadowsEnabled ? ShadowMapSize(_engine.Quality.Level) : 0;
         if (size == 0)
         {
@@ -103,7 +104,6 @@ internal sealed partial class SceneRenderer
         _shadowMap ??= new ShadowMap(_engine.Log);
         int level = _engine.Quality.Level;
         if (!_shadowMap.Ensure(ShadowMapSize(level))) return;
-        _shadowDistance = MathF.Min(ShadowDistance(level), ViewDistance);
         _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, sun.Transform.Rotation, _shadowMap.Size);
         var box = Frustum.FromMatrix(_shadowBox.ViewProjection);
 
@@ -179,8 +179,13 @@ internal sealed partial class SceneRenderer
                 if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
                 for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_casters[_casterOrder[i + k]].World);
                 DrawMeshInstanced(first.Mesh.Parts[first.Part], map.Instanced, _instances, count);
+                Stats.ShadowTriangles += (long)first.Mesh.Parts[first.Part].TriangleCount * count;
             }
-            else DrawMesh(first.Mesh.Parts[first.Part], map.Single, Matrix4x4.Transpose(first.World));
+            else
+            {
+                DrawMesh(first.Mesh.Parts[first.Part], map.Single, Matrix4x4.Transpose(first.World));
+                Stats.ShadowTriangles += first.Mesh.Parts[first.Part].TriangleCount;
+            }
             if (first.TwoSided) Rlgl.EnableBackfaceCulling();
             Stats.ShadowDrawCalls++;
             i = j;
@@ -223,7 +228,11 @@ internal sealed partial class SceneRenderer
                     int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
                     if (ChunkFor(ch, lod, d) is { } gpu)
                     {
-                        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
+                        for (int p = 0; p < gpu.Parts.Length; p++)
+                        {
+                            DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
+                            Stats.ShadowTriangles += gpu.Parts[p].TriangleCount;
+                        }
                         Stats.ShadowDrawCalls++;
                     }
                 }
@@ -241,7 +250,11 @@ internal sealed partial class SceneRenderer
                 if (gpu is null) continue;
                 // Vegetation is drawn from both sides, so it casts from both.
                 Rlgl.DisableBackfaceCulling();
-                for (int part = 0; part < gpu.Parts.Length; part++) DrawMeshInstanced(gpu.Parts[part], map.Instanced, _instances, n);
+                for (int part = 0; part < gpu.Parts.Length; part++)
+                {
+                    DrawMeshInstanced(gpu.Parts[part], map.Instanced, _instances, n);
+                    Stats.ShadowTriangles += (long)gpu.Parts[part].TriangleCount * n;
+                }
                 Rlgl.EnableBackfaceCulling();
                 Stats.ShadowDrawCalls++;
             }

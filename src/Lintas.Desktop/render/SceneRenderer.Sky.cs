@@ -170,11 +170,14 @@ internal sealed unsafe partial class SceneRenderer
         var fog = _lighting.FogParams;
         _lighting.FogParams = fog with { Z = 0f };
         _shader.SetFrame(_lighting);
+        // Far beyond the shadows' reach.
+        _shadowedDraw = false;
         for (int i = 0; i < _skyCount; i++)
         {
             ref var it = ref _items[_sky[i]];
             DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
         }
+        _shadowedDraw = true;
         Rlgl.DrawRenderBatchActive();
         _shader.SetSkyDepth(false);
         _lighting.FogParams = fog;

@@ -41,6 +41,8 @@ internal sealed partial class SceneRenderer
             float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
             // A small picture needs half the ground detail.
             if (_extraView) step *= 0.5f;
+            // Trees and grass before the ground they stand on, for the same reason as other things.
+            if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
             var ground = TerrainDrawer.GroundMaterial;
             for (int k = 0; k < visible; k++)
             {
@@ -49,11 +51,15 @@ internal sealed partial class SceneRenderer
                 int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
                 var gpu = ChunkFor(ch, lod, d);
                 if (gpu is null) continue;
-                for (int p = 0; p < gpu.Parts.Length; p++) DrawSingle(gpu.Parts[p], ground, Matrix4x4.Identity);
+                _shadowedDraw = d <= _shadowDistance;
+                for (int p = 0; p < gpu.Parts.Length; p++)
+                {
+                    DrawSingle(gpu.Parts[p], ground, Matrix4x4.Identity);
+                    Stats.TerrainTriangles += gpu.Parts[p].TriangleCount;
+                }
                 Stats.TerrainChunks++;
             }
-
-            if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
+            _shadowedDraw = true;
         }
     }
 
@@ -180,6 +186,13 @@ internal sealed partial class SceneRenderer
         if (count == 0) return;
         var gpu = _meshes.Get(mesh, _frame);
         if (gpu is null) return;
+        long before = Stats.Triangles;
+        DrawBatchParts(gpu, mat, count);
+        Stats.VegetationTriangles += Stats.Triangles - before;
+    }
+
+    void DrawBatchParts(GpuMesh gpu, Lintas.Platform.Material mat, int count)
+    {
         for (int part = 0; part < gpu.Parts.Length; part++)
         {
             if (!ForceSingleDraws)

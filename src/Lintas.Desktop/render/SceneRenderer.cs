@@ -12,6 +12,8 @@ internal struct RenderStats
     public int ShadowCasters, ShadowDrawCalls;
     /// <summary>Lit triangles drawn by every camera (instances counted), the shadow pass left out.</summary>
     public long Triangles;
+    /// <summary>Of <see cref="Triangles"/>, those of terrain chunks and of vegetation; and the triangles drawn into the sun's depth map.</summary>
+    public long TerrainTriangles, VegetationTriangles, ShadowTriangles;
     /// <summary>First uploads still waiting at the end of the frame, and the time spent on uploads in it.</summary>
     public int PendingUploads;
     public double UploadMs;
@@ -50,6 +52,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public Lintas.Platform.Material Material;
         public Matrix4x4 World;
         public float DistSq;
+        /// <summary>Within the sun shadows' reach of the eye: drawn with the shadow look-up.</summary>
+        public bool Shadowed;
     }
 
     DrawItem[] _items = new DrawItem[512];
@@ -212,7 +216,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromMatrix(view * proj);
         var eye = cam.Transform.Position;
 
-        Collect(cam, frustum, eye);
+        Collect(cam, frustum, eye, ViewCull.PixelScale(proj, cam.PixelHeight));
         cam.NotifyPreRender();
         // Read after PreRender: a mirror switches inverted culling on there.
         bool invert = cam.InvertCulling || _engine.InvertCulling;
@@ -266,8 +270,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Meshes wind clockwise as seen from their front, the other way from OpenGL's default.
         Rlgl.SetCullFace(invert ? 1 : 0);
 
-        DrawTerrains(cam, frustum, eye, far, quality);
+        // Things before the ground under them, so the depth test spares the ground's pixels they cover.
         DrawOpaque();
+        DrawTerrains(cam, frustum, eye, far, quality);
         DrawSkyLayers();
         DrawOverlays(cam, frustum, eye);
         DrawTransparent();
@@ -297,6 +302,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var l = lights[i];
             if (l.Type == LightType.Directional) continue;
+            // A lamp switched off by its colour or strength would cost every pixel its loop for nothing.
+            if (l.Intensity <= 0f || l.Range <= 0f || (l.Color.R | l.Color.G | l.Color.B) == 0) continue;
             var p = l.Transform.Position;
             float d = Vector3.Distance(p, eye) - l.Range;
             // Keep the nearest few lights, by distance from the eye to the light's reach.
@@ -339,7 +346,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- meshes ------------------------------------------------------------------------------
 
-    void Collect(Camera cam, in Frustum frustum, Vector3 eye)
+    void Collect(Camera cam, in Frustum frustum, Vector3 eye, float pixelScale)
     {
         _itemCount = 0;
         _opaqueCount = 0;
@@ -360,13 +367,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // Cloud layers belong to the sky: the world's view distance does not cut them off.
             bool sky = IsSkyLayer(mats[0]);
             if (sky && _extraView) continue;
-            if (!sky && !frustum.Intersects(bounds)) { Stats.Culled++; continue; }
+            if (!sky && !ViewCull.Keeps(frustum, bounds, eye, pixelScale)) { Stats.Culled++; continue; }
             // The sky is seen whole from anywhere: it never waits.
             float distance = sky ? 0f : DistanceToBox(eye, bounds);
             var gpu = MeshFor(mesh, distance);
             if (gpu is null) continue;
             r.MarkDrawn();
             float d2 = Vector3.DistanceSquared(bounds.Center, eye);
+            bool shadowed = distance <= _shadowDistance;
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
                 int sub = gpu.PartSubmesh[p];
@@ -377,7 +385,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     AddSkyItem(Store(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 }));
                     continue;
                 }
-                Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 });
+                Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2, Shadowed = shadowed });
             }
         }
     }
@@ -406,7 +414,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else
         {
             Grow(ref _keys, ref _order, _opaqueCount);
-            _keys[_opaqueCount] = (order << 52) | ((long)(m.Id & 0xFFFFF) << 32) | ((long)(item.MeshId & 0xFFFF) << 16) | (long)(item.Part & 0xFFFF);
+            _keys[_opaqueCount] = (order << 52) | (item.Shadowed ? 0L : 1L << 51) | ((long)(m.Id & 0x7FFFF) << 32) | ((long)(item.MeshId & 0xFFFF) << 16) | (long)(item.Part & 0xFFFF);
             _order[_opaqueCount++] = index;
         }
     }
@@ -429,10 +437,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             while (j < _opaqueCount)
             {
                 ref var next = ref _items[_order[j]];
-                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || !ReferenceEquals(next.Material, first.Material)) break;
+                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || !ReferenceEquals(next.Material, first.Material) || next.Shadowed != first.Shadowed) break;
                 j++;
             }
             int count = j - i;
+            _shadowedDraw = first.Shadowed;
             if (count >= 2 && !ForceSingleDraws)
             {
                 if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
@@ -449,6 +458,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             i = j;
         }
+        _shadowedDraw = true;
     }
 
     void DrawTransparent()
@@ -460,14 +470,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _transparentCount; i++)
         {
             ref var it = ref _items[_torder[i]];
+            _shadowedDraw = it.Shadowed;
             DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
         }
+        _shadowedDraw = true;
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Whether the next draws may take the sun's shadows: off for things wholly beyond their reach, whose pixels then skip the look-up.</summary>
+    bool _shadowedDraw = true;
+
     void DrawSingle(in Raylib_cs.Mesh part, Lintas.Platform.Material m, in Matrix4x4 world)
     {
-        var v = _shader.For(false, m);
+        var v = _shader.For(false, m, _shadowedDraw);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMesh(part, v.Material, Matrix4x4.Transpose(world));
@@ -478,7 +493,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawInstanced(in Raylib_cs.Mesh part, Lintas.Platform.Material m, Matrix4x4[] transposed, int count)
     {
-        var v = _shader.For(true, m);
+        var v = _shader.For(true, m, _shadowedDraw);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMeshInstanced(part, v.Material, transposed, count);
