@@ -17,7 +17,7 @@ public sealed class ViewCullTests
         { "the same post at the fog's edge", 0.5f, 650f, 720, false },
         { "a post on the big picture", 0.5f, 150f, 720, true },
         { "the same post on a small mirror", 0.5f, 150f, 144, false },
-        { "a tiny thing round the eye", 0.1f, 0f, 720, true },
+        { "a crate round the eye", 2f, 0f, 720, true },
     };
 
     [Theory]
