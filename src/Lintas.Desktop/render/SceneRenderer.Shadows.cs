@@ -225,7 +225,8 @@ internal sealed partial class SceneRenderer
                 float d = DistanceToBox(eye, ch.Bounds);
                 if (ch.Bounds.Extents.Y * 2f >= minRelief)
                 {
-                    int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                    int ring = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                    int lod = TerrainDrawer.LevelFor(ch, ring, d, _pixelScale, GroundTolerance(quality));
                     if (ChunkFor(ch, lod, d) is { } gpu)
                     {
                         for (int p = 0; p < gpu.Parts.Length; p++)

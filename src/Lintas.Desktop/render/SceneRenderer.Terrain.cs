@@ -10,7 +10,10 @@ internal sealed partial class SceneRenderer
     int[] _visibleChunks = new int[256];
     float[] _chunkDistance = new float[256];
 
-    void DrawTerrains(Camera cam, in Frustum frustum, Vector3 eye, float far, QualityLevel quality)
+    /// <summary>Pixels a coarser ground level may stray by on the picture, by the level's terrain detail: 2 at 1, more below, less above.</summary>
+    static float GroundTolerance(QualityLevel quality) => 2f / MathF.Max(0.25f, quality.TerrainDetail);
+
+    void DrawTerrains(Camera cam, in Frustum frustum, Vector3 eye, float far, QualityLevel quality, float pixelScale)
     {
         var terrains = _engine.RenderWorld.Terrains;
         for (int t = 0; t < terrains.Count; t++)
@@ -44,11 +47,13 @@ internal sealed partial class SceneRenderer
             // Trees and grass before the ground they stand on, for the same reason as other things.
             if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
             var ground = TerrainDrawer.GroundMaterial;
+            float tolerance = GroundTolerance(quality);
             for (int k = 0; k < visible; k++)
             {
                 var ch = chunks[_visibleChunks[k]];
                 float d = _chunkDistance[k];
-                int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                int ring = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                int lod = TerrainDrawer.LevelFor(ch, ring, d, pixelScale, tolerance);
                 var gpu = ChunkFor(ch, lod, d);
                 if (gpu is null) continue;
                 _shadowedDraw = d <= _shadowDistance;

@@ -43,6 +43,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<Camera> _cameras = new();
     readonly UploadQueue<object> _uploads;
     int _frame;
+    /// <summary>The camera being drawn's <see cref="ViewCull.PixelScale"/>: its shadow pass picks ground levels as it does.</summary>
+    float _pixelScale;
 
     struct DrawItem
     {
@@ -216,7 +218,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromMatrix(view * proj);
         var eye = cam.Transform.Position;
 
-        Collect(cam, frustum, eye, ViewCull.PixelScale(proj, cam.PixelHeight));
+        float pixelScale = _pixelScale = ViewCull.PixelScale(proj, cam.PixelHeight);
+        Collect(cam, frustum, eye, pixelScale);
         cam.NotifyPreRender();
         // Read after PreRender: a mirror switches inverted culling on there.
         bool invert = cam.InvertCulling || _engine.InvertCulling;
@@ -272,7 +275,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // Things before the ground under them, so the depth test spares the ground's pixels they cover.
         DrawOpaque();
-        DrawTerrains(cam, frustum, eye, far, quality);
+        DrawTerrains(cam, frustum, eye, far, quality, pixelScale);
         DrawSkyLayers();
         DrawOverlays(cam, frustum, eye);
         DrawTransparent();
