@@ -56,7 +56,7 @@ internal static class ViewsBench
         public readonly List<double> CpuMs = new();
         /// <summary>Processor time of the main thread alone a frame: near the frame time when it is what holds the frame back.</summary>
         public readonly List<double> MainMs = new();
-        public long Triangles, Terrain, Vegetation, Shadow;
+        public long Triangles, Terrain, Vegetation, Shadow, ShadowTerrain, ShadowTrees;
         public int Calls;
         public double Min => Ms.Min();
         public double Median { get { var s = Ms.Order().ToArray(); return s[s.Length / 2]; } }
@@ -99,7 +99,7 @@ internal static class ViewsBench
             engine.Frame(1f / 60, draw);
             SetExtras(engine, extras);
             for (int i = 0; i < 20; i++) engine.Frame(1f / 60, drawNow);
-            long triangles = 0, calls = 0, terrain = 0, vegetation = 0, shadow = 0;
+            long triangles = 0, calls = 0, terrain = 0, vegetation = 0, shadow = 0, shadowTerrain = 0, shadowTrees = 0;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             double main = MainThreadMs();
             var (ms, _) = FrameMeter.Measure(() =>
@@ -110,7 +110,11 @@ internal static class ViewsBench
                 terrain += renderer.Stats.TerrainTriangles;
                 vegetation += renderer.Stats.VegetationTriangles;
                 shadow += renderer.Stats.ShadowTriangles;
+                shadowTerrain += renderer.Stats.ShadowTerrainTriangles;
+                shadowTrees += renderer.Stats.ShadowTreeTriangles;
             }, frames);
+            b.ShadowTerrain = shadowTerrain / frames;
+            b.ShadowTrees = shadowTrees / frames;
             b.Terrain = terrain / frames;
             b.Vegetation = vegetation / frames;
             b.Shadow = shadow / frames;
@@ -177,7 +181,7 @@ internal static class ViewsBench
             if (b.Ms.Count > 0)
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         foreach (var b in new[] { follow, driver })
-            Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map");
+            Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
         Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
         Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
         CpuRatio("follow / bare program, processor time", follow, rawFollow);

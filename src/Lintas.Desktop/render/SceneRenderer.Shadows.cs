@@ -233,6 +233,7 @@ internal sealed partial class SceneRenderer
                         {
                             DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
                             Stats.ShadowTriangles += gpu.Parts[p].TriangleCount;
+                            Stats.ShadowTerrainTriangles += gpu.Parts[p].TriangleCount;
                         }
                         Stats.ShadowDrawCalls++;
                     }
@@ -255,6 +256,7 @@ internal sealed partial class SceneRenderer
                 {
                     DrawMeshInstanced(gpu.Parts[part], map.Instanced, _instances, n);
                     Stats.ShadowTriangles += (long)gpu.Parts[part].TriangleCount * n;
+                    Stats.ShadowTreeTriangles += (long)gpu.Parts[part].TriangleCount * n;
                 }
                 Rlgl.EnableBackfaceCulling();
                 Stats.ShadowDrawCalls++;

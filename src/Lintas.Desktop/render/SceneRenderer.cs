@@ -14,6 +14,8 @@ internal struct RenderStats
     public long Triangles;
     /// <summary>Of <see cref="Triangles"/>, those of terrain chunks and of vegetation; and the triangles drawn into the sun's depth map.</summary>
     public long TerrainTriangles, VegetationTriangles, ShadowTriangles;
+    /// <summary>Of <see cref="ShadowTriangles"/>, those of terrain chunks and of trees.</summary>
+    public long ShadowTerrainTriangles, ShadowTreeTriangles;
     /// <summary>First uploads still waiting at the end of the frame, and the time spent on uploads in it.</summary>
     public int PendingUploads;
     public double UploadMs;
