@@ -135,7 +135,9 @@ internal sealed partial class SceneRenderer
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             if (!box.Intersects(bounds)) continue;
-            var gpu = MeshFor(mesh, DistanceToBox(eye, bounds));
+            float distance = DistanceToBox(eye, bounds);
+            if (!CastsInReach(bounds, distance)) continue;
+            var gpu = MeshFor(mesh, distance);
             if (gpu is null) continue;
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
@@ -156,6 +158,23 @@ internal sealed partial class SceneRenderer
         }
         Stats.ShadowCasters = _casterCount;
     }
+
+    /// <summary>
+    /// Whether something with <paramref name="bounds"/>, <paramref name="distance"/> from the eye, can
+    /// throw a shadow on ground the shadows still reach: its shadow runs at most its height (and a
+    /// little for the ground falling away) along the sun's rays. The light's box holds much that
+    /// lies beyond; a house far down the line only costs the map its triangles.
+    /// </summary>
+    internal static bool CastsInReach(in Bounds bounds, float distance, float shadowDistance, float sunHeight)
+    {
+        float reach = (bounds.Extents.Y * 2f + CasterDrop) / MathF.Max(sunHeight, 0.05f);
+        return distance <= shadowDistance + MathF.Min(reach, ShadowBox.CasterReach);
+    }
+
+    /// <summary>How far below a caster's foot its shadow may still land (ground falling away from it), in units.</summary>
+    const float CasterDrop = 6f;
+
+    bool CastsInReach(in Bounds bounds, float distance) => CastsInReach(bounds, distance, _shadowDistance, _look.Elevation);
 
     void DrawCasters()
     {
@@ -223,7 +242,7 @@ internal sealed partial class SceneRenderer
                 var ch = chunks[c];
                 if (!box.Intersects(ch.Bounds)) continue;
                 float d = DistanceToBox(eye, ch.Bounds);
-                if (ch.Bounds.Extents.Y * 2f >= minRelief)
+                if (ch.Bounds.Extents.Y * 2f >= minRelief && CastsInReach(ch.Bounds, d))
                 {
                     int ring = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
                     int lod = TerrainDrawer.LevelFor(ch, ring, d, _pixelScale, GroundTolerance(quality));
@@ -243,7 +262,11 @@ internal sealed partial class SceneRenderer
                 _chunkDistance[near++] = d;
             }
 
-            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), _shadowDistance + ShadowBox.CasterReach);
+            // A tree's shadow falls no farther along the rays than its height allows (trees are scaled up to twice their shape).
+            float tallest = 0f;
+            for (int p = 0; p < data.TreePrototypes.Count; p++) tallest = MathF.Max(tallest, data.TreePrototypes[p].Height * 2f);
+            float treeReach = MathF.Min(ShadowBox.CasterReach, (tallest + CasterDrop) / MathF.Max(_look.Elevation, 0.05f));
+            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), _shadowDistance + treeReach);
             for (int p = 0; p < cache.TreeMeshes.Length; p++)
             {
                 int n = GatherTrees(cache, p, near, treeDistance);
