@@ -58,6 +58,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public float DistSq;
         /// <summary>Within the sun shadows' reach of the eye: drawn with the shadow look-up.</summary>
         public bool Shadowed;
+        /// <summary>Distance from the eye to the nearest point of its bounds.</summary>
+        public float Near;
     }
 
     DrawItem[] _items = new DrawItem[512];
@@ -390,7 +392,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     AddSkyItem(Store(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 }));
                     continue;
                 }
-                Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2, Shadowed = shadowed });
+                Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2, Shadowed = shadowed, Near = distance });
             }
         }
     }
@@ -431,39 +433,62 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Array.Resize(ref order, order.Length * 2);
     }
 
+    readonly BatchOrder _batchOrder = new();
+    // Each batch's first and end position in _order, by batch number.
+    int[] _batchFrom = new int[128], _batchTo = new int[128];
+
     void DrawOpaque()
     {
+        // Runs of the same mesh part, material and shadowing make batches (repeats drawn instanced);
+        // the batches are then drawn nearest first.
         Array.Sort(_keys, _order, 0, _opaqueCount);
+        _batchOrder.Clear();
         int i = 0;
         while (i < _opaqueCount)
         {
             ref var first = ref _items[_order[i]];
+            float near = first.Near;
             int j = i + 1;
             while (j < _opaqueCount)
             {
                 ref var next = ref _items[_order[j]];
                 if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || !ReferenceEquals(next.Material, first.Material) || next.Shadowed != first.Shadowed) break;
+                near = MathF.Min(near, next.Near);
                 j++;
             }
-            int count = j - i;
-            _shadowedDraw = first.Shadowed;
-            if (count >= 2 && !ForceSingleDraws)
+            int b = _batchOrder.Count;
+            if (b == _batchFrom.Length)
             {
-                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-                for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_items[_order[i + k]].World);
-                DrawInstanced(first.Mesh.Parts[first.Part], first.Material, _instances, count);
+                Array.Resize(ref _batchFrom, b * 2);
+                Array.Resize(ref _batchTo, b * 2);
             }
-            else
-            {
-                for (int k = i; k < j; k++)
-                {
-                    ref var it = ref _items[_order[k]];
-                    DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
-                }
-            }
+            _batchFrom[b] = i;
+            _batchTo[b] = j;
+            _batchOrder.Add(first.Material.RenderOrder, near);
             i = j;
         }
+        foreach (int b in _batchOrder.Sorted()) DrawRun(_batchFrom[b], _batchTo[b]);
         _shadowedDraw = true;
+    }
+
+    /// <summary>Draws the opaque items at positions <paramref name="from"/> to <paramref name="to"/> of _order, all one mesh part and material.</summary>
+    void DrawRun(int from, int to)
+    {
+        ref var first = ref _items[_order[from]];
+        int count = to - from;
+        _shadowedDraw = first.Shadowed;
+        if (count >= 2 && !ForceSingleDraws)
+        {
+            if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+            for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_items[_order[from + k]].World);
+            DrawInstanced(first.Mesh.Parts[first.Part], first.Material, _instances, count);
+            return;
+        }
+        for (int k = from; k < to; k++)
+        {
+            ref var it = ref _items[_order[k]];
+            DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
+        }
     }
 
     void DrawTransparent()
