@@ -18,7 +18,9 @@ namespace Lintas.Bench;
 /// and median ms per block, fps, each extra view's share of the frame and the ratio to the bare
 /// program, ratios and shares taken within each round, and the same in processor time of the
 /// whole process (software GL threads included), which a machine busy with other work inflates far
-/// less than the clock. With "bytes" first: managed bytes a frame
+/// less than the clock, and of the main thread alone (near the frame time when the main thread is
+/// what holds the frame back, far under it when the software GL's drawing threads are); and where
+/// the follow and driver's views' triangles go (terrain, vegetation, the sun's depth map). With "bytes" first: managed bytes a frame
 /// driving for a minute of game time, drawn and headless, and the types that took them. With
 /// "adaptive" first: the follow view with adaptive detail off and on while another process loads
 /// half the cores. With "quick" first: only the follow and driver's views with and without their pictures, and the bare program.
