@@ -76,20 +76,27 @@ internal sealed class ChunkBuilder : IDisposable
             var ch = d.Chunk;
             ch.Building &= ~(1 << d.Lod);
             if (ch.Retired) continue;
-            if (d.Mesh is not null)
-            {
-                int bit = 1 << d.Lod;
-                if (ch.Lods[d.Lod] is null) ch.Lods[d.Lod] = d.Mesh;
-                else if ((ch.Stale & bit) != 0) ch.Fresh[d.Lod] = d.Mesh;
-                // Built from the ground as it is now: nothing newer to wait for.
-                if (d.Edits == ch.Edits) ch.Stale &= ~bit;
-            }
+            if (d.Mesh is not null) HandOver(ch, d.Lod, d.Mesh, d.Edits);
             if (d.Details is not null && ch.Details is null)
             {
                 ch.Details = d.Details;
                 ch.DetailCounts = d.Counts!;
             }
         }
+    }
+
+    /// <summary>
+    /// A level built for <paramref name="ch"/> when it had seen <paramref name="edits"/> region edits: a first
+    /// build is its level; a rebuild of a stale level waits in <see cref="TerrainDrawer.Chunk.Fresh"/> for
+    /// the renderer to swap in; one built from the ground as it is now leaves nothing to wait for.
+    /// </summary>
+    internal static void HandOver(TerrainDrawer.Chunk ch, int lod, Lintas.Platform.Mesh mesh, int edits)
+    {
+        int bit = 1 << lod;
+        if (ch.Lods[lod] is null) ch.Lods[lod] = mesh;
+        else if ((ch.Stale & bit) != 0) ch.Fresh[lod] = mesh;
+        else return;
+        if (edits == ch.Edits) ch.Stale &= ~bit;
     }
 
     void Work()
