@@ -112,9 +112,23 @@ public sealed class TerrainEditRedrawTests
         Assert.Same(current, ch.Fresh[0]);
         Assert.Equal(0, ch.Stale & 1);
 
+        // The renderer swaps it in once it is up; one that cannot be uploaded leaves the old one drawn.
+        TerrainDrawer.SwapFresh(ch, 0, _ => false);
+        Assert.Same(old, ch.Lods[0]);
+        Assert.Null(ch.Fresh[0]);
+        ChunkBuilder.HandOver(ch, 0, current, ch.Edits);
+        Assert.Null(ch.Fresh[0]);
+        ch.Stale |= 1;
+        ChunkBuilder.HandOver(ch, 0, current, ch.Edits);
+        TerrainDrawer.SwapFresh(ch, 0, _ => true);
+        Assert.Same(current, ch.Lods[0]);
+        Assert.Null(ch.Fresh[0]);
+        Assert.Equal(0, ch.Stale & 1);
+
         // A level no longer stale takes no late copy; a level never built takes the first.
         ChunkBuilder.HandOver(ch, 0, early, ch.Edits);
-        Assert.Same(current, ch.Fresh[0]);
+        Assert.Null(ch.Fresh[0]);
+        Assert.Same(current, ch.Lods[0]);
         var bare = cache.Chunks[0];
         bare.Lods[2] = null;
         var first = TerrainDrawer.BuildLevel(cache, data, bare, 2);

@@ -9,6 +9,7 @@ internal sealed partial class SceneRenderer
     // Chunks of the terrain being drawn that are in view, reused every camera.
     int[] _visibleChunks = new int[256];
     float[] _chunkDistance = new float[256];
+    Func<Lintas.Platform.Mesh, bool>? _uploadFresh;
 
     void DrawTerrains(Camera cam, in Frustum frustum, Vector3 eye, float far, QualityLevel quality)
     {
@@ -147,11 +148,7 @@ internal sealed partial class SceneRenderer
     /// </summary>
     void RefreshChunk(TerrainDrawer.Chunk ch, int lod, float distance)
     {
-        if (ch.Fresh[lod] is { } fresh)
-        {
-            ch.Fresh[lod] = null;
-            if (_meshes.Get(fresh, _frame) is not null) ch.Lods[lod] = fresh;
-        }
+        TerrainDrawer.SwapFresh(ch, lod, _uploadFresh ??= mesh => _meshes.Get(mesh, _frame) is not null);
         if ((ch.Stale & (1 << lod)) == 0 || ch.Lods[lod] is null) return;
         if (_uploads.Enabled) _chunkBuilder.Request(ch, lod);
         else

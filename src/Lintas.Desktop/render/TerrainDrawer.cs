@@ -339,6 +339,17 @@ internal sealed class TerrainDrawer
         return ch.Lods[lod] = BuildChunk(c, data, ch, bit);
     }
 
+    /// <summary>
+    /// A rebuilt level handed over by the worker takes the old one's place once <paramref name="upload"/>
+    /// has put it on the GPU; until then (or if it cannot be drawn) the old one stays.
+    /// </summary>
+    public static void SwapFresh(Chunk ch, int lod, Func<Lintas.Platform.Mesh, bool> upload)
+    {
+        if (ch.Fresh[lod] is not { } fresh) return;
+        ch.Fresh[lod] = null;
+        if (upload(fresh)) ch.Lods[lod] = fresh;
+    }
+
     /// <summary>The chunk's mesh at grid step 2^<paramref name="lod"/>, built anew and not kept: for a worker thread.</summary>
     public static Lintas.Platform.Mesh BuildLevel(Cache c, TerrainData data, Chunk ch, int lod) => BuildChunk(c, data, ch, 1 << lod);
 
