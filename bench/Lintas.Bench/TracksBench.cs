@@ -104,24 +104,30 @@ internal static class TracksBench
         game.Store.SetString("Setir", "Tombol");
         game.Store.SetInt("CarID", Vehicles.For(engine).Locomotives.Count + 1);
         Drive(game, offRoad: false); // warm-up: the first trip pays for JIT and the tile
-        const int rounds = 3;
-        var road = new List<(double Longest, double Mean, int Pressed)>();
-        var grass = new List<(double Longest, double Mean, int Pressed)>();
+        const int rounds = 5;
+        var road = new List<(double Longest, double Mean, int Pressed, double Bytes)>();
+        var grass = new List<(double Longest, double Mean, int Pressed, double Bytes)>();
+        var bare = new List<(double Longest, double Mean, int Pressed, double Bytes)>();
         for (int r = 0; r < rounds; r++)
         {
             road.Add(Drive(game, offRoad: false));
             grass.Add(Drive(game, offRoad: true));
+            bare.Add(Drive(game, offRoad: true, tracks: false));
         }
-        static string Line((double Longest, double Mean, int Pressed) x) => $"longest {x.Longest:0.00} ms, mean {x.Mean:0.000} ms, {x.Pressed} craters";
-        for (int r = 0; r < rounds; r++) Console.WriteLine($"  round {r + 1}: on the street {Line(road[r])}; in the grass {Line(grass[r])}");
-        double Median(List<(double Longest, double Mean, int Pressed)> runs, Func<(double Longest, double Mean, int Pressed), double> of) => runs.Select(of).OrderBy(v => v).ElementAt(runs.Count / 2);
+        static string Line((double Longest, double Mean, int Pressed, double Bytes) x) => $"longest {x.Longest:0.00} ms, mean {x.Mean:0.000} ms, {x.Bytes:0} bytes a frame, {x.Pressed} craters";
+        for (int r = 0; r < rounds; r++)
+            Console.WriteLine($"  round {r + 1}: on the street {Line(road[r])}; in the grass {Line(grass[r])}; in the grass, deformers off {Line(bare[r])}");
+        double Median(List<(double Longest, double Mean, int Pressed, double Bytes)> runs, Func<(double Longest, double Mean, int Pressed, double Bytes), double> of) => runs.Select(of).OrderBy(v => v).ElementAt(runs.Count / 2);
         double roadLongest = Median(road, x => x.Longest), grassLongest = Median(grass, x => x.Longest);
         double roadMean = Median(road, x => x.Mean), grassMean = Median(grass, x => x.Mean);
         Console.WriteLine($"  grass against street (medians of {rounds} rounds): longest frame {grassLongest:0.00} / {roadLongest:0.00} ms = x{grassLongest / roadLongest:0.00}, " +
             $"mean frame {grassMean:0.000} / {roadMean:0.000} ms = x{grassMean / roadMean:0.00}");
+        double bareLongest = Median(bare, x => x.Longest), bareMean = Median(bare, x => x.Mean);
+        Console.WriteLine($"  grass with tracks against the same drive without: longest frame x{grassLongest / bareLongest:0.00}, mean frame x{grassMean / bareMean:0.00}, " +
+            $"{Median(grass, x => x.Bytes) - Median(bare, x => x.Bytes):0} bytes a frame");
     }
 
-    static (double Longest, double Mean, int Pressed) Drive(LintasGame game, bool offRoad)
+    static (double Longest, double Mean, int Pressed, double Bytes) Drive(LintasGame game, bool offRoad, bool tracks = true)
     {
         var engine = game.Engine;
         GameInput.Zero();
@@ -130,6 +136,7 @@ internal static class TracksBench
         for (int f = 0; f < 6000 && gm.CanvasLoading!.ActiveSelf; f++) { if (engine.Scenes.IsLoading) Thread.Sleep(1); engine.Frame(1f / 60); }
         for (int f = 0; f < 60; f++) engine.Frame(1f / 60);
         var crater = engine.FindObjectsOfType<TerrainCrater>().Single(c => c.Name == "Terrain 1");
+        foreach (var d in gm.player!.GetComponentsInChildren<Lintas.TerrainTools.LB_Wheel_Deformer>()) d.Enabled = tracks;
         GameInput.VehicleAccel(0.6f);
         if (offRoad)
         {
@@ -146,6 +153,7 @@ internal static class TracksBench
         int frames = offRoad ? 600 : 400;
         double longest = 0, total = 0;
         var sw = new Stopwatch();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < frames; f++)
         {
             sw.Restart();
@@ -154,8 +162,9 @@ internal static class TracksBench
             longest = Math.Max(longest, ms);
             total += ms;
         }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         GameInput.Zero();
-        return (longest, total / frames, crater.Pressed - before);
+        return (longest, total / frames, crater.Pressed - before, bytes / (double)frames);
     }
 
     static double Time(Action work, int rounds)

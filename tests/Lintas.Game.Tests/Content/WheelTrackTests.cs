@@ -90,7 +90,8 @@ public sealed class WheelTrackTests : IDisposable
                 Assert.True(data.Heights[z, x] <= heights[z, x], $"sample {x},{z} rose");
                 if (data.Heights[z, x] < heights[z, x]) lowered++;
             }
-        Assert.InRange(lowered, 1, 40);
+        // A crater far narrower than the 62-unit grid lowers one sample: the edits stay where the wheels ran.
+        Assert.InRange(lowered, 1, crater.Pressed);
         int res = data.AlphamapResolution, painted = 0;
         for (int b = 0; b < res; b++)
             for (int a = 0; a < res; a++)
