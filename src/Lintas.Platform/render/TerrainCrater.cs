@@ -29,7 +29,8 @@ public sealed class TerrainCrater : Component
     {
         var terrain = GetComponent<Terrain>();
         var data = terrain?.Data;
-        if (data is null || !(craterSizeInMeters > 0f) || !(intensity > 0f) || !float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return false;
+        if (data is null || !(craterSizeInMeters > 0f) || !(intensity > 0f) || !float.IsFinite(craterSizeInMeters) || !float.IsFinite(intensity)
+            || !float.IsFinite(pos.X) || !float.IsFinite(pos.Z)) return false;
         if (!terrain!.Contains(pos) || (HardGround is { } hard && hard(pos))) return false;
         var origin = Transform.Position;
         float lx = pos.X - origin.X, lz = pos.Z - origin.Z;

@@ -110,6 +110,9 @@ public sealed class TerrainCraterTests
         { "no width", new Vector3(2f, 10f, 2f), 0f, 1f },
         { "no intensity", new Vector3(2f, 10f, 2f), 1f, 0f },
         { "not a number", new Vector3(float.NaN, 10f, 2f), 1f, 1f },
+        { "endless width", new Vector3(2f, 10f, 2f), float.PositiveInfinity, 1f },
+        { "endless intensity", new Vector3(2f, 10f, 2f), 1f, float.PositiveInfinity },
+        { "width not a number", new Vector3(2f, 10f, 2f), float.NaN, 1f },
         { "hard ground", new Vector3(3.5f, 10f, 2f), 1f, 1f },
     };
 
