@@ -117,7 +117,7 @@ internal sealed class TerrainDrawer
                 if (!r.Intersects(new TerrainRegion(ch.X0, ch.Z0, ch.X0 + cw, ch.Z0 + cd))) continue;
                 ch.Stale = (1 << MaxSteps) - 1;
                 ch.Edits++;
-                ch.Bounds = ChunkBounds(c, data, ch);
+                MeasureChunk(c, data, ch);
                 marked++;
             }
         return marked;
@@ -254,11 +254,12 @@ internal sealed class TerrainDrawer
         {
             var ch = c.Chunks[cz * n + cx];
             ch.Cells = Math.Min(ChunkCells, cells - Math.Max(ch.X0, ch.Z0));
-            ch.Bounds = ChunkBounds(c, data, ch);
+            MeasureChunk(c, data, ch);
         }
     }
 
-    static Bounds ChunkBounds(Cache c, TerrainData data, Chunk ch)
+    /// <summary>What the chunk's ground is: its bounds. Measured again when an edit changes it.</summary>
+    static void MeasureChunk(Cache c, TerrainData data, Chunk ch)
     {
         int cells = data.HeightmapResolution - 1;
         float cellX = data.Size.X / cells, cellZ = data.Size.Z / cells;
@@ -277,7 +278,7 @@ internal sealed class TerrainDrawer
         hi *= data.Size.Y;
         var min = c.Origin + new Vector3(ch.X0 * cellX, lo - 1f, ch.Z0 * cellZ);
         var max = c.Origin + new Vector3((ch.X0 + cw) * cellX, hi + 1f, (ch.Z0 + cd) * cellZ);
-        return Bounds.FromMinMax(min, max);
+        ch.Bounds = Bounds.FromMinMax(min, max);
     }
 
     static void PlaceTrees(Cache c, TerrainData data, int from, int to, int n)
