@@ -157,4 +157,26 @@ public sealed class WheelTrackTests : IDisposable
         Assert.Equal(0, again.GetComponent<TerrainCrater>()!.Pressed);
         _ = gm;
     }
+
+    [Fact]
+    public void The_rail_bed_the_roads_and_their_verges_take_no_craters_and_the_field_beside_them_does()
+    {
+        StartIn(3);
+        var terrain = TerrainOf(Game, "Terrain 1");
+        var crater = terrain.GetComponent<TerrainCrater>()!;
+        var plan = RoadPlan.Get(lowResolution: true);
+        var highway = plan.Lines.First(l => l.Tile == 1);
+        var mid = highway.Points[highway.Points.Length / 2];
+        var onRail = new Vector3(3000f, 0f, WorldLayout.RailZ(3000f));
+        var cases = new (string Where, Vector3 At, bool Takes)[]
+        {
+            ("the rail's bed", onRail, false),
+            ("beside the rail, on its ballast", onRail + new Vector3(0f, 0f, WorldLayout.CorridorMinHalfWidth + 2f), false),
+            ("the street at city 1's road spawn", plan.Spawn(1).Position, false),
+            ("the middle of a road", mid, false),
+            ("the field well beyond the rail", onRail + new Vector3(0f, 0f, 700f), true),
+        };
+        foreach (var (where, at, takes) in cases)
+            Assert.True(takes == crater.DestroyTerrain(at, 0.7f, 2f, true), $"{where} at {at}");
+    }
 }
