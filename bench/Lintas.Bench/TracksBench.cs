@@ -4,13 +4,16 @@ using Lintas.Control;
 using Lintas.Desktop;
 using Lintas.Drive;
 using Lintas.Platform;
+using static Raylib_cs.Raylib;
 
 namespace Lintas.Bench;
 
 /// <summary>
 /// Wheel tracks on a full world tile: ms per crater (heights and track layer), what the collider's
 /// patch and the redrawn chunks cost per crater against rebuilding the whole tile, and the longest
-/// and mean frame of the pickup driven in the grass against driven along its street, headless.
+/// and mean frame of the pickup driven in the grass against driven along its street, and against the
+/// same drive with its deformers off: headless, or drawn in a window with "window" (the rebuilt chunks'
+/// uploads then count).
 /// </summary>
 internal static class TracksBench
 {
@@ -18,16 +21,32 @@ internal static class TracksBench
 
     public static int Run(string[] args)
     {
+        bool window = args.Length > 0 && args[0] == "window";
+        if (window && !BenchWindow.HasDisplay("tracks window")) return 2;
+        if (window) BenchWindow.Open("Lintas tracks bench", multisample: false);
         string dir = Path.Combine(Path.GetTempPath(), "lintas-tracksbench-" + Guid.NewGuid().ToString("N"));
+        SceneRenderer? renderer = null;
+        UiRenderer? ui = null;
         try
         {
             using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
             Edits(game);
-            Driving(game);
+            Action<float> frame = dt => game.Engine.Frame(dt);
+            if (window)
+            {
+                renderer = new SceneRenderer(game.Engine);
+                ui = new UiRenderer(game.Engine);
+                var draw = BenchWindow.Draw(renderer, ui);
+                frame = dt => game.Engine.Frame(dt, draw);
+            }
+            Driving(game, frame, window ? "window" : "headless");
             return 0;
         }
         finally
         {
+            renderer?.Dispose();
+            ui?.Dispose();
+            if (window) CloseWindow();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
@@ -96,45 +115,46 @@ internal static class TracksBench
     }
 
     /// <summary>The pickup from city 1's road spawn: along its street, then (a new trip) into the grass beside it, circling.</summary>
-    static void Driving(LintasGame game)
+    static void Driving(LintasGame game, Action<float> frame, string mode)
     {
         var engine = game.Engine;
         game.Store.SetString("Traffic", "Off");
         // The buttons' mode: the steering input is the one the keys and buttons write.
         game.Store.SetString("Setir", "Tombol");
         game.Store.SetInt("CarID", Vehicles.For(engine).Locomotives.Count + 1);
-        Drive(game, offRoad: false); // warm-up: the first trip pays for JIT and the tile
-        const int rounds = 5;
+        Drive(game, frame, offRoad: false); // warm-up: the first trip pays for JIT and the tile
+        // Drawn frames in software cost tens of milliseconds: fewer rounds in a window.
+        int rounds = mode == "window" ? 3 : 5;
         var road = new List<(double Longest, double Mean, int Pressed, double Bytes)>();
         var grass = new List<(double Longest, double Mean, int Pressed, double Bytes)>();
         var bare = new List<(double Longest, double Mean, int Pressed, double Bytes)>();
         for (int r = 0; r < rounds; r++)
         {
-            road.Add(Drive(game, offRoad: false));
-            grass.Add(Drive(game, offRoad: true));
-            bare.Add(Drive(game, offRoad: true, tracks: false));
+            road.Add(Drive(game, frame, offRoad: false));
+            grass.Add(Drive(game, frame, offRoad: true));
+            bare.Add(Drive(game, frame, offRoad: true, tracks: false));
         }
         static string Line((double Longest, double Mean, int Pressed, double Bytes) x) => $"longest {x.Longest:0.00} ms, mean {x.Mean:0.000} ms, {x.Bytes:0} bytes a frame, {x.Pressed} craters";
         for (int r = 0; r < rounds; r++)
-            Console.WriteLine($"  round {r + 1}: on the street {Line(road[r])}; in the grass {Line(grass[r])}; in the grass, deformers off {Line(bare[r])}");
+            Console.WriteLine($"  {mode} round {r + 1}: on the street {Line(road[r])}; in the grass {Line(grass[r])}; in the grass, deformers off {Line(bare[r])}");
         double Median(List<(double Longest, double Mean, int Pressed, double Bytes)> runs, Func<(double Longest, double Mean, int Pressed, double Bytes), double> of) => runs.Select(of).OrderBy(v => v).ElementAt(runs.Count / 2);
         double roadLongest = Median(road, x => x.Longest), grassLongest = Median(grass, x => x.Longest);
         double roadMean = Median(road, x => x.Mean), grassMean = Median(grass, x => x.Mean);
-        Console.WriteLine($"  grass against street (medians of {rounds} rounds): longest frame {grassLongest:0.00} / {roadLongest:0.00} ms = x{grassLongest / roadLongest:0.00}, " +
+        Console.WriteLine($"  {mode}: grass against street (medians of {rounds} rounds): longest frame {grassLongest:0.00} / {roadLongest:0.00} ms = x{grassLongest / roadLongest:0.00}, " +
             $"mean frame {grassMean:0.000} / {roadMean:0.000} ms = x{grassMean / roadMean:0.00}");
         double bareLongest = Median(bare, x => x.Longest), bareMean = Median(bare, x => x.Mean);
-        Console.WriteLine($"  grass with tracks against the same drive without: longest frame x{grassLongest / bareLongest:0.00}, mean frame x{grassMean / bareMean:0.00}, " +
+        Console.WriteLine($"  {mode}: grass with tracks against the same drive without: longest frame x{grassLongest / bareLongest:0.00}, mean frame x{grassMean / bareMean:0.00}, " +
             $"{Median(grass, x => x.Bytes) - Median(bare, x => x.Bytes):0} bytes a frame");
     }
 
-    static (double Longest, double Mean, int Pressed, double Bytes) Drive(LintasGame game, bool offRoad, bool tracks = true)
+    static (double Longest, double Mean, int Pressed, double Bytes) Drive(LintasGame game, Action<float> frame, bool offRoad, bool tracks = true)
     {
         var engine = game.Engine;
         GameInput.Zero();
         game.LoadScene("Play");
         var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        for (int f = 0; f < 6000 && gm.CanvasLoading!.ActiveSelf; f++) { if (engine.Scenes.IsLoading) Thread.Sleep(1); engine.Frame(1f / 60); }
-        for (int f = 0; f < 60; f++) engine.Frame(1f / 60);
+        for (int f = 0; f < 6000 && gm.CanvasLoading!.ActiveSelf; f++) { if (engine.Scenes.IsLoading) Thread.Sleep(1); frame(1f / 60); }
+        for (int f = 0; f < 60; f++) frame(1f / 60);
         var crater = engine.FindObjectsOfType<TerrainCrater>().Single(c => c.Name == "Terrain 1");
         foreach (var d in gm.player!.GetComponentsInChildren<Lintas.TerrainTools.LB_Wheel_Deformer>()) d.Enabled = tracks;
         GameInput.VehicleAccel(0.6f);
@@ -142,12 +162,12 @@ internal static class TracksBench
         {
             // Off the street to the left, then round and round in the meadow.
             GameInput.VehicleSteer(-1f);
-            for (int f = 0; f < 70; f++) engine.Frame(1f / 60);
+            for (int f = 0; f < 70; f++) frame(1f / 60);
             GameInput.VehicleSteer(0f);
-            for (int f = 0; f < 130; f++) engine.Frame(1f / 60);
+            for (int f = 0; f < 130; f++) frame(1f / 60);
             GameInput.VehicleSteer(1f);
         }
-        else for (int f = 0; f < 100; f++) engine.Frame(1f / 60);
+        else for (int f = 0; f < 100; f++) frame(1f / 60);
         int before = crater.Pressed;
         // The street runs straight from the spawn for about 150 units: this many frames stay on it.
         int frames = offRoad ? 600 : 400;
@@ -157,7 +177,7 @@ internal static class TracksBench
         for (int f = 0; f < frames; f++)
         {
             sw.Restart();
-            engine.Frame(1f / 60);
+            frame(1f / 60);
             double ms = sw.Elapsed.TotalMilliseconds;
             longest = Math.Max(longest, ms);
             total += ms;
