@@ -183,8 +183,8 @@ internal static class CabInterior
             normal = -Vector3.UnitZ;
             float z = c.Front - Wall - 0.16f;
             // In a row under the driver's window, beside the boiler.
-            Point = (x, _) => new Vector3(x, c.Sill - 0.1f, z);
-            across = [0.08f, 0.34f, 0.62f, 0.9f];
+            Point = (x, _) => new Vector3(x, c.Sill + 0.02f, z);
+            across = [0.2f, 0.45f, 0.7f, 0.95f];
         }
         else
         {
