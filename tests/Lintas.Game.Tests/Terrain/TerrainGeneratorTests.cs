@@ -76,11 +76,15 @@ public sealed class TerrainGeneratorTests
             Assert.Equal(worldHeight / data.Size.Y, tree.Position.Y, 1e-5f);
             Assert.True(worldHeight < 0.4f * data.Size.Y);
             Assert.True(TerrainTileRecipe.Steepness(data.GetInterpolatedNormal(tree.Position.X, tree.Position.Z)) < 45f);
-            Assert.InRange(tree.HeightScale, 0.5f, 1.5f);
-            Assert.Equal(1f, tree.WidthScale);
+            Assert.InRange(tree.HeightScale, 0.75f, 1.25f);
+            // Width grows with height: a tall tree is never a stretched column of a short one.
+            Assert.Equal(0.5f + 0.5f * tree.HeightScale, tree.WidthScale, 1e-5f);
+            Assert.InRange(tree.RotationRadians, 0f, MathF.Tau);
             Assert.Equal(ColorRgba.White, tree.Color);
         }
         Assert.Equal(5000f, Tile(g, 1).TreeDistance);
+        // Neighbours face different ways.
+        Assert.True(data.Trees.Select(t => MathF.Round(t.RotationRadians, 2)).Distinct().Count() > data.Trees.Count / 2);
     }
 
     static ObjectPrototypeData Rocks(int amount, int seed = 5) => new()
