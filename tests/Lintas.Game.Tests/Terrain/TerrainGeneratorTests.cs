@@ -62,6 +62,24 @@ public sealed class TerrainGeneratorTests
         Assert.Equal(Enumerable.Range(0, kinds), used.Order());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_world_grass_is_tufts_and_its_trees_are_trees(bool coarse)
+    {
+        var recipe = WorldTerrainSettings.CreateRecipe(new Log(), lowResolution: coarse);
+        Assert.NotEmpty(recipe.DetailPrototypes);
+        foreach (var grass in recipe.DetailPrototypes)
+        {
+            Assert.Equal(VegetationShape.Grass, grass.Shape);
+            Assert.InRange(grass.Height, 0.2f, 1.2f);
+            Assert.InRange(grass.Width, 0.2f, 1.5f);
+        }
+        // No tree kind is a column: each is at least a third as wide as it is tall.
+        Assert.True(recipe.TreePrototypes.Count >= 4);
+        foreach (var tree in recipe.TreePrototypes) Assert.True(tree.Width >= tree.Height / 3f, $"{tree.Name} is {tree.Width} wide and {tree.Height} tall");
+    }
+
     [Fact]
     public void Trees_stand_on_flat_low_ground_with_their_drawn_scales()
     {
