@@ -236,6 +236,9 @@ internal sealed class DesktopHost : IDisposable
         // Bottom middle, just under the picture's centre and over the speed readout: clear of the
         // corner buttons (MENU top left) and of the line ahead.
         int x = (GetScreenWidth() - OverlayWidth) / 2, y = (int)(GetScreenHeight() * 0.75f) + 4;
+        // Over the scene's depth: the picture's lower half is near ground, which would hide it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         DrawRectangle(x, y, OverlayWidth, OverlayHeight, new Color(0, 0, 0, 160));
         fixed (byte* f = _overlayFrame, p = _overlayFps, d = _overlayDetail)
         {
