@@ -79,6 +79,11 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
         string Value(string name) => _game.Find(name)!.GetComponent<Text>()!.Value;
         Assert.Equal(shown, Value("Origin"));
         Assert.Equal("Karangsari", Value("Destination"));
+        // The names keep to their halves, clear of the arrow between them.
+        _game.Engine.EventSystem.Layout(1280, 720);
+        ScreenRect Box(string name) => _game.Find(name)!.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.True(Box("Origin").XMax <= Box("Arrow").X && Box("Destination").X >= Box("Arrow").XMax);
+        Assert.Equal(TextAnchor.MiddleRight, _game.Find("Origin")!.GetComponent<Text>()!.Alignment);
     }
 
     [Fact]
