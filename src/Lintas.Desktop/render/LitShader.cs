@@ -104,7 +104,17 @@ internal sealed unsafe class LitShader : IDisposable
         // x: world units per map texel, y: depth per world unit, z: one texel in map coordinates,
         // w: 1 for the soft nine-tap filter, 0 for one tap
         uniform vec4 shadowBias;
+        // x: 1 for a water surface, y: seconds of game time for its waves
+        uniform vec4 waterParams;
         out vec4 finalColor;
+        // A water surface's normal: a few sine swells crossing at angles, moving with time.
+        vec3 waveNormal(vec3 n) {
+            vec2 p = fragPos.xz;
+            float t = waterParams.y;
+            float dx = 0.5 * cos(p.x * 0.31 + p.y * 0.12 + t * 1.1) + 0.3 * cos((p.x + p.y) * 0.83 + t * 1.9) + 0.2 * cos(p.x * 2.1 - p.y * 1.3 + t * 3.1);
+            float dz = 0.5 * cos(p.y * 0.37 - p.x * 0.09 + t * 0.9) + 0.3 * cos((p.x - p.y) * 0.77 + t * 1.6) + 0.2 * cos(p.y * 2.3 + p.x * 1.1 + t * 2.7);
+            return normalize(n + vec3(dx, 0.0, dz) * 0.12);
+        }
         // How much of the sun reaches this fragment, 0..1.
         float sunShadow(vec3 n, float ndl) {
             float fade = 1.0 - smoothstep(shadowParams.y, shadowParams.z, length(fragPos - viewPos));
@@ -135,8 +145,19 @@ internal sealed unsafe class LitShader : IDisposable
             if (flags.z < 0.5) uv.y = 1.0 - uv.y;
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
             vec3 col = base.rgb;
+            float glint = 0.0;
             if (flags.x < 0.5) {
                 vec3 n = normalize(fragNormal);
+                if (waterParams.x > 0.5) {
+                    if (n.y < 0.0) n = -n;
+                    n = waveNormal(n);
+                    // The sun's glitter on the swells, and more of the sky toward the horizon.
+                    vec3 toEye = normalize(viewPos - fragPos);
+                    glint = pow(max(dot(reflect(sunDir, n), toEye), 0.0), 90.0) * 2.5;
+                    float grazing = pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
+                    base.rgb = mix(base.rgb, fogColor * 0.9, grazing * 0.6);
+                    col = base.rgb;
+                }
                 float d = dot(n, -sunDir);
                 if (flags.y > 0.5 && d < 0.0) { d = -d; n = -n; }
                 float sun = max(d, 0.0);
@@ -154,6 +175,7 @@ internal sealed unsafe class LitShader : IDisposable
                     light += lightColor[i].rgb * max(nd, 0.0) * att;
                 }
                 col *= light;
+                col += sunColor * glint;
             }
             vec3 em = emissionColor.rgb;
             if (hasEmissionMap > 0.5) {
@@ -176,7 +198,7 @@ internal sealed unsafe class LitShader : IDisposable
         public Raylib_cs.Material Material;
         public int MainST, EmissionST, EmissionColor, Flags, HasEmission;
         public int SunDir, SunColor, Ambient, ViewPos, FogParams, FogColor, LightCount, LightPos, LightColor, LightDir;
-        public int ShadowMatrix, ShadowParams, ShadowBias, SkyDepth;
+        public int ShadowMatrix, ShadowParams, ShadowBias, SkyDepth, WaterParams;
 
         /// <summary>The material whose values were last set on this shader, so repeats cost nothing.</summary>
         public Lintas.Platform.Material? Current;
@@ -228,6 +250,7 @@ internal sealed unsafe class LitShader : IDisposable
         v.ShadowParams = GetShaderLocation(shader, "shadowParams");
         v.ShadowBias = GetShaderLocation(shader, "shadowBias");
         v.SkyDepth = GetShaderLocation(shader, "skyDepth");
+        v.WaterParams = GetShaderLocation(shader, "waterParams");
         v.Material = LoadMaterialDefault();
         v.Material.Shader = shader;
         return v;
@@ -272,6 +295,11 @@ internal sealed unsafe class LitShader : IDisposable
             SetShaderValue(v.Shader, v.SkyDepth, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
+    static float s_waterSeconds;
+
+    /// <summary>Game seconds the water's waves move by, set once a frame (kept small so the sines stay precise).</summary>
+    public static void SetWaterTime(double seconds) => s_waterSeconds = (float)(seconds % 3600.0);
+
     /// <summary>Puts a material's values on a variant; the raylib material then draws with them.</summary>
     public static void Apply(Variant v, Lintas.Platform.Material m, Texture2D main, bool mainBottomUp, Texture2D emission, bool hasEmission, bool emissionBottomUp)
     {
@@ -287,6 +315,8 @@ internal sealed unsafe class LitShader : IDisposable
         var flags = new Vector4(m.Unlit ? 1 : 0, m.DoubleSided ? 1 : 0, mainBottomUp ? 1 : 0, emissionBottomUp ? 1 : 0);
         SetShaderValue(s, v.Flags, flags, ShaderUniformDataType.Vec4);
         SetShaderValue(s, v.HasEmission, hasEmission ? 1f : 0f, ShaderUniformDataType.Float);
+        bool water = m.Shader == Lintas.Platform.Material.WaterShader;
+        SetShaderValue(s, v.WaterParams, new Vector4(water ? 1f : 0f, s_waterSeconds, 0f, 0f), ShaderUniformDataType.Vec4);
         v.Current = m;
     }
 
