@@ -183,11 +183,13 @@ internal sealed unsafe class LitShader : IDisposable
                 if (flags.w < 0.5) euv.y = 1.0 - euv.y;
                 em *= texture(emissionMap, euv).rgb;
             }
-            col += em;
             if (fogParams.z > 0.5) {
                 float f = clamp((length(fragPos - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                col = mix(col, fogColor, f);
+                // A light's own glow carries through the haze further than lit surfaces do: lamps and
+                // lit windows are seen from afar at night.
+                col = mix(col, fogColor, f) + em * (1.0 - 0.6 * f);
             }
+            else col += em;
             finalColor = vec4(col, base.a);
         }
         """;

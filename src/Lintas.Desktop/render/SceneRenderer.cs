@@ -342,7 +342,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Flat ground by day is lit about this bright (1: a surface's own colour).</summary>
-    public const float DaylightTarget = 1.0f;
+    public const float DaylightTarget = 1.12f;
 
     /// <summary>
     /// How much the day's light is scaled so that flat open ground comes out near its own colour at
