@@ -11,7 +11,7 @@ namespace Lintas.Desktop;
 /// <see cref="MaxLights"/> point or spot lights, fog, emission with its own tiling and offset,
 /// vertex colours and the main texture. The sun's light is shadowed through the sun's depth map
 /// when the camera has one: one filtered tap, or nine for softer edges, faded out towards the edge of the covered range.
-/// Each combination of form, shadow filter, main texture and emission map is a variant of its own,
+/// Each combination of form, shadow filter, main texture, emission map and water surface is a variant of its own,
 /// compiled when first drawn with. Main thread only.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -135,6 +135,18 @@ internal sealed unsafe class LitShader : IDisposable
             return mix(1.0, lit, fade * shadowParams.x * inside);
         }
         #endif
+        #ifdef WATER
+        // y: seconds of game time for the waves
+        uniform vec4 waterParams;
+        // A water surface's normal: a few sine swells crossing at angles, moving with time.
+        vec3 waveNormal(vec3 n) {
+            vec2 p = fragPos.xz;
+            float t = waterParams.y;
+            float dx = 0.5 * cos(p.x * 0.31 + p.y * 0.12 + t * 1.1) + 0.3 * cos((p.x + p.y) * 0.83 + t * 1.9) + 0.2 * cos(p.x * 2.1 - p.y * 1.3 + t * 3.1);
+            float dz = 0.5 * cos(p.y * 0.37 - p.x * 0.09 + t * 0.9) + 0.3 * cos((p.x - p.y) * 0.77 + t * 1.6) + 0.2 * cos(p.y * 2.3 + p.x * 1.1 + t * 2.7);
+            return normalize(n + vec3(dx, 0.0, dz) * 0.12);
+        }
+        #endif
         out vec4 finalColor;
         void main() {
             #ifdef TEXTURED
@@ -145,8 +157,21 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 base = colDiffuse * fragColor;
             #endif
             vec3 col = base.rgb;
+            #ifdef WATER
+            float glint = 0.0;
+            #endif
             if (flags.x < 0.5) {
                 vec3 n = normalize(fragNormal);
+                #ifdef WATER
+                if (n.y < 0.0) n = -n;
+                n = waveNormal(n);
+                // The sun's glitter on the swells, and more of the sky toward the horizon.
+                vec3 toEye = normalize(viewPos - fragPos);
+                glint = pow(max(dot(reflect(sunDir, n), toEye), 0.0), 90.0) * 2.5;
+                float grazing = pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
+                base.rgb = mix(base.rgb, fogColor * 0.9, grazing * 0.6);
+                col = base.rgb;
+                #endif
                 float d = dot(n, -sunDir);
                 if (flags.y > 0.5 && d < 0.0) { d = -d; n = -n; }
                 float sun = max(d, 0.0);
@@ -166,6 +191,9 @@ internal sealed unsafe class LitShader : IDisposable
                     light += lightColor[i].rgb * max(nd, 0.0) * att;
                 }
                 col *= light;
+                #ifdef WATER
+                col += sunColor * glint;
+                #endif
             }
             vec3 em = emissionColor.rgb;
             #ifdef EMISSIVE
@@ -173,11 +201,13 @@ internal sealed unsafe class LitShader : IDisposable
             if (flags.w < 0.5) euv.y = 1.0 - euv.y;
             em *= texture(emissionMap, euv).rgb;
             #endif
-            col += em;
             if (fogParams.z > 0.5) {
                 float f = clamp((length(fragPos - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                col = mix(col, fogColor, f);
+                // A light's own glow carries through the haze further than lit surfaces do: lamps and
+                // lit windows are seen from afar at night.
+                col = mix(col, fogColor, f) + em * (1.0 - 0.6 * f);
             }
+            else col += em;
             finalColor = vec4(col, base.a);
         }
         """;
@@ -189,11 +219,11 @@ internal sealed unsafe class LitShader : IDisposable
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public bool Instanced, Textured, Emissive;
+        public bool Instanced, Textured, Emissive, Water;
         public int ShadowTaps;
         public int MainST, EmissionST, EmissionColor, Flags;
         public int SunDir, SunColor, Ambient, ViewPos, FogParams, FogColor, LightCount, LightPos, LightColor, LightDir;
-        public int ShadowMatrix, ShadowParams, ShadowBias, SkyDepth;
+        public int ShadowMatrix, ShadowParams, ShadowBias, SkyDepth, WaterParams;
 
         /// <summary>The material whose values were last set on this shader, so repeats cost nothing.</summary>
         public Lintas.Platform.Material? Current;
@@ -202,8 +232,8 @@ internal sealed unsafe class LitShader : IDisposable
         public int FrameApplied = -1;
     }
 
-    // [instanced, shadow choice, textured, emissive], compiled on first use.
-    readonly Variant?[] _variants = new Variant?[2 * 3 * 2 * 2];
+    // [instanced, shadow choice, textured, emissive, water], compiled on first use.
+    readonly Variant?[] _variants = new Variant?[2 * 3 * 2 * 2 * 2];
     FrameLighting? _frame;
     int _frameStamp;
     bool _skyDepth;
@@ -221,21 +251,23 @@ internal sealed unsafe class LitShader : IDisposable
         int taps = shadowed ? _frame?.ShadowTaps ?? 0 : 0;
         int shadow = taps == 0 ? 0 : taps == 1 ? 1 : 2;
         bool textured = m.MainTexture is not null, emissive = m.EmissionMap is not null;
-        int index = (((instanced ? 1 : 0) * 3 + shadow) * 2 + (textured ? 1 : 0)) * 2 + (emissive ? 1 : 0);
-        var v = _variants[index] ??= Create(instanced, ShadowTapChoices[shadow], textured, emissive);
+        bool water = m.Shader == Lintas.Platform.Material.WaterShader;
+        int index = ((((instanced ? 1 : 0) * 3 + shadow) * 2 + (textured ? 1 : 0)) * 2 + (emissive ? 1 : 0)) * 2 + (water ? 1 : 0);
+        var v = _variants[index] ??= Create(instanced, ShadowTapChoices[shadow], textured, emissive, water);
         if (v.FrameApplied != _frameStamp && _frame is not null) ApplyFrame(v, _frame);
         return v;
     }
 
-    static string Defines(int taps, bool textured, bool emissive) =>
-        "#version 330\n" + $"#define SHADOW_TAPS {taps}\n" + (textured ? "#define TEXTURED\n" : "") + (emissive ? "#define EMISSIVE\n" : "");
+    static string Defines(int taps, bool textured, bool emissive, bool water) =>
+        "#version 330\n" + $"#define SHADOW_TAPS {taps}\n" + (textured ? "#define TEXTURED\n" : "") + (emissive ? "#define EMISSIVE\n" : "")
+        + (water ? "#define WATER\n" : "");
 
-    Variant Create(bool instanced, int taps, bool textured, bool emissive)
+    Variant Create(bool instanced, int taps, bool textured, bool emissive, bool water)
     {
-        string head = Defines(taps, textured, emissive);
+        string head = Defines(taps, textured, emissive, water);
         var shader = LoadShaderFromMemory(head + (instanced ? VertexInstanced : VertexSingle), head + Fragment);
         Compiled++;
-        var v = new Variant { Shader = shader, Instanced = instanced, ShadowTaps = taps, Textured = textured, Emissive = emissive };
+        var v = new Variant { Shader = shader, Instanced = instanced, ShadowTaps = taps, Textured = textured, Emissive = emissive, Water = water };
         int Loc(string name, bool used) => used ? GetShaderLocation(shader, name) : -1;
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = GetShaderLocation(shader, "mvp");
         if (instanced)
@@ -269,6 +301,7 @@ internal sealed unsafe class LitShader : IDisposable
         v.ShadowParams = Loc("shadowParams", taps > 0);
         v.ShadowBias = Loc("shadowBias", taps > 0);
         v.SkyDepth = GetShaderLocation(shader, "skyDepth");
+        v.WaterParams = Loc("waterParams", water);
         v.Material = LoadMaterialDefault();
         v.Material.Shader = shader;
         return v;
@@ -309,6 +342,7 @@ internal sealed unsafe class LitShader : IDisposable
             SetShaderValueV(s, v.LightDir, f.LightDir, ShaderUniformDataType.Vec4, MaxLights);
         }
         SetShaderValue(s, v.SkyDepth, _skyDepth ? 1f : 0f, ShaderUniformDataType.Float);
+        if (v.Water) SetShaderValue(s, v.WaterParams, new Vector4(0f, s_waterSeconds, 0f, 0f), ShaderUniformDataType.Vec4);
         if (v.ShadowTaps > 0)
         {
             SetShaderValue(s, v.ShadowParams, f.ShadowParams, ShaderUniformDataType.Vec4);
@@ -319,6 +353,11 @@ internal sealed unsafe class LitShader : IDisposable
         v.FrameApplied = _frameStamp;
         v.Current = null;
     }
+
+    static float s_waterSeconds;
+
+    /// <summary>Game seconds the water's waves move by, set once a frame (kept small so the sines stay precise).</summary>
+    public static void SetWaterTime(double seconds) => s_waterSeconds = (float)(seconds % 3600.0);
 
     /// <summary>Puts a material's values on a variant; the raylib material then draws with them.</summary>
     public static void Apply(Variant v, Lintas.Platform.Material m, Texture2D main, bool mainBottomUp, Texture2D emission, bool emissionBottomUp)

@@ -115,6 +115,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _engine.ScreenHeight = height;
         _frame++;
         Stats = default;
+        LitShader.SetWaterTime(_engine.Time.Time);
         var world = _engine.RenderWorld;
         world.BeginRender();
         _chunkBuilder.TakeFinished();
@@ -340,6 +341,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else f.SunColor = Vector3.Zero;
         var a = s.AmbientSkyColor.ToVector4();
         f.Ambient = new Vector3(a.X, a.Y, a.Z);
+        float exposure = DaylightExposure(f.Ambient, f.SunColor, sun is null ? 1f : -f.SunDirection.Y, _look.Daylight);
+        f.Ambient *= exposure;
+        f.SunColor *= exposure;
         f.ViewPosition = eye;
         f.FogParams = new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0);
         // A view made shorter (a picture's, or one adaptive detail trimmed) ends in fog, not in a hard edge against the sky.
@@ -349,6 +353,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         f.FogColor = new Vector3(fc.X, fc.Y, fc.Z);
         SetShadowUniforms(cam);
         _shader.SetFrame(f);
+    }
+
+    /// <summary>Flat ground by day is lit about this bright (1: a surface's own colour).</summary>
+    public const float DaylightTarget = 1.12f;
+
+    /// <summary>
+    /// How much the day's light is scaled so that flat open ground comes out near its own colour at
+    /// any hour: a high sun is not let wash the grass out, nor a low one sink it into the dark
+    /// under a sky that is still bright. Night keeps its light as set (<paramref name="daylight"/> 0).
+    /// </summary>
+    public static float DaylightExposure(Vector3 ambient, Vector3 sunColor, float sunHeight, float daylight)
+    {
+        static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+        float ground = Luma(ambient) + Luma(sunColor) * MathF.Max(0f, sunHeight);
+        if (ground <= 1e-4f) return 1f;
+        float k = Math.Clamp(DaylightTarget / ground, 0.55f, 1.3f);
+        return 1f + (k - 1f) * GameMath.Clamp01(daylight);
     }
 
     // ---- meshes ------------------------------------------------------------------------------
