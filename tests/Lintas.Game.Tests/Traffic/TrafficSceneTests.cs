@@ -128,4 +128,43 @@ public sealed class TrafficSceneTests : TripGame
         Assert.NotEmpty(waited);
         Assert.NotEmpty(wentOn);
     }
+
+    [Fact]
+    public void A_junction_shows_amber_in_the_last_two_seconds_of_green_and_holds_cars_only_from_red()
+    {
+        StartInCar("Low");
+        var set = _game.Engine.FindObjectOfType<TrafficLightManager>()!.PerempatanKiri!;
+        var four = set.GetComponentsInChildren<Perempatan>().FirstOrDefault();
+        var three = set.GetComponentsInChildren<Pertigaan>().FirstOrDefault();
+        var (merah, hijau, kuning) = four is not null ? (four.Merah1!, four.Hijau1!, four.Kuning1!) : (three!.Merah1!, three.Hijau1!, three.Kuning1!);
+        var lens = hijau.Transform.GetChild(0).GameObject;
+        var stop = merah.GetComponentsInChildren<BoxCollider>(includeInactive: true).Single(b => b.CompareTag(Tags.LampuMerah));
+        float amberOn = -1f, redOn = -1f, greenOn = -1f;
+        int amberFrames = 0;
+        for (int f = 0; f < 60 * 120 && redOn < 0f; f++)
+        {
+            bool wasRed = merah.ActiveSelf, wasAmber = kuning.ActiveSelf;
+            _game.Step(1);
+            float t = _game.Engine.Time.Time;
+            if (wasRed && !merah.ActiveSelf) greenOn = t;
+            if (greenOn < 0f) continue;
+            if (!wasAmber && kuning.ActiveSelf) amberOn = t;
+            if (kuning.ActiveSelf)
+            {
+                amberFrames++;
+                // Amber is still "go": the green lamp object stays on and nothing holds the cars.
+                Assert.True(hijau.ActiveSelf);
+                Assert.False(lens.ActiveInHierarchy);
+                Assert.False(stop.GameObject.ActiveInHierarchy);
+            }
+            else if (hijau.ActiveSelf) Assert.True(lens.ActiveInHierarchy);
+            if (!wasRed && merah.ActiveSelf) redOn = t;
+        }
+        Assert.True(amberOn > 0f && redOn > 0f, $"green at {greenOn}, amber at {amberOn}, red at {redOn}");
+        Assert.InRange(redOn - amberOn, 1.95f, 2.05f);
+        Assert.InRange(redOn - greenOn, 9.9f, 10.1f);
+        Assert.False(kuning.ActiveSelf);
+        Assert.True(stop.GameObject.ActiveInHierarchy);
+        Assert.True(amberFrames > 100);
+    }
 }
