@@ -127,6 +127,10 @@ public sealed class CarAIController : Behaviour, IRetiring
             case Tags.LampuMerah:
                 tempStop = true;
                 break;
+            // Walkers and cyclists on the road ahead: wait until they are out of the way, however slow.
+            case Tags.People:
+                tempStop = true;
+                break;
             case Tags.Car:
                 if (MovePath.Of(other) is { } theirs && movePath is not null && theirs.w == movePath.w) FollowRule(d, hit.Collider);
                 break;
@@ -150,11 +154,11 @@ public sealed class CarAIController : Behaviour, IRetiring
     static string TagOf(Collider c)
     {
         string tag = c.GameObject.Tag;
-        if (tag is Tags.Player or Tags.Trailer or Tags.Car or Tags.LampuMerah) return tag;
+        if (tag is Tags.Player or Tags.Trailer or Tags.Car or Tags.LampuMerah or Tags.People) return tag;
         return c.AttachedRigidbody?.GameObject.Tag ?? tag;
     }
 
-    /// <summary>The nearest hit that is neither this car nor a trigger volume; stop volumes are the one trigger rays see.</summary>
+    /// <summary>The nearest hit that is neither this car nor a trigger volume; stop volumes and people are the triggers rays see.</summary>
     bool Cast(Vector3 origin, Vector3 dir, out RaycastHit hit)
     {
         int n = Engine.Physics.RaycastNonAlloc(origin, dir, s_hits, RayLength, PhysicsWorld.DefaultRaycastLayers, QueryTriggers.Collide);
@@ -162,7 +166,7 @@ public sealed class CarAIController : Behaviour, IRetiring
         {
             var c = s_hits[i].Collider;
             if (c.GameObject == GameObject || c.AttachedRigidbody == rigbody) continue;
-            if (c.IsTrigger && !c.GameObject.CompareTag(Tags.LampuMerah)) continue;
+            if (c.IsTrigger && !c.GameObject.CompareTag(Tags.LampuMerah) && !c.GameObject.CompareTag(Tags.People)) continue;
             hit = s_hits[i];
             return true;
         }

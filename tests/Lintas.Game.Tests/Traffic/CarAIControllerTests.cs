@@ -130,6 +130,24 @@ public sealed class CarAIControllerTests
         Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() > 1f);
     }
 
+    [Theory]
+    [InlineData(11f)]
+    [InlineData(14.5f)]
+    public void A_walker_on_the_road_ahead_holds_it_until_they_are_gone(float ahead)
+    {
+        var (car, driver) = Car();
+        Frames(60 * 3);
+        var walker = Block("Walker", Tags.People, Front(car) + ahead, trigger: true, width: 0.7f);
+        Frames(60 * 6);
+        Assert.True(driver.TEMP_STOP);
+        Assert.True(car.ActiveSelf, "a car waiting for a walker is not stuck");
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f);
+        Assert.True(walker.Transform.Position.Z - Front(car) > 0.3f, "the car ran into the walker");
+        walker.SetActive(false);
+        Frames(120);
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() > 1f);
+    }
+
     [Fact]
     public void A_trigger_that_is_not_a_red_lamp_is_not_in_its_way()
     {

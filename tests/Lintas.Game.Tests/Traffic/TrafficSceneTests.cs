@@ -37,6 +37,9 @@ public sealed class TrafficSceneTests : TripGame
 
     List<GameObject> CarsOnRoad() => AllCars().Where(c => c.ActiveSelf).ToList();
 
+    /// <summary>The junction lights' driving-side choice (the crossings make the same choice for their road blocks).</summary>
+    TrafficLightManager Junctions() => _game.Engine.FindObjectsOfType<TrafficLightManager>().First(m => m.Name == "Junctions");
+
     Vector3 PlayerAt => DrivenVehicle.Of(_game.Engine)!.Vehicle!.Transform.Position;
 
     [Theory]
@@ -103,7 +106,7 @@ public sealed class TrafficSceneTests : TripGame
     public void Cars_wait_at_a_red_lamp_and_go_on_green()
     {
         StartInCar("High");
-        var lights = _game.Engine.FindObjectOfType<TrafficLightManager>()!;
+        var lights = Junctions();
         Assert.True(lights.PerempatanKiri!.ActiveSelf);
         Assert.False(lights.PerempatanKanan!.ActiveSelf);
         var stops = lights.PerempatanKiri.GetComponentsInChildren<BoxCollider>(includeInactive: true)
@@ -133,7 +136,7 @@ public sealed class TrafficSceneTests : TripGame
     public void A_junction_shows_amber_in_the_last_two_seconds_of_green_and_holds_cars_only_from_red()
     {
         StartInCar("Low");
-        var set = _game.Engine.FindObjectOfType<TrafficLightManager>()!.PerempatanKiri!;
+        var set = Junctions().PerempatanKiri!;
         var four = set.GetComponentsInChildren<Perempatan>().FirstOrDefault();
         var three = set.GetComponentsInChildren<Pertigaan>().FirstOrDefault();
         var (merah, hijau, kuning) = four is not null ? (four.Merah1!, four.Hijau1!, four.Kuning1!) : (three!.Merah1!, three.Hijau1!, three.Kuning1!);
@@ -166,5 +169,32 @@ public sealed class TrafficSceneTests : TripGame
         Assert.False(kuning.ActiveSelf);
         Assert.True(stop.GameObject.ActiveInHierarchy);
         Assert.True(amberFrames > 100);
+    }
+
+    /// <summary>One of the town's walkers steps into the road in front of a moving car and stands there; then walks off.</summary>
+    [Fact]
+    public void A_car_stops_for_a_walker_in_the_road_and_drives_on_when_they_have_gone()
+    {
+        StartInCar("High");
+        GameObject? car = null;
+        Assert.True(_game.RunUntil(() => (car = CarsOnRoad().FirstOrDefault(c =>
+            c.GetComponent<Rigidbody>()!.Velocity.Length() > 6f && MovePath.Of(c) is { } m && m.trafficManager!.numberOfWays == 2)) is not null, 20f),
+            "no car got going on a street");
+        var walker = _game.Engine.FindObjectsOfType<Lintas.Ambient.CharacterWalk>().First(w => w.waypointMover is not null && w.GameObject.ActiveInHierarchy);
+        Assert.Equal(Tags.People, walker.GameObject.Tag);
+        walker.waypointMover!.Enabled = false;
+        var body = car!.GetComponent<Rigidbody>()!;
+        float half = car.GetComponent<BoxCollider>()!.Size.Z * 0.5f;
+        var f = car.Transform.Forward;
+        walker.Transform.Position = car.Transform.Position + new Vector3(f.X, 0f, f.Z) * (half + 13f) - new Vector3(0f, 0.3f, 0f);
+        var driver = car.GetComponent<CarAIController>()!;
+        Assert.True(_game.RunUntil(() => body.Velocity.Length() < 0.3f, 6f), $"the car still runs at {body.Velocity.Length():0.0}");
+        _game.Step(60 * 4);
+        var gap = walker.Transform.Position - car.Transform.Position;
+        Assert.True(Vector3.Dot(gap, car.Transform.Forward) - half > 0.3f, "the car drove into the walker");
+        Assert.True(car.ActiveSelf && driver.TEMP_STOP && body.Velocity.Length() < 0.3f, "the car did not wait");
+        walker.waypointMover.Enabled = true;
+        walker.Transform.Position += car.Transform.Right * 30f;
+        Assert.True(_game.RunUntil(() => body.Velocity.Length() > 2f, 10f), "the car never went on");
     }
 }
