@@ -44,7 +44,33 @@ public sealed class CarAIController : Behaviour, IRetiring
     public string? RecycledFor { get; private set; }
 
     public bool Retired { get; private set; }
-    public void Retire() => Retired = true;
+
+    public void Retire()
+    {
+        Retired = true;
+        Enabled = false;
+        ResetState();
+    }
+
+    public void Revive()
+    {
+        ResetState();
+        RecycledFor = null;
+        movePath = MovePath.Of(GameObject);
+        Retired = false;
+        // Its first moment in the new use does what Start did in the first.
+        _begun = false;
+        Enabled = true;
+    }
+
+    void ResetState()
+    {
+        (fwdVector, LRVector, startSpeed, curMoveSpeed, angleBetweenPoint, upTurnTimer) = (Vector3.Zero, Vector3.Zero, 0f, 0f, 0f, 0f);
+        (moveBrake, tempStop, waktuStop, waktu, moveSpeed) = (false, false, 0f, 0f, 0f);
+        (maxAngleToMoveBreak, walkPointThreshold) = (8f, 10f);
+    }
+
+    bool _begun;
 
     static readonly RaycastHit[] s_hits = new RaycastHit[16];
     DrivenVehicle? _driven;
@@ -56,8 +82,11 @@ public sealed class CarAIController : Behaviour, IRetiring
         carMove = GetComponent<VehicleController>();
     }
 
-    protected override void Start()
+    protected override void Start() => BeginUse();
+
+    void BeginUse()
     {
+        _begun = true;
         _driven = DrivenVehicle.Of(Engine);
         player = CurrentPlayer();
         startSpeed = moveSpeed;
@@ -70,6 +99,7 @@ public sealed class CarAIController : Behaviour, IRetiring
     protected override void Update()
     {
         if (Retired) return;
+        if (!_begun) BeginUse();
         player = CurrentPlayer();
         var p = Transform.Position;
         var f = Transform.Forward;
@@ -176,7 +206,9 @@ public sealed class CarAIController : Behaviour, IRetiring
 
     protected override void FixedUpdate()
     {
-        if (Retired || movePath?.trafficManager is null || rigbody is null) return;
+        if (Retired) return;
+        if (!_begun) BeginUse();
+        if (movePath?.trafficManager is null || rigbody is null) return;
         if (!FollowPath()) return;
         Drive();
         if (moveBrake) moveSpeed = startSpeed * 0.6f;

@@ -139,8 +139,9 @@ public sealed partial class TrafficManager
 
     void Equip(GameObject car, int w, int j, bool fwd)
     {
-        var path = car.AddComponent<MovePath>();
-        var driver = car.AddComponent<CarAIController>();
+        // A car's earlier use left its cursor and driver parked on it: revived, they cost nothing.
+        var path = RecycleBin.Revive<MovePath>(car) ?? car.AddComponent<MovePath>();
+        var driver = RecycleBin.Revive<CarAIController>(car) ?? car.AddComponent<CarAIController>();
         if (w < 2) CarInitialize(driver);
         else CarInitializeSlow(driver);
         path.trafficManager = this;

@@ -206,6 +206,12 @@ public sealed class CarAIControllerTests
         var again = _road.SpawnAt(0, 3, "Car2")!;
         Assert.Same(car, again);
         Assert.Equal(Vector3.Zero, again.GetComponent<Rigidbody>()!.Velocity);
-        Assert.NotSame(driver, again.GetComponent<CarAIController>());
+        // The same driver, parked with the car and back with a clean slate for this use.
+        Assert.Same(driver, again.GetComponent<CarAIController>());
+        Assert.Null(driver.RecycledFor);
+        Assert.Equal((0f, 0f, false), (driver.upTurnTimer, driver.curMoveSpeed, driver.tempStop));
+        Frames(1);
+        Assert.Equal(TrafficManager.FastSpeed, driver.START_SPEED);
+        Assert.True(again.ActiveSelf);
     }
 }
