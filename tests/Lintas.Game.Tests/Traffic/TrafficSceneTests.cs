@@ -197,4 +197,62 @@ public sealed class TrafficSceneTests : TripGame
         walker.Transform.Position += car.Transform.Right * 30f;
         Assert.True(_game.RunUntil(() => body.Velocity.Length() > 2f, 10f), "the car never went on");
     }
+
+    [Fact]
+    public void Heavy_vehicles_run_on_six_wheels_with_only_the_front_pair_steering_and_light_ones_on_four()
+    {
+        StartInCar("High");
+        GameObject? heavy = null;
+        Assert.True(_game.RunUntil(() => (heavy = CarsOnRoad().FirstOrDefault(c => TrafficCars.IsHeavy(Label(c))
+            && c.GetComponent<Rigidbody>()!.Velocity.Length() > 4f)) is not null, 40f), "no heavy vehicle got going");
+        var light = CarsOnRoad().First(c => !TrafficCars.IsHeavy(Label(c)));
+        Assert.Equal(4, light.GetComponent<VehicleController>()!.Wheels.Count);
+
+        var wheels = heavy!.GetComponent<VehicleController>()!.Wheels;
+        Assert.Equal(6, wheels.Count);
+        Assert.Equal(4, wheels.Count(w => w.LocalPosition.Z < 0f));
+        // Each wheel has its tyre drawn where the wheel is.
+        Assert.Equal(6, heavy.GetComponentsInChildren<WheelPose>().Length);
+        int most = 0;
+        for (int f = 0; f < 180 && heavy.ActiveSelf; f++)
+        {
+            _game.Step(1);
+            most = Math.Max(most, wheels.Count(w => w.IsGrounded));
+            foreach (var w in wheels) if (w.LocalPosition.Z < 0f) Assert.Equal(0f, w.SteerAngle);
+        }
+        Assert.Equal(6, most);
+    }
+
+    static int Label(GameObject car) => int.Parse(car.Name.AsSpan(3)) - 1;
+
+    [Fact]
+    public void Every_spawn_draws_a_livery_of_its_own_on_the_cars_own_material()
+    {
+        StartInCar("High");
+        var seen = new Dictionary<GameObject, (int Uses, int Livery)>();
+        var drawn = new List<int>();
+        int changedOnReuse = 0, reused = 0;
+        for (int f = 0; f < 60 * 60; f++)
+        {
+            _game.Step(1);
+            foreach (var car in CarsOnRoad())
+            {
+                var look = car.GetComponent<TrafficCar>()!;
+                if (seen.TryGetValue(car, out var last) && last.Uses == look.Uses) continue;
+                int livery = look.livery!.Livery;
+                Assert.InRange(livery, 0, Liveries.Count - 1);
+                Assert.Same(_game.Engine.Resources.Load<Texture>(Liveries.Prefix + livery), look.paint!.MainTexture);
+                Assert.Same(look.paint, car.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
+                drawn.Add(livery);
+                if (seen.ContainsKey(car)) { reused++; if (last.Livery != livery) changedOnReuse++; }
+                seen[car] = (look.Uses, livery);
+            }
+        }
+        var paints = seen.Keys.Select(c => c.GetComponent<TrafficCar>()!.paint).ToList();
+        Assert.Equal(paints.Count, paints.Distinct().Count());
+        Assert.True(drawn.Count >= 30, $"only {drawn.Count} spawns");
+        Assert.True(drawn.Distinct().Count() * 3 >= drawn.Count, $"{drawn.Distinct().Count()} liveries in {drawn.Count} spawns");
+        Assert.True(reused > 0, "no car came back out of its pool");
+        Assert.True(changedOnReuse * 10 >= reused * 8, $"{changedOnReuse} of {reused} reused cars kept their livery");
+    }
 }
