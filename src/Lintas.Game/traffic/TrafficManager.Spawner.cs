@@ -26,6 +26,7 @@ public sealed partial class TrafficManager
     public List<Vector4> keepClear = new();
 
     static readonly List<Collider> s_near = new();
+    WaitForSeconds? _wait;
 
     static string[] Labels()
     {
@@ -47,7 +48,10 @@ public sealed partial class TrafficManager
         while (true)
         {
             SpawnTraffic();
-            yield return new WaitForSeconds(spawnPeriod + Engine.Time.DeltaTime);
+            // Kept while the wait comes out the same (a fixed clock): a pass allocates nothing.
+            float wait = spawnPeriod + Engine.Time.DeltaTime;
+            if (_wait is null || _wait.Seconds != wait) _wait = new WaitForSeconds(wait);
+            yield return _wait;
         }
     }
 

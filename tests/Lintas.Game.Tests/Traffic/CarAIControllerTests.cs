@@ -148,6 +148,27 @@ public sealed class CarAIControllerTests
         Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() > 1f);
     }
 
+    /// <summary>Handed out and parked again and again through its lane's spawner, a car keeps one cursor and one driver.</summary>
+    [Fact]
+    public void A_car_reused_many_times_carries_one_cursor_and_one_driver()
+    {
+        var first = _road.SpawnAt(0, 3, "Car2")!;
+        var driver = first.GetComponent<CarAIController>()!;
+        first.Recycle();
+        for (int i = 0; i < 10; i++)
+        {
+            var car = _road.SpawnAt(0, 3 + i % 5, "Car2")!;
+            Assert.Same(first, car);
+            Frames(1);
+            Assert.Equal(3 + i % 5 + 1, MovePath.Of(car)!.targetPoint);
+            car.Recycle();
+            Frames(1);
+        }
+        Assert.Single(first.Components.OfType<MovePath>());
+        Assert.Single(first.Components.OfType<CarAIController>());
+        Assert.Same(driver, first.GetComponent<CarAIController>());
+    }
+
     [Fact]
     public void A_trigger_that_is_not_a_red_lamp_is_not_in_its_way()
     {
