@@ -20,7 +20,7 @@ internal static class TileTraffic
     static readonly Material RedOn = new("Signal red", new ColorRgba(255, 40, 30)) { EmissionColor = new ColorRgba(255, 40, 30) };
     static readonly Material GreenOn = new("Signal green", new ColorRgba(40, 255, 110)) { EmissionColor = new ColorRgba(40, 255, 110) };
     static readonly Material AmberOff = new("Signal amber", new ColorRgba(90, 70, 20));
-    static readonly Material AmberOn = new("Signal amber lit", new ColorRgba(255, 176, 20)) { EmissionColor = new ColorRgba(255, 170, 20) };
+    static readonly Material AmberOn = new("Signal amber lit", new ColorRgba(255, 110, 0)) { EmissionColor = new ColorRgba(235, 95, 0) };
     static readonly Material LensOff = new("Signal lens", new ColorRgba(40, 40, 40));
     static readonly Mesh Lens = MeshKit.Box(new Vector3(0.34f, 0.34f, 0.08f));
 
