@@ -69,7 +69,7 @@ internal static class TrafficShots
             ClearBackground(Color.Black);
             _renderer.DeferUploads = _path is null;
             _renderer.Render(BenchWindow.Width, BenchWindow.Height);
-            _ui.Render(BenchWindow.Width, BenchWindow.Height);
+            // The pictures are of the world: the controls would only cover it.
             if (_path is not null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -107,6 +107,16 @@ internal static class TrafficShots
 
         public CameraController Camera => Engine.FindObjectOfType<CameraController>()!;
         public Vector3 Player => DrivenVehicle.Of(Engine)!.Vehicle!.Transform.Position;
+
+        /// <summary>The camera taken off the player and put at <paramref name="from"/>, looking at <paramref name="to"/>; null gives it back.</summary>
+        public void LookFrom(Vector3? from, Vector3 to = default)
+        {
+            var c = Camera;
+            c.Enabled = from is null;
+            if (from is not { } p) return;
+            var cam = Engine.FindWithTag(Tags.MainCamera)!.Transform;
+            cam.SetPositionAndRotation(p, GameMath.LookRotation(to - p));
+        }
 
         /// <summary>The orbit view from behind the player, looking toward <paramref name="at"/>.</summary>
         public void OrbitToward(Vector3 at, float distance, float pitch)
@@ -146,8 +156,15 @@ internal static class TrafficShots
         var near = junctions.OrderBy(j => Vector3.Distance(j.At.Position, s.Player)).First();
         bool amber = s.StepUntil(() => near.Amber.Any(a => a is { ActiveSelf: true }), 60 * 60);
         Console.WriteLine($"trafficshots: {name}: junction {Vector3.Distance(near.At.Position, s.Player):0} from the player, amber lit {amber}, {s.Cars().Count} cars on the road");
+        // In front of the head that shows amber, or of the first head when none does.
+        var lit = near.Amber.FirstOrDefault(a => a is { ActiveSelf: true }) ?? near.Amber[0]!;
+        var head = lit.Transform.Parent!;
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, head.Forward));
+        s.LookFrom(head.Position + head.Forward * 16f + side * 5f + new Vector3(0f, 6f, 0f), head.Position + new Vector3(0f, 3.5f, 0f) - head.Forward * 8f);
+        s.Save(Path.Combine(folder, $"junction-{name}.png"), 4);
+        s.LookFrom(null);
         s.OrbitToward(near.At.Position, 26f, 22f);
-        s.Save(Path.Combine(folder, $"junction-{name}.png"));
+        s.Save(Path.Combine(folder, $"junction-{name}-orbit.png"));
 
         s.Camera.CameraFollow();
         s.Step(60 * 6);
@@ -161,8 +178,10 @@ internal static class TrafficShots
         if (heavy is not null)
         {
             Console.WriteLine($"trafficshots: heavy {heavy.Name} {Vector3.Distance(heavy.Transform.Position, s.Player):0} from the player");
-            s.OrbitToward(heavy.Transform.Position, 12f, 14f);
-            s.Save(Path.Combine(folder, $"heavy-{name}.png"));
+            var t = heavy.Transform;
+            s.LookFrom(t.Position + t.Right * 7f - t.Forward * 4f + new Vector3(0f, 2.2f, 0f), t.Position + new Vector3(0f, 0.8f, 0f) - t.Forward * 2f);
+            s.Save(Path.Combine(folder, $"heavy-{name}.png"), 3);
+            s.LookFrom(null);
         }
     }
 
@@ -183,8 +202,15 @@ internal static class TrafficShots
         Console.WriteLine($"trafficshots: crossing closed with cars waiting and the train near: {ready}");
         if (closed is null) return;
         var road = closed.Transform.Parent!.Position;
-        s.OrbitToward(road, 34f, 20f);
-        s.Save(Path.Combine(folder, "crossing-train.png"), 12);
-        s.Save(Path.Combine(folder, "crossing-train-2.png"), 60);
+        // The train on the crossing itself.
+        s.StepUntil(() => Vector3.Distance(s.Player, road) < 25f, 60 * 30);
+        var block = closed.GetComponentsInChildren<BoxCollider>().First(b => b.CompareTag(Tags.LampuMerah)).Transform;
+        var along = block.Forward;
+        var rail = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along));
+        s.LookFrom(road - along * 38f + rail * 22f + new Vector3(0f, 10f, 0f), road - along * 10f);
+        s.Save(Path.Combine(folder, "crossing-train.png"), 3);
+        s.Step(60 * 3);
+        s.LookFrom(road + along * 38f - rail * 22f + new Vector3(0f, 10f, 0f), road + along * 10f);
+        s.Save(Path.Combine(folder, "crossing-train-2.png"), 3);
     }
 }
