@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintas.Drive;
 using Lintas.Game.Tests.Content;
 using Lintas.Platform;
+using Lintas.Rail;
 using Lintas.Traffic;
 using Lintas.Traffic.VORK;
 
@@ -254,5 +255,33 @@ public sealed class TrafficSceneTests : TripGame
         Assert.True(drawn.Distinct().Count() * 3 >= drawn.Count, $"{drawn.Distinct().Count()} liveries in {drawn.Count} spawns");
         Assert.True(reused > 0, "no car came back out of its pool");
         Assert.True(changedOnReuse * 10 >= reused * 8, $"{changedOnReuse} of {reused} reused cars kept their livery");
+    }
+
+    /// <summary>The crossing's road blocks stand before the track on the lanes that lead to it, on the driving side's half of the road.</summary>
+    [Theory]
+    [InlineData(LajurTraffic.LajurKiri, 1f)]
+    [InlineData(LajurTraffic.LajurKanan, -1f)]
+    public void The_crossing_blocks_only_the_lanes_leading_to_the_track(LajurTraffic side, float leftOfTravel)
+    {
+        StartInCar("Low", gm => gm.lajurTraffic = side);
+        var crossing = _game.Engine.FindObjectsOfType<PalangSensor>().First().Transform.Parent!;
+        var closed = crossing.GetChild(3).GameObject;
+        var blocks = closed.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(b => b.CompareTag(Tags.LampuMerah)).ToList();
+        Assert.Equal(4, blocks.Count);
+        var shown = blocks.Where(b => b.GameObject.ActiveSelf && b.Transform.Parent!.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.All(shown, b => Assert.EndsWith(side == LajurTraffic.LajurKanan ? "kanan" : "kiri", b.Transform.Parent!.Name));
+        foreach (var b in shown)
+        {
+            var travel = b.Transform.Forward;
+            var toRail = crossing.Position - b.Transform.Position;
+            toRail.Y = 0f;
+            Assert.True(Vector3.Dot(toRail, travel) > 3f, "a block stands past the track for the traffic it holds");
+            var left = Vector3.Normalize(new Vector3(-travel.Z, 0f, travel.X));
+            Assert.True(Vector3.Dot(-toRail, left) * leftOfTravel > 1f, "a block stands on the oncoming half of the road");
+            Assert.True(b.IsTrigger);
+        }
+        // The two face each other's way: each holds the traffic coming toward the track from its side.
+        Assert.True(Vector3.Dot(shown[0].Transform.Forward, shown[1].Transform.Forward) < -0.9f);
     }
 }
