@@ -22,7 +22,10 @@ public sealed class TerrainCollider : Collider
     int _builtVersion = -1;
     TerrainData? _builtData;
     Vector3 _builtSize;
-    float[] _h = [];   // heights in world units, row z * _n + column x
+    // The terrain's own grid as built, [z, x] in 0..1 of _sy: the data swaps in a new grid on a
+    // change, so holding this one needs no copy (a tile's grid is megabytes).
+    float[,] _grid = new float[0, 0];
+    float _sy;
     int _n;
     float _dx, _dz, _sizeX, _sizeZ;
     float _minHeight, _maxHeight;
@@ -74,25 +77,24 @@ public sealed class TerrainCollider : Collider
         if (data is null)
         {
             _n = 0;
-            _h = [];
+            _grid = new float[0, 0];
             return;
         }
 
         int n = data.HeightmapResolution;
         var heights = data.Heights;
         float sy = data.Size.Y;
-        if (_h.Length != n * n) _h = new float[n * n];
         float lo = float.MaxValue, hi = float.MinValue;
-        for (int z = 0; z < n; z++)
+        foreach (float h in heights)
         {
-            for (int x = 0; x < n; x++)
-            {
-                float h = heights[z, x] * sy;
-                _h[z * n + x] = h;
-                lo = MathF.Min(lo, h);
-                hi = MathF.Max(hi, h);
-            }
+            lo = MathF.Min(lo, h);
+            hi = MathF.Max(hi, h);
         }
+        lo *= sy;
+        hi *= sy;
+        if (sy < 0) (lo, hi) = (hi, lo);
+        _grid = heights;
+        _sy = sy;
         _n = n;
         _sizeX = data.Size.X;
         _sizeZ = data.Size.Z;
@@ -105,7 +107,7 @@ public sealed class TerrainCollider : Collider
     // ---- the field in its own frame -----------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Vector3 Vertex(int x, int z) => new(x * _dx, _h[z * _n + x], z * _dz);
+    Vector3 Vertex(int x, int z) => new(x * _dx, _grid[z, x] * _sy, z * _dz);
 
     /// <summary>Corners of a cell's two triangles, each wound with its face up.</summary>
     void CellTriangles(int ix, int iz, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
@@ -126,8 +128,7 @@ public sealed class TerrainCollider : Collider
         float gx = x / _dx, gz = z / _dz;
         int ix = Math.Min((int)gx, _n - 2), iz = Math.Min((int)gz, _n - 2);
         float fx = gx - ix, fz = gz - iz;
-        int i = iz * _n + ix;
-        float ha = _h[i], hb = _h[i + 1], hc = _h[i + _n], hd = _h[i + _n + 1];
+        float ha = _grid[iz, ix] * _sy, hb = _grid[iz, ix + 1] * _sy, hc = _grid[iz + 1, ix] * _sy, hd = _grid[iz + 1, ix + 1] * _sy;
         float sx, sz;
         if (fx + fz <= 1f)
         {
