@@ -37,7 +37,9 @@ internal static class SteadyBench
                 game.Engine.Frame(1f / 60);
             Console.WriteLine($"steady: tile change 2 → 3 in {changeFrames} frames, {(GC.GetAllocatedBytesForCurrentThread() - before) / 1048576.0:0.0} MiB on the main thread");
             sampler.Stop();
-            foreach (var (type, b) in sampler.Top(15)) Console.WriteLine($"    sampled: {b / 1024.0,8:0} KB of {type}");
+            foreach (var (type, b) in sampler.Top(8)) Console.WriteLine($"    sampled: {b / 1024.0,8:0} KB of {type}");
+            var large = sampler.Large();
+            Console.WriteLine($"steady: large-object allocations on the main thread during the change: {(large.Count == 0 ? "none sampled" : string.Join(", ", large.Select(l => $"{l.Bytes / 1024.0:0} KB of {l.Type}")))}");
             for (int i = 0; i < 120; i++) game.Engine.Frame(1f / 60);
             var (ms, bytes) = FrameMeter.Measure(game.Engine, frames);
             Console.WriteLine($"steady: {frames} frames driving headless, no traffic: {ms:0.000} ms a frame, {bytes:0.0} managed bytes a frame");
