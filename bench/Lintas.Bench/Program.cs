@@ -26,6 +26,7 @@ public static class Program
         ["shadows"] = ("sun shadows on against off, Showcase with and without 2000 props (needs a display)", ShadowBench.Run),
         ["traffic"] = ("high road traffic with the train driving across the tiles against none: ms and bytes per frame; frame time and draw calls with \"window\"", TrafficBench.Run),
         ["steady"] = ("headless driving across a tile edge with no traffic: ms and managed bytes a frame", SteadyBench.Run),
+        ["tilechange"] = ("a drawn tile change: time from the sensor to the new tile drawn, longest frame against steady, woken in slices against at once (needs a display)", TileChangeBench.Run),
         ["views"] = ("driving scene by view against a bare program with the same triangles, extra views' share, bytes a frame driving (needs a display)", ViewsBench.Run),
         ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),
     };

@@ -53,8 +53,14 @@ public sealed class SceneManager
     /// <summary>Real milliseconds of object creation an asynchronous load may spend per frame (real-time pacing).</summary>
     public double SliceBudgetMilliseconds { get; set; } = 4.0;
 
-    /// <summary>Objects an asynchronous load may create per frame before its slice ends (counted pacing).</summary>
+    /// <summary>Objects an asynchronous load may create per frame before its slice ends (counted pacing), and wake per frame (either pacing).</summary>
     public int SliceBudgetObjects { get; set; } = 400;
+
+    /// <summary>
+    /// An additive load wakes its objects within the same slices it builds in (true), or all in the
+    /// frame its build ends (false, as a replace-load always does).
+    /// </summary>
+    public bool WakeInSlices { get; set; } = true;
 
     /// <summary>Activated scenes, the persistent one included once it exists.</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
@@ -203,9 +209,9 @@ public sealed class SceneManager
                 if (!op.Slices.MoveNext())
                 {
                     _building = null;
-                    if (!op.Additive)
+                    if (!op.Additive || !WakeInSlices)
                     {
-                        Install(scene, additive: false);
+                        Install(scene, op.Additive);
                         op.Complete();
                         return true;
                     }
@@ -248,7 +254,8 @@ public sealed class SceneManager
         }
         try
         {
-            if (Pacing == SceneLoadPacing.RealTime) scene.Wake(int.MaxValue, _sliceClock, SliceBudgetMilliseconds);
+            // Woken objects start in the same frame, outside this clock: the object count bounds that too.
+            if (Pacing == SceneLoadPacing.RealTime) scene.Wake(SliceBudgetObjects, _sliceClock, SliceBudgetMilliseconds);
             else scene.Wake(Math.Max(0, SliceBudgetObjects - spent), null, 0);
         }
         catch (Exception ex)
