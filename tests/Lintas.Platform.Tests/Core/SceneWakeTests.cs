@@ -226,4 +226,25 @@ public class SceneWakeTests
         int manyAt = log.FindIndex(e => e is { Moment: "Awake", Name: "many" });
         Assert.True(log.FindIndex(e => e is { Moment: "Awake", Name: "late child" }) > manyAt);
     }
+    [Theory]
+    // pacing, wake in slices, objects a frame, most woken in one frame
+    [InlineData(SceneLoadPacing.RealTime, true, 3, 3)]
+    [InlineData(SceneLoadPacing.Counted, false, 3, Awakened)]
+    [InlineData(SceneLoadPacing.RealTime, false, 3, Awakened)]
+    public void The_object_budget_bounds_a_wake_by_the_clock_and_a_whole_wake_takes_one_frame(SceneLoadPacing pacing, bool sliced, int perFrame, int most)
+    {
+        var log = new List<(string Moment, string Name, int Frame)>();
+        var engine = EngineFor("Tile", s => Build(s, log), perFrame);
+        engine.Scenes.SliceBudgetMilliseconds = 10_000; // the clock never ends a slice here
+        engine.Scenes.WakeInSlices = sliced;
+        var op = engine.Scenes.LoadSceneAsync("Tile");
+        // The first frame waits for the worker and builds; the wake then runs at the pacing asked.
+        engine.Frame(1f / 60);
+        engine.Scenes.Pacing = pacing;
+        Pump.Until(engine, () => op.IsDone);
+        Assert.True(op.IsDone);
+        var perFrameWoken = log.Where(e => e.Moment == "Awake").GroupBy(e => e.Frame).Select(g => g.Count()).ToList();
+        Assert.Equal(Awakened, perFrameWoken.Sum());
+        Assert.Equal(most, perFrameWoken.Max());
+    }
 }
