@@ -43,6 +43,21 @@ internal static class SteadyBench
             for (int i = 0; i < 120; i++) game.Engine.Frame(1f / 60);
             var (ms, bytes) = FrameMeter.Measure(game.Engine, frames);
             Console.WriteLine($"steady: {frames} frames driving headless, no traffic: {ms:0.000} ms a frame, {bytes:0.0} managed bytes a frame");
+            // Which frames allocate: a few events (a lamp switching, a body meeting a new trigger) or every frame.
+            int allocating = 0;
+            long most = 0;
+            var tally = new List<(int Frame, long Bytes)>();
+            for (int i = 0; i < frames; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                game.Engine.Frame(1f / 60);
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (b == 0) continue;
+                allocating++;
+                most = Math.Max(most, b);
+                if (tally.Count < 12) tally.Add((i, b));
+            }
+            Console.WriteLine($"steady: the next {frames} frames: {allocating} allocated ({string.Join(", ", tally.Select(t => $"frame {t.Frame}: {t.Bytes} B"))}{(allocating > tally.Count ? ", …" : "")}), the most {most} bytes");
             return 0;
         }
         finally
