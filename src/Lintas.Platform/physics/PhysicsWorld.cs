@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public float StepLength { get; private set; } = 0.02f;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bodies in the rigid-body world, the kept bodies of switched-off colliders included (tests).</summary>
+    internal int EngineBodyCount => _world.RigidBodies.Count;
     public int BodyCount => _bodies.Count;
 
     internal World Jitter => _world;
@@ -314,7 +317,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 c.Shapes.Clear();
                 c.Shapes.AddRange(c.SpareShapes);
                 c.SpareShapes.Clear();
-                if (c.Shapes.Count > 0) spare.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                // One by one: the list overloads take an enumerable, which allocates.
+                for (int i = 0; i < c.Shapes.Count; i++) spare.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
                 return;
             }
             DropSpare(c);
@@ -374,7 +378,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var holder = c.Holder;
         if (holder is null) return;
-        if (c.Shapes.Count > 0) holder.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        for (int i = c.Shapes.Count - 1; i >= 0; i--) holder.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         c.Holder = null;
         if (c.OwnBody is not null)
         {
