@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lintas.Control;
 using Lintas.Platform;
 
