@@ -10,7 +10,8 @@ namespace Lintas.Bench;
 /// sensor to the new tile drawn, in real milliseconds and frames with each step on the way, and the
 /// longest frame of the change against the steady frame before it. Rounds interleave the next tile
 /// waking its objects in slices with all of it waking in one frame, each in a fresh game.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [rounds (3)].
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [rounds (3)] [picture folder:
+/// the frames of the first round where the new tile is first drawn and where it is on screen].
 /// </summary>
 internal static class TileChangeBench
 {
@@ -23,6 +24,8 @@ internal static class TileChangeBench
     {
         if (!BenchWindow.HasDisplay("tilechange")) return 2;
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 3;
+        string? pictures = args.Length > 1 ? args[1] : null;
+        if (pictures is not null) Directory.CreateDirectory(pictures);
         string dir = Path.Combine(Path.GetTempPath(), "lintas-tilechange-bench-" + Environment.ProcessId);
         try
         {
@@ -32,7 +35,7 @@ internal static class TileChangeBench
             var whole = new List<Result>();
             for (int i = 0; i < rounds; i++)
             {
-                sliced.Add(Change(Path.Combine(dir, "s" + i), sliced: true));
+                sliced.Add(Change(Path.Combine(dir, "s" + i), sliced: true, i == 0 ? pictures : null));
                 whole.Add(Change(Path.Combine(dir, "w" + i), sliced: false));
             }
             Raylib_cs.Raylib.CloseWindow();
@@ -67,7 +70,7 @@ internal static class TileChangeBench
     }
 
     /// <summary>A fresh game driving over the edge of tile 2, every frame drawn and timed (GL finished) until 30 frames after tile 3 is on screen.</summary>
-    static Result Change(string dir, bool sliced)
+    static Result Change(string dir, bool sliced, string? pictures = null)
     {
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
         var engine = game.Engine;
@@ -78,13 +81,25 @@ internal static class TileChangeBench
         game.Store.SetString("Traffic", "None");
         using var renderer = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
-        var drawOnly = BenchWindow.Draw(renderer, ui);
         var clock = new Stopwatch();
         double drawMs = 0;
+        string? shot = null;
         Action draw = () =>
         {
             double at = clock.Elapsed.TotalMilliseconds;
-            drawOnly();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Render(Width, Height);
+            ui.Render(Width, Height);
+            if (shot is not null)
+            {
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                var image = Raylib_cs.Raylib.LoadImageFromScreen();
+                Raylib_cs.Raylib.ExportImage(image, shot);
+                Raylib_cs.Raylib.UnloadImage(image);
+                shot = null;
+            }
+            Raylib_cs.Raylib.EndDrawing();
             Gl.Finish();
             drawMs = clock.Elapsed.TotalMilliseconds - at;
         };
@@ -136,10 +151,19 @@ internal static class TileChangeBench
             if (next is not null && toAwake < 0 && !next.IsWaking && !engine.Scenes.IsLoading) (toAwake, marks[2]) = (t, frames);
             if (next is not null && track is null && next.FindAny("Track") is { } tr)
                 track = tr.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToList();
-            if (track is not null && toDrawn < 0 && track.Exists(m => m.IsVisible)) (toDrawn, marks[3]) = (t, frames);
+            if (track is not null && toDrawn < 0 && track.Exists(m => m.IsVisible))
+            {
+                (toDrawn, marks[3]) = (t, frames);
+                if (pictures is not null) shot = Path.Combine(pictures, "tile-first-drawn.png");
+            }
             bool onScreen = toDrawn >= 0 && !gm.CanvasLoading!.ActiveSelf && TileNames.TileOf(gm.player!.Transform.Position.X) == 3 && !game.LoadedSceneNames.Contains("Terrain 2")
                 && track!.Exists(m => m.IsVisible && Math.Abs(m.WorldBounds.Center.X - gm.player.Transform.Position.X) < 300f);
-            if (toScreen < 0 && onScreen) { toScreen = t; screenFrames = frames; }
+            if (toScreen < 0 && onScreen)
+            {
+                (toScreen, screenFrames) = (t, frames);
+                if (pictures is not null) shot = Path.Combine(pictures, "tile-on-screen.png");
+            }
+            if (after == 20 && pictures is not null) shot = Path.Combine(pictures, "tile-after.png");
             if (toScreen >= 0) after++;
         }
         if (!sliced) wakeFrames = Math.Max(wakeFrames, 1);
