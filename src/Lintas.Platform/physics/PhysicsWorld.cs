@@ -466,6 +466,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// </summary>
     public void SyncTransforms()
     {
+        PatchTerrainEdits();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -482,6 +483,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void SyncFromTransforms(float dt)
     {
+        PatchTerrainEdits();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
