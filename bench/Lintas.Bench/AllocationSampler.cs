@@ -14,6 +14,7 @@ internal sealed partial class AllocationSampler : EventListener
 
     long _thread = -1;
     readonly Dictionary<string, long> _bytes = new();
+    readonly Dictionary<string, long> _large = new();
     volatile bool _on;
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -30,17 +31,29 @@ internal sealed partial class AllocationSampler : EventListener
         if (nameAt < 0) return;
         string type = e.Payload[nameAt] as string ?? "?";
         long size = sizeAt >= 0 ? Convert.ToInt64(e.Payload[sizeAt]) : 100_000;
-        lock (_bytes) _bytes[type] = _bytes.GetValueOrDefault(type) + size;
+        int kindAt = e.PayloadNames.IndexOf("AllocationKind");
+        bool large = kindAt >= 0 && Convert.ToInt32(e.Payload[kindAt]) == 1;
+        lock (_bytes)
+        {
+            _bytes[type] = _bytes.GetValueOrDefault(type) + size;
+            if (large) _large[type] = _large.GetValueOrDefault(type) + size;
+        }
     }
 
     public void Start()
     {
-        lock (_bytes) _bytes.Clear();
+        lock (_bytes) { _bytes.Clear(); _large.Clear(); }
         _thread = gettid();
         _on = true;
     }
 
     public void Stop() => _on = false;
+
+    /// <summary>Types sampled on the large-object heap (objects of 85,000 bytes and more), largest first.</summary>
+    public IReadOnlyList<(string Type, long Bytes)> Large()
+    {
+        lock (_bytes) return _large.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)).ToList();
+    }
 
     /// <summary>The types that took most, largest first.</summary>
     public IReadOnlyList<(string Type, long Bytes)> Top(int count)

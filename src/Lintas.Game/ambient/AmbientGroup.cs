@@ -24,7 +24,10 @@ public sealed class AmbientGroup : Behaviour
 
     protected override void Start()
     {
-        if (figures is not null) _animators = figures.GetComponentsInChildren<Animator>(includeInactive: true);
+        if (figures is null) return;
+        _animators = figures.GetComponentsInChildren<Animator>(includeInactive: true);
+        // Here, as the tile wakes, rather than in the frame the camera comes near.
+        foreach (var a in _animators) a.Prebind();
     }
 
     protected override void Update()

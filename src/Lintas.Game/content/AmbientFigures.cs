@@ -46,6 +46,9 @@ internal static class AmbientFigures
     public const float WalkSpeed = 1.3f;
     static readonly Lazy<AudioClip> Cough = new(() => ClipSynth.Noise("walker cough", 0.22f, 0.25f, 1800f, new Envelope(0.01f, 0.08f, 0.3f, 0.1f), 21));
 
+    /// <summary>Makes the figures' shared clips (and this class's animations) ahead of the main thread's build.</summary>
+    public static void Warm() => _ = Cough.Value;
+
     /// <summary>A pedestrian at a world pose, in one of the looks (any number; it wraps), following <paramref name="path"/> when given.</summary>
     public static CharacterWalk Pedestrian(Scene scene, Transform parent, Vector3 position, Quaternion rotation, int look, GameObject? path)
     {

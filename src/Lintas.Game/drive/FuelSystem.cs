@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lintas.Control;
 using Lintas.Platform;
 
@@ -37,6 +36,7 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
     protected override void Start()
     {
         current = kapasitas;
+        NumberText.Warm((int)MathF.Ceiling(kapasitas), threeDigits: true);
         audioSource = GetComponent<AudioSource>();
         _driven = DrivenVehicle.Of(Engine);
         if (_driven is null) TakeVehicle(Engine.FindWithTag(Tags.Player), null);
@@ -138,7 +138,7 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
         if (whole == _shownLitres) return;
         // Formatted only when the whole number changes: no string a frame.
         _shownLitres = whole;
-        string text = whole.ToString("000", CultureInfo.InvariantCulture);
+        string text = NumberText.ThreeDigits(whole);
         if (fuelTxt is not null) fuelTxt.Value = text;
         if (fuelSisa is not null) fuelSisa.Value = text;
     }

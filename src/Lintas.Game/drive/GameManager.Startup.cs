@@ -77,6 +77,8 @@ public sealed partial class GameManager
         // A road start keeps to its own route, not the stored one.
         TotalGaji = StartsOnRoad ? Math.Abs(_originCity - _destinationCity) * 500 : Salary();
         StartRoutine(ScreenFadeOut(0.5f));
+        // The distance readout's numbers, made now rather than one by one as the train runs.
+        NumberText.Warm(MaxShownDistance);
         // Every trip starts with the lamps off, whatever the last trip left on.
         LampuOn = false;
         if (gaji is not null) gaji.Value = TotalGaji.ToString(CultureInfo.InvariantCulture);

@@ -12,6 +12,9 @@ public sealed partial class GameManager
 {
     /// <summary>HUD units per world unit of the distance readout.</summary>
     public const float DistanceUnit = 50f;
+
+    /// <summary>The farthest distance the readout can show: corner to corner of the world.</summary>
+    static readonly int MaxShownDistance = (int)MathF.Ceiling(WorldLayout.TileWidth * WorldLayout.Tiles * 1.5f / DistanceUnit);
     /// <summary>Price of the paid rescue.</summary>
     public const int RescuePrice = 200;
     public const string MenuScene = "Menu";
@@ -58,7 +61,7 @@ public sealed partial class GameManager
             if (shown != _shownDistance && JarakTempuh is not null)
             {
                 _shownDistance = shown;
-                JarakTempuh.Value = shown.ToString("0", CultureInfo.InvariantCulture);
+                JarakTempuh.Value = NumberText.Of(shown);
             }
         }
 

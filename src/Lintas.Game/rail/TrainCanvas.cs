@@ -1,5 +1,4 @@
 using Lintas.Drive;
-using System.Globalization;
 using Lintas.Control;
 using Lintas.Platform;
 
@@ -55,6 +54,8 @@ public sealed class TrainCanvas : Behaviour
 
     protected override void Start()
     {
+        // Every speed the readout can show up to twice the top speed, made once.
+        NumberText.Warm((int)MathF.Ceiling(2f * maxSpeed * ReadoutScale), threeDigits: true);
         _driven = DrivenVehicle.Of(Engine);
         if (_driven is null) TakeTrain(Engine.FindWithTag(Tags.Player));
         else
@@ -122,7 +123,7 @@ public sealed class TrainCanvas : Behaviour
         int shown = (int)MathF.Round(speed * ReadoutScale, MidpointRounding.AwayFromZero);
         if (shown == _shown) return;
         _shown = shown;
-        Kecepatan.Value = shown.ToString("000", CultureInfo.InvariantCulture);
+        Kecepatan.Value = NumberText.ThreeDigits(shown);
     }
 
     // ---- buttons -----------------------------------------------------------------------------

@@ -13,6 +13,8 @@ public sealed class GameObject
     int _layer;
     bool _activeSelf = true;
     bool _activeInHierarchy;
+    // Made while its scene was being built: stays asleep until the scene's wake reaches it.
+    bool _awaitingWake;
 
     public int InstanceId { get; } = Interlocked.Increment(ref s_nextId);
     public string Name { get; set; }
@@ -62,6 +64,7 @@ public sealed class GameObject
         if (parent is null) scene.AddRoot(this);
         else Transform.AttachToParentAtCreation(parent);
         scene.Engine.Objects.Add(this);
+        _awaitingWake = !scene.IsActivated;
         _activeInHierarchy = ComputeActive();
         if (_activeInHierarchy) Transform.Awoken = true;
     }
@@ -170,7 +173,16 @@ public sealed class GameObject
     }
 
     bool ComputeActive() =>
-        _activeSelf && !IsDestroyed && Scene.IsActivated && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
+        _activeSelf && !IsDestroyed && !_awaitingWake && Scene.IsActivated && (Transform.Parent is null || Transform.Parent.GameObject._activeInHierarchy);
+
+    internal bool AwaitingWake => _awaitingWake;
+
+    /// <summary>The scene's wake reached this object: it (and whatever of its subtree is not asleep) wakes if active.</summary>
+    internal void WakeFromScene()
+    {
+        _awaitingWake = false;
+        RefreshActiveInHierarchy();
+    }
 
     /// <summary>
     /// Recomputes active-in-hierarchy for this subtree and delivers Awake, OnEnable and OnDisable
@@ -200,6 +212,8 @@ public sealed class GameObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
+        // A scene that is up (or waking) holds no sleepers of another scene's build.
+        if (scene.IsActivated) _awaitingWake = false;
         var tr = Transform;
         for (int i = 0; i < tr.ChildCount; i++) tr.GetChild(i).GameObject.MoveToScene(scene);
     }

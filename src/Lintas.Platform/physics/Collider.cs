@@ -68,6 +68,13 @@ public abstract class Collider : Behaviour
     internal JBody? OwnBody;
     internal JBody? Holder;
     internal readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>
+    /// A static collider switched off keeps its empty body and placed shapes here, so switching it on
+    /// again (a signal lamp's volume, every few seconds) builds nothing; dropped when its shape changes.
+    /// </summary>
+    internal JBody? SpareBody;
+    internal readonly List<RigidBodyShape> SpareShapes = new();
+    internal Vector3 SpareScale;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal Vector3 SyncedScale;
@@ -90,10 +97,13 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
+    protected internal override void OnDestroy() => World?.DropSpare(this);
+
     /// <summary>Call from setters that change the shape: the world rebuilds it at once.</summary>
     protected void ShapeChanged()
     {
         if (Registered) World!.Rebuild(this);
+        else World?.DropSpare(this);
     }
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);

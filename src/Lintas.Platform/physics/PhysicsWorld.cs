@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public float StepLength { get; private set; } = 0.02f;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bodies in the rigid-body world, the kept bodies of switched-off colliders included (tests).</summary>
+    internal int EngineBodyCount => _world.RigidBodies.Count;
     public int BodyCount => _bodies.Count;
 
     internal World Jitter => _world;
@@ -172,13 +175,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
         if (c is TerrainCollider terrain) _terrains.Add(terrain);
-        Place(c);
+        Place(c, mayReuse: true);
     }
 
     internal void Unregister(Collider c)
     {
         if (!c.Registered) return;
-        Unplace(c);
+        Unplace(c, park: true);
         c.Registered = false;
         if (c is TerrainCollider terrain) _terrains.Remove(terrain);
         int i = c.ListIndex, last = _colliders.Count - 1;
@@ -190,8 +193,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void Rebuild(Collider c)
     {
-        Unplace(c);
-        Place(c);
+        Unplace(c, park: false);
+        Place(c, mayReuse: false);
+    }
+
+    /// <summary>Removes a switched-off collider's kept body from the world (the collider is going).</summary>
+    internal void DropSpare(Collider c)
+    {
+        if (c.SpareBody is { } spare) _world.Remove(spare);
+        c.SpareBody = null;
+        c.SpareShapes.Clear();
     }
 
     internal void Register(Rigidbody rb)
@@ -282,13 +293,39 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return null;
     }
 
-    void Place(Collider c)
+    readonly List<RigidBodyShape> _built = new();
+
+    void Place(Collider c, bool mayReuse)
     {
         var t = c.Transform;
         var rb = FindBody(c);
         var scale = t.LossyScale;
+        if (c.SpareBody is { } spare)
+        {
+            if (mayReuse && rb is null && scale == c.SpareScale && !c.ShapeOutdated)
+            {
+                // Switched on again as it was: the same body and shapes go back in place.
+                c.SyncedScale = scale;
+                c.SyncedPosition = t.Position;
+                c.SyncedRotation = t.Rotation;
+                spare.Position = c.SyncedPosition.ToJ();
+                spare.Orientation = c.SyncedRotation.ToJ();
+                c.SpareBody = null;
+                c.OwnBody = spare;
+                c.Body = null;
+                c.Holder = spare;
+                c.Shapes.Clear();
+                c.Shapes.AddRange(c.SpareShapes);
+                c.SpareShapes.Clear();
+                // One by one: the list overloads take an enumerable, which allocates.
+                for (int i = 0; i < c.Shapes.Count; i++) spare.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                return;
+            }
+            DropSpare(c);
+        }
         c.SyncedScale = scale;
-        var built = new List<RigidBodyShape>();
+        var built = _built;
+        built.Clear();
         c.BuildShapes(scale, built, out var centre);
         c.Shapes.Clear();
 
@@ -333,21 +370,31 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.Shapes.Add(placed);
         }
         if (c.Shapes.Count > 0) holder.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        built.Clear();
         if (rb is not null) UpdateMass(rb);
     }
 
-    void Unplace(Collider c)
+    void Unplace(Collider c, bool park)
     {
         var holder = c.Holder;
         if (holder is null) return;
-        if (c.Shapes.Count > 0) holder.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-        c.Shapes.Clear();
+        for (int i = c.Shapes.Count - 1; i >= 0; i--) holder.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         c.Holder = null;
         if (c.OwnBody is not null)
         {
-            _world.Remove(c.OwnBody);
+            // A plain static volume keeps its empty body and shapes for the next switch-on; the
+            // terrain's field and its contact ids are rebuilt every time.
+            if (park && c is not TerrainCollider && !c.IsDestroyed)
+            {
+                c.SpareBody = c.OwnBody;
+                c.SpareScale = c.SyncedScale;
+                c.SpareShapes.Clear();
+                c.SpareShapes.AddRange(c.Shapes);
+            }
+            else _world.Remove(c.OwnBody);
             c.OwnBody = null;
         }
+        c.Shapes.Clear();
         if (c.Body is not null)
         {
             c.Body.Colliders.Remove(c);

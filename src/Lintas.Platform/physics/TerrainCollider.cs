@@ -12,10 +12,10 @@ namespace Lintas.Platform;
 /// <summary>
 /// The ground of the <see cref="Terrain"/> on the same object as a static height field: two triangles per
 /// grid cell, solid from above (rays and bodies coming from below pass through). Contacts, rays, sphere casts,
-/// overlaps and trigger tests are answered from the height grid itself, so building one only copies the
-/// heights, whatever the tile's size. It follows the terrain's data: a change of
+/// overlaps and trigger tests are answered from the terrain's own height grid, so building one copies
+/// nothing, whatever the tile's size. It follows the terrain's data: a change of
 /// <see cref="TerrainData.Version"/> or of its size rebuilds it at the next physics step, and a region edit
-/// (<see cref="TerrainData.EditStamp"/>) copies only the samples it changed. Never a trigger and never part
+/// (<see cref="TerrainData.EditStamp"/>) reads only the samples it changed. Never a trigger and never part
 /// of a rigid body.
 /// </summary>
 public sealed class TerrainCollider : Collider
@@ -24,7 +24,10 @@ public sealed class TerrainCollider : Collider
     int _builtEdit;
     TerrainData? _builtData;
     Vector3 _builtSize;
-    float[] _h = [];   // heights in world units, row z * _n + column x
+    // The terrain's own grid as built, [z, x] in 0..1 of _sy: the data swaps in a new grid on a
+    // change, so holding this one needs no copy (a tile's grid is megabytes).
+    float[,] _grid = new float[0, 0];
+    float _sy;
     int _n;
     float _dx, _dz, _sizeX, _sizeZ;
     float _minHeight, _maxHeight;
@@ -78,25 +81,24 @@ public sealed class TerrainCollider : Collider
         if (data is null)
         {
             _n = 0;
-            _h = [];
+            _grid = new float[0, 0];
             return;
         }
 
         int n = data.HeightmapResolution;
         var heights = data.Heights;
         float sy = data.Size.Y;
-        if (_h.Length != n * n) _h = new float[n * n];
         float lo = float.MaxValue, hi = float.MinValue;
-        for (int z = 0; z < n; z++)
+        foreach (float h in heights)
         {
-            for (int x = 0; x < n; x++)
-            {
-                float h = heights[z, x] * sy;
-                _h[z * n + x] = h;
-                lo = MathF.Min(lo, h);
-                hi = MathF.Max(hi, h);
-            }
+            lo = MathF.Min(lo, h);
+            hi = MathF.Max(hi, h);
         }
+        lo *= sy;
+        hi *= sy;
+        if (sy < 0) (lo, hi) = (hi, lo);
+        _grid = heights;
+        _sy = sy;
         _n = n;
         _sizeX = data.Size.X;
         _sizeZ = data.Size.Z;
@@ -106,11 +108,11 @@ public sealed class TerrainCollider : Collider
         _maxHeight = hi;
     }
 
-    /// <summary>Height samples copied by the last region patch, for tests and the frame-time overlay.</summary>
+    /// <summary>Height samples the last region patch read, for tests and the frame-time overlay.</summary>
     internal int LastPatchedSamples { get; private set; }
 
     /// <summary>
-    /// Copies the samples region edits changed since the field was built or last patched; a whole
+    /// Reads the samples region edits changed since the field was built or last patched; a whole
     /// change is left to the rebuild <see cref="ShapeOutdated"/> asks for. Main thread, before a step or query.
     /// </summary>
     internal void PatchEdits()
@@ -120,16 +122,16 @@ public sealed class TerrainCollider : Collider
         bool any = data.ChangesSince(_builtEdit, heightsOnly: true, out var r);
         _builtEdit = data.EditStamp;
         if (!any) return;
-        var heights = data.Heights;
-        float sy = data.Size.Y;
+        // The field stands on the data's own grid, so the edit is already under it: only the box
+        // around the heights needs the changed samples.
+        var heights = _grid = data.Heights;
+        float sy = _sy;
         float lo = _minHeight, hi = _maxHeight;
         for (int z = r.Z0; z <= r.Z1; z++)
         {
-            int row = z * _n;
             for (int x = r.X0; x <= r.X1; x++)
             {
                 float h = heights[z, x] * sy;
-                _h[row + x] = h;
                 if (h < lo) lo = h;
                 if (h > hi) hi = h;
             }
@@ -155,7 +157,7 @@ public sealed class TerrainCollider : Collider
     // ---- the field in its own frame -----------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    Vector3 Vertex(int x, int z) => new(x * _dx, _h[z * _n + x], z * _dz);
+    Vector3 Vertex(int x, int z) => new(x * _dx, _grid[z, x] * _sy, z * _dz);
 
     /// <summary>Corners of a cell's two triangles, each wound with its face up.</summary>
     void CellTriangles(int ix, int iz, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
@@ -176,8 +178,7 @@ public sealed class TerrainCollider : Collider
         float gx = x / _dx, gz = z / _dz;
         int ix = Math.Min((int)gx, _n - 2), iz = Math.Min((int)gz, _n - 2);
         float fx = gx - ix, fz = gz - iz;
-        int i = iz * _n + ix;
-        float ha = _h[i], hb = _h[i + 1], hc = _h[i + _n], hd = _h[i + _n + 1];
+        float ha = _grid[iz, ix] * _sy, hb = _grid[iz, ix + 1] * _sy, hc = _grid[iz + 1, ix] * _sy, hd = _grid[iz + 1, ix + 1] * _sy;
         float sx, sz;
         if (fx + fz <= 1f)
         {

@@ -2,11 +2,14 @@ namespace Lintas.Platform;
 
 /// <summary>
 /// A loaded scene: the root objects it holds. Its objects stay inactive while it is being built
-/// and all wake together when it is activated. Main thread only.
+/// and wake when it is activated: all together, or a slice of objects a frame for a scene that
+/// joins a running world. Main thread only.
 /// </summary>
 public sealed class Scene
 {
     readonly List<GameObject> _roots = new();
+    // Depth first, parents before children, in child order: the order a single wake would take.
+    readonly Stack<GameObject> _toWake = new();
 
     internal Scene(Engine engine, string name)
     {
@@ -23,6 +26,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
+    /// <summary>True from activation until the wake has reached every object built before it.</summary>
+    public bool IsWaking => _toWake.Count > 0;
+
     /// <summary>Creates a root object in this scene.</summary>
     public GameObject Create(string name) => new(this, name, null);
 
@@ -37,19 +43,52 @@ public sealed class Scene
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
+    /// <summary>Activates the scene and wakes every object at once.</summary>
     internal void Activate()
+    {
+        BeginWake();
+        Wake(int.MaxValue, null, 0);
+    }
+
+    /// <summary>
+    /// Marks the scene activated: objects created in it from now on are awake at once, and the ones
+    /// built before wait for <see cref="Wake"/>.
+    /// </summary>
+    internal void BeginWake()
     {
         if (IsActivated || IsUnloaded) return;
         IsActivated = true;
-        // A root may leave during its own Awake (kept across loads), so wake a snapshot.
-        foreach (var root in _roots.ToArray())
-            if (root.Scene == this) root.RefreshActiveInHierarchy();
+        for (int i = _roots.Count - 1; i >= 0; i--) _toWake.Push(_roots[i]);
+    }
+
+    /// <summary>
+    /// Wakes objects in order until <paramref name="maxObjects"/> of them have woken or, with a
+    /// clock, <paramref name="budgetMs"/> has passed on it. Returns how many woke.
+    /// </summary>
+    internal int Wake(int maxObjects, System.Diagnostics.Stopwatch? clock, double budgetMs)
+    {
+        int woken = 0;
+        while (_toWake.Count > 0)
+        {
+            if (IsUnloaded) { _toWake.Clear(); break; }
+            if (woken >= maxObjects || (clock is not null && clock.Elapsed.TotalMilliseconds >= budgetMs)) break;
+            var go = _toWake.Pop();
+            // Gone, or moved to another scene (kept across loads) during an earlier Awake.
+            if (go.IsDestroyed || go.Scene != this) continue;
+            if (go.AwaitingWake) woken++;
+            // Also one moved in while the scene was built: it was never asleep, only its scene was.
+            go.WakeFromScene();
+            var tr = go.Transform;
+            for (int i = tr.ChildCount - 1; i >= 0; i--) _toWake.Push(tr.GetChild(i).GameObject);
+        }
+        return woken;
     }
 
     internal void Unload()
     {
         if (IsUnloaded) return;
         IsUnloaded = true;
+        _toWake.Clear();
         // Destroy from the last root so indices stay valid while roots detach themselves.
         for (int i = _roots.Count - 1; i >= 0; i--)
             if (i < _roots.Count) _roots[i].DestroyNow();

@@ -45,6 +45,7 @@ public sealed class SceneLoadOperation
     // Loader state, touched only by the scene manager.
     internal Task<object?>? PrepareTask;
     internal IEnumerator<float>? Slices;
+    internal bool Waking;
     internal SceneBuilder? Builder;
     internal CancellationTokenSource? Cancel;
 }

@@ -53,8 +53,14 @@ public sealed class SceneManager
     /// <summary>Real milliseconds of object creation an asynchronous load may spend per frame (real-time pacing).</summary>
     public double SliceBudgetMilliseconds { get; set; } = 4.0;
 
-    /// <summary>Objects an asynchronous load may create per frame before its slice ends (counted pacing).</summary>
+    /// <summary>Objects an asynchronous load may create per frame before its slice ends (counted pacing), and wake per frame (either pacing).</summary>
     public int SliceBudgetObjects { get; set; } = 400;
+
+    /// <summary>
+    /// An additive load wakes its objects within the same slices it builds in (true), or all in the
+    /// frame its build ends (false, as a replace-load always does).
+    /// </summary>
+    public bool WakeInSlices { get; set; } = true;
 
     /// <summary>Activated scenes, the persistent one included once it exists.</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
@@ -191,8 +197,9 @@ public sealed class SceneManager
         }
 
         var scene = op.Scene!;
-        op.Slices ??= op.Builder!.Build(scene, task.Result).GetEnumerator();
         _sliceClock.Restart();
+        if (op.Waking) return WakeSlice(op, 0);
+        op.Slices ??= op.Builder!.Build(scene, task.Result).GetEnumerator();
         long objectsBefore = _engine.Objects.Created;
         _building = scene;
         try
@@ -202,9 +209,17 @@ public sealed class SceneManager
                 if (!op.Slices.MoveNext())
                 {
                     _building = null;
-                    Install(scene, op.Additive);
-                    op.Complete();
-                    return true;
+                    if (!op.Additive || !WakeInSlices)
+                    {
+                        Install(scene, op.Additive);
+                        op.Complete();
+                        return true;
+                    }
+                    // Joining a running world: the rest of this frame's slice starts the wake.
+                    _loaded.Add(scene);
+                    scene.BeginWake();
+                    op.Waking = true;
+                    return WakeSlice(op, (int)(_engine.Objects.Created - objectsBefore));
                 }
                 op.SetProgress(0.5f + 0.49f * Math.Clamp(op.Slices.Current, 0f, 1f));
             } while (Pacing == SceneLoadPacing.RealTime
@@ -223,6 +238,38 @@ public sealed class SceneManager
             _building = null;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Wakes the next objects of an additively loaded scene within what is left of this frame's
+    /// slice (<paramref name="spent"/> objects already created in it); true once all are awake.
+    /// </summary>
+    bool WakeSlice(SceneLoadOperation op, int spent)
+    {
+        var scene = op.Scene!;
+        if (scene.IsUnloaded)
+        {
+            op.Complete("unloaded before all its objects had woken");
+            return true;
+        }
+        try
+        {
+            // Woken objects start in the same frame, outside this clock: the object count bounds that too.
+            if (Pacing == SceneLoadPacing.RealTime) scene.Wake(SliceBudgetObjects, _sliceClock, SliceBudgetMilliseconds);
+            else scene.Wake(Math.Max(0, SliceBudgetObjects - spent), null, 0);
+        }
+        catch (Exception ex)
+        {
+            // Component callbacks are guarded; this is the engine's own fault, so the scene goes.
+            _engine.Log.Error($"Waking scene '{op.SceneName}' failed: {ex}");
+            _loaded.Remove(scene);
+            scene.Unload();
+            op.Complete(ex.Message);
+            return true;
+        }
+        if (scene.IsWaking) return false;
+        op.Complete();
+        return true;
     }
 
     void Install(Scene scene, bool additive)

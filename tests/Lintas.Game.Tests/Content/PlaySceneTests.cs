@@ -48,8 +48,9 @@ public sealed class PlaySceneTests : IDisposable
         var seen = new List<string>();
         bool Sees(string tile)
         {
+            // In the order they first appear: the next tile is loaded beside the current one while it wakes.
             foreach (var n in _game.LoadedSceneNames)
-                if (n.StartsWith("Terrain") && (seen.Count == 0 || seen[^1] != n)) seen.Add(n);
+                if (n.StartsWith("Terrain") && !seen.Contains(n)) seen.Add(n);
             return _game.LoadedSceneNames.Contains(tile) && !_game.LoadedSceneNames.Contains("Terrain 5") && !_game.LoadedSceneNames.Contains("Terrain 6");
         }
         Assert.True(_game.RunUntil(() => Sees("Terrain 7"), 60f), $"seen {string.Join(", ", seen)}");

@@ -144,7 +144,10 @@ public sealed class WheelTrackTests : IDisposable
         Game.ReleaseKey(Key.D);
         Assert.NotEqual(untouched, before.Data.Heights);
 
-        // Left behind and come back to, as a trip does at its tile edges.
+        // Left behind and come back to, as a trip does at its tile edges. Here the vehicle still stands
+        // where the tile comes back, which no trip does: woken in slices, its wheels would press the
+        // fresh ground in the frames before the load reports done, so the tile wakes whole.
+        Game.Engine.Scenes.WakeInSlices = false;
         var gone = Game.Engine.Scenes.UnloadSceneAsync("Terrain 1");
         Assert.True(Game.RunUntil(() => gone.IsDone, 10f));
         Assert.True(before.IsDestroyed);

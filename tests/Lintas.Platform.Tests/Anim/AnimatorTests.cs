@@ -191,4 +191,52 @@ public class AnimatorTests
         Assert.Equal(2f, leg.LocalPosition.Z, 3);
         Assert.Equal(4f, _arm.LocalPosition.Y, 3);
     }
+    /// <summary>A figure under a switched-off holder, playing "reach" from the start.</summary>
+    (GameObject Holder, Animator Anim, Transform Arm) SleepingFigure(string name)
+    {
+        var holder = _engine.Scenes.ActiveScene.Create(name);
+        holder.SetActive(false);
+        var go = holder.CreateChild("Figure");
+        var arm = go.CreateChild("Arm").Transform;
+        var anim = go.AddComponent<Animator>();
+        anim.AddState("reach", new AnimationClip(name + " reach", loop: false).AddPosition("Arm", (0f, Vector3.Zero), (1f, new Vector3(10, 0, 0))));
+        anim.AddState("wave", new AnimationClip(name + " wave").AddRotation("Arm", (0f, Vector3.Zero), (1f, new Vector3(0, 90, 0))));
+        return (holder, anim, arm);
+    }
+
+    static long BytesOf(Action a)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_prebound_figure_switched_on_poses_as_an_unbound_one_without_allocating()
+    {
+        Seconds(0.1f);
+        // The same path once first, so the code and the engine's lists are warm.
+        var warm = SleepingFigure("warm");
+        warm.Anim.Prebind();
+        warm.Holder.SetActive(true);
+        Seconds(0.1f);
+        warm.Holder.SetActive(false);
+        Seconds(0.1f);
+
+        var plain = SleepingFigure("plain");
+        var bound = SleepingFigure("bound");
+        bound.Anim.Prebind();
+        Assert.False(bound.Anim.GameObject.ActiveInHierarchy);
+
+        long plainBytes = BytesOf(() => { plain.Holder.SetActive(true); _engine.Frame(1f / 60); });
+        var plainFirst = plain.Arm.LocalPosition;
+        long boundBytes = BytesOf(() => { bound.Holder.SetActive(true); _engine.Frame(1f / 60); });
+        var boundFirst = bound.Arm.LocalPosition;
+        Assert.True(plainBytes > 0, "binding on first play allocates: the comparison shows nothing");
+        Assert.Equal(0, boundBytes);
+        // The same pose on its first frame, then playing on.
+        Assert.Equal(plainFirst, boundFirst);
+        Seconds(0.5f);
+        Assert.True(bound.Arm.LocalPosition.X > boundFirst.X + 1f);
+    }
 }

@@ -93,22 +93,25 @@ public class SceneTests
     }
 
     [Fact]
-    public void Objects_of_a_loading_scene_stay_asleep_until_it_is_complete()
+    public void Objects_of_a_loading_scene_stay_asleep_until_it_is_built()
     {
         using var gate = new ManualResetEventSlim(true);
         var engine = EngineWith(new GatedBuilder("T", gate, slices: 4));
         engine.Scenes.SliceBudgetObjects = 1;
         var op = engine.Scenes.LoadSceneAsync("T");
         Ticker? first = null;
+        int builtFrames = 0;
         while (!op.IsDone)
         {
             engine.Frame(1f / 60);
-            if (op.Scene!.Roots.Count > 0 && !op.IsDone)
+            if (op.Scene!.Roots.Count > 0 && !op.Scene.IsActivated)
             {
+                builtFrames++;
                 first ??= op.Scene.Roots[0].Transform.GetChild(0).GameObject.GetComponent<Ticker>();
                 Assert.False(first!.Awake_);
             }
         }
+        Assert.True(builtFrames > 0);
         Assert.NotNull(first);
         Assert.True(first!.Awake_);
     }

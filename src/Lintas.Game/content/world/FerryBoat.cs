@@ -50,6 +50,14 @@ internal static class FerryBoat
         ClipSynth.Tone("ferry horn low", 98f, 2.6f, 0.35f, Waveform.Saw, new Envelope(0.15f, 0.2f, 0.85f, 0.4f)),
         ClipSynth.Tone("ferry horn high", 147f, 2.6f, 0.2f, Waveform.Saw, new Envelope(0.15f, 0.2f, 0.85f, 0.4f))));
 
+    /// <summary>Synthesises the ferry's sounds (megabytes of samples) and its deck track ahead of the build.</summary>
+    public static void Warm()
+    {
+        _ = s_deckTrack.Value;
+        _ = s_engine.Value;
+        _ = s_horn.Value;
+    }
+
     /// <summary>Where the ferry's centre rests at the landing on the bank a train running <paramref name="forward"/> comes from, and where it sails to.</summary>
     public static (Vector3 Dock, Vector3 Far, Vector3 Heading) Ends(WorldLayout world, bool forward)
     {

@@ -137,6 +137,13 @@ internal static class FerryCrossing
     /// <summary>The water surface: the lake's outline, grown a little so its edge lies under the banks.</summary>
     static readonly Lazy<Mesh> s_waterMesh = new(() => RoundedRect(HalfWidth + 12f, HalfLength + 12f, CornerRadius + 12f, 8));
 
+    /// <summary>Makes the shared lake and ferry content now (a tile's worker), not in the main thread's build.</summary>
+    public static void Warm()
+    {
+        _ = s_waterMesh.Value;
+        FerryBoat.Warm();
+    }
+
     /// <summary>Adds the water and the ferry (docked on the side the train comes from) to the tile. Main thread.</summary>
     public static GameObject Build(Scene scene, WorldLayout world, bool trainForward)
     {

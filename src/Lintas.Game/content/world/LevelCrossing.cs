@@ -50,6 +50,13 @@ internal static class LevelCrossing
 
     static readonly Lazy<AudioClip> BellClip = new(() => ClipSynth.Bell("crossing bell", 990f, 0.5f));
 
+    /// <summary>Makes the shared lamp board and bell ahead of the main thread's build.</summary>
+    public static void Warm()
+    {
+        _ = LampBoard.Value;
+        _ = BellClip.Value;
+    }
+
     public static GameObject Build(Scene scene, WorldLayout world, int tile)
     {
         float x = WorldLayout.RoadX(tile);

@@ -99,6 +99,9 @@ internal static class SideLine
     /// <summary>The AI trains' factory paint, under the livery each one draws.</summary>
     static readonly Lazy<Texture> s_stripes = new(Stripes);
 
+    /// <summary>Paints the AI trains' livery ahead of the main thread's build.</summary>
+    public static void Warm() => _ = s_stripes.Value;
+
     static Texture Stripes()
     {
         var t = new Texture(32, 4, name: "AI livery");

@@ -19,8 +19,24 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
     public int Tile { get; } = tile;
     public override string Name { get; } = TileNames.SceneName(tile);
 
-    public override object? Prepare(IProgress<float> progress, CancellationToken cancel) =>
-        TilePlan.Compute(WorldLayout.Get(lowResolution), Tile, progress, cancel);
+    public override object? Prepare(IProgress<float> progress, CancellationToken cancel)
+    {
+        var plan = TilePlan.Compute(WorldLayout.Get(lowResolution), Tile, progress, cancel);
+        WarmSharedContent();
+        return plan;
+    }
+
+    /// <summary>
+    /// Content shared by the tiles is made the first time a tile needs it: here on the worker, so
+    /// the first tile with a ferry or a side line does not synthesise sounds on the main thread.
+    /// </summary>
+    void WarmSharedContent()
+    {
+        LevelCrossing.Warm();
+        AmbientFigures.Warm();
+        if (SideLine.Has(Tile)) SideLine.Warm();
+        if (FerryCrossing.Has(Tile)) FerryCrossing.Warm();
+    }
 
     public override IEnumerable<float> Build(Scene scene, object? prepared)
     {

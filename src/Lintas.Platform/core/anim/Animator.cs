@@ -143,6 +143,19 @@ public sealed class Animator : Behaviour
 
     public bool IsInTransition(int layer = 0) => Layer(layer).Next is not null;
 
+    /// <summary>
+    /// Binds every state's clips to this object's transforms now, active or not, so that the
+    /// frame the object first plays (a crowd switched on as the camera nears) allocates nothing.
+    /// Main thread.
+    /// </summary>
+    public void Prebind()
+    {
+        Bind();
+        foreach (var l in _layers)
+            foreach (var s in l.States)
+                foreach (var (_, clip) in s.Clips) MapOf(clip);
+    }
+
     // ---- moments ------------------------------------------------------------------------------
 
     protected internal override void Start()
