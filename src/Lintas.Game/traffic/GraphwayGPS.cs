@@ -108,13 +108,29 @@ public sealed class GraphwayGPS : Behaviour
                 // The piece up to the tile's edge, then no further.
                 float edge = (float)((p.X > last.X ? tile : tile - 1) * TileNames.TileWidth);
                 float t = MathF.Abs(p.X - last.X) > 1e-4f ? Math.Clamp((edge - last.X) / (p.X - last.X), 0f, 1f) : 0f;
-                line.SetPosition(n++, Vector3.Lerp(last, p, t) + up);
+                line.SetPosition(n++, OnGround(Vector3.Lerp(last, p, t)) + up);
                 break;
             }
-            line.SetPosition(n++, p + up);
+            line.SetPosition(n++, OnGround(p) + up);
             last = p;
         }
         line.PositionCount = n;
+    }
+
+    /// <summary>The point raised onto the ground where the road is laid on the terrain above the planned height.</summary>
+    Vector3 OnGround(Vector3 p)
+    {
+        var terrains = Engine.RenderWorld.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (t.Data is null) continue;
+            var o = t.Transform.Position;
+            var size = t.Data.Size;
+            if (p.X < o.X || p.Z < o.Z || p.X > o.X + size.X || p.Z > o.Z + size.Z) continue;
+            return p with { Y = MathF.Max(p.Y, t.SampleHeight(p)) };
+        }
+        return p;
     }
 
     /// <summary>The graph's answer: the newest route, or nothing found (the old line stays).</summary>
