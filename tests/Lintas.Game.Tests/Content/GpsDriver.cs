@@ -6,7 +6,8 @@ using Lintas.Traffic;
 namespace Lintas.Game.Tests.Content;
 
 /// <summary>
-/// A test driver with a controller that follows the GPS: its keep-left lane beside the route the GPS
+/// A test driver with a controller that follows the GPS: its keep-left lane (on the highway the outer,
+/// slow one, clear of oncoming cars that cut the bends) beside the route the GPS
 /// line is drawn from, the next few hundred metres of it taken afresh as the line moves on, and
 /// that slows and stops for what is in the lane ahead (cars, the train, a red lamp), as the AI
 /// drivers do, looking a distance ahead that grows with speed.
@@ -32,8 +33,21 @@ internal sealed class GpsDriver : RoadDriving.PadDriver
 
     protected override bool StopsAtEnd => false;
 
-    /// <summary>Sparing with fuel: no road vehicle can refuel on the road, and waiting in traffic burns it.</summary>
-    protected override float MaxAccel() => GetComponent<IEngineSpeed>() is { EngineRpm: > 3600f } ? 0f : 1f;
+    Vector3 _was = new(float.NaN);
+    int _letGo;
+
+    /// <summary>
+    /// A tile change takes the pedals away (the shared inputs are zeroed once the vehicle has been
+    /// carried into the next tile), and a pedal held down through it is not pressed anew: so when
+    /// the car has been carried on, the driver lets go for a few frames.
+    /// </summary>
+    protected override bool LetGo()
+    {
+        var now = Transform.Position;
+        if (!float.IsNaN(_was.X) && Vector3.Distance(now, _was) > 30f) _letGo = 5;
+        _was = now;
+        return _letGo-- > 0;
+    }
 
     /// <summary>How far a point lies (horizontally) from the lane line ahead of the car.</summary>
     float OffLane(Vector3 p)
@@ -74,25 +88,17 @@ internal sealed class GpsDriver : RoadDriving.PadDriver
             bool highway = MathF.Abs(_highway.AcrossOf(centre[i], out float x)) < 0.5f && HighwayEdges.Runs(x);
             // The finish stands on the station street's middle: the last few metres go there.
             bool end = Vector3.Distance(centre[i], Finish.Position) < 12f;
-            lane.Add(end ? centre[i] : centre[i] + left * (highway ? RoadProfile.Highway : RoadProfile.Street).LaneOffset(0));
+            lane.Add(end ? centre[i] : centre[i] + left * (highway ? RoadProfile.Highway.LaneOffset(2) : RoadProfile.Street.LaneOffset(0)));
         }
         Line = lane;
         Progress = 0;
         Replans++;
     }
 
-    public string? FirstStray;
 
     protected override float Limit(float speed)
     {
         var t = Transform;
-        if (FirstStray is null && Line.Count > 2 && OffLane(t.Position) > 3f)
-        {
-            var near = Engine.FindObjectsOfType<Lintas.Traffic.CarAIController>()
-                .Where(a => a.IsActiveAndEnabled && Vector3.Distance(a.Transform.Position, t.Position) < 12f)
-                .Select(a => $"{a.Name} at {Vector3.Distance(a.Transform.Position, t.Position):0.0} m");
-            FirstStray = $"strayed at {t.Position} speed {speed:0.0} frame {Engine.Time.FrameCount}, near: {string.Join("; ", near)}";
-        }
         var fwd = t.Forward with { Y = 0f };
         if (fwd.LengthSquared() < 1e-6f) return float.MaxValue;
         fwd = Vector3.Normalize(fwd);

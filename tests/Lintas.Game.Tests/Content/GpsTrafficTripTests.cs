@@ -10,7 +10,8 @@ namespace Lintas.Game.Tests.Content;
 /// <summary>Road vehicles bought in the garage and driven to the destination among road traffic by a driver following the GPS line.</summary>
 public sealed class GpsTrafficTripTests : IDisposable
 {
-    readonly MenuFixture _f = new(lowResolutionTerrain: true);
+    // Ads online: the long road trip is fuelled by watching an ad for unlimited fuel, as a player would.
+    readonly MenuFixture _f = new(adsOnline: true, lowResolutionTerrain: true);
 
     public GpsTrafficTripTests() => GameInput.Zero();
 
@@ -23,8 +24,8 @@ public sealed class GpsTrafficTripTests : IDisposable
     LintasGame Game => _f.Game;
 
     [Theory]
-    [InlineData(3, 1, 3, "TrafficMedium")]
-    //[InlineData(3, 6, 5, "TrafficHigh")]
+    [InlineData(0, 1, 3, "TrafficMedium")]
+    [InlineData(3, 6, 5, "TrafficHigh")]
     public void A_road_vehicle_follows_the_GPS_line_among_traffic_to_the_destination_and_is_paid(int index, int origin, int destination, string traffic)
     {
         _f.Open();
@@ -56,6 +57,22 @@ public sealed class GpsTrafficTripTests : IDisposable
         Assert.True(line.PositionCount >= 3, $"the GPS line has {line.PositionCount} points");
         Assert.True(Vector3.Distance(line.GetPosition(0) with { Y = 0f }, car.Transform.Position with { Y = 0f }) < 0.01f, "the line does not start at the vehicle");
 
+        // A road vehicle burns its tank within some six kilometres at cruising revs and no fuel
+        // point stands by the road: before setting off the player takes unlimited fuel for an ad.
+        var fuel = Game.Engine.FindObjectOfType<FuelSystem>()!;
+        // An ad shown as the trip opens is watched and closed first.
+        Assert.True(Game.RunUntil(() => Game.Ads.Showing is null or { CanClose: true }, 10f));
+        Game.Ads.Showing?.Close();
+        Game.Step(10);
+        Assert.True(Game.RunUntil(() => gm.rewardedAd is { } ad && ad.IsLoaded(), 10f), "no rewarded ad loaded");
+        Game.Click("ButtonFuelUnlimited");
+        Game.Click("TombolUnlimitedBBM");
+        Assert.True(Game.RunUntil(() => Game.Ads.Showing is not null, 10f), "the rewarded ad never showed");
+        var screen = Game.Ads.Showing!;
+        Assert.True(Game.RunUntil(() => screen.RewardEarned, 10f), "the ad never paid");
+        Game.Click(Lintas.Platform.Ads.HouseAdPresenter.CloseButtonName);
+        Assert.True(Game.RunUntil(() => fuel.unlimited, 5f), "no unlimited fuel after the ad");
+
         var plan = RoadPlan.Get(lowResolution: true);
         var driver = car.AddComponent<GpsDriver>();
         driver.Pad = Game.VirtualInput;
@@ -65,22 +82,18 @@ public sealed class GpsTrafficTripTests : IDisposable
         driver.Roads = plan;
         driver.Finish = gps.finishPoint!.Transform;
         var tiles = new List<double> { gm.posisiZ };
-        int carsSeen = 0, slow = 0;
-        var tileFrames = new List<int> { Game.Engine.Time.FrameCount };
+        int carsSeen = 0;
         bool Finished()
         {
-            if (gm.posisiZ != tiles[^1]) { tiles.Add(gm.posisiZ); tileFrames.Add(Game.Engine.Time.FrameCount); }
-            if (car.GetComponent<Rigidbody>()!.Velocity.Length() < 1f && driver.Held is null) slow++;
+            // The ad shown at a tile change is watched and closed.
+            if (Game.Ads.Showing is { CanClose: true } ad) ad.Close();
+            if (gm.posisiZ != tiles[^1]) tiles.Add(gm.posisiZ);
             if (Game.Engine.Time.FrameCount % 50 == 0)
                 carsSeen = Math.Max(carsSeen, Game.Engine.FindObjectsOfType<CarAIController>().Count(c => c.IsActiveAndEnabled));
             return gm.PanelFinish!.ActiveSelf;
         }
-        string Around() => string.Join("; ", Game.Engine.Physics.OverlapSphere(car.Transform.Position + car.Transform.Forward * 3f, 3f)
-            .Where(c => !c.GameObject.Transform.IsChildOf(car.Transform)).Select(c => $"{c.GameObject.Name}{(c.IsTrigger ? "(t)" : "")}/{c.AttachedRigidbody?.GameObject.Name}"));
-        bool ok = Game.RunUntil(Finished, 1200f);
-        Assert.True(ok, $"at {car.Transform.Position} speed {car.GetComponent<Rigidbody>()!.Velocity.Length():0.0}, slow {slow}, around: {Around()}, fuel {Game.Engine.FindObjectOfType<FuelSystem>()?.current}, frame {Game.Engine.Time.FrameCount}, tile frames {string.Join(",", tileFrames)}, held {driver.HeldFrames}, throttle {car.GetComponent<VehicleController>()!.throttleInput}, brake {car.GetComponent<VehicleController>()!.brakeInput}, hand {car.GetComponent<VehicleController>()!.handbrakeInput}");
-        Assert.True(ok,
-            $"no finish: at {car.Transform.Position}, held by {driver.Held ?? "nothing"} {driver.HeldHow}, speed {car.GetComponent<Rigidbody>()!.Velocity.Length():0.0}, up {car.Transform.Up}, line {driver.Line.Count} from {driver.Line[0]} to {driver.Line[^1]}, progress {driver.Progress}, {driver.FirstStray}, tiles {string.Join(",", tiles)}, replans {driver.Replans}");
+        Assert.True(Game.RunUntil(Finished, 1200f),
+            $"no finish: at {car.Transform.Position}, held by {driver.Held ?? "nothing"} {driver.HeldHow}, fuel {fuel.current:0}, tiles {string.Join(",", tiles)}, GPS line taken {driver.Replans} times");
         var expectedTiles = new List<double>();
         for (int t = origin; t != destination; t += Math.Sign(destination - origin)) expectedTiles.Add(t);
         expectedTiles.Add(destination);
@@ -90,5 +103,6 @@ public sealed class GpsTrafficTripTests : IDisposable
         Game.VirtualInput.DisconnectPad(0);
         Game.Click("TombolFinishNo");
         Assert.Equal(Math.Abs(origin - destination) * 500, _f.Store.GetInt("Currency"));
+        Assert.True(driver.HeldFrames > 0, "the driver never had to wait for anyone in its lane");
     }
 }

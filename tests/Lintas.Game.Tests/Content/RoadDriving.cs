@@ -29,6 +29,9 @@ internal static class RoadDriving
         /// <summary>The most the driver lets the car go now (m/s), for what is ahead of it.</summary>
         protected virtual float Limit(float speed) => float.MaxValue;
 
+        /// <summary>True on a frame the driver takes its feet off the pedals.</summary>
+        protected virtual bool LetGo() => false;
+
         /// <summary>The most gas the driver gives now.</summary>
         protected virtual float MaxAccel() => 1f;
 
@@ -91,7 +94,10 @@ internal static class RoadDriving
             float brake = speed > 3f ? Math.Clamp((speed - want - 1f) * 0.3f, 0f, 1f) : 0f;
             // Held to a stop short of something, but never at a standstill, where the pedal backs up.
             if (want <= 0f && speed > 0.5f && !StopsAtEnd) brake = 1f;
-            Pad.SetPad(0, new Vector2(steer, 0f), leftTrigger: brake, rightTrigger: accel);
+            // Stopped short of something, the handbrake (button 1) holds the car, on a hill too.
+            uint buttons = want <= 0f && speed <= 0.5f && !StopsAtEnd ? 1u << 1 : 0u;
+            if (LetGo()) (accel, brake, buttons) = (0f, 0f, 0u);
+            Pad.SetPad(0, new Vector2(steer, 0f), buttons, leftTrigger: brake, rightTrigger: accel);
         }
     }
 
