@@ -76,15 +76,27 @@ internal static class GpsBench
 
             var gps = engine.FindObjectOfType<GraphwayGPS>()!;
             GameInput.VehicleAccel(0.5f);
-            var on = FrameMeter.Measure(() => engine.Frame(1f / 60), Frames, warmUp: 30);
-            int shown = gps.lineRenderer!.PositionCount;
-            gps.Enabled = false;
-            gps.lineRenderer.Enabled = false;
-            var off = FrameMeter.Measure(() => engine.Frame(1f / 60), Frames, warmUp: 30);
+            // Traffic fills in around the coach first; then GPS on and off in alternate blocks, so both see the same road.
+            FrameMeter.Measure(() => engine.Frame(1f / 60), 300);
+            double onMs = 0, onBytes = 0, offMs = 0, offBytes = 0;
+            int shown = 0;
+            const int Blocks = 6;
+            for (int b = 0; b < Blocks; b++)
+            {
+                var on = FrameMeter.Measure(() => engine.Frame(1f / 60), Frames / Blocks, warmUp: 5);
+                shown = Math.Max(shown, gps.lineRenderer!.PositionCount);
+                gps.Enabled = false;
+                gps.lineRenderer.Enabled = false;
+                var off = FrameMeter.Measure(() => engine.Frame(1f / 60), Frames / Blocks, warmUp: 5);
+                gps.Enabled = true;
+                gps.lineRenderer.Enabled = true;
+                (onMs, onBytes, offMs, offBytes) = (onMs + on.Ms / Blocks, onBytes + on.Bytes / Blocks, offMs + off.Ms / Blocks, offBytes + off.Bytes / Blocks);
+            }
             GameInput.Zero();
+            var (onR, offR) = ((Ms: onMs, Bytes: onBytes), (Ms: offMs, Bytes: offBytes));
             int cars = engine.FindObjectsOfType<CarAIController>().Count(c => c.IsActiveAndEnabled);
-            Console.WriteLine($"coach with high traffic ({cars} AI cars about): GPS on {on.Ms:0.000} ms, {on.Bytes:0} bytes a frame (line of {shown} points); " +
-                $"GPS off {off.Ms:0.000} ms, {off.Bytes:0} bytes a frame; GPS share {(on.Ms - off.Ms) / on.Ms:P1}");
+            Console.WriteLine($"coach with high traffic ({cars} AI cars about): GPS on {onR.Ms:0.000} ms, {onR.Bytes:0} bytes a frame (line of {shown} points); " +
+                $"GPS off {offR.Ms:0.000} ms, {offR.Bytes:0} bytes a frame; GPS share {(onR.Ms - offR.Ms) / onR.Ms:P1}");
             return 0;
         }
         finally

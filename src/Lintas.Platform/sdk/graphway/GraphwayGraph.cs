@@ -47,6 +47,13 @@ public sealed class GraphwayGraph
     Snap _targetSnap = new(-1, -1, 0f, default);
     readonly Dictionary<int, NodeRoute> _routes = new();
 
+    // Segments by grid cell, so finding the nearest point of the graph looks at the few nearby ones.
+    const float Cell = 64f;
+    readonly Dictionary<(int, int), List<(int Link, int Segment)>> _cells = new();
+    int _rings;
+    Vector3 _lastTarget = new(float.NaN);
+    Snap _lastTargetSnap;
+
     /// <summary>Searches run so far (for measuring).</summary>
     public int Searches { get; private set; }
 
@@ -89,7 +96,27 @@ public sealed class GraphwayGraph
             if (link.Backward) _graph.AddEdge(new TaggedEdge<int, int>(b, a, 2 * id + 1));
         }
         if (_links.Count > 0) _minWeight = minWeight;
+        int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+        for (int l = 0; l < _links.Count; l++)
+        {
+            var pts = _links[l].Points;
+            for (int k = 0; k + 1 < pts.Length; k++)
+            {
+                int x0 = CellOf(MathF.Min(pts[k].X, pts[k + 1].X)), x1 = CellOf(MathF.Max(pts[k].X, pts[k + 1].X));
+                int z0 = CellOf(MathF.Min(pts[k].Z, pts[k + 1].Z)), z1 = CellOf(MathF.Max(pts[k].Z, pts[k + 1].Z));
+                for (int x = x0; x <= x1; x++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        if (!_cells.TryGetValue((x, z), out var list)) _cells[(x, z)] = list = new();
+                        list.Add((l, k));
+                    }
+                (minX, maxX, minZ, maxZ) = (Math.Min(minX, x0), Math.Max(maxX, x1), Math.Min(minZ, z0), Math.Max(maxZ, z1));
+            }
+        }
+        _rings = _cells.Count == 0 ? 0 : Math.Max(maxX - minX, maxZ - minZ) + 1;
     }
+
+    static int CellOf(float v) => (int)MathF.Floor(v / Cell);
 
     /// <summary>
     /// The route from near <paramref name="origin"/> to near <paramref name="target"/> into
@@ -102,7 +129,9 @@ public sealed class GraphwayGraph
         points.Clear();
         if (_links.Count == 0) return false;
         var from = SnapTo(origin);
-        var to = SnapTo(target);
+        // A standing target (the usual case) is snapped once.
+        if (target != _lastTarget) (_lastTarget, _lastTargetSnap) = (target, SnapTo(target));
+        var to = _lastTargetSnap;
         if (to.Link != _targetSnap.Link || to.Segment != _targetSnap.Segment)
         {
             // Routes from the nodes end where the target stood: a target on another stretch needs them anew.
@@ -176,24 +205,40 @@ public sealed class GraphwayGraph
     {
         var best = new Snap(-1, -1, 0f, default);
         float bestD = float.MaxValue;
-        for (int l = 0; l < _links.Count; l++)
+        int cx = CellOf(p.X), cz = CellOf(p.Z);
+        for (int r = 0; r <= Math.Min(_rings, MaxRings); r++)
         {
-            var pts = _links[l].Points;
-            for (int s = 0; s + 1 < pts.Length; s++)
-            {
-                var a = pts[s];
-                var ab = pts[s + 1] - a;
-                float len2 = ab.LengthSquared();
-                float t = len2 > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-                var q = a + ab * t;
-                float d = Vector3.DistanceSquared(p, q);
-                if (d >= bestD) continue;
-                bestD = d;
-                var along = _links[l].Along;
-                best = new Snap(l, s, along[s] + (along[s + 1] - along[s]) * t, q);
-            }
+            // Everything in ring r lies at least r - 1 cells away: stop once the best is nearer.
+            if (best.Link >= 0 && MathF.Sqrt(bestD) <= (r - 1) * Cell) return best;
+            for (int x = cx - r; x <= cx + r; x++)
+                for (int z = cz - r; z <= cz + r; z++)
+                {
+                    if (Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)) != r || !_cells.TryGetValue((x, z), out var list)) continue;
+                    foreach (var (l, seg) in list) Consider(p, l, seg, ref best, ref bestD);
+                }
         }
+        if (_rings <= MaxRings) return best;
+        // Far from every road: look at them all.
+        for (int l = 0; l < _links.Count; l++)
+            for (int seg = 0; seg + 1 < _links[l].Points.Length; seg++) Consider(p, l, seg, ref best, ref bestD);
         return best;
+    }
+
+    const int MaxRings = 12;
+
+    void Consider(Vector3 p, int l, int s, ref Snap best, ref float bestD)
+    {
+        var pts = _links[l].Points;
+        var a = pts[s];
+        var ab = pts[s + 1] - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        var q = a + ab * t;
+        float d = Vector3.DistanceSquared(p, q);
+        if (d >= bestD) return;
+        bestD = d;
+        var along = _links[l].Along;
+        best = new Snap(l, s, along[s] + (along[s + 1] - along[s]) * t, q);
     }
 
     NodeRoute RouteFrom(int node)
