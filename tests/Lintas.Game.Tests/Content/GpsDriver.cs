@@ -22,7 +22,6 @@ internal sealed class GpsDriver : RoadDriving.PadDriver
     public int Every = 10;
 
     public int Replans;
-    public float ClosestAhead = float.MaxValue;
     public string? Held;
     public string HeldHow = "";
     public int HeldFrames;
@@ -136,7 +135,6 @@ internal sealed class GpsDriver : RoadDriving.PadDriver
             }
         }
         if (nearest == float.MaxValue) { Held = null; return float.MaxValue; }
-        ClosestAhead = MathF.Min(ClosestAhead, nearest);
         Held = what;
         float limit = MathF.Max(0f, (nearest - 6f) * 0.6f);
         if (limit < 1f) HeldFrames++;

@@ -149,6 +149,21 @@ public sealed class GraphwayGpsTests
         Assert.Equal(before[1], line.GetPosition(1));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void An_arrow_turns_half_round_about_its_own_vertical_before_its_first_frame(float heading)
+    {
+        var go = Scene.Create("Arrow");
+        go.Transform.Rotation = GameMath.Euler(0f, heading, 0f);
+        var facing = go.Transform.Forward;
+        go.AddComponent<Arrow>();
+        _engine.Frame(1f / 60f);
+        Assert.True(Vector3.Distance(-facing, go.Transform.Forward) < 1e-4f, $"faces {go.Transform.Forward}");
+        _engine.Frame(1f / 60f);
+        Assert.True(Vector3.Distance(-facing, go.Transform.Forward) < 1e-4f, "turned again");
+    }
+
     [Fact]
     public void The_line_stops_at_the_edge_of_the_vehicles_tile()
     {
