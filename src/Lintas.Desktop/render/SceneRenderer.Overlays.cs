@@ -32,7 +32,9 @@ internal sealed unsafe partial class SceneRenderer
             {
                 var a = line.GetWorldPosition(k);
                 var b = line.GetWorldPosition(k + 1);
-                var side = GameMath.Normalized(Vector3.Cross(b - a, eye - (a + b) * 0.5f)) * half;
+                var side = GameMath.Normalized(line.Alignment == LineAlignment.Flat
+                    ? new Vector3(b.Z - a.Z, 0f, a.X - b.X)
+                    : Vector3.Cross(b - a, eye - (a + b) * 0.5f)) * half;
                 Quad(a - side, b - side, b + side, a + side);
             }
             Rlgl.End();

@@ -49,6 +49,20 @@ internal static partial class PlayScene
         var br = banner.AddComponent<MeshRenderer>();
         br.Mesh = WorldKit.UnitBox;
         br.SharedMaterial = FinishBanner;
+        // A chevron over the banner pointing down at the finish line.
+        var arrow = go.CreateChild("Arrow");
+        arrow.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
+        arrow.AddComponent<Lintas.Traffic.Arrow>();
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var bar = arrow.CreateChild("Bar");
+            bar.Transform.LocalPosition = new Vector3(side * 0.7f, 0.7f, 0f);
+            bar.Transform.LocalRotation = GameMath.Euler(0f, 0f, side * 45f);
+            bar.Transform.LocalScale = new Vector3(0.45f, 2.2f, 0.3f);
+            var ar = bar.AddComponent<MeshRenderer>();
+            ar.Mesh = WorldKit.UnitBox;
+            ar.SharedMaterial = FinishBanner;
+        }
     });
 
     static readonly Material FinishBanner = new("Finish banner", new ColorRgba(240, 200, 40)) { EmissionColor = new ColorRgba(90, 70, 10) };
@@ -175,6 +189,8 @@ internal static partial class PlayScene
         WireFuelScreen(fuel, gm);
         WireStopButtons(stops, gm);
         BuildGuide(scene, train, chase, gm);
+        AddGps(scene, roads);
+        AddTestInput(train.Road?.Root);
         // The camera wakes after the controller has placed the train, so it films it from the first frame.
         cam.SetActive(true);
     }

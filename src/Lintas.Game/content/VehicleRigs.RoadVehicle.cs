@@ -59,6 +59,7 @@ internal static partial class VehicleRigs
         sr.Mesh = Box;
         sr.SharedMaterial = LampOff;
         view.steeringWheel = wheel.Transform;
+        DriverFigure.Add(root, wheel.Transform, eyeY);
         // Mirrors just ahead of the eye, out past the body's sides.
         view.Spion = Mirrors(root, rig, camZ - 1.8f);
         view.viewDistance = spec.Length + 6f;

@@ -45,6 +45,7 @@ public sealed class OnBoardHelp : Behaviour
         ("H", "Horn"),
         ("C", "Camera view"),
         ("Tab", "Hide the controls"),
+        ("F4", "Input read-out"),
     ];
 
     readonly List<(Text Keys, Text What)> _ownRows = new();

@@ -11,7 +11,7 @@ internal static class RoadDriving
     /// A driver with a controller: follows a lane line with the left stick (pure pursuit), holds a
     /// speed with the triggers. Reads the car as a player sees it, writes only the pad.
     /// </summary>
-    public sealed class PadDriver : Behaviour
+    public class PadDriver : Behaviour
     {
         public VirtualInputDevice Pad = null!;
         public List<Vector3> Line = new();
@@ -23,8 +23,25 @@ internal static class RoadDriving
         public float WorstOffLine;
         public Vector3 WorstAt;
 
+        /// <summary>Runs first each frame: where a driver updates the line it follows.</summary>
+        protected virtual void Plan() { }
+
+        /// <summary>The most the driver lets the car go now (m/s), for what is ahead of it.</summary>
+        protected virtual float Limit(float speed) => float.MaxValue;
+
+        /// <summary>True on a frame the driver takes its feet off the pedals.</summary>
+        protected virtual bool LetGo() => false;
+
+        /// <summary>The most gas the driver gives now.</summary>
+        protected virtual float MaxAccel() => 1f;
+
+        /// <summary>True when the line's end is where the car stops.</summary>
+        protected virtual bool StopsAtEnd => true;
+
         protected override void Update()
         {
+            Plan();
+            if (Line.Count < 2) return;
             var t = Transform;
             var body = GetComponent<Rigidbody>()!;
             var pos = t.Position;
@@ -70,10 +87,17 @@ internal static class RoadDriving
                 ? MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(here with { Y = 0f }), Vector3.Normalize(ahead with { Y = 0f })), -1f, 1f))
                 : 0f;
             float want = MathF.Abs(alpha) > 0.35f || bend > 0.3f ? Slow : Cruise;
-            if (Progress >= Line.Count - 3) want = 0f;
+            if (StopsAtEnd && Progress >= Line.Count - 3) want = 0f;
+            want = MathF.Min(want, Limit(speed));
             float accel = Math.Clamp((want - speed) * 0.4f, 0f, 1f);
+            accel = MathF.Min(accel, MaxAccel());
             float brake = speed > 3f ? Math.Clamp((speed - want - 1f) * 0.3f, 0f, 1f) : 0f;
-            Pad.SetPad(0, new Vector2(steer, 0f), leftTrigger: brake, rightTrigger: accel);
+            // Held to a stop short of something, but never at a standstill, where the pedal backs up.
+            if (want <= 0f && speed > 0.5f && !StopsAtEnd) brake = 1f;
+            // Stopped short of something, the handbrake (button 1) holds the car, on a hill too.
+            uint buttons = want <= 0f && speed <= 0.5f && !StopsAtEnd ? 1u << 1 : 0u;
+            if (LetGo()) (accel, brake, buttons) = (0f, 0f, 0u);
+            Pad.SetPad(0, new Vector2(steer, 0f), buttons, leftTrigger: brake, rightTrigger: accel);
         }
     }
 

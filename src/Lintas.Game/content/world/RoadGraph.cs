@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Lintas;
 
-/// <summary>One edge of the road graph between two node ids, with its length as the cost.</summary>
-internal readonly record struct RoadEdge(int A, int B, float Length);
+/// <summary>One edge of the road graph between two node ids, with its length as the cost and the road's points between them (from A).</summary>
+internal readonly record struct RoadEdge(int A, int B, float Length, Vector3[] Via);
 
 /// <summary>
 /// The waypoint graph of the whole road network: nodes at every junction, at road ends and along

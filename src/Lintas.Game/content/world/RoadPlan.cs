@@ -410,14 +410,16 @@ internal sealed class RoadPlan
         foreach (var line in _lines)
         {
             int last = NodeAt(line.Points[0]);
+            int lastIndex = 0;
             float lastAlong = 0f;
             for (int i = 1; i < line.Points.Length; i++)
             {
                 bool end = i == line.Points.Length - 1;
                 if (!end && line.Along[i] - lastAlong < GraphSpacing && !forced.Contains(Key(line.Points[i]))) continue;
                 int n = NodeAt(line.Points[i]);
-                if (n != last) edges.Add(new RoadEdge(last, n, line.Along[i] - lastAlong));
+                if (n != last) edges.Add(new RoadEdge(last, n, line.Along[i] - lastAlong, line.Points[(lastIndex + 1)..i]));
                 last = n;
+                lastIndex = i;
                 lastAlong = line.Along[i];
             }
         }
