@@ -25,7 +25,8 @@ public sealed class RoadCarKeys : Behaviour
     protected override void Update()
     {
         _driven ??= DrivenVehicle.Of(Engine);
-        if (_driven?.Input is null || gameManager is { Finish: true })
+        // Finished or out of fuel, the controls are put away and the keys drive nothing either.
+        if (_driven?.Input is null || gameManager is { Finish: true } || gameManager?.PanelKontrol is { ActiveSelf: false })
         {
             CarInput.directSteer = 0f;
             return;
@@ -55,11 +56,16 @@ public sealed class RoadCarKeys : Behaviour
         }
 
         // Keys and stick steer in every control mode; the pedals are written only when the keys
-        // change, so an on-screen pedal held with the mouse is not undone by idle keys.
+        // change, so an on-screen pedal held with the mouse is not undone by idle keys. A key held
+        // while the inputs were zeroed (a tile change) asserts itself again.
         CarInput.directSteer = Math.Clamp(steer, -1f, 1f);
-        if (accel != _accel) GameInput.accelAmount = _accel = accel;
-        if (brake != _brake) GameInput.brakeAmount = _brake = brake;
-        float hand = handbrake ? 1f : 0f;
-        if (hand != _hand) GameInput.handbrakeAmount = _hand = hand;
+        Pedal(ref GameInput.accelAmount, ref _accel, accel);
+        Pedal(ref GameInput.brakeAmount, ref _brake, brake);
+        Pedal(ref GameInput.handbrakeAmount, ref _hand, handbrake ? 1f : 0f);
+    }
+
+    static void Pedal(ref float shared, ref float last, float now)
+    {
+        if (now != last || shared < now) shared = last = now;
     }
 }

@@ -90,4 +90,34 @@ public sealed class TestCarControlTests : IDisposable
         Assert.Equal(1f, _input.Handbrake);
         _game.VirtualInput.DisconnectPad(0);
     }
+
+    [Fact]
+    public void A_key_held_while_the_inputs_are_zeroed_for_a_tile_change_drives_on()
+    {
+        _game.PressKey(Key.W);
+        _game.Step(66);
+        Assert.Equal(1f, _input.Accell);
+        GameInput.Zero(); // what the tile change does once the next tile is in place
+        _game.Step(66);
+        Assert.Equal(1f, _input.Accell);
+        _game.ReleaseKey(Key.W);
+        _game.Step(66);
+        Assert.Equal(0f, _input.Accell);
+    }
+
+    [Fact]
+    public void Out_of_fuel_the_keys_drive_nothing_until_the_tank_is_filled()
+    {
+        var tank = _game.Engine.FindObjectOfType<FuelSystem>()!;
+        _game.PressKey(Key.W);
+        _game.Step(66);
+        tank.current = 0.01f;
+        Assert.True(_game.RunUntil(() => tank.PanelFuelEmpty!.ActiveSelf, 5f), "the tank never ran dry");
+        _game.Step(66);
+        Assert.Equal(0f, _input.Accell);
+        tank.resetFuel();
+        _game.Step(66);
+        Assert.Equal(1f, _input.Accell);
+        _game.ReleaseKey(Key.W);
+    }
 }
