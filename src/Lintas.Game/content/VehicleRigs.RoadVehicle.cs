@@ -23,7 +23,7 @@ internal static partial class VehicleRigs
 
         // The driver sits on the right, as on a keep-left road; the eye looks out of the windscreen.
         float eyeY = spec == RoadFleet.Lorry ? floor + spec.BodyHeight + 0.9f : spec == RoadFleet.Pickup ? floor + spec.BodyHeight + 0.45f : floor + spec.BodyHeight * 0.72f;
-        float eyeZ = spec == RoadFleet.Pickup ? front - 1.55f : front - 0.9f;
+        float eyeZ = RoadEyeZ(spec);
         // The bodies are closed shells with opaque glass, as the locomotives are: the camera's eye
         // sits just ahead of the windscreen, over the driver's seat.
         float screenFace = spec == RoadFleet.Pickup ? front - 0.82f : front + 0.02f;
@@ -76,6 +76,12 @@ internal static partial class VehicleRigs
         audio.brakes = Sound(root, "Brakes", Brakes.Value, loop: true, 0.4f);
         audio.specialHorn = SpecialHornClip.Value;
     }
+
+    /// <summary>Along the vehicle from its middle: the driver's eye, beside which the cab doors open.</summary>
+    static float RoadEyeZ(RoadVehicleSpec spec) => spec == RoadFleet.Pickup ? spec.Length * 0.5f - 1.55f : spec.Length * 0.5f - 0.9f;
+
+    /// <summary>The middle of a road vehicle's cab doorway, where boarding passengers step in.</summary>
+    public static float RoadDoorZ(RoadVehicleSpec spec) => RoadEyeZ(spec);
 
     /// <summary>A cab door hinged at its front edge beside the driver's seat, from the sill to the eye.</summary>
     static GameObject RoadDoor(GameObject root, string name, float x, float floor, float eyeY, float eyeZ)
