@@ -70,7 +70,7 @@ public sealed class RoadStopTripTests : IDisposable
     /// <summary>Lets the driver reach its line's end, then brakes to a stand with the controller's trigger and lets go of the controller.</summary>
     void StopAtEnd(GameObject car, RoadDriving.PadDriver driver)
     {
-        Assert.True(Game.RunUntil(() => driver.Progress >= driver.Line.Count - 3, 40f), $"never reached the line's end: at {car.Transform.Position}");
+        Assert.True(Game.RunUntil(() => driver.Progress >= driver.Line.Count - 3, 150f), $"never reached the line's end: at {car.Transform.Position}: " + string.Join(" ", driver.Line.Where((p, i) => i % 3 == 0).Take(60).Select(p => $"({p.X:0},{p.Z:0})")));
         driver.Enabled = false;
         Game.VirtualInput.SetPad(0, Vector2.Zero, leftTrigger: 1f, rightTrigger: 0f);
         Assert.True(Game.RunUntil(() => Stopped(car), 10f), "never came to a stand");
@@ -141,5 +141,74 @@ public sealed class RoadStopTripTests : IDisposable
         Assert.True(Game.RunUntil(() => Vector3.Distance(start, car.Transform.Position) > 6f, 20f), "the vehicle did not drive on");
         foreach (var (m, local) in seated)
             Assert.True(Vector3.Distance(local, car.Transform.InverseTransformPoint(m.Transform.Position)) < 0.01f, $"seat {m.tempatDuduk} slid in the vehicle");
+    }
+
+    /// <summary>The lane line from the city's road spawn toward the next city, cut where it first comes within <paramref name="reach"/> of <paramref name="at"/>.</summary>
+    static List<Vector3> LineTo(RoadPlan plan, int city, int toward, Vector3 at, float reach)
+    {
+        var full = RoadDriving.LaneLine(plan, plan.Spawn(city).Position, plan.Spawn(toward).Position);
+        int end = full.FindIndex(p => Vector2.Distance(new(p.X, p.Z), new(at.X, at.Z)) < reach);
+        Assert.True(end > 0, $"the way to the next city does not pass {at}: " + string.Join(" ", full.Where((p, i) => i % 3 == 0).Take(60).Select(p => $"({p.X:0},{p.Z:0})")));
+        return full.GetRange(0, end + 1);
+    }
+
+    /// <summary>The rest of <paramref name="line"/> from its point nearest the car on.</summary>
+    static List<Vector3> From(List<Vector3> line, GameObject car)
+    {
+        var at = car.Transform.Position;
+        int start = 0;
+        for (int i = 1; i < line.Count; i++)
+            if (Vector3.DistanceSquared(line[i], at) < Vector3.DistanceSquared(line[start], at)) start = i;
+        return line.GetRange(start, line.Count - start);
+    }
+
+    [Theory]
+    // vehicle, city, the next city; the way out of town passes that side's fuel and cargo points
+    [InlineData(2, 1, 2, 1)]
+    [InlineData(1, 6, 5, -1)]
+    public void A_cargo_vehicle_fills_up_at_the_road_fuel_point_and_takes_the_load_of_the_cargo_point_aboard(int index, int city, int next, int side)
+    {
+        var gm = Start(index, city, next);
+        var car = gm.player!;
+        var spec = RoadFleet.For(Game.Engine).Vehicles[index].Spec;
+        Assert.True(spec.CarriesCargo);
+        var plan = RoadPlan.Get(lowResolution: true);
+        float xj = RoadStops.JunctionX(city);
+        var fuelAt = RoadStops.OnMainRoad(plan, city, xj + side * RoadStops.FuelFromJunction).Point;
+        var cargoAt = RoadStops.OnMainRoad(plan, city, xj + side * RoadStops.CargoFromJunction).Point;
+
+        StopAtEnd(car, Drive(car, spec, LineTo(plan, city, next, fuelAt, 5f)));
+        Assert.True(gm.FuelPump, $"no fuel point at {car.Transform.Position}");
+        Assert.True(gm.ButtonFuel!.ActiveSelf);
+        var tank = (FuelSystem)gm.fuelSystem!;
+        Assert.True(tank.current < tank.kapasitas, "driving there burnt nothing");
+        int money = _f.Store.GetInt("Currency");
+        int cost = (int)MathF.Ceiling(tank.kapasitas - tank.current);
+        Game.Click("ButtonFuel");
+        // Full, less what the idling engine burnt in the frame after the click.
+        Assert.InRange(tank.current, tank.kapasitas - 0.01f, tank.kapasitas);
+        Assert.Equal(money - cost, _f.Store.GetInt("Currency"));
+        Game.Step(3);
+        Assert.False(gm.ButtonFuel.ActiveSelf, "the used fuel point still offers its button");
+
+        Game.Click("PersenelengD");
+        var point = car.GetComponent<PickupManager>()!.pickupPoint!.Transform;
+        Assert.Equal(0, point.ChildCount);
+        StopAtEnd(car, Drive(car, spec, From(LineTo(plan, city, next, cargoAt, 5f), car)));
+        Assert.True(gm.Pickup, $"no cargo point at {car.Transform.Position}");
+        var load = gm.Barang!;
+        Assert.Equal(("Road cargo point", 1), (load.Transform.Parent!.Name, load.Transform.SiblingIndex));
+        Game.Click("ButtonPickup");
+        Assert.Same(point, load.Transform.Parent);
+        Assert.Equal(Vector3.Zero, load.Transform.LocalPosition);
+        // It sits on the bed or the rack, not in the body: above the roof line of the load point's own vehicle part.
+        Assert.Equal(RoadVehicleModel.LoadPoint(spec, spec.RideHeight), point.LocalPosition);
+
+        Game.Click("PersenelengD");
+        var start = car.Transform.Position;
+        var local = car.Transform.InverseTransformPoint(load.Transform.Position);
+        Drive(car, spec, From(RoadDriving.LaneLine(plan, plan.Spawn(city).Position, plan.Spawn(next).Position), car));
+        Assert.True(Game.RunUntil(() => Vector3.Distance(start, car.Transform.Position) > 30f, 30f), "the vehicle did not drive on");
+        Assert.True(Vector3.Distance(local, car.Transform.InverseTransformPoint(load.Transform.Position)) < 0.01f, "the load slid off");
     }
 }
