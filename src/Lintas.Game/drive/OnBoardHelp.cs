@@ -45,6 +45,17 @@ public sealed class OnBoardHelp : Behaviour
         ("Tab", "Hide the controls"),
     ];
 
+    /// <summary>The winch's keys (control/winchScript.cs), after the road vehicle's while one with a winch is driven.</summary>
+    static readonly (string Keys, string What)[] s_winchLines =
+    [
+        ("Click a yellow post", "Winch: make the cable fast"),
+        ("G / T, controller X / Y", "Winch: reel in / pay out (hold)"),
+        ("Y, controller A", "Winch: let go"),
+    ];
+
+    /// <summary>Rows for the driven vehicle's own keys: enough for the longest list.</summary>
+    static readonly int s_ownRowCount = Math.Max(s_trainLines.Length, s_roadLines.Length + s_winchLines.Length);
+
     readonly List<(Text Keys, Text What)> _ownRows = new();
 
     public Canvas? canvas;
@@ -57,15 +68,16 @@ public sealed class OnBoardHelp : Behaviour
         canvas = UiBuilder.CreateCanvas(GameObject.Scene, "OnBoardHelp", SortOrder);
         panel = UiBuilder.CreateImage(canvas.GameObject, "HelpPanel", new ColorRgba(10, 14, 20, 245)).GameObject;
         var rect = panel.GetComponent<RectTransform>()!;
-        int lines = s_trainLines.Length + OnBoardKeys.Bindings.Count + s_gameLines.Length + 2;
+        int lines = s_ownRowCount + OnBoardKeys.Bindings.Count + s_gameLines.Length + 2;
         float guideRow = 80f;
         float height = lines * LineHeight + 2 * Margin + guideRow;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(Width, height);
         AddLine(0, "Keys and controller  (F1 closes)", TextAnchor.MiddleCenter, height);
         int row = 1;
-        foreach (var (keys, what) in s_trainLines)
+        for (int i = 0; i < s_ownRowCount; i++)
         {
+            var (keys, what) = i < s_trainLines.Length ? s_trainLines[i] : ("", "");
             var k = AddLine(row, keys, TextAnchor.MiddleLeft, height);
             _ownRows.Add((k, AddLine(row++, what, TextAnchor.MiddleRight, height)));
         }
@@ -103,10 +115,13 @@ public sealed class OnBoardHelp : Behaviour
         if (!panel.ActiveSelf)
         {
             // The vehicle's own keys: a road vehicle's or the train's, whichever is driven now.
-            bool road = DrivenVehicle.Of(Engine)?.Vehicle?.GetComponent<IDrivingInput>() is not null;
+            var driven = DrivenVehicle.Of(Engine);
+            bool road = driven?.Vehicle?.GetComponent<IDrivingInput>() is not null;
             var lines = road ? s_roadLines : s_trainLines;
-            for (int i = 0; i < _ownRows.Count && i < lines.Length; i++)
-                (_ownRows[i].Keys.Value, _ownRows[i].What.Value) = lines[i];
+            var more = road && driven!.Winch is not null ? s_winchLines : Array.Empty<(string, string)>();
+            for (int i = 0; i < _ownRows.Count; i++)
+                (_ownRows[i].Keys.Value, _ownRows[i].What.Value) =
+                    i < lines.Length ? lines[i] : i - lines.Length < more.Length ? more[i - lines.Length] : ("", "");
         }
         panel.SetActive(!panel.ActiveSelf);
     }

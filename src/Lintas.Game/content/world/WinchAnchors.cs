@@ -26,6 +26,7 @@ internal static class WinchAnchors
     public static IEnumerable<Vector3> Places(RoadPlan plan, int tile)
     {
         float crossingX = WorldLayout.RoadX(tile);
+        var junctions = plan.JunctionsOfTile(tile).Select(j => j.Position).ToArray();
         foreach (var line in plan.LinesOfTile(tile))
         {
             int k = 0;
@@ -36,7 +37,10 @@ internal static class WinchAnchors
                 if (MathF.Abs(p.X - crossingX) < CrossingClear) continue;
                 var left = new Vector3(-heading.Z, 0f, heading.X);
                 float side = k % 2 == 0 ? 1f : -1f;
-                yield return p + left * side * (line.Profile.HalfWidth + Clearance);
+                var at = p + left * side * (line.Profile.HalfWidth + Clearance);
+                // Not in the mouth of a road that joins this one.
+                if (junctions.Any(j => Vector2.Distance(new(j.X, j.Z), new(at.X, at.Z)) < EndClear)) continue;
+                yield return at;
             }
         }
     }
