@@ -33,6 +33,8 @@ public sealed class winchScript : Behaviour
     /// <summary>A release seen in a frame, used by the next physics step (a frame may hold none).</summary>
     bool _releasePressed;
     bool _reeling;
+    /// <summary>The pulled vehicle's own colliders: a click through its windscreen goes past them.</summary>
+    readonly List<Collider> _own = new();
     int _loggedMetre = -1;
 
     /// <summary>True while the cable is fast to an anchor.</summary>
@@ -43,6 +45,7 @@ public sealed class winchScript : Behaviour
         var main = Engine.FindWithTag(Tags.MainCamera);
         currentCamera ??= main?.GetComponent<Camera>() ?? main?.GetComponentInChildren<Camera>();
         lineRenderer ??= GetComponent<LineRenderer>();
+        if (playerRB is not null) _own.AddRange(playerRB.GameObject.GetComponentsInChildren<Collider>());
         if (lineRenderer is not null)
         {
             lineRenderer.PositionCount = 2;
@@ -64,7 +67,7 @@ public sealed class winchScript : Behaviour
         if (Engine.EventSystem.IsPointerOverGameObject()) return;
         var p = input.MousePosition;
         var ray = currentCamera.ScreenPointToRay(new Vector3(p.X, p.Y, 0f));
-        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, PhysicsWorld.AllLayers, QueryTriggers.Ignore)) return;
+        if (!Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, PhysicsWorld.AllLayers, QueryTriggers.Ignore, _own)) return;
         if (!hit.Collider.CompareTag(Tags.Spion)) return;
         Attach(hit.Collider.Transform);
     }
