@@ -211,4 +211,30 @@ public sealed class RoadStopTripTests : IDisposable
         Assert.True(Game.RunUntil(() => Vector3.Distance(start, car.Transform.Position) > 30f, 30f), "the vehicle did not drive on");
         Assert.True(Vector3.Distance(local, car.Transform.InverseTransformPoint(load.Transform.Position)) < 0.01f, "the load slid off");
     }
+
+    [Fact]
+    public void The_first_trip_guide_speaks_of_the_road_vehicles_pedals_and_stops_and_goes_on_as_they_are_used()
+    {
+        var gm = Start(0, 1, 2);
+        _f.Store.SetInt("GuideSeen", 0);
+        var guide = Game.Engine.FindObjectOfType<FirstTripGuide>()!;
+        guide.Restart();
+        Game.Step(1);
+        var text = guide.text!;
+        Assert.Equal(FirstTripGuide.RoadSteps[0], text.Value);
+        Assert.DoesNotContain("THROTTLE", text.Value);
+        Game.PressKey(Key.W);
+        Game.Step(3);
+        Game.ReleaseKey(Key.W);
+        Assert.Equal(1, guide.Step);
+        Assert.Equal(FirstTripGuide.RoadSteps[1], text.Value);
+        Game.PressKey(Key.S);
+        Game.Step(3);
+        Game.ReleaseKey(Key.S);
+        Assert.Equal(2, guide.Step);
+        Game.TapKey(Key.C);
+        Game.Step(1);
+        Assert.Equal(3, guide.Step);
+        Assert.Equal(FirstTripGuide.RoadSteps[3], text.Value);
+    }
 }
