@@ -1,6 +1,5 @@
-using System.Buffers.Binary;
 using System.Globalization;
-using System.IO.Compression;
+using Lintas.Tests.Shared;
 using System.Numerics;
 using System.Text;
 
@@ -203,56 +202,8 @@ public sealed class CustomiseWalkTests : IDisposable
     }
 
     /// <summary>A picture whose way up and round shows: red left half, blue right half, white top band, a black square bottom left.</summary>
-    static byte[] Target(int w, int h)
-    {
-        var raw = new byte[h * (w * 4 + 1)];
-        for (int y = 0; y < h; y++)
-        {
-            raw[y * (w * 4 + 1)] = 0;
-            for (int x = 0; x < w; x++)
-            {
-                (byte r, byte g, byte b) = y < h / 5 ? ((byte)250, (byte)250, (byte)250)
-                    : x < w / 6 && y > h * 3 / 5 ? ((byte)10, (byte)10, (byte)10)
-                    : x < w / 2 ? ((byte)220, (byte)30, (byte)40) : ((byte)20, (byte)60, (byte)170);
-                int i = y * (w * 4 + 1) + 1 + x * 4;
-                (raw[i], raw[i + 1], raw[i + 2], raw[i + 3]) = (r, g, b, 255);
-            }
-        }
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new ZLibStream(z, CompressionLevel.Fastest)) zs.Write(raw);
-            Chunk(ms, "IDAT", z.ToArray());
-        }
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(data);
-        uint c = 0xFFFFFFFF;
-        foreach (byte b in head.AsSpan(4)) c = Crc(c, b);
-        foreach (byte b in data) c = Crc(c, b);
-        var tail = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, c ^ 0xFFFFFFFF);
-        s.Write(tail);
-    }
-
-    static uint Crc(uint c, byte b)
-    {
-        c ^= b;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        return c;
-    }
+    static byte[] Target(int w, int h) => TestPng.Png(w, h, (x, y) =>
+        y < h / 5 ? ((byte)250, (byte)250, (byte)250, (byte)255)
+        : x < w / 6 && y > h * 3 / 5 ? ((byte)10, (byte)10, (byte)10, (byte)255)
+        : x < w / 2 ? ((byte)220, (byte)30, (byte)40, (byte)255) : ((byte)20, (byte)60, (byte)170, (byte)255));
 }

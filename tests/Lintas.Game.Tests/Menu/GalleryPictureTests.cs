@@ -1,5 +1,4 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using Lintas.Tests.Shared;
 using Lintas.Platform;
 
 namespace Lintas.Game.Tests.Menu;
@@ -82,48 +81,8 @@ public sealed class GalleryPictureTests : IDisposable
         return p;
     }
 
-    internal static byte[] Png(int w, int h) => PngFile(w, h, new byte[h * (w * 4 + 1)]);
+    internal static byte[] Png(int w, int h) => TestPng.Png(w, h, (_, _) => (0, 0, 0, 0));
 
     // The header of a picture far too large for memory, with only a few rows of data behind it.
-    internal static byte[] HugePng(int side) => PngFile(side, side, new byte[4 * (side * 4 + 1)]);
-
-    static byte[] PngFile(int w, int h, byte[] raw)
-    {
-        using var ms = new MemoryStream();
-        ms.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        using (var z = new MemoryStream())
-        {
-            using (var zs = new ZLibStream(z, CompressionLevel.Fastest)) zs.Write(raw);
-            Chunk(ms, "IDAT", z.ToArray());
-        }
-        Chunk(ms, "IEND", []);
-        return ms.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
-        s.Write(head);
-        s.Write(data);
-        uint c = 0xFFFFFFFF;
-        foreach (byte b in head.AsSpan(4)) c = Crc(c, b);
-        foreach (byte b in data) c = Crc(c, b);
-        var tail = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, c ^ 0xFFFFFFFF);
-        s.Write(tail);
-    }
-
-    static uint Crc(uint c, byte b)
-    {
-        c ^= b;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        return c;
-    }
+    internal static byte[] HugePng(int side) => TestPng.HugePng(side, rowsPresent: 4);
 }
