@@ -19,6 +19,7 @@ public static class Program
         ["trip"] = ("a trip at full speed: the trip components' share of the frame; fps by camera view with \"window\"", TripBench.Run),
         ["stops"] = ("passengers boarding at a station: ms and bytes per frame waiting and walking to their seats", StopsBench.Run),
         ["roads"] = ("ms to plan the world's roads and to build one tile's roads on the worker; longest main-thread frame as it switches on", RoadBench.Run),
+        ["roadcar"] = ("pictures DIR: the road vehicles in the showroom, on the road, their panels, cameras, a bus stop and the winch (needs a display)", RoadCarPictures.Run),
         ["roadvehicle"] = ("each garage road vehicle driving from a road spawn: ms and bytes per frame, its controls' share", RoadVehicleBench.Run),
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),
         ["ambient"] = ("walkers, cyclists and animals in a busy town against none: ms and bytes per frame; draw calls with \"window\", pictures with \"shots DIR\"", AmbientBench.Run),

@@ -103,6 +103,16 @@ public sealed class RoadStopTripTests : IDisposable
 
         Assert.True(gm.Penumpang, $"no bus stop at {car.Transform.Position}");
         Assert.True(gm.ButtonBukaPintu.ActiveSelf);
+        // Clear of the road vehicle's steering wheel and pedals.
+        Game.Engine.EventSystem.Layout(Game.VirtualInput.ScreenWidth, Game.VirtualInput.ScreenHeight);
+        var button = gm.ButtonBukaPintu.GetComponent<RectTransform>()!.ScreenBounds;
+        foreach (var control in new[] { "SetirWheel", "Gas", "Rem", "Handrem", "Lampu", "Horn", "StationStrip", "PersenelengP", "PersenelengD", "HandBrake", "TombolRadio", "MinimapFrame", "RPM", "Speed" })
+        {
+            var other = Game.Find(control)?.GetComponent<RectTransform>()?.ScreenBounds;
+            if (other is not { } o) continue;
+            bool overlap = button.X < o.X + o.Width && o.X < button.X + button.Width && button.Y < o.Y + o.Height && o.Y < button.Y + button.Height;
+            Assert.False(overlap, $"the stop button {button} covers {control} {o}");
+        }
         var people = car.GetComponent<PenumpangManager>()!;
         Assert.Equal("Bus stop", people.Parent!.Name);
         Assert.Equal(TileNames.SceneName(city), people.Parent.Scene.Name);
