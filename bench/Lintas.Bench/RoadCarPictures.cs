@@ -10,7 +10,7 @@ using static Raylib_cs.Raylib;
 namespace Lintas.Bench;
 
 /// <summary>
-/// "roadcar pictures DIR" (needs a display): the road vehicles as a player sees them, played through
+/// "roadcar pictures DIR [showroom|road|boarding|winch]" (needs a display): the road vehicles as a player sees them, played through
 /// the real scenes with the game's own input: each in the showroom and on the road, the three
 /// control panels, every camera mode, the minibus boarding at a bus stop, the pickup's winch pulling
 /// it toward a post.
@@ -28,11 +28,13 @@ internal static class RoadCarPictures
         string folder = args[1];
         Directory.CreateDirectory(folder);
         BenchWindow.Open("Lintas road vehicles", multisample: true);
-        for (int i = 0; i < 4; i++) Showroom(folder, i);
+        // An optional third word picks one set: showroom, road, boarding or winch.
+        bool All(string set) => args.Length < 3 || args[2] == set;
+        if (All("showroom")) for (int i = 0; i < 4; i++) Showroom(folder, i);
         string[] modes = ["Setir", "Tombol", "Tilt"];
-        for (int i = 0; i < 4; i++) OnTheRoad(folder, i, modes[i % 3]);
-        Boarding(folder);
-        Winch(folder);
+        if (All("road")) for (int i = 0; i < 4; i++) OnTheRoad(folder, i, modes[i % 3]);
+        if (All("boarding")) Boarding(folder);
+        if (All("winch")) Winch(folder);
         CloseWindow();
         return 0;
     }

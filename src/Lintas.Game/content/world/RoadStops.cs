@@ -55,17 +55,23 @@ internal static class RoadStops
         return (p, heading);
     }
 
-    public static void Build(Scene scene, RoadPlan plan, int tile)
+    /// <summary>Builds the city's road stops, yielding after each so a tile's load spreads over frames.</summary>
+    public static IEnumerable<int> Build(Scene scene, RoadPlan plan, int tile)
     {
         var root = scene.Create("Road stops");
         BuildHalte(scene, root, plan, tile);
+        yield return 0;
         float xj = JunctionX(tile);
-        foreach (int side in (ReadOnlySpan<int>)[1, -1])
+        foreach (int side in s_sides)
         {
             BuildFuel(scene, root, plan, tile, xj + side * FuelFromJunction);
+            yield return 1;
             BuildCargo(scene, root, plan, tile, xj + side * CargoFromJunction);
+            yield return 2;
         }
     }
+
+    static readonly int[] s_sides = [1, -1];
 
     static Quaternion Facing(Vector3 heading) => GameMath.LookRotation(heading);
 

@@ -67,8 +67,8 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             yield return 0.1f + 0.9f * ++made / total;
         if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
         FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
-        RoadStops.Build(scene, roadPlan, Tile);
-        WinchAnchors.Build(scene, roadPlan, Tile);
+        foreach (int _ in RoadStops.Build(scene, roadPlan, Tile)) yield return 0.1f + 0.9f * made / total;
+        foreach (int _ in WinchAnchors.Build(scene, roadPlan, Tile)) yield return 0.1f + 0.9f * made / total;
         PassengerStop.Build(scene, WorldLayout.Get(lowResolution), Tile);
         if (CargoPoint.Has(Tile)) CargoPoint.Build(scene, WorldLayout.Get(lowResolution), Tile);
         if (FerryCrossing.Has(Tile))

@@ -45,7 +45,8 @@ internal static class WinchAnchors
         }
     }
 
-    public static void Build(Scene scene, RoadPlan plan, int tile)
+    /// <summary>Builds the tile's posts, yielding after each so a tile's load spreads over frames.</summary>
+    public static IEnumerable<int> Build(Scene scene, RoadPlan plan, int tile)
     {
         var root = scene.Create("Winch anchors");
         int n = 0;
@@ -60,6 +61,7 @@ internal static class WinchAnchors
             // Sunk a unit into the ground, where the embankment falls away from the paving.
             Part(scene, post, "Post", new Vector3(0f, (Height - 1f) * 0.5f, 0f), new Vector3(0.4f, Height + 1f, 0.4f), Paint);
             Part(scene, post, "Band", new Vector3(0f, Height - 0.25f, 0f), new Vector3(0.44f, 0.14f, 0.44f), Band);
+            yield return n;
         }
     }
 
