@@ -10,13 +10,15 @@ namespace Lintas.Game.Tests.Camera;
 /// <summary>Every driving camera, the mirrors and the minimap follow whichever road vehicle is driven, cycled with the C key.</summary>
 public sealed class RoadVehicleCameraTests : IDisposable
 {
-    readonly MenuFixture _f = new(lowResolutionTerrain: true);
+    MenuFixture _f = null!;
 
     public RoadVehicleCameraTests() => GameInput.Zero();
 
+    LintasGame Start(bool lowResolution) => (_f = new MenuFixture(lowResolutionTerrain: lowResolution)).Game;
+
     public void Dispose()
     {
-        _f.Dispose();
+        _f?.Dispose();
         GameInput.Zero();
     }
 
@@ -26,12 +28,15 @@ public sealed class RoadVehicleCameraTests : IDisposable
         MathF.Acos(Math.Clamp(Vector3.Dot(camera.Forward, Vector3.Normalize(point - camera.Position)), -1f, 1f)) * GameMath.Rad2Deg;
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 2)]
-    [InlineData(2, 5)]
-    [InlineData(3, 6)]
-    public void Each_camera_mode_films_the_driven_road_vehicle(int index, int city)
+    [InlineData(0, 1, true)]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 5, true)]
+    [InlineData(3, 6, true)]
+    // The full terrain, whose ground meets the road surface under the wheels.
+    [InlineData(0, 1, false)]
+    public void Each_camera_mode_films_the_driven_road_vehicle(int index, int city, bool lowResolution)
     {
+        Start(lowResolution);
         int carId = Vehicles.For(Game.Engine).Locomotives.Count + index;
         _f.Store.SetInt("CarID", carId);
         _f.Store.SetInt("OriginID", city);
@@ -88,6 +93,9 @@ public sealed class RoadVehicleCameraTests : IDisposable
                     var s = camera.WorldToViewportPoint(car.Transform.Position);
                     Assert.InRange(s.X, 0.3f, 0.7f);
                     Assert.False(view.Spion!.ActiveSelf);
+                    // Looking down on it from above, not from the road under it.
+                    Assert.True(self.Position.Y > car.Transform.Position.Y + 1f, $"{spec.Name} mode {mode}: the camera is at {self.Position.Y - car.Transform.Position.Y:0.00} m over the vehicle's foot");
+                    Assert.True(Vector3.Dot(self.Transform.Up, Vector3.UnitY) > 0.5f, $"{spec.Name} mode {mode}: the picture is upside down");
                     break;
             }
             Game.TapKey(Key.C);
