@@ -21,6 +21,7 @@ public static class Program
         ["roads"] = ("ms to plan the world's roads and to build one tile's roads on the worker; longest main-thread frame as it switches on", RoadBench.Run),
         ["roadcar"] = ("pictures DIR: the road vehicles in the showroom, on the road, their panels, cameras, a bus stop and the winch (needs a display)", RoadCarPictures.Run),
         ["roadvehicle"] = ("each garage road vehicle driving from a road spawn: ms and bytes per frame, its controls' share", RoadVehicleBench.Run),
+        ["tracks"] = ("wheel tracks on a full tile: ms per crater, collider patch and redrawn chunks against a whole rebuild; longest frame driving in the grass against the street", TracksBench.Run),
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),
         ["ambient"] = ("walkers, cyclists and animals in a busy town against none: ms and bytes per frame; draw calls with \"window\", pictures with \"shots DIR\"", AmbientBench.Run),
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),

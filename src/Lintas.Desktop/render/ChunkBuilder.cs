@@ -8,7 +8,9 @@ namespace Lintas.Desktop;
 /// Builds terrain chunk meshes and chunk details on two background threads, so the main thread
 /// neither spends the time nor allocates the arrays; <see cref="TakeFinished"/> hands the finished ones to their
 /// chunks on the main thread. A chunk's level is asked for once (its bit in
-/// <see cref="TerrainDrawer.Chunk.Building"/>); work for a retired chunk is thrown away.
+/// <see cref="TerrainDrawer.Chunk.Building"/>); work for a retired chunk is thrown away. A stale level
+/// (<see cref="TerrainDrawer.Chunk.Stale"/>) is built again and handed over as
+/// <see cref="TerrainDrawer.Chunk.Fresh"/>, the old mesh drawn until the renderer swaps it in.
 /// </summary>
 internal sealed class ChunkBuilder : IDisposable
 {
@@ -18,8 +20,8 @@ internal sealed class ChunkBuilder : IDisposable
     /// <summary>The bit of <see cref="TerrainDrawer.Chunk.Building"/> for details on their way.</summary>
     public const int DetailsBit = 1 << Details;
 
-    readonly record struct Job(TerrainDrawer.Chunk Chunk, int Lod, float Density);
-    readonly record struct Done(TerrainDrawer.Chunk Chunk, int Lod, Lintas.Platform.Mesh? Mesh, Matrix4x4[][]? Details, int[]? Counts);
+    readonly record struct Job(TerrainDrawer.Chunk Chunk, int Lod, float Density, int Edits);
+    readonly record struct Done(TerrainDrawer.Chunk Chunk, int Lod, Lintas.Platform.Mesh? Mesh, Matrix4x4[][]? Details, int[]? Counts, int Edits);
 
     readonly ConcurrentQueue<Job> _jobs = new();
     readonly ConcurrentQueue<Done> _done = new();
@@ -42,11 +44,11 @@ internal sealed class ChunkBuilder : IDisposable
     /// <summary>Jobs asked for and not yet taken in.</summary>
     public int Pending { get; private set; }
 
-    /// <summary>Asks for <paramref name="ch"/>'s mesh at <paramref name="lod"/> unless it is built or on its way.</summary>
+    /// <summary>Asks for <paramref name="ch"/>'s mesh at <paramref name="lod"/> unless it is built and current, or on its way.</summary>
     public void Request(TerrainDrawer.Chunk ch, int lod)
     {
         int bit = 1 << lod;
-        if (ch.Lods[lod] is not null || (ch.Building & bit) != 0 || ch.Retired) return;
+        if ((ch.Lods[lod] is not null && (ch.Stale & bit) == 0) || (ch.Building & bit) != 0 || ch.Retired) return;
         Enqueue(ch, lod, bit, 0f);
     }
 
@@ -61,7 +63,7 @@ internal sealed class ChunkBuilder : IDisposable
     {
         ch.Building |= bit;
         Pending++;
-        _jobs.Enqueue(new Job(ch, lod, density));
+        _jobs.Enqueue(new Job(ch, lod, density, ch.Edits));
         _signal.Release();
     }
 
@@ -74,13 +76,27 @@ internal sealed class ChunkBuilder : IDisposable
             var ch = d.Chunk;
             ch.Building &= ~(1 << d.Lod);
             if (ch.Retired) continue;
-            if (d.Mesh is not null) ch.Lods[d.Lod] ??= d.Mesh;
+            if (d.Mesh is not null) HandOver(ch, d.Lod, d.Mesh, d.Edits);
             if (d.Details is not null && ch.Details is null)
             {
                 ch.Details = d.Details;
                 ch.DetailCounts = d.Counts!;
             }
         }
+    }
+
+    /// <summary>
+    /// A level built for <paramref name="ch"/> when it had seen <paramref name="edits"/> region edits: a first
+    /// build is its level; a rebuild of a stale level waits in <see cref="TerrainDrawer.Chunk.Fresh"/> for
+    /// the renderer to swap in; one built from the ground as it is now leaves nothing to wait for.
+    /// </summary>
+    internal static void HandOver(TerrainDrawer.Chunk ch, int lod, Lintas.Platform.Mesh mesh, int edits)
+    {
+        int bit = 1 << lod;
+        if (ch.Lods[lod] is null) ch.Lods[lod] = mesh;
+        else if ((ch.Stale & bit) != 0) ch.Fresh[lod] = mesh;
+        else return;
+        if (edits == ch.Edits) ch.Stale &= ~bit;
     }
 
     void Work()
@@ -109,7 +125,7 @@ internal sealed class ChunkBuilder : IDisposable
                         if (!ch.Retired) _log.Warning($"A terrain chunk could not be built: {ex.Message}");
                     }
                 }
-                _done.Enqueue(new Done(ch, job.Lod, mesh, details?.Details, details?.Counts));
+                _done.Enqueue(new Done(ch, job.Lod, mesh, details?.Details, details?.Counts, job.Edits));
             }
         }
         catch (OperationCanceledException) { }

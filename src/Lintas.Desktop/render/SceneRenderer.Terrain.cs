@@ -9,6 +9,7 @@ internal sealed partial class SceneRenderer
     // Chunks of the terrain being drawn that are in view, reused every camera.
     int[] _visibleChunks = new int[256];
     float[] _chunkDistance = new float[256];
+    Func<Lintas.Platform.Mesh, bool>? _uploadFresh;
 
     void DrawTerrains(Camera cam, in Frustum frustum, Vector3 eye, float far, QualityLevel quality)
     {
@@ -124,6 +125,7 @@ internal sealed partial class SceneRenderer
     GpuMesh? ChunkFor(TerrainDrawer.Chunk ch, int lod, float distance)
     {
         lod = TerrainDrawer.ClampLod(ch, lod);
+        if (ch.Stale != 0 || ch.Fresh[lod] is not null) RefreshChunk(ch, lod, distance);
         if (Uploaded(ch.Lods[lod]) is { } ready) return ready;
         // A level not built yet is built on a worker while another stands in; only near ground
         // with nothing to show, or a picture that must be complete, is built here and now.
@@ -136,6 +138,24 @@ internal sealed partial class SceneRenderer
         ch.Wanted = lod;
         if (_uploads.Request(ch, distance, long.MaxValue)) return _meshes.Get(ch.Lods[lod]!, _frame);
         return StandIn(ch, lod);
+    }
+
+    /// <summary>
+    /// A chunk whose ground was edited: a rebuilt level the worker has handed over takes the old one's
+    /// place once uploaded (a chunk is small and near the wheels that edit it, so it goes up at once);
+    /// a stale level is asked of the worker again, the old one drawn meanwhile, or rebuilt here when
+    /// the picture must be complete.
+    /// </summary>
+    void RefreshChunk(TerrainDrawer.Chunk ch, int lod, float distance)
+    {
+        TerrainDrawer.SwapFresh(ch, lod, _uploadFresh ??= mesh => _meshes.Get(mesh, _frame) is not null);
+        if ((ch.Stale & (1 << lod)) == 0 || ch.Lods[lod] is null) return;
+        if (_uploads.Enabled) _chunkBuilder.Request(ch, lod);
+        else
+        {
+            ch.Wanted = lod;
+            _uploads.Request(ch, distance, long.MaxValue);
+        }
     }
 
     /// <summary>A level of the chunk already up, coarser ones first; null when none is.</summary>

@@ -10,7 +10,9 @@ namespace Lintas.Desktop;
 /// level of every chunk as soon as the table is up, and kept while the terrain's data keeps its Version.
 /// The chunk table of a terrain (bounds, trees) is built whole on a worker the first time
 /// (<see cref="StartTable"/>), and in slices on the main thread (<see cref="BuildStep"/>) when a
-/// terrain already drawn changes or a picture must be complete.
+/// terrain already drawn changes or a picture must be complete. A region edit of the data
+/// (<see cref="TerrainData.EditStamp"/>) keeps the table and marks only the chunks it touches stale
+/// (<see cref="Invalidate"/>): they are rebuilt on the worker while their old meshes are drawn.
 /// </summary>
 internal sealed class TerrainDrawer
 {
@@ -29,6 +31,12 @@ internal sealed class TerrainDrawer
         public bool Retired;
         public int X0, Z0, Cells;
         public readonly Lintas.Platform.Mesh?[] Lods = new Lintas.Platform.Mesh?[MaxSteps];
+        /// <summary>Levels whose mesh predates a region edit of the ground, one bit each (main thread only).</summary>
+        public int Stale;
+        /// <summary>Counts the region edits that touched the chunk: a rebuild started before the last one is stale on arrival.</summary>
+        public int Edits;
+        /// <summary>Rebuilt levels not drawn yet: each takes its level's place once it is uploaded.</summary>
+        public readonly Lintas.Platform.Mesh?[] Fresh = new Lintas.Platform.Mesh?[MaxSteps];
         /// <summary>Levels being built on a worker, one bit each, and <see cref="ChunkBuilder.DetailsBit"/> for the details (main thread only).</summary>
         public int Building;
         public Matrix4x4[][] Trees = [];
@@ -41,6 +49,8 @@ internal sealed class TerrainDrawer
     internal sealed class Cache
     {
         public int Version = -1;
+        /// <summary>The data's <see cref="TerrainData.EditStamp"/> the chunks have caught up with.</summary>
+        public int EditStamp;
         public Vector3 Origin;
         public TerrainData? Data;
         /// <summary>The chunk table is complete: the terrain may be drawn.</summary>
@@ -78,7 +88,39 @@ internal sealed class TerrainDrawer
         }
         var origin = terrain.Transform.Position;
         if (c.Version != data.Version || c.Origin != origin) Restart(c, data, origin);
+        else if (c.Ready && c.EditStamp != data.EditStamp) Invalidate(c, data);
         return c;
+    }
+
+    /// <summary>
+    /// Marks stale every chunk the region edits since the cache last caught up touched, and bounds
+    /// them anew; returns how many. A sample's normal reads its neighbours, so the ring of samples
+    /// around an edit is redrawn too.
+    /// </summary>
+    public static int Invalidate(Cache c, TerrainData data)
+    {
+        bool any = data.ChangesSince(c.EditStamp, heightsOnly: false, out var changed);
+        c.EditStamp = data.EditStamp;
+        if (!any) return 0;
+        var r = changed.Grown(1, data.HeightmapResolution);
+        int cells = data.HeightmapResolution - 1;
+        int n = (cells + ChunkCells - 1) / ChunkCells;
+        // Chunk k spans samples k·ChunkCells .. (k + 1)·ChunkCells, so a sample on a seam is in two.
+        int cx0 = Math.Max(0, (r.X0 - 1) / ChunkCells), cx1 = Math.Min(n - 1, r.X1 / ChunkCells);
+        int cz0 = Math.Max(0, (r.Z0 - 1) / ChunkCells), cz1 = Math.Min(n - 1, r.Z1 / ChunkCells);
+        int marked = 0;
+        for (int cz = cz0; cz <= cz1; cz++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                var ch = c.Chunks[cz * n + cx];
+                int cw = Math.Min(ChunkCells, cells - ch.X0), cd = Math.Min(ChunkCells, cells - ch.Z0);
+                if (!r.Intersects(new TerrainRegion(ch.X0, ch.Z0, ch.X0 + cw, ch.Z0 + cd))) continue;
+                ch.Stale = (1 << MaxSteps) - 1;
+                ch.Edits++;
+                MeasureChunk(c, data, ch);
+                marked++;
+            }
+        return marked;
     }
 
     /// <summary>Drops the caches of terrains that are gone.</summary>
@@ -101,6 +143,7 @@ internal sealed class TerrainDrawer
         c.WasReady |= c.Ready;
         c.Ready = false;
         c.Version = data.Version;
+        c.EditStamp = data.EditStamp;
         c.Origin = origin;
         c.Data = data;
         c.Stage = 0;
@@ -207,28 +250,35 @@ internal sealed class TerrainDrawer
     static void ChunkRowBounds(Cache c, TerrainData data, int cz, int n)
     {
         int cells = data.HeightmapResolution - 1;
-        float cellX = data.Size.X / cells, cellZ = data.Size.Z / cells;
         for (int cx = 0; cx < n; cx++)
         {
             var ch = c.Chunks[cz * n + cx];
             ch.Cells = Math.Min(ChunkCells, cells - Math.Max(ch.X0, ch.Z0));
-            int cw = Math.Min(ChunkCells, cells - ch.X0), cd = Math.Min(ChunkCells, cells - ch.Z0);
-            // Straight from the grid: this scan runs over every height of the terrain.
-            var heights = data.Heights;
-            float lo = float.MaxValue, hi = float.MinValue;
-            for (int z = ch.Z0; z <= ch.Z0 + cd; z++)
-                for (int x = ch.X0; x <= ch.X0 + cw; x++)
-                {
-                    float h = heights[z, x];
-                    if (h < lo) lo = h;
-                    if (h > hi) hi = h;
-                }
-            lo *= data.Size.Y;
-            hi *= data.Size.Y;
-            var min = c.Origin + new Vector3(ch.X0 * cellX, lo - 1f, ch.Z0 * cellZ);
-            var max = c.Origin + new Vector3((ch.X0 + cw) * cellX, hi + 1f, (ch.Z0 + cd) * cellZ);
-            ch.Bounds = Bounds.FromMinMax(min, max);
+            MeasureChunk(c, data, ch);
         }
+    }
+
+    /// <summary>What the chunk's ground is: its bounds. Measured again when an edit changes it.</summary>
+    static void MeasureChunk(Cache c, TerrainData data, Chunk ch)
+    {
+        int cells = data.HeightmapResolution - 1;
+        float cellX = data.Size.X / cells, cellZ = data.Size.Z / cells;
+        int cw = Math.Min(ChunkCells, cells - ch.X0), cd = Math.Min(ChunkCells, cells - ch.Z0);
+        // Straight from the grid: this scan runs over every height of the terrain.
+        var heights = data.Heights;
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int z = ch.Z0; z <= ch.Z0 + cd; z++)
+            for (int x = ch.X0; x <= ch.X0 + cw; x++)
+            {
+                float h = heights[z, x];
+                if (h < lo) lo = h;
+                if (h > hi) hi = h;
+            }
+        lo *= data.Size.Y;
+        hi *= data.Size.Y;
+        var min = c.Origin + new Vector3(ch.X0 * cellX, lo - 1f, ch.Z0 * cellZ);
+        var max = c.Origin + new Vector3((ch.X0 + cw) * cellX, hi + 1f, (ch.Z0 + cd) * cellZ);
+        ch.Bounds = Bounds.FromMinMax(min, max);
     }
 
     static void PlaceTrees(Cache c, TerrainData data, int from, int to, int n)
@@ -282,7 +332,23 @@ internal sealed class TerrainDrawer
     public static Lintas.Platform.Mesh ChunkMesh(Cache c, TerrainData data, Chunk ch, int lod)
     {
         lod = ClampLod(ch, lod);
-        return ch.Lods[lod] ??= BuildChunk(c, data, ch, 1 << lod);
+        int bit = 1 << lod;
+        if (ch.Lods[lod] is { } built && (ch.Stale & bit) == 0) return built;
+        // Built here and now, so nothing older is left to wait for.
+        ch.Stale &= ~bit;
+        ch.Fresh[lod] = null;
+        return ch.Lods[lod] = BuildChunk(c, data, ch, bit);
+    }
+
+    /// <summary>
+    /// A rebuilt level handed over by the worker takes the old one's place once <paramref name="upload"/>
+    /// has put it on the GPU; until then (or if it cannot be drawn) the old one stays.
+    /// </summary>
+    public static void SwapFresh(Chunk ch, int lod, Func<Lintas.Platform.Mesh, bool> upload)
+    {
+        if (ch.Fresh[lod] is not { } fresh) return;
+        ch.Fresh[lod] = null;
+        if (upload(fresh)) ch.Lods[lod] = fresh;
     }
 
     /// <summary>The chunk's mesh at grid step 2^<paramref name="lod"/>, built anew and not kept: for a worker thread.</summary>

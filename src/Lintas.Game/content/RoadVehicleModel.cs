@@ -2,6 +2,7 @@ using System.Numerics;
 using Lintas.Control;
 using Lintas.Drive;
 using Lintas.Platform;
+using Lintas.TerrainTools;
 
 namespace Lintas;
 
@@ -62,6 +63,9 @@ internal static class RoadVehicleModel
             rr.Mesh = Box;
             rr.SharedMaterial = look.Rims;
             tyres[i] = tyre.Transform;
+            var tracks = wheel.AddComponent<LB_Wheel_Deformer>();
+            tracks.WheelMesh = r;
+            tracks.updateTexture = true;
         }
         var vehicle = root.AddComponent<VehicleController>();
         vehicle.TopSpeed = spec.TopSpeed;

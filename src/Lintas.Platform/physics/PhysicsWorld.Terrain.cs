@@ -38,4 +38,10 @@ public sealed partial class PhysicsWorld
     }
 
     Bounds[] _terrainBoxes = [];
+
+    /// <summary>Region edits of the terrains' data reach their fields before a step or a query.</summary>
+    void PatchTerrainEdits()
+    {
+        for (int t = 0; t < _terrains.Count; t++) _terrains[t].PatchEdits();
+    }
 }

@@ -419,6 +419,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// </summary>
     public void SyncTransforms()
     {
+        PatchTerrainEdits();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -435,6 +436,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void SyncFromTransforms(float dt)
     {
+        PatchTerrainEdits();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

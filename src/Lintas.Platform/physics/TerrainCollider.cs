@@ -14,12 +14,14 @@ namespace Lintas.Platform;
 /// grid cell, solid from above (rays and bodies coming from below pass through). Contacts, rays, sphere casts,
 /// overlaps and trigger tests are answered from the height grid itself, so building one only copies the
 /// heights, whatever the tile's size. It follows the terrain's data: a change of
-/// <see cref="TerrainData.Version"/> or of its size rebuilds it at the next physics step. Never a trigger and
-/// never part of a rigid body.
+/// <see cref="TerrainData.Version"/> or of its size rebuilds it at the next physics step, and a region edit
+/// (<see cref="TerrainData.EditStamp"/>) copies only the samples it changed. Never a trigger and never part
+/// of a rigid body.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
     int _builtVersion = -1;
+    int _builtEdit;
     TerrainData? _builtData;
     Vector3 _builtSize;
     float[] _h = [];   // heights in world units, row z * _n + column x
@@ -69,6 +71,8 @@ public sealed class TerrainCollider : Collider
         _builtData = data;
         _builtVersion = data?.Version ?? -1;
         _builtSize = data?.Size ?? default;
+        _builtEdit = data?.EditStamp ?? 0;
+        LastPatchedSamples = 0;
         // A new id each build: contacts with the old field went with its body.
         ContactId = Jitter2.World.RequestId();
         if (data is null)
@@ -100,6 +104,52 @@ public sealed class TerrainCollider : Collider
         _dz = _sizeZ / (n - 1);
         _minHeight = lo;
         _maxHeight = hi;
+    }
+
+    /// <summary>Height samples copied by the last region patch, for tests and the frame-time overlay.</summary>
+    internal int LastPatchedSamples { get; private set; }
+
+    /// <summary>
+    /// Copies the samples region edits changed since the field was built or last patched; a whole
+    /// change is left to the rebuild <see cref="ShapeOutdated"/> asks for. Main thread, before a step or query.
+    /// </summary>
+    internal void PatchEdits()
+    {
+        var data = _builtData;
+        if (data is null || _n != data.HeightmapResolution || data.EditStamp == _builtEdit || ShapeOutdated) return;
+        bool any = data.ChangesSince(_builtEdit, heightsOnly: true, out var r);
+        _builtEdit = data.EditStamp;
+        if (!any) return;
+        var heights = data.Heights;
+        float sy = data.Size.Y;
+        float lo = _minHeight, hi = _maxHeight;
+        for (int z = r.Z0; z <= r.Z1; z++)
+        {
+            int row = z * _n;
+            for (int x = r.X0; x <= r.X1; x++)
+            {
+                float h = heights[z, x] * sy;
+                _h[row + x] = h;
+                if (h < lo) lo = h;
+                if (h > hi) hi = h;
+            }
+        }
+        // A lowered peak leaves the box a little tall, which only costs a quick rejection now and then.
+        _minHeight = lo;
+        _maxHeight = hi;
+        LastPatchedSamples = r.Samples;
+    }
+
+    /// <summary>World height of the field as built (and patched) under a world point; false off the field.</summary>
+    internal bool HeightAt(Vector3 world, out float height)
+    {
+        height = 0;
+        if (!HasField) return false;
+        FieldPose(out var p, out var q);
+        var local = Vector3.Transform(world - p, Quaternion.Inverse(q));
+        if (!Sample(local.X, local.Z, out float h, out _)) return false;
+        height = p.Y + h;
+        return true;
     }
 
     // ---- the field in its own frame -----------------------------------------------------------

@@ -49,9 +49,11 @@ public sealed class TerrainLayer
 /// <summary>
 /// Heights, texture weights, detail densities and trees of one terrain. Heights are 0..1 of
 /// <see cref="Size"/>.Y on a square grid of <see cref="HeightmapResolution"/> samples a side, row
-/// index along Z, column along X. Any thread may fill it before it is handed to a scene.
+/// index along Z, column along X. Any thread may fill it before it is handed to a scene; once it is,
+/// the main thread changes it, a whole grid at a time (<see cref="Version"/>) or a region at a time
+/// (<see cref="EditStamp"/>).
 /// </summary>
-public sealed class TerrainData
+public sealed partial class TerrainData
 {
     float[,] _heights;
 
@@ -78,7 +80,7 @@ public sealed class TerrainData
     /// <summary>Extent in world units: X width, Y maximum height, Z length.</summary>
     public Vector3 Size { get; set; }
 
-    /// <summary>Bumped on every change so renderers and colliders know to rebuild.</summary>
+    /// <summary>Bumped on every whole change so renderers and colliders know to rebuild; region edits leave it.</summary>
     public int Version { get; private set; }
 
     public float[,] Heights => _heights;

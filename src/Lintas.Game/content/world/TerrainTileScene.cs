@@ -39,6 +39,10 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         terrain.TreeDistance = 5000f;
         terrain.TreeBillboardDistance = 150f;
         terrainObject.AddComponent<TerrainCollider>();
+        var crater = terrainObject.AddComponent<TerrainCrater>();
+        crater.TrackLayer = plan.WheelTrackLayer;
+        var roadGround = plan.Roads;
+        crater.HardGround = p => TilePlan.BareGround(p.X, p.Z, roadGround);
         yield return 0.05f;
 
         BuildTileData(scene, plan);

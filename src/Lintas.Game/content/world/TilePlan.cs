@@ -29,6 +29,11 @@ internal sealed class TilePlan
     const float TrackChunkLength = 200f;
 
     public required TerrainData Terrain { get; init; }
+    /// <summary>The roads on and beside the tile, for what must stay off them once it is built.</summary>
+    public required RoadGround Roads { get; init; }
+
+    /// <summary>The weight layer wheels paint where they press tracks into the ground: trodden, darker earth.</summary>
+    public static readonly TerrainLayer WheelTracks = new() { Name = "Wheel tracks", Color = new ColorRgba(84, 66, 44), TileSize = 15f };
     public List<Mesh> TrackChunks { get; } = new();
     /// <summary>The paving of every road on the tile, in chunks.</summary>
     public List<Mesh> RoadChunks { get; } = new();
@@ -109,6 +114,7 @@ internal sealed class TilePlan
         var data = new TerrainData(heights, new Vector3(size, height, size));
         data.TreePrototypes.AddRange(recipe.TreePrototypes);
         data.Layers.AddRange(recipe.Layers);
+        data.Layers.Add(WheelTracks);
         data.DetailPrototypes.AddRange(recipe.DetailPrototypes);
         data.BaseMapResolution = Math.Clamp(recipe.BaseMapRes, 16, 2048);
         var weights = recipe.FillAlphaMaps(data);
@@ -126,7 +132,7 @@ internal sealed class TilePlan
         progress.Report(0.6f);
         cancel.ThrowIfCancellationRequested();
 
-        var plan = new TilePlan { Terrain = data };
+        var plan = new TilePlan { Terrain = data, Roads = roads };
         float x0 = MathF.Max(WorldLayout.RailStartX, origin.X), x1 = MathF.Min(WorldLayout.RailEndX, origin.X + size);
         foreach (var (from, to) in FerryCrossing.LandSpans(tile, x0, x1))
             for (float cx = from; cx < to - 0.01f; cx += TrackChunkLength)
@@ -178,6 +184,13 @@ internal sealed class TilePlan
         return false;
     }
 
+    /// <summary>The track bed and the roads with their verges: bare, hard ground that takes no wheel tracks.</summary>
+    public static bool BareGround(float x, float z, RoadGround roads) =>
+        MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + 4f || roads.Covers(x, z, 2f);
+
+    /// <summary>Index of <see cref="WheelTracks"/> among a tile's layers.</summary>
+    public int WheelTrackLayer => Terrain.Layers.IndexOf(WheelTracks);
+
     static void PaintGround(float[,,] weights, Vector3 origin, float size, int tile, RoadGround roads)
     {
         int res = weights.GetLength(0), layers = weights.GetLength(2);
@@ -186,8 +199,7 @@ internal sealed class TilePlan
             {
                 float x = origin.X + (a + 0.5f) / res * size, z = origin.Z + (b + 0.5f) / res * size;
                 // Bare ground along the track bed and the roads; trodden meadow in town.
-                int layer = MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + 4f || roads.Covers(x, z, 2f) ? 0
-                    : Occupied(x, z, tile, 0f, roads) ? 2 : -1;
+                int layer = BareGround(x, z, roads) ? 0 : Occupied(x, z, tile, 0f, roads) ? 2 : -1;
                 if (layer < 0) continue;
                 for (int l = 0; l < layers; l++) weights[b, a, l] = l == layer ? 1f : 0f;
             }
