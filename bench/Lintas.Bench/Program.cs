@@ -26,7 +26,8 @@ public static class Program
         ["ambient"] = ("walkers, cyclists and animals in a busy town against none: ms and bytes per frame; draw calls with \"window\", pictures with \"shots DIR\"", AmbientBench.Run),
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
         ["shadows"] = ("sun shadows on against off, Showcase with and without 2000 props (needs a display)", ShadowBench.Run),
-        ["traffic"] = ("high road traffic with the train driving across the tiles against none: ms and bytes per frame; frame time and draw calls with \"window\"", TrafficBench.Run),
+        ["trafficshots"] = ("pictures of the road traffic (junction by day and night with amber, follow and orbit views, a heavy vehicle, the train at a closed crossing) into FOLDER", TrafficShots.Run),
+        ["traffic"] = ("high road traffic against none, with the train driving across the tiles and with the test car standing in a town: ms and bytes per frame; with \"window\" the trip drawn, both scenes in turn: frame time and draw calls", TrafficBench.Run),
         ["views"] = ("driving scene by view against a bare program with the same triangles, extra views' share, bytes a frame driving (needs a display)", ViewsBench.Run),
         ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),
     };

@@ -18,11 +18,13 @@ namespace Lintas.Bench;
 /// and median ms per block, fps, each extra view's share of the frame and the ratio to the bare
 /// program, ratios and shares taken within each round, and the same in processor time of the
 /// whole process (software GL threads included), which a machine busy with other work inflates far
-/// less than the clock. With "bytes" first: managed bytes a frame
+/// less than the clock, and of the main thread alone (near the frame time when the main thread is
+/// what holds the frame back, far under it when the software GL's drawing threads are); and where
+/// the follow and driver's views' triangles go (terrain, vegetation, the sun's depth map). With "bytes" first: managed bytes a frame
 /// driving for a minute of game time, drawn and headless, and the types that took them. With
 /// "adaptive" first: the follow view with adaptive detail off and on while another process loads
-/// half the cores.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive] [rounds (5)] [frames a block (60)] [level (2)].
+/// half the cores. With "quick" first: only the follow and driver's views with and without their pictures, and the bare program.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static class ViewsBench
 {
@@ -32,14 +34,15 @@ internal static class ViewsBench
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
-        if (bytesOnly || adaptive) args = args[1..];
+        bool quick = args.Length > 0 && args[0] == "quick";
+        if (bytesOnly || adaptive || quick) args = args[1..];
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
         int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
         try
         {
-            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level);
+            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick);
         }
         finally
         {
@@ -53,14 +56,17 @@ internal static class ViewsBench
         public readonly List<double> Ms = new();
         /// <summary>Processor time of the whole process a frame (every thread, the software GL's included): what a busy machine does not inflate.</summary>
         public readonly List<double> CpuMs = new();
-        public long Triangles;
+        /// <summary>Processor time of the main thread alone a frame: near the frame time when it is what holds the frame back.</summary>
+        public readonly List<double> MainMs = new();
+        public long Triangles, Terrain, Vegetation, Shadow, ShadowTerrain, ShadowTrees;
         public int Calls;
         public double Min => Ms.Min();
         public double Median { get { var s = Ms.Order().ToArray(); return s[s.Length / 2]; } }
         public double CpuMedian { get { var s = CpuMs.Order().ToArray(); return s[s.Length / 2]; } }
+        public double MainMedian { get { var s = MainMs.Order().ToArray(); return s[s.Length / 2]; } }
     }
 
-    static int Measure(string dir, int rounds, int frames, int level)
+    static int Measure(string dir, int rounds, int frames, int level, bool quick)
     {
         using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
         BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
@@ -95,15 +101,27 @@ internal static class ViewsBench
             engine.Frame(1f / 60, draw);
             SetExtras(engine, extras);
             for (int i = 0; i < 20; i++) engine.Frame(1f / 60, drawNow);
-            long triangles = 0, calls = 0;
+            long triangles = 0, calls = 0, terrain = 0, vegetation = 0, shadow = 0, shadowTerrain = 0, shadowTrees = 0;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            double main = MainThreadMs();
             var (ms, _) = FrameMeter.Measure(() =>
             {
                 engine.Frame(1f / 60, drawNow);
                 triangles += renderer.Stats.Triangles;
                 calls += renderer.Stats.DrawCalls;
+                terrain += renderer.Stats.TerrainTriangles;
+                vegetation += renderer.Stats.VegetationTriangles;
+                shadow += renderer.Stats.ShadowTriangles;
+                shadowTerrain += renderer.Stats.ShadowTerrainTriangles;
+                shadowTrees += renderer.Stats.ShadowTreeTriangles;
             }, frames);
+            b.ShadowTerrain = shadowTerrain / frames;
+            b.ShadowTrees = shadowTrees / frames;
+            b.Terrain = terrain / frames;
+            b.Vegetation = vegetation / frames;
+            b.Shadow = shadow / frames;
             b.Ms.Add(ms);
+            b.MainMs.Add((MainThreadMs() - main) / frames);
             b.CpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
             // Pictures are not redrawn every frame: the average frame's share.
             b.Triangles = triangles / frames;
@@ -114,7 +132,9 @@ internal static class ViewsBench
         {
             for (int i = 0; i < 10; i++) d();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            double main = MainThreadMs();
             b.Ms.Add(FrameMeter.Measure(d, frames).Ms);
+            b.MainMs.Add((MainThreadMs() - main) / frames);
             b.CpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames);
             b.Triangles = raw.Triangles;
             b.Calls = raw.Calls;
@@ -126,6 +146,7 @@ internal static class ViewsBench
             Scene(followBare, 1, false);
             Scene(driver, 0, true);
             Scene(driverBare, 0, false);
+            if (quick) goto bare;
             renderer.ShadowsEnabled = false;
             Scene(followDark, 1, true);
             renderer.ShadowsEnabled = true;
@@ -142,6 +163,7 @@ internal static class ViewsBench
             drawNow = noInterface;
             Scene(followPlain, 1, true);
             drawNow = draw;
+        bare:
             // This round's triangle counts: the train has moved on since the last.
             rawF?.Dispose();
             rawD?.Dispose();
@@ -158,7 +180,10 @@ internal static class ViewsBench
         Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
         foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
-            Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
+            if (b.Ms.Count > 0)
+            Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
+        foreach (var b in new[] { follow, driver })
+            Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
         Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
         Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
         CpuRatio("follow / bare program, processor time", follow, rawFollow);
@@ -166,6 +191,7 @@ internal static class ViewsBench
         Ratio("driver's view / bare program", driver, rawDriver, "goal: at most 1.50x");
         Share("minimap's share of the follow frame", follow, followBare, "");
         Share("mirrors and minimap's share of the driver's frame", driver, driverBare, "goal: under 15 %");
+        if (quick) goto done;
         Share("sun shadows' share of the follow frame", follow, followDark, "");
         Share("the interface's share of the follow frame", follow, followPlain, "");
         Share("lighter minimap saves of the follow frame", followOldPictures, follow, "");
@@ -179,6 +205,7 @@ internal static class ViewsBench
         CpuShare("saved by the lighter minimap, follow", followOldPictures, follow);
         CpuShare("saved by the lighter pictures, driver's view", driverOldPictures, driver);
         CpuShare("saved by one shadow tap, follow", followSoft, follow);
+    done:
         Console.WriteLine($"  fps goal 60: follow {(1000.0 / follow.Median >= 60 ? "met" : "not met")}, driver's view {(1000.0 / driver.Median >= 60 ? "met" : "not met")}");
         rawF?.Dispose();
         rawD?.Dispose();
@@ -293,6 +320,20 @@ internal static class ViewsBench
         Console.In.ReadToEnd();
         stop.Cancel();
         return 0;
+    }
+
+    /// <summary>Processor milliseconds the calling thread has used, where the system tells them (10 ms ticks); 0 elsewhere.</summary>
+    static double MainThreadMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            // The fields after the command name's closing parenthesis; user and system time are the 12th and 13th of them.
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(f[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(f[12], System.Globalization.CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>The system's load averages, where the system tells them.</summary>

@@ -210,6 +210,7 @@ internal sealed class DesktopHost : IDisposable
     // Zero-terminated UTF-8 lines formatted in place, so the overlay allocates nothing while it is shown.
     readonly byte[] _overlayFrame = new byte[96], _overlayFps = new byte[32], _overlayDetail = new byte[128];
     int _overlayRefreshFrame = -1;
+    const int OverlayWidth = 420, OverlayHeight = 62;
 
     // The figures change twice a second, so the lines are formatted again only then.
     unsafe void DrawOverlay()
@@ -232,12 +233,18 @@ internal sealed class DesktopHost : IDisposable
                 : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
             Line(_overlayDetail, ok, w3);
         }
-        DrawRectangle(8, 8, 420, 68, new Color(0, 0, 0, 160));
+        // Bottom middle, just under the picture's centre and over the speed readout: clear of the
+        // corner buttons (MENU top left) and of the line ahead.
+        int x = (GetScreenWidth() - OverlayWidth) / 2, y = (int)(GetScreenHeight() * 0.75f) + 4;
+        // Over the scene's depth: the picture's lower half is near ground, which would hide it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        DrawRectangle(x, y, OverlayWidth, OverlayHeight, new Color(0, 0, 0, 160));
         fixed (byte* f = _overlayFrame, p = _overlayFps, d = _overlayDetail)
         {
-            DrawText((sbyte*)f, 16, 14, 18, Color.White);
-            DrawText((sbyte*)p, 16, 34, 18, Color.White);
-            DrawText((sbyte*)d, 16, 54, 18, Color.White);
+            DrawText((sbyte*)f, x + 8, y + 4, 18, Color.White);
+            DrawText((sbyte*)p, x + 8, y + 23, 18, Color.White);
+            DrawText((sbyte*)d, x + 8, y + 42, 18, Color.White);
         }
     }
 

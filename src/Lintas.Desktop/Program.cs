@@ -51,8 +51,9 @@ public static class Program
         using var fileLog = FileLogSink.Open(Path.Combine(dataDir, LogFileName), out string? logFailure);
         using var game = LintasGame.CreateForDesktop(dataDir, options);
         // Both sinks also get what the settings and configuration loading logged before they existed.
-        game.Log.AddSink(line => Console.Error.WriteLine(line.ToString()));
-        if (fileLog is not null) game.Log.AddSink(fileLog.Write);
+        // Trace lines (developer chatter) only with --verbose.
+        game.Log.AddSink(line => Console.Error.WriteLine(line.ToString()), withTrace: options.Verbose);
+        if (fileLog is not null) game.Log.AddSink(fileLog.Write, withTrace: options.Verbose);
         else game.Log.Warning($"The log file in '{dataDir}' could not be opened: {logFailure}");
 
         if (options.GenerateTerrainDir is { } terrainDir)

@@ -23,6 +23,8 @@ public sealed class GameOptions
     public float? StartFuel { get; set; }
     /// <summary>Start the driving scene in the test car at this city's road spawn (1..8), driving to its neighbour; null: the stored trip.</summary>
     public int? TestCarCity { get; set; }
+    /// <summary>Developer chatter (trace lines) on the console and in the log file too.</summary>
+    public bool Verbose { get; set; }
 
     public const string Usage = """
         Usage: Lintas [options]
@@ -40,6 +42,7 @@ public sealed class GameOptions
           --time-of-day T         start the driving scene at time T of the day (0..1, 0.5 is noon)
           --fuel L                start each trip with L litres in the tank (0..150)
           --test-car CITY         start the driving scene in the test car at city CITY's road spawn (1..8)
+          --verbose               also log the developer's trace lines (ads, sounds)
           --help                  this text
 
         Exit codes: 0 done, 1 the window or a screenshot failed, 2 a bad command line, no usable
@@ -90,6 +93,7 @@ public sealed class GameOptions
                 case "--generate-terrain": o.GenerateTerrainDir = Value(); break;
                 case "--inject": o.Inject.Add(Value()); break;
                 case "--low-terrain": o.LowResolutionTerrain = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--time-of-day":
                 {
                     string v = Value();

@@ -80,6 +80,9 @@ public sealed class MenuWalkTests : IDisposable
         Assert.True(pictures["garage"].IsNear(60, 60, pictures["title"].At(60, 60), 30));
         // The destination click asked for the driving scene (a build without it says so and stays on the map).
         Assert.Contains("Loading scene 'Play'", output);
+        // The console carries no developer chatter.
+        Assert.DoesNotContain("[trace]", output);
+        Assert.DoesNotContain("Native ad loaded", output);
     }
 
     void Keep(string name)

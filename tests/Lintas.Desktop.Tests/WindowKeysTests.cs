@@ -16,11 +16,11 @@ public sealed class WindowKeysTests : IDisposable
         Assert.True(plain.ExitCode == 0, plain.Output);
         Assert.True(keys.ExitCode == 0, keys.Output);
 
-        // The overlay's dark box with its two lines sits in the top left corner.
-        int changed = keys.Picture!.Differences(plain.Picture!, 10, 10, 260, 54);
-        Assert.True(changed > 250 * 44 / 2, $"only {changed} pixels of the overlay's corner changed");
-        int far = keys.Picture.Differences(plain.Picture!, 700, 400, 1200, 700);
-        Assert.True(far < changed / 10, $"{far} pixels changed away from the overlay");
+        // The overlay's dark box with its lines sits at the bottom middle, off the top-left buttons.
+        int changed = keys.Picture!.Differences(plain.Picture!, 440, 550, 840, 600);
+        Assert.True(changed > 400 * 50 / 2, $"only {changed} pixels of the overlay's box changed");
+        int far = keys.Picture.Differences(plain.Picture!, 0, 0, 420, 300);
+        Assert.True(far < changed / 10, $"{far} pixels changed in the top left corner, away from the overlay");
 
         string shots = Path.Combine(keysData, "screenshots");
         Assert.True(Directory.Exists(shots), keys.Output);

@@ -47,4 +47,12 @@ public sealed class GameOptionsTests
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(["--frames", "-1"]));
         Assert.Contains("at least 1", e.Message);
     }
+
+    [Fact]
+    public void Trace_lines_are_asked_for_with_verbose_and_off_without()
+    {
+        Assert.False(GameOptions.Parse(["--scene", "Play"]).Verbose);
+        Assert.True(GameOptions.Parse(["--verbose", "--scene", "Play"]).Verbose);
+        Assert.Contains("--verbose", GameOptions.Usage);
+    }
 }

@@ -83,6 +83,7 @@ internal sealed partial class SceneRenderer
     {
         _shadowCamera = null;
         _shadowReady = false;
+        _shadowDistance = MathF.Min(ShadowDistance(_engine.Quality.Level), ViewDistance);
         int size = ShadowsEnabled ? ShadowMapSize(_engine.Quality.Level) : 0;
         if (size == 0)
         {
@@ -103,7 +104,6 @@ internal sealed partial class SceneRenderer
         _shadowMap ??= new ShadowMap(_engine.Log);
         int level = _engine.Quality.Level;
         if (!_shadowMap.Ensure(ShadowMapSize(level))) return;
-        _shadowDistance = MathF.Min(ShadowDistance(level), ViewDistance);
         _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, sun.Transform.Rotation, _shadowMap.Size);
         var box = Frustum.FromMatrix(_shadowBox.ViewProjection);
 
@@ -135,7 +135,9 @@ internal sealed partial class SceneRenderer
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             if (!box.Intersects(bounds)) continue;
-            var gpu = MeshFor(mesh, DistanceToBox(eye, bounds));
+            float distance = DistanceToBox(eye, bounds);
+            if (!CastsInReach(bounds, distance)) continue;
+            var gpu = MeshFor(mesh, distance);
             if (gpu is null) continue;
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
@@ -156,6 +158,23 @@ internal sealed partial class SceneRenderer
         }
         Stats.ShadowCasters = _casterCount;
     }
+
+    /// <summary>
+    /// Whether something with <paramref name="bounds"/>, <paramref name="distance"/> from the eye, can
+    /// throw a shadow on ground the shadows still reach: its shadow runs at most its height (and a
+    /// little for the ground falling away) along the sun's rays. The light's box holds much that
+    /// lies beyond; a house far down the line only costs the map its triangles.
+    /// </summary>
+    internal static bool CastsInReach(in Bounds bounds, float distance, float shadowDistance, float sunHeight)
+    {
+        float reach = (bounds.Extents.Y * 2f + CasterDrop) / MathF.Max(sunHeight, 0.05f);
+        return distance <= shadowDistance + MathF.Min(reach, ShadowBox.CasterReach);
+    }
+
+    /// <summary>How far below a caster's foot its shadow may still land (ground falling away from it), in units.</summary>
+    const float CasterDrop = 6f;
+
+    bool CastsInReach(in Bounds bounds, float distance) => CastsInReach(bounds, distance, _shadowDistance, _look.Elevation);
 
     void DrawCasters()
     {
@@ -179,8 +198,13 @@ internal sealed partial class SceneRenderer
                 if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
                 for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_casters[_casterOrder[i + k]].World);
                 DrawMeshInstanced(first.Mesh.Parts[first.Part], map.Instanced, _instances, count);
+                Stats.ShadowTriangles += (long)first.Mesh.Parts[first.Part].TriangleCount * count;
             }
-            else DrawMesh(first.Mesh.Parts[first.Part], map.Single, Matrix4x4.Transpose(first.World));
+            else
+            {
+                DrawMesh(first.Mesh.Parts[first.Part], map.Single, Matrix4x4.Transpose(first.World));
+                Stats.ShadowTriangles += first.Mesh.Parts[first.Part].TriangleCount;
+            }
             if (first.TwoSided) Rlgl.EnableBackfaceCulling();
             Stats.ShadowDrawCalls++;
             i = j;
@@ -218,12 +242,18 @@ internal sealed partial class SceneRenderer
                 var ch = chunks[c];
                 if (!box.Intersects(ch.Bounds)) continue;
                 float d = DistanceToBox(eye, ch.Bounds);
-                if (ch.Bounds.Extents.Y * 2f >= minRelief)
+                if (ch.Bounds.Extents.Y * 2f >= minRelief && CastsInReach(ch.Bounds, d))
                 {
-                    int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                    int ring = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                    int lod = TerrainDrawer.LevelFor(ch, ring, d, _pixelScale, GroundTolerance(quality));
                     if (ChunkFor(ch, lod, d) is { } gpu)
                     {
-                        for (int p = 0; p < gpu.Parts.Length; p++) DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
+                        for (int p = 0; p < gpu.Parts.Length; p++)
+                        {
+                            DrawMesh(gpu.Parts[p], map.Single, Matrix4x4.Identity);
+                            Stats.ShadowTriangles += gpu.Parts[p].TriangleCount;
+                            Stats.ShadowTerrainTriangles += gpu.Parts[p].TriangleCount;
+                        }
                         Stats.ShadowDrawCalls++;
                     }
                 }
@@ -232,7 +262,11 @@ internal sealed partial class SceneRenderer
                 _chunkDistance[near++] = d;
             }
 
-            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), _shadowDistance + ShadowBox.CasterReach);
+            // A tree's shadow falls no farther along the rays than its height allows (trees are scaled up to twice their shape).
+            float tallest = 0f;
+            for (int p = 0; p < data.TreePrototypes.Count; p++) tallest = MathF.Max(tallest, data.TreePrototypes[p].Height * 2f);
+            float treeReach = MathF.Min(ShadowBox.CasterReach, (tallest + CasterDrop) / MathF.Max(_look.Elevation, 0.05f));
+            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), _shadowDistance + treeReach);
             for (int p = 0; p < cache.TreeMeshes.Length; p++)
             {
                 int n = GatherTrees(cache, p, near, treeDistance);
@@ -241,7 +275,12 @@ internal sealed partial class SceneRenderer
                 if (gpu is null) continue;
                 // Vegetation is drawn from both sides, so it casts from both.
                 Rlgl.DisableBackfaceCulling();
-                for (int part = 0; part < gpu.Parts.Length; part++) DrawMeshInstanced(gpu.Parts[part], map.Instanced, _instances, n);
+                for (int part = 0; part < gpu.Parts.Length; part++)
+                {
+                    DrawMeshInstanced(gpu.Parts[part], map.Instanced, _instances, n);
+                    Stats.ShadowTriangles += (long)gpu.Parts[part].TriangleCount * n;
+                    Stats.ShadowTreeTriangles += (long)gpu.Parts[part].TriangleCount * n;
+                }
                 Rlgl.EnableBackfaceCulling();
                 Stats.ShadowDrawCalls++;
             }
@@ -255,11 +294,13 @@ internal sealed partial class SceneRenderer
         if (!_shadowReady || !ReferenceEquals(cam, _shadowCamera))
         {
             f.ShadowParams = Vector4.Zero;
+            f.ShadowTaps = 0;
             return;
         }
         f.ShadowMatrix = _shadowBox.ViewProjection;
         f.ShadowParams = new Vector4(_shadowStrength, _shadowDistance * (1f - ShadowFadeShare), _shadowDistance, 0f);
-        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, (SoftShadowFilter ?? SoftShadows(_engine.Quality.Level)) ? 1f : 0f);
+        f.ShadowBias = new Vector4(_shadowBox.TexelWorld, 1f / _shadowBox.DepthRange, 1f / _shadowMap!.Size, 0f);
+        f.ShadowTaps = (SoftShadowFilter ?? SoftShadows(_engine.Quality.Level)) ? 9 : 1;
         f.ShadowTexture = _shadowMap.DepthTexture;
         f.ShadowSize = _shadowMap.Size;
     }

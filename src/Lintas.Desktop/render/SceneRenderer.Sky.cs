@@ -74,7 +74,13 @@ internal sealed unsafe partial class SceneRenderer
     void DrawSky(int x, int y, int w, int h)
     {
         ClearBackground(_look.Horizon);
+        // Opaque colours over the whole view: blending would only read back what they cover.
+        bool opaque = _look.Top.A == 255 && _look.Horizon.A == 255;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.DisableColorBlend();
         DrawRectangleGradientV(x, y, w, h, _look.Top, _look.Horizon);
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     /// <summary>Sun, moon and stars over the cleared sky, for a camera with <paramref name="viewProj"/>.</summary>
@@ -170,11 +176,14 @@ internal sealed unsafe partial class SceneRenderer
         var fog = _lighting.FogParams;
         _lighting.FogParams = fog with { Z = 0f };
         _shader.SetFrame(_lighting);
+        // Far beyond the shadows' reach.
+        _shadowedDraw = false;
         for (int i = 0; i < _skyCount; i++)
         {
             ref var it = ref _items[_sky[i]];
             DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
         }
+        _shadowedDraw = true;
         Rlgl.DrawRenderBatchActive();
         _shader.SetSkyDepth(false);
         _lighting.FogParams = fog;

@@ -11,7 +11,10 @@ internal sealed partial class SceneRenderer
     float[] _chunkDistance = new float[256];
     Func<Lintas.Platform.Mesh, bool>? _uploadFresh;
 
-    void DrawTerrains(Camera cam, in Frustum frustum, Vector3 eye, float far, QualityLevel quality)
+    /// <summary>Pixels a coarser ground level may stray by on the picture, by the level's terrain detail: 2 at 1, more below, less above.</summary>
+    static float GroundTolerance(QualityLevel quality) => 2f / MathF.Max(0.25f, quality.TerrainDetail);
+
+    void DrawTerrains(Camera cam, in Frustum frustum, Vector3 eye, float far, QualityLevel quality, float pixelScale)
     {
         var terrains = _engine.RenderWorld.Terrains;
         for (int t = 0; t < terrains.Count; t++)
@@ -42,19 +45,27 @@ internal sealed partial class SceneRenderer
             float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
             // A small picture needs half the ground detail.
             if (_extraView) step *= 0.5f;
+            // Trees and grass before the ground they stand on, for the same reason as other things.
+            if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
             var ground = TerrainDrawer.GroundMaterial;
+            float tolerance = GroundTolerance(quality);
             for (int k = 0; k < visible; k++)
             {
                 var ch = chunks[_visibleChunks[k]];
                 float d = _chunkDistance[k];
-                int lod = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                int ring = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
+                int lod = TerrainDrawer.LevelFor(ch, ring, d, pixelScale, tolerance);
                 var gpu = ChunkFor(ch, lod, d);
                 if (gpu is null) continue;
-                for (int p = 0; p < gpu.Parts.Length; p++) DrawSingle(gpu.Parts[p], ground, Matrix4x4.Identity);
+                _shadowedDraw = d <= _shadowDistance;
+                for (int p = 0; p < gpu.Parts.Length; p++)
+                {
+                    DrawSingle(gpu.Parts[p], ground, Matrix4x4.Identity);
+                    Stats.TerrainTriangles += gpu.Parts[p].TriangleCount;
+                }
                 Stats.TerrainChunks++;
             }
-
-            if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
+            _shadowedDraw = true;
         }
     }
 
@@ -200,6 +211,13 @@ internal sealed partial class SceneRenderer
         if (count == 0) return;
         var gpu = _meshes.Get(mesh, _frame);
         if (gpu is null) return;
+        long before = Stats.Triangles;
+        DrawBatchParts(gpu, mat, count);
+        Stats.VegetationTriangles += Stats.Triangles - before;
+    }
+
+    void DrawBatchParts(GpuMesh gpu, Lintas.Platform.Material mat, int count)
+    {
         for (int part = 0; part < gpu.Parts.Length; part++)
         {
             if (!ForceSingleDraws)

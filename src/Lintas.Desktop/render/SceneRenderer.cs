@@ -12,6 +12,10 @@ internal struct RenderStats
     public int ShadowCasters, ShadowDrawCalls;
     /// <summary>Lit triangles drawn by every camera (instances counted), the shadow pass left out.</summary>
     public long Triangles;
+    /// <summary>Of <see cref="Triangles"/>, those of terrain chunks and of vegetation; and the triangles drawn into the sun's depth map.</summary>
+    public long TerrainTriangles, VegetationTriangles, ShadowTriangles;
+    /// <summary>Of <see cref="ShadowTriangles"/>, those of terrain chunks and of trees.</summary>
+    public long ShadowTerrainTriangles, ShadowTreeTriangles;
     /// <summary>First uploads still waiting at the end of the frame, and the time spent on uploads in it.</summary>
     public int PendingUploads;
     public double UploadMs;
@@ -41,6 +45,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<Camera> _cameras = new();
     readonly UploadQueue<object> _uploads;
     int _frame;
+    /// <summary>The camera being drawn's <see cref="ViewCull.PixelScale"/>: its shadow pass picks ground levels as it does.</summary>
+    float _pixelScale;
 
     struct DrawItem
     {
@@ -50,6 +56,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public Lintas.Platform.Material Material;
         public Matrix4x4 World;
         public float DistSq;
+        /// <summary>Within the sun shadows' reach of the eye: drawn with the shadow look-up.</summary>
+        public bool Shadowed;
+        /// <summary>Distance from the eye to the nearest point of its bounds.</summary>
+        public float Near;
     }
 
     DrawItem[] _items = new DrawItem[512];
@@ -105,6 +115,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _engine.ScreenHeight = height;
         _frame++;
         Stats = default;
+        LitShader.SetWaterTime(_engine.Time.Time);
         var world = _engine.RenderWorld;
         world.BeginRender();
         _chunkBuilder.TakeFinished();
@@ -212,7 +223,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromMatrix(view * proj);
         var eye = cam.Transform.Position;
 
-        Collect(cam, frustum, eye);
+        float pixelScale = _pixelScale = ViewCull.PixelScale(proj, cam.PixelHeight);
+        Collect(cam, frustum, eye, pixelScale);
         cam.NotifyPreRender();
         // Read after PreRender: a mirror switches inverted culling on there.
         bool invert = cam.InvertCulling || _engine.InvertCulling;
@@ -266,8 +278,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Meshes wind clockwise as seen from their front, the other way from OpenGL's default.
         Rlgl.SetCullFace(invert ? 1 : 0);
 
-        DrawTerrains(cam, frustum, eye, far, quality);
+        // Things before the ground under them, so the depth test spares the ground's pixels they cover.
         DrawOpaque();
+        DrawTerrains(cam, frustum, eye, far, quality, pixelScale);
         DrawSkyLayers();
         DrawOverlays(cam, frustum, eye);
         DrawTransparent();
@@ -297,6 +310,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var l = lights[i];
             if (l.Type == LightType.Directional) continue;
+            // A lamp switched off by its colour or strength would cost every pixel its loop for nothing.
+            if (l.Intensity <= 0f || l.Range <= 0f || (l.Color.R | l.Color.G | l.Color.B) == 0) continue;
             var p = l.Transform.Position;
             float d = Vector3.Distance(p, eye) - l.Range;
             // Keep the nearest few lights, by distance from the eye to the light's reach.
@@ -326,6 +341,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else f.SunColor = Vector3.Zero;
         var a = s.AmbientSkyColor.ToVector4();
         f.Ambient = new Vector3(a.X, a.Y, a.Z);
+        float exposure = DaylightExposure(f.Ambient, f.SunColor, sun is null ? 1f : -f.SunDirection.Y, _look.Daylight);
+        f.Ambient *= exposure;
+        f.SunColor *= exposure;
         f.ViewPosition = eye;
         f.FogParams = new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0);
         // A view made shorter (a picture's, or one adaptive detail trimmed) ends in fog, not in a hard edge against the sky.
@@ -337,9 +355,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shader.SetFrame(f);
     }
 
+    /// <summary>Flat ground by day is lit about this bright (1: a surface's own colour).</summary>
+    public const float DaylightTarget = 1.12f;
+
+    /// <summary>
+    /// How much the day's light is scaled so that flat open ground comes out near its own colour at
+    /// any hour: a high sun is not let wash the grass out, nor a low one sink it into the dark
+    /// under a sky that is still bright. Night keeps its light as set (<paramref name="daylight"/> 0).
+    /// </summary>
+    public static float DaylightExposure(Vector3 ambient, Vector3 sunColor, float sunHeight, float daylight)
+    {
+        static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+        float ground = Luma(ambient) + Luma(sunColor) * MathF.Max(0f, sunHeight);
+        if (ground <= 1e-4f) return 1f;
+        float k = Math.Clamp(DaylightTarget / ground, 0.55f, 1.3f);
+        return 1f + (k - 1f) * GameMath.Clamp01(daylight);
+    }
+
     // ---- meshes ------------------------------------------------------------------------------
 
-    void Collect(Camera cam, in Frustum frustum, Vector3 eye)
+    void Collect(Camera cam, in Frustum frustum, Vector3 eye, float pixelScale)
     {
         _itemCount = 0;
         _opaqueCount = 0;
@@ -360,13 +395,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // Cloud layers belong to the sky: the world's view distance does not cut them off.
             bool sky = IsSkyLayer(mats[0]);
             if (sky && _extraView) continue;
-            if (!sky && !frustum.Intersects(bounds)) { Stats.Culled++; continue; }
+            if (!sky && !ViewCull.Keeps(frustum, bounds, eye, pixelScale)) { Stats.Culled++; continue; }
             // The sky is seen whole from anywhere: it never waits.
             float distance = sky ? 0f : DistanceToBox(eye, bounds);
             var gpu = MeshFor(mesh, distance);
             if (gpu is null) continue;
             r.MarkDrawn();
             float d2 = Vector3.DistanceSquared(bounds.Center, eye);
+            bool shadowed = distance <= _shadowDistance;
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
                 int sub = gpu.PartSubmesh[p];
@@ -377,7 +413,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     AddSkyItem(Store(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 }));
                     continue;
                 }
-                Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2 });
+                Add(new DrawItem { Mesh = gpu, MeshId = mesh.Id, Part = p, Material = mat, World = world, DistSq = d2, Shadowed = shadowed, Near = distance });
             }
         }
     }
@@ -406,7 +442,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else
         {
             Grow(ref _keys, ref _order, _opaqueCount);
-            _keys[_opaqueCount] = (order << 52) | ((long)(m.Id & 0xFFFFF) << 32) | ((long)(item.MeshId & 0xFFFF) << 16) | (long)(item.Part & 0xFFFF);
+            _keys[_opaqueCount] = (order << 52) | (item.Shadowed ? 0L : 1L << 51) | ((long)(m.Id & 0x7FFFF) << 32) | ((long)(item.MeshId & 0xFFFF) << 16) | (long)(item.Part & 0xFFFF);
             _order[_opaqueCount++] = index;
         }
     }
@@ -418,36 +454,61 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Array.Resize(ref order, order.Length * 2);
     }
 
+    readonly BatchOrder _batchOrder = new();
+    // Each batch's first and end position in _order, by batch number.
+    int[] _batchFrom = new int[128], _batchTo = new int[128];
+
     void DrawOpaque()
     {
+        // Runs of the same mesh part, material and shadowing make batches (repeats drawn instanced);
+        // the batches are then drawn nearest first.
         Array.Sort(_keys, _order, 0, _opaqueCount);
+        _batchOrder.Clear();
         int i = 0;
         while (i < _opaqueCount)
         {
             ref var first = ref _items[_order[i]];
+            float near = first.Near;
             int j = i + 1;
             while (j < _opaqueCount)
             {
                 ref var next = ref _items[_order[j]];
-                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || !ReferenceEquals(next.Material, first.Material)) break;
+                if (!ReferenceEquals(next.Mesh, first.Mesh) || next.Part != first.Part || !ReferenceEquals(next.Material, first.Material) || next.Shadowed != first.Shadowed) break;
+                near = MathF.Min(near, next.Near);
                 j++;
             }
-            int count = j - i;
-            if (count >= 2 && !ForceSingleDraws)
+            int b = _batchOrder.Count;
+            if (b == _batchFrom.Length)
             {
-                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-                for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_items[_order[i + k]].World);
-                DrawInstanced(first.Mesh.Parts[first.Part], first.Material, _instances, count);
+                Array.Resize(ref _batchFrom, b * 2);
+                Array.Resize(ref _batchTo, b * 2);
             }
-            else
-            {
-                for (int k = i; k < j; k++)
-                {
-                    ref var it = ref _items[_order[k]];
-                    DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
-                }
-            }
+            _batchFrom[b] = i;
+            _batchTo[b] = j;
+            _batchOrder.Add(first.Material.RenderOrder, near);
             i = j;
+        }
+        foreach (int b in _batchOrder.Sorted()) DrawRun(_batchFrom[b], _batchTo[b]);
+        _shadowedDraw = true;
+    }
+
+    /// <summary>Draws the opaque items at positions <paramref name="from"/> to <paramref name="to"/> of _order, all one mesh part and material.</summary>
+    void DrawRun(int from, int to)
+    {
+        ref var first = ref _items[_order[from]];
+        int count = to - from;
+        _shadowedDraw = first.Shadowed;
+        if (count >= 2 && !ForceSingleDraws)
+        {
+            if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+            for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_items[_order[from + k]].World);
+            DrawInstanced(first.Mesh.Parts[first.Part], first.Material, _instances, count);
+            return;
+        }
+        for (int k = from; k < to; k++)
+        {
+            ref var it = ref _items[_order[k]];
+            DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
         }
     }
 
@@ -460,14 +521,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _transparentCount; i++)
         {
             ref var it = ref _items[_torder[i]];
+            _shadowedDraw = it.Shadowed;
             DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
         }
+        _shadowedDraw = true;
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Whether the next draws may take the sun's shadows: off for things wholly beyond their reach, whose pixels then skip the look-up.</summary>
+    bool _shadowedDraw = true;
+
     void DrawSingle(in Raylib_cs.Mesh part, Lintas.Platform.Material m, in Matrix4x4 world)
     {
-        var v = _shader.Single;
+        var v = _shader.For(false, m, _shadowedDraw);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMesh(part, v.Material, Matrix4x4.Transpose(world));
@@ -478,7 +544,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawInstanced(in Raylib_cs.Mesh part, Lintas.Platform.Material m, Matrix4x4[] transposed, int count)
     {
-        var v = _shader.Instanced;
+        var v = _shader.For(true, m, _shadowedDraw);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawMeshInstanced(part, v.Material, transposed, count);
@@ -493,7 +559,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (ReferenceEquals(v.Current, m)) return;
         Texture2D main = GpuTextures.White, emission = GpuTextures.White;
-        bool mainUp = false, emUp = false, hasEm = false;
+        bool mainUp = false, emUp = false;
         if (m.MainTexture is { } mt)
         {
             main = GpuTextures.Get(mt);
@@ -503,9 +569,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             emission = GpuTextures.Get(et);
             emUp = GpuTextures.IsBottomUp(et);
-            hasEm = true;
         }
-        LitShader.Apply(v, m, main, mainUp, emission, hasEm, emUp);
+        LitShader.Apply(v, m, main, mainUp, emission, emUp);
     }
 
     static Color ToColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);

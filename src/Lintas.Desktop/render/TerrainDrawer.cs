@@ -31,6 +31,13 @@ internal sealed class TerrainDrawer
         public bool Retired;
         public int X0, Z0, Cells;
         public readonly Lintas.Platform.Mesh?[] Lods = new Lintas.Platform.Mesh?[MaxSteps];
+        /// <summary>
+        /// Per level, how far its grid strays from the full one: the largest height gap in world
+        /// units, and the largest gap of ground colour (0..255 a channel), so a painted road is not
+        /// smeared by a coarse level near the eye.
+        /// </summary>
+        public readonly float[] HeightError = new float[MaxSteps];
+        public readonly int[] ColorError = new int[MaxSteps];
         /// <summary>Levels whose mesh predates a region edit of the ground, one bit each (main thread only).</summary>
         public int Stale;
         /// <summary>Counts the region edits that touched the chunk: a rebuild started before the last one is stale on arrival.</summary>
@@ -258,7 +265,7 @@ internal sealed class TerrainDrawer
         }
     }
 
-    /// <summary>What the chunk's ground is: its bounds. Measured again when an edit changes it.</summary>
+    /// <summary>What the chunk's ground is: its bounds and how far each coarser level strays. Measured again when an edit changes it.</summary>
     static void MeasureChunk(Cache c, TerrainData data, Chunk ch)
     {
         int cells = data.HeightmapResolution - 1;
@@ -279,7 +286,79 @@ internal sealed class TerrainDrawer
         var min = c.Origin + new Vector3(ch.X0 * cellX, lo - 1f, ch.Z0 * cellZ);
         var max = c.Origin + new Vector3((ch.X0 + cw) * cellX, hi + 1f, (ch.Z0 + cd) * cellZ);
         ch.Bounds = Bounds.FromMinMax(min, max);
+        MeasureLevels(c, data, ch, cw, cd);
     }
+
+    // The ground colours of one chunk's grid points, per thread (the table is built on a worker or in main-thread slices).
+    [ThreadStatic] static ColorRgba[]? t_colors;
+
+    /// <summary>Fills the chunk's <see cref="Chunk.HeightError"/> and <see cref="Chunk.ColorError"/>: every full-grid point against the coarse grid's value there.</summary>
+    static void MeasureLevels(Cache c, TerrainData data, Chunk ch, int cw, int cd)
+    {
+        int cells = data.HeightmapResolution - 1;
+        int w = cw + 1;
+        bool colored = c.LayerColors.Length > 0 && data.Alphamaps is not null;
+        var colors = t_colors ??= new ColorRgba[(ChunkCells + 1) * (ChunkCells + 1)];
+        if (colored)
+            for (int z = 0; z <= cd; z++)
+                for (int x = 0; x <= cw; x++)
+                    colors[z * w + x] = GroundColor(c, data, (ch.X0 + x) / (float)cells, (ch.Z0 + z) / (float)cells, Vector3.UnitY);
+        for (int lod = 1; lod < MaxSteps; lod++)
+        {
+            int step = 1 << lod;
+            float worst = 0f;
+            int worstColor = 0;
+            if (step <= ch.Cells)
+                for (int z = 0; z <= cd; z++)
+                    for (int x = 0; x <= cw; x++)
+                    {
+                        // The coarse cell round (x, z), its far side cut to the chunk's edge as the mesh cuts it.
+                        int x0 = x / step * step, z0 = z / step * step;
+                        if (x0 == x && z0 == z) continue;
+                        int x1 = Math.Min(x0 + step, cw), z1 = Math.Min(z0 + step, cd);
+                        float fx = x1 > x0 ? (x - x0) / (float)(x1 - x0) : 0f, fz = z1 > z0 ? (z - z0) / (float)(z1 - z0) : 0f;
+                        float h = Bilinear(data.GetHeight(ch.X0 + x0, ch.Z0 + z0), data.GetHeight(ch.X0 + x1, ch.Z0 + z0), data.GetHeight(ch.X0 + x0, ch.Z0 + z1), data.GetHeight(ch.X0 + x1, ch.Z0 + z1), fx, fz);
+                        worst = MathF.Max(worst, MathF.Abs(h - data.GetHeight(ch.X0 + x, ch.Z0 + z)) * data.Size.Y);
+                        if (!colored) continue;
+                        var at = colors[z * w + x];
+                        var a = colors[z0 * w + x0];
+                        var b = colors[z0 * w + x1];
+                        var d = colors[z1 * w + x0];
+                        var e = colors[z1 * w + x1];
+                        worstColor = Math.Max(worstColor, Gap(at.R, a.R, b.R, d.R, e.R, fx, fz));
+                        worstColor = Math.Max(worstColor, Gap(at.G, a.G, b.G, d.G, e.G, fx, fz));
+                        worstColor = Math.Max(worstColor, Gap(at.B, a.B, b.B, d.B, e.B, fx, fz));
+                    }
+            // A coarser level strays at least as far as a finer one.
+            ch.HeightError[lod] = MathF.Max(worst, ch.HeightError[lod - 1]);
+            ch.ColorError[lod] = Math.Max(worstColor, ch.ColorError[lod - 1]);
+        }
+    }
+
+    static float Bilinear(float a, float b, float d, float e, float fx, float fz) =>
+        (a + (b - a) * fx) * (1f - fz) + (d + (e - d) * fx) * fz;
+
+    static int Gap(byte at, byte a, byte b, byte d, byte e, float fx, float fz) =>
+        (int)MathF.Abs(at - Bilinear(a, b, d, e, fx, fz));
+
+    /// <summary>
+    /// The level a camera draws <paramref name="ch"/> at, <paramref name="distance"/> from it: no finer
+    /// than the distance rings give (<paramref name="ringLod"/>), and coarser still while the coarser
+    /// grid strays by under <paramref name="tolerancePixels"/> on the picture (<paramref name="pixelScale"/>
+    /// as <see cref="ViewCull.PixelScale"/>) and keeps the ground's colours.
+    /// </summary>
+    public static int LevelFor(Chunk ch, int ringLod, float distance, float pixelScale, float tolerancePixels)
+    {
+        int lod = ClampLod(ch, ringLod);
+        if (pixelScale <= 0f) return lod;
+        float d = MathF.Max(distance, 1f);
+        int top = ClampLod(ch, MaxSteps - 1);
+        while (lod < top && ch.HeightError[lod + 1] * pixelScale <= tolerancePixels * d && ch.ColorError[lod + 1] <= MaxColorError) lod++;
+        return lod;
+    }
+
+    /// <summary>A coarser level may shift the ground's colour by this much a channel at most.</summary>
+    public const int MaxColorError = 10;
 
     static void PlaceTrees(Cache c, TerrainData data, int from, int to, int n)
     {
@@ -497,44 +576,5 @@ internal sealed class TerrainDrawer
             counts[p] = list.Count;
         }
         return (details, counts);
-    }
-}
-
-/// <summary>Few-vertex shapes for trees and details, coloured by their prototype, base at the origin.</summary>
-internal static class Vegetation
-{
-    public static Lintas.Platform.Mesh Build(VegetationPrototype p)
-    {
-        float h = p.Height, w = p.Width;
-        var trunk = new ColorRgba(95, 70, 45);
-        var parts = new List<MeshPart>();
-        switch (p.Shape)
-        {
-            case VegetationShape.Conifer:
-                parts.Add(new(MeshKit.Cylinder(w * 0.08f, h * 0.25f, 5), Matrix4x4.CreateTranslation(0, h * 0.125f, 0), trunk));
-                parts.Add(new(MeshKit.Cone(w * 0.5f, h * 0.55f, 6), Matrix4x4.CreateTranslation(0, h * 0.45f, 0), p.Color));
-                parts.Add(new(MeshKit.Cone(w * 0.36f, h * 0.4f, 6), Matrix4x4.CreateTranslation(0, h * 0.75f, 0), p.Color));
-                break;
-            case VegetationShape.Broadleaf:
-                parts.Add(new(MeshKit.Cylinder(w * 0.08f, h * 0.45f, 5), Matrix4x4.CreateTranslation(0, h * 0.225f, 0), trunk));
-                parts.Add(new(MeshKit.Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(w, h * 0.6f, w) * Matrix4x4.CreateTranslation(0, h * 0.68f, 0), p.Color));
-                break;
-            case VegetationShape.Palm:
-                parts.Add(new(MeshKit.Cylinder(w * 0.06f, h * 0.9f, 5), Matrix4x4.CreateTranslation(0, h * 0.45f, 0), trunk));
-                parts.Add(new(MeshKit.Cone(w * 0.6f, h * 0.2f, 6), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, h * 0.92f, 0), p.Color));
-                break;
-            case VegetationShape.Bush:
-                parts.Add(new(MeshKit.Sphere(0.5f, 5, 3), Matrix4x4.CreateScale(w, h, w) * Matrix4x4.CreateTranslation(0, h * 0.4f, 0), p.Color));
-                break;
-            case VegetationShape.Rock:
-                parts.Add(new(MeshKit.Box(1f), Matrix4x4.CreateScale(w, h, w * 0.8f) * Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(0, h * 0.3f, 0), p.Color));
-                break;
-            default:
-                // Grass: two crossed upright quads, drawn from both sides.
-                parts.Add(new(MeshKit.Quad(w, h), Matrix4x4.CreateTranslation(0, h * 0.5f, 0), p.Color));
-                parts.Add(new(MeshKit.Quad(w, h), Matrix4x4.CreateRotationY(MathF.PI * 0.5f) * Matrix4x4.CreateTranslation(0, h * 0.5f, 0), p.Color));
-                break;
-        }
-        return MeshKit.Merge(parts, p.Name.Length > 0 ? p.Name : p.Shape.ToString());
     }
 }

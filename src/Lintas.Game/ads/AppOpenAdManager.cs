@@ -39,11 +39,11 @@ public sealed class AppOpenAdManager
             {
                 if (error is not null || loaded is null)
                 {
-                    Engine.Log.Debug($"Failed to load the ad. (reason: {error?.GetMessage()})");
+                    Engine.Log.Trace($"Failed to load the ad. (reason: {error?.GetMessage()})");
                     return;
                 }
                 ad = loaded;
-                Engine.Log.Debug("App open ad loaded");
+                Engine.Log.Trace("App open ad loaded");
                 loadTime = UtcNow();
             }));
     }
@@ -63,7 +63,7 @@ public sealed class AppOpenAdManager
 
     public void HandleAdDidDismissFullScreenContent()
     {
-        Engine.Log.Debug("Closed app open ad");
+        Engine.Log.Trace("Closed app open ad");
         ad = null;
         isShowingAd = false;
         LoadAd();
@@ -71,20 +71,20 @@ public sealed class AppOpenAdManager
 
     public void HandleAdFailedToPresentFullScreenContent(AdError error)
     {
-        Engine.Log.Debug($"Failed to present the ad (reason: {error.GetMessage()})");
+        Engine.Log.Trace($"Failed to present the ad (reason: {error.GetMessage()})");
         ad = null;
         LoadAd();
     }
 
     public void HandleAdDidPresentFullScreenContent()
     {
-        Engine.Log.Debug("Displayed app open ad");
+        Engine.Log.Trace("Displayed app open ad");
         isShowingAd = true;
     }
 
-    public void HandleAdDidRecordImpression() => Engine.Log.Debug("Recorded ad impression");
+    public void HandleAdDidRecordImpression() => Engine.Log.Trace("Recorded ad impression");
 
     // Kept exactly as it has always read, without a closing parenthesis.
     public void HandlePaidEvent(AdValue value) =>
-        Engine.Log.Debug($"Received paid event. (currency: {value.CurrencyCode}, value: {value.Value}");
+        Engine.Log.Trace($"Received paid event. (currency: {value.CurrencyCode}, value: {value.Value}");
 }

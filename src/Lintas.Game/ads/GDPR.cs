@@ -63,18 +63,18 @@ public sealed class GDPR : Behaviour
             if (Settings.GetInt("Policy") == 1)
             {
                 PanelPrivacy?.SetActive(false);
-                Engine.Log.Debug("Privacy Policy  Accepted");
+                Engine.Log.Trace("Privacy Policy  Accepted");
             }
             else PanelPrivacy?.SetActive(true);
         }
-        Engine.Log.Debug("from EEA: " + eea);
+        Engine.Log.Trace("from EEA: " + eea);
     }
 
     public void AcceptPrivacyPolicy()
     {
         Settings.SetInt("Policy", 1);
         PanelPrivacy?.SetActive(false);
-        Engine.Log.Debug("Privacy Policy  Accepted");
+        Engine.Log.Trace("Privacy Policy  Accepted");
     }
 
     public void TombolPrivacyPolicy()

@@ -77,12 +77,12 @@ public sealed class NativeAds : Behaviour
     // The loader's thread: store and flag only; the panel is filled by the next Update.
     public void HandleNativeAdLoaded(object? sender, INativeAd ad)
     {
-        Engine.Log.Debug("Native ad loaded.");
+        Engine.Log.Trace("Native ad loaded.");
         nativeAd = ad;
         nativeAdLoaded = true;
     }
 
-    public void HandleAdFailedToLoad(object? sender, AdError error) => Engine.Log.Debug("Native ad failed to load: ");
+    public void HandleAdFailedToLoad(object? sender, AdError error) => Engine.Log.Trace("Native ad failed to load: ");
 
     protected override void Update()
     {

@@ -13,7 +13,7 @@ public sealed class WindowLights : Behaviour
     public const float OffAt = 0.27f, OnAt = 0.77f;
 
     public static readonly ColorRgba DayGlass = new(58, 70, 86);
-    public static readonly ColorRgba LitGlow = new(255, 206, 120);
+    public static readonly ColorRgba LitGlow = new(255, 222, 150);
 
     /// <summary>The glass of this town, lit or not.</summary>
     public Material? glass;

@@ -1,3 +1,4 @@
+using Lintas.Drive;
 using System.Numerics;
 using Lintas.Ambient;
 using Lintas.Platform;
@@ -65,6 +66,7 @@ internal static class AmbientFigures
         var mover = path is null ? null : Mover(go, path, WalkSpeed * (0.85f + 0.06f * (look % 5)));
         var walk = go.AddComponent<CharacterWalk>();
         walk.waypointMover = mover;
+        if (mover is not null) RoadUser(go, new Vector3(0.7f, 1.9f, 0.7f));
         go.SetActive(true);
         return walk;
     }
@@ -128,6 +130,7 @@ internal static class AmbientFigures
         var mover = Mover(go, path, CycleSpeed * (0.9f + 0.05f * (look % 4)));
         var bikeRun = go.AddComponent<BicycleRun>();
         bikeRun.waypointMover = mover;
+        RoadUser(go, new Vector3(0.7f, 1.9f, 1.8f));
         go.SetActive(true);
         return bikeRun;
     }
@@ -284,6 +287,19 @@ internal static class AmbientFigures
     }
 
     // ---- shared ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A volume tagged "People" the size of a figure on the move: traffic cars' rays see it and wait,
+    /// while nothing bumps into it.
+    /// </summary>
+    static void RoadUser(GameObject go, Vector3 size)
+    {
+        go.Tag = Tags.People;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+        box.IsTrigger = true;
+    }
 
     static GameObject Begin(Scene scene, Transform parent, string name, Vector3 position, Quaternion rotation)
     {

@@ -15,7 +15,7 @@ internal static partial class MenuScene
     public const string Name = "Menu";
 
     /// <summary>City display names, city 1 first (stored under "Kota1".."Kota8" by the map).</summary>
-    public static readonly string[] CityNames = ["Tanjung Emas", "Karangsari", "Watu Gede", "Sumber Arum", "Kali Putih", "Gunung Sari", "Pantai Biru", "Muara Jaya"];
+    public static readonly string[] CityNames = CityWords.DefaultNames;
 
     public const int UiSortOrder = 0;
     public const int OverlaySortOrder = 100;

@@ -12,12 +12,13 @@ internal static partial class PlayScene
         var hud = UiBuilder.CreateCanvas(scene, "HUD");
         var route = UiBuilder.CreateImage(hud.GameObject, "Route", new ColorRgba(0, 0, 0, 130));
         route.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(900, 70));
-        var origin = UiBuilder.CreateText(route.GameObject, "Origin", "", 38, ColorRgba.White, TextAnchor.MiddleLeft);
-        origin.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(420, 60));
+        // Each name in its own half, against the arrow: a long name runs outward, never over the arrow.
+        var origin = UiBuilder.CreateText(route.GameObject, "Origin", "", 38, ColorRgba.White, TextAnchor.MiddleRight);
+        origin.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(390, 60));
         var arrow = UiBuilder.CreateText(route.GameObject, "Arrow", ">", 38, new ColorRgba(250, 200, 60));
         arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        var destination = UiBuilder.CreateText(route.GameObject, "Destination", "", 38, ColorRgba.White, TextAnchor.MiddleRight);
-        destination.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-230, 0), new Vector2(420, 60));
+        var destination = UiBuilder.CreateText(route.GameObject, "Destination", "", 38, ColorRgba.White, TextAnchor.MiddleLeft);
+        destination.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(390, 60));
 
         var fadeCanvas = UiBuilder.CreateCanvas(scene, "Fade", FadeSortOrder);
         var fade = UiBuilder.CreateImage(fadeCanvas.GameObject, "ScreenFade", new ColorRgba(0, 0, 0, 255));

@@ -24,7 +24,7 @@ internal static class StopRigs
 
     public static void Locomotive(GameObject root, VehicleRigs.LocoRig rig, TrainMover mover, float roofY)
     {
-        float doorZ = rig.Eye.Z;
+        float doorZ = VehicleRigs.DoorZ(rig);
 
         // Boarded groups ride in the cab; a load rides on the first wagon (or on the roof with none).
         var seatsPoint = root.CreateChild("Penumpang point");
@@ -110,13 +110,13 @@ internal static class StopRigs
     }
 
     /// <summary>
-    /// Where seat 1..10 is in the locomotive's frame: four cab seats in two rows either side of the
-    /// door, the rest along the cab's middle, all inside every model's cab.
+    /// Where seat 1..10 is in the locomotive's frame: four cab seats in two rows behind the door (and
+    /// so behind the driver, out of the driver's view), the rest along the cab's middle, all inside every model's cab.
     /// </summary>
     public static Vector3 SeatPosition(int seat, float doorZ)
     {
         if (seat <= SeatsInCab)
-            return new Vector3(seat % 2 == 1 ? -0.45f : 0.45f, DoorSill, doorZ + (seat <= 2 ? -0.7f : 0.5f));
+            return new Vector3(seat % 2 == 1 ? -0.45f : 0.45f, DoorSill, doorZ - (seat <= 2 ? 0.25f : 0.7f));
         return new Vector3(-0.5f + (seat - SeatsInCab - 1) * 0.2f, DoorSill, doorZ - 0.1f);
     }
 

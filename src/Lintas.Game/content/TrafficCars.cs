@@ -8,8 +8,12 @@ namespace Lintas;
 /// <summary>
 /// The fifteen road-traffic vehicles, pool labels "Car1" … "Car15": small cars, sedans, hatchbacks,
 /// minibuses, pickups and vans for the fast lanes, trucks, a bus and a tanker for the slow lanes.
-/// Each is built at the origin facing +Z on the platform's wheels, tagged "Car" on the traffic layer,
-/// with one merged body mesh on its own paint material.
+/// Each is built at the origin facing +Z on the platform's wheels (the heavy ones on a tandem rear
+/// axle, six wheels), tagged "Car" on the traffic layer. What a car draws is few and mostly shared:
+/// its painted panels, one mesh on its own material that takes a livery on every spawn; glass, trim
+/// and fittings, one mesh of its kind on a shared material; its tyres and two lamp clusters, meshes
+/// of its kind on shared materials. Shared mesh and material let the renderer draw every car of a
+/// kind's detail, tyres and lamps together.
 /// </summary>
 public static class TrafficCars
 {
@@ -19,14 +23,18 @@ public static class TrafficCars
 
     static readonly ColorRgba Glass = new(46, 58, 70), Trim = new(34, 34, 36), Chrome = new(190, 190, 186), White = ColorRgba.White;
     static readonly Material Tyre = new("Traffic tyre", new ColorRgba(26, 26, 28));
+    /// <summary>Glass, trim, chrome and fittings: their vertex colours on white.</summary>
+    static readonly Material Detail = new("Traffic car detail", White);
     static readonly Material LampOff = new("Traffic lamp off", new ColorRgba(90, 88, 80));
     static readonly Material LampHead = new("Traffic head lamp", new ColorRgba(255, 250, 225)) { EmissionColor = new ColorRgba(255, 250, 225) };
     static readonly Material LampTail = new("Traffic tail lamp", new ColorRgba(150, 20, 16)) { EmissionColor = new ColorRgba(120, 10, 8) };
     static readonly Material LampBrake = new("Traffic brake lamp", new ColorRgba(255, 30, 20)) { EmissionColor = new ColorRgba(255, 30, 20) };
     static readonly Mesh Lamp = MeshKit.Box(new Vector3(0.34f, 0.16f, 0.08f));
+    /// <summary>Distance between the two rear axles of a heavy vehicle.</summary>
+    const float TandemSpacing = 1.35f;
     static readonly Lazy<AudioClip> HornClip = new(() => ClipSynth.Horn("traffic horn", 0.6f));
 
-    /// <summary>Liveries until painted ones exist: a colour drawn on every spawn.</summary>
+    /// <summary>Colours drawn on a spawn when no livery textures are loaded (bare test engines).</summary>
     public static readonly ColorRgba[] Palette =
     [
         new(200, 40, 36), new(236, 236, 230), new(30, 30, 34), new(40, 80, 170), new(160, 162, 166),
@@ -147,7 +155,7 @@ public static class TrafficCars
             b.Box(new(2.3f, 0.5f, 8.0f), 0f, 0f, Trim);
             b.Box(new(2.3f, 1.6f, 2.0f), 0.5f, 2.95f, White);
             b.Box(new(2.2f, 0.7f, 0.1f), 1.2f, 3.95f, Glass);
-            b.Box(new(2.4f, 2.6f, 5.6f), 0.5f, -1.1f, new ColorRgba(232, 232, 226));
+            b.Box(new(2.4f, 2.6f, 5.6f), 0.5f, -1.1f, White);
         }),
         new("Car13 bus", 11.0f, 2.5f, 11000f, 0.52f, 3.7f, -3.3f, true, b =>
         {
@@ -177,17 +185,39 @@ public static class TrafficCars
         }),
     ];
 
-    static readonly Lazy<(Mesh Body, float Top)[]> s_bodies = new(() =>
+    /// <summary>A kind's shared meshes: painted panels, detail, one tyre, the head and the tail lamp pair.</summary>
+    sealed record Meshes(Mesh Paint, Mesh Detail, float Top, Mesh Tyre, Mesh HeadLamps, Mesh TailLamps);
+
+    static readonly Lazy<Meshes[]> s_meshes = new(() =>
     {
-        var bodies = new (Mesh, float)[Kinds.Length];
+        var all = new Meshes[Kinds.Length];
         for (int k = 0; k < Kinds.Length; k++)
         {
-            var b = new Body(Ride(Kinds[k]));
-            Kinds[k].Shape(b);
-            bodies[k] = (MeshKit.Merge(b.Parts, Kinds[k].Name), b.Top);
+            var kind = Kinds[k];
+            var b = new Body(Ride(kind));
+            kind.Shape(b);
+            // White boxes are the paintwork the livery goes on; every other colour is a fitting.
+            var paint = b.Parts.Where(p => p.Tint == White).ToList();
+            var detail = b.Parts.Where(p => p.Tint != White).ToList();
+            var (lampY, front, back, side) = LampPlaces(kind);
+            all[k] = new Meshes(
+                MeshKit.Merge(paint, kind.Name + " paint"),
+                MeshKit.Merge(detail, kind.Name + " detail"),
+                b.Top,
+                MeshKit.Cylinder(kind.WheelRadius, kind.Heavy ? 0.4f : 0.24f, 10),
+                LampPair(kind.Name + " head lamps", lampY, front, side),
+                LampPair(kind.Name + " tail lamps", lampY, back, side));
         }
-        return bodies;
+        return all;
     });
+
+    static (float Y, float Front, float Back, float Side) LampPlaces(Kind kind) =>
+        (Ride(kind) + 0.45f, kind.Length * 0.5f + 0.02f, -kind.Length * 0.5f - 0.02f, kind.Width * 0.5f - 0.3f);
+
+    static Mesh LampPair(string name, float y, float z, float side) => MeshKit.Merge([
+        new MeshPart(Lamp, Matrix4x4.CreateTranslation(-side, y, z), White),
+        new MeshPart(Lamp, Matrix4x4.CreateTranslation(side, y, z), White),
+    ], name);
 
     static readonly Template[] s_templates = BuildTemplates();
 
@@ -198,6 +228,9 @@ public static class TrafficCars
     public static bool IsHeavy(int index) => Kinds[index].Heavy;
 
     public static float LengthOf(int index) => Kinds[index].Length;
+
+    /// <summary>Wheels on the wheel physics: six on the heavy ones (tandem rear axle), four on the rest.</summary>
+    public static int WheelCount(int index) => Kinds[index].Heavy ? 6 : 4;
 
     static Template[] BuildTemplates()
     {
@@ -215,31 +248,31 @@ public static class TrafficCars
     static void Build(GameObject root, int index)
     {
         var kind = Kinds[index];
-        var (bodyMesh, top) = s_bodies.Value[index];
+        var meshes = s_meshes.Value[index];
         root.Tag = Tags.Car;
         root.Layer = Layer;
         float ride = Ride(kind);
 
-        var paint = new Material(kind.Name + " paint", Palette[index % Palette.Length]);
-        var body = root.CreateChild("Body");
-        var br = body.AddComponent<MeshRenderer>();
-        br.Mesh = bodyMesh;
-        br.SharedMaterial = paint;
+        var paint = new Material(kind.Name + " paint", White);
+        Renderer(root, "Body", meshes.Paint, paint);
+        Renderer(root, "Detail", meshes.Detail, Detail);
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = kind.Mass;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(kind.Width, top - ride, kind.Length);
-        box.Center = new Vector3(0f, (top + ride) * 0.5f, 0f);
+        box.Size = new Vector3(kind.Width, meshes.Top - ride, kind.Length);
+        box.Center = new Vector3(0f, (meshes.Top + ride) * 0.5f, 0f);
 
         float mount = kind.WheelRadius + 0.22f;
-        var layout = new FourWheelLayout(kind.Width * 0.5f - kind.WheelRadius * 0.5f, kind.Axle, kind.RearAxle, mount, kind.WheelRadius)
+        float rear = kind.Heavy ? kind.RearAxle + TandemSpacing * 0.5f : kind.RearAxle;
+        var layout = new FourWheelLayout(kind.Width * 0.5f - kind.WheelRadius * 0.5f, kind.Axle, rear, mount, kind.WheelRadius)
         {
             SuspensionDistance = 0.3f,
             AntiRoll = kind.Heavy ? 60000f : 8000f,
-        }.SprungFor(kind.Mass);
+        // Springs sized for the corners that carry the weight: six on a tandem.
+        }.SprungFor(kind.Mass * 4f / WheelCount(index));
         var wheels = FourWheels.Add(root, layout);
-        var tyreMesh = MeshKit.Cylinder(kind.WheelRadius, kind.Heavy ? 0.4f : 0.24f, 12);
+        if (kind.Heavy) wheels = [.. wheels, .. FourWheels.AddAxle(root, layout, rear - TandemSpacing, "Wheel RL2", "Wheel RR2")];
         foreach (var w in wheels)
         {
             w.Cast = WheelCast.Ray;
@@ -247,9 +280,7 @@ public static class TrafficCars
             tyre.AddComponent<WheelPose>().Wheel = w;
             var mesh = tyre.CreateChild("Mesh");
             mesh.Transform.LocalRotation = GameMath.Euler(0f, 0f, 90f);
-            var r = mesh.AddComponent<MeshRenderer>();
-            r.Mesh = tyreMesh;
-            r.SharedMaterial = Tyre;
+            Renderer(mesh, null, meshes.Tyre, Tyre);
         }
 
         var vehicle = root.AddComponent<VehicleController>();
@@ -265,14 +296,15 @@ public static class TrafficCars
             vehicle.IdleRpm = 700f;
         }
 
-        float lampY = ride + 0.45f, front = kind.Length * 0.5f + 0.02f, back = -kind.Length * 0.5f - 0.02f;
-        float side = kind.Width * 0.5f - 0.3f;
         var car = root.AddComponent<TrafficCar>();
         car.vehicle = vehicle;
         car.paint = paint;
         car.palette = Palette;
-        car.headLamps = [LampRenderer(root, "Head lamp L", new Vector3(-side, lampY, front)), LampRenderer(root, "Head lamp R", new Vector3(side, lampY, front))];
-        car.brakeLamps = [LampRenderer(root, "Brake lamp L", new Vector3(-side, lampY, back)), LampRenderer(root, "Brake lamp R", new Vector3(side, lampY, back))];
+        var livery = root.AddComponent<Menu.RandomTextureAI>();
+        livery.vehicleMaterial = paint;
+        car.livery = livery;
+        car.headLamps = [Renderer(root, "Head lamps", meshes.HeadLamps, LampOff)];
+        car.brakeLamps = [Renderer(root, "Brake lamps", meshes.TailLamps, LampOff)];
         (car.lampOff, car.lampHead, car.lampTail, car.lampBrake) = (LampOff, LampHead, LampTail, LampBrake);
 
         var sensorPoint = root.CreateChild("Horn sensor");
@@ -288,13 +320,13 @@ public static class TrafficCars
         car.horn = sensor;
     }
 
-    static MeshRenderer LampRenderer(GameObject root, string name, Vector3 at)
+    /// <summary>A renderer of <paramref name="mesh"/> on a child named <paramref name="name"/>, or on <paramref name="parent"/> itself when no name is given.</summary>
+    static MeshRenderer Renderer(GameObject parent, string? name, Mesh mesh, Material material)
     {
-        var go = root.CreateChild(name);
-        go.Transform.LocalPosition = at;
+        var go = name is null ? parent : parent.CreateChild(name);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Lamp;
-        r.SharedMaterial = LampOff;
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
         return r;
     }
 }

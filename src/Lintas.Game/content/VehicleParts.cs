@@ -31,7 +31,7 @@ internal static class VehicleParts
 
     /// <summary>A locomotive: its ends from the collider box, the spoiler on the cab roof above the driver's eye.</summary>
     public static void Fit(Vehicles.Model m, VehicleRigs.LocoRig rig) =>
-        Fit(m, rig.CentreZ + rig.Length * 0.5f, rig.CentreZ - rig.Length * 0.5f, rig.Eye.Y + 0.85f, rig.Eye.Z);
+        Fit(m, rig.CentreZ + rig.Length * 0.5f, rig.CentreZ - rig.Length * 0.5f, rig.Roof, rig.Eye.Z);
 
     /// <summary>
     /// Any vehicle built with the model kit (body holder, wheel pivots, rim sets) and carrying a

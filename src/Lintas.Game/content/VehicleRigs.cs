@@ -13,24 +13,29 @@ namespace Lintas;
 internal static partial class VehicleRigs
 {
     /// <summary>
-    /// Box centre Z and length, cab eye point, mirror height, engine hum pitch of each locomotive, its
-    /// front windscreen (none on a steam engine) and where its strobe beacon stands (only some have one).
+    /// Box centre Z and length, cab eye point, mirror height, engine hum pitch, the cab roof's height
+    /// (where a spoiler goes) of each locomotive, its front windscreen (none on a steam engine) and
+    /// where its strobe beacon stands (only some have one).
     /// </summary>
-    internal readonly record struct LocoRig(float CentreZ, float Length, Vector3 Eye, float MirrorY, float EngineHz, WindScreen? Screen = null, Vector3? Beacon = null);
+    internal readonly record struct LocoRig(float CentreZ, float Length, Vector3 Eye, float MirrorY, float EngineHz, WindScreen? Screen = null, Vector3? Beacon = null, float Roof = 0f);
 
     /// <summary>Foot of the front windscreen (height, Z of its face) and the pitch of the plane the wipers sweep in.</summary>
     internal readonly record struct WindScreen(float Y, float Z, float Pitch = 0f);
 
+    // The eye sits in the cab about a metre behind the windscreen, high enough to see along the
+    // hood; on the steam engine out at the side, past the boiler.
     internal static readonly Dictionary<string, LocoRig> Locos = new()
     {
-        ["Kancil"] = new(0f, 9.9f, new(0.55f, 3.1f, -2.1f), 3.0f, 48f, new(2.9f, -1.15f), new(0f, 4.05f, -2.6f)),
-        ["Merak"] = new(0f, 15.4f, new(0.6f, 3.3f, -2.9f), 3.2f, 38f, new(3.18f, -2.11f)),
-        ["Rajawali"] = new(0f, 16.4f, new(0.6f, 3.4f, 6.6f), 3.3f, 44f, new(2.9f, 7.6f)),
-        ["Gajah"] = new(0f, 19.9f, new(0.65f, 3.7f, 6.1f), 3.6f, 30f, new(3.08f, 7.05f), new(0f, 4.7f, 5.4f)),
-        // The nose's windscreen lies back steeply: its wipers sweep nearly flat.
-        ["Kilat"] = new(0.9f, 20.6f, new(0.5f, 3.0f, 4.6f), 2.9f, 52f, new(3.05f, 4.71f, 70f)),
-        ["Uap"] = new(-1.9f, 15.6f, new(0.6f, 3.4f, -2.8f), 3.3f, 26f),
+        ["Kancil"] = new(0f, 9.9f, new(0.55f, 3.28f, -2.35f), 3.0f, 48f, new(2.9f, -1.15f), new(0f, 4.05f, -2.6f), Roof: 3.95f),
+        ["Merak"] = new(0f, 15.4f, new(0.6f, 3.55f, -3.3f), 3.2f, 38f, new(3.18f, -2.11f), Roof: 4.35f),
+        ["Rajawali"] = new(0f, 16.4f, new(0.6f, 3.4f, 6.4f), 3.3f, 44f, new(2.9f, 7.6f), Roof: 4.25f),
+        ["Gajah"] = new(0f, 19.9f, new(0.65f, 3.65f, 5.9f), 3.6f, 30f, new(3.08f, 7.05f), new(0f, 4.7f, 5.4f), Roof: 4.55f),
+        ["Kilat"] = new(0.9f, 20.6f, new(0.5f, 3.72f, 3.4f), 2.9f, 52f, new(3.58f, 4.5f), Roof: 4.22f),
+        ["Uap"] = new(-1.9f, 15.6f, new(1.16f, 3.6f, -3.1f), 3.3f, 26f, Roof: 4.25f),
     };
+
+    /// <summary>The cab doors stand a little behind the driver's seat, so those who board pass behind the driver.</summary>
+    internal static float DoorZ(LocoRig rig) => rig.Eye.Z - 0.6f;
 
     /// <summary>Buffer-to-buffer length of wagon 1..6 (index 0 for wagon 1).</summary>
     internal static readonly float[] WagonLengths = [19.9f, 19.9f, 19.9f, 14.9f, 12.9f, 15.9f];
@@ -109,19 +114,20 @@ internal static partial class VehicleRigs
         Strobes(root, lamp, rig, front);
 
         var doors = root.AddComponent<VehicleDoors>();
-        doors.PintuKiri = CabDoor(root, "Pintu_Kiri", -1.52f, rig.Eye.Z).Transform;
-        doors.PintuKanan = CabDoor(root, "Pintu_Kanan", 1.52f, rig.Eye.Z).Transform;
+        doors.PintuKiri = CabDoor(root, "Pintu_Kiri", -1.52f, DoorZ(rig)).Transform;
+        doors.PintuKanan = CabDoor(root, "Pintu_Kanan", 1.52f, DoorZ(rig)).Transform;
         (doors.PintuAtas, doors.PintuBawah, doors.PintuDouble1, doors.PintuDouble2) = (dummy.Transform, dummy.Transform, dummy.Transform, dummy.Transform);
 
         Wipers(root, rig, front);
 
         var view = root.AddComponent<VehicleView>();
         view.carID = carId;
-        // The models are closed shells with opaque glass: the eye sits just ahead of the windscreen line.
+        // In the cab: the shell is drawn from outside only, so from here the cab's own inside shows.
         var eye = root.CreateChild("CameraSopir");
-        eye.Transform.LocalPosition = new Vector3(rig.Eye.X, rig.Eye.Y, front + 0.4f);
+        eye.Transform.LocalPosition = rig.Eye;
         view.driverView = eye.Transform;
-        view.Spion = Mirrors(root, rig, front);
+        var room = CabInterior.Rooms[name];
+        view.Spion = CabMirrors(root, rig, room);
         // Far and high enough to look over the first wagon's roof at the locomotive.
         view.viewDistance = rig.Length + 20f;
         view.viewHeight = 12f;
@@ -140,6 +146,8 @@ internal static partial class VehicleRigs
         engine.specialHorn = Sound(root, "Special horn", SpecialHornClip.Value, loop: false, 1f);
         root.AddComponent<FuelManager>();
         StopRigs.Locomotive(root, rig, mover, BoxHeight);
+        // Seen from the driver's seat only, with the mirrors.
+        CabInterior.Build(view.Spion, name, rig.Eye, mover);
     }
 
     /// <summary>Adds the collider, the coupling and the follower to wagon <paramref name="number"/> (1..6).</summary>
@@ -209,6 +217,52 @@ internal static partial class VehicleRigs
         light.Intensity = 2f;
         light.Range = range;
         light.SpotAngle = angle;
+        return go;
+    }
+
+    /// <summary>
+    /// The set shown (and drawing) only in the driver's view: two rear-view mirrors on arms outside
+    /// the cab's front corners, each a small picture of a backward camera drawn mirrored; the cab's inside
+    /// (<see cref="CabInterior"/>) joins it.
+    /// </summary>
+    static GameObject CabMirrors(GameObject root, LocoRig rig, CabInterior.CabRoom room)
+    {
+        var set = root.CreateChild("SpionSet");
+        // Far enough ahead of the cab's front that the driver sees the near one past the corner pillar.
+        float y = rig.Eye.Y - 0.1f, z = room.Front + 0.8f, x = room.HalfWidth + 0.2f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var picture = new RenderTexture(MirrorPixels, MirrorPixels, side < 0 ? "Mirror left" : "Mirror right");
+            // An arm out from the cab's side, then forward to the housing.
+            MirrorPart(set, "Mirror arm", new Vector3(side * (room.HalfWidth + 0.08f), y - 0.2f, room.Front - 0.05f), new Vector3(0.1f, 0.04f, 0.04f), MirrorFrame);
+            MirrorPart(set, "Mirror arm", new Vector3(side * (room.HalfWidth + 0.12f), y - 0.2f, (room.Front + z) * 0.5f), new Vector3(0.04f, 0.04f, z - room.Front + 0.05f), MirrorFrame);
+            MirrorPart(set, "Mirror housing", new Vector3(side * x, y, z), new Vector3(0.3f, 0.44f, 0.06f), MirrorFrame);
+            var mirror = MirrorPart(set, side < 0 ? "Spion Kiri" : "Spion Kanan", new Vector3(side * x, y, z - 0.035f), new Vector3(0.25f, 0.38f, 0.02f),
+                new Material("Mirror", ColorRgba.White) { MainTexture = picture, EmissionColor = new ColorRgba(200, 200, 200), EmissionMap = picture });
+
+            var eye = set.CreateChild(side < 0 ? "Mirror camera left" : "Mirror camera right");
+            eye.Transform.LocalPosition = new Vector3(side * x, rig.MirrorY, z - 0.25f);
+            eye.Transform.LocalRotation = GameMath.Euler(2f, 180f + side * 8f, 0f);
+            var cam = eye.AddComponent<Camera>();
+            cam.TargetTexture = picture;
+            cam.FieldOfView = 30f;
+            cam.NearClip = 0.5f;
+            cam.FarClip = 600f;
+            eye.AddComponent<Cameras.CamInvert>();
+        }
+        return set;
+    }
+
+    static readonly Material MirrorFrame = new("Mirror frame", new ColorRgba(34, 34, 36));
+
+    static GameObject MirrorPart(GameObject set, string name, Vector3 at, Vector3 size, Material material)
+    {
+        var go = set.CreateChild(name);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = Box;
+        r.SharedMaterial = material;
         return go;
     }
 

@@ -170,8 +170,9 @@ public sealed partial class Vehicles
         Frame(m, 9f, 1.0f);
         for (int a = -1; a <= 1; a += 2) m.Wheels(a * 2.6f, 0.55f);
         m.Dark(new Vector3(2.2f, 0.5f, 7.0f), new Vector3(0, 0.7f, 0));
-        m.Body(new Vector3(2.2f, 1.7f, 5.6f), new Vector3(0, 2.0f, 1.4f));
-        m.Body(new Vector3(0.5f, 0.6f, 0.5f), new Vector3(0.4f, 3.1f, 3.4f));
+        // The hood meets the cab's front; its exhaust stands on the side away from the driver.
+        m.Body(new Vector3(2.2f, 1.7f, 5.4f), new Vector3(0, 2.0f, 1.5f));
+        m.Body(new Vector3(0.5f, 0.6f, 0.5f), new Vector3(-0.45f, 3.1f, 3.4f));
         Cab(m, -2.6f, 2.8f, 2.7f, 2.6f, 1.15f);
         m.Glass(new Vector3(1.0f, 0.25f, 0.1f), new Vector3(0, 2.6f, 4.25f));
     }
@@ -184,8 +185,8 @@ public sealed partial class Vehicles
         // The long hood stays below the cab's windscreen, so the driver sees over it.
         m.Body(new Vector3(2.3f, 1.8f, 8.4f), new Vector3(0, 2.25f, 2.1f));
         m.Body(new Vector3(2.3f, 1.6f, 2.2f), new Vector3(0, 2.15f, -5.9f));
-        Cab(m, -3.6f, 2.9f, 2.8f, 2.6f, 1.3f);
-        m.Dark(new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, 3.4f, 3.0f));
+        Cab(m, -3.6f, 2.9f, 2.8f, 2.8f, 1.3f);
+        m.Dark(new Vector3(0.6f, 0.5f, 0.6f), new Vector3(-0.55f, 3.4f, 3.0f)); // exhaust, on the side away from the driver
         m.Glass(new Vector3(2.32f, 0.45f, 6.5f), new Vector3(0, 2.75f, 2.2f)); // louvres
     }
 
@@ -198,7 +199,8 @@ public sealed partial class Vehicles
         m.Body(new Vector3(3.0f, 0.2f, 15.2f), new Vector3(0, 4.1f, 0));
         for (int end = -1; end <= 1; end += 2)
         {
-            m.Glass(new Vector3(2.4f, 0.85f, 0.1f), new Vector3(0, 3.3f, end * 7.52f));
+            // Deep enough to hold the driver's eye: from inside the cab it is culled like the body.
+            m.Glass(new Vector3(2.4f, 0.85f, 2.2f), new Vector3(0, 3.3f, end * 6.47f));
             m.Glass(new Vector3(2.94f, 0.8f, 1.6f), new Vector3(0, 3.3f, end * 6.4f));
         }
         m.Glass(new Vector3(2.94f, 0.5f, 8f), new Vector3(0, 3.45f, 0));
@@ -228,12 +230,13 @@ public sealed partial class Vehicles
         Bogie(m, 5.5f, 2, 0.42f);
         Bogie(m, -5.5f, 2, 0.42f);
         // Body and nose run out to the rig's ends (-9.4 and 11.2), where the lamps sit.
-        m.Body(new Vector3(2.9f, 2.6f, 13.9f), new Vector3(0, 2.5f, -2.45f));
+        m.Body(new Vector3(2.9f, 3.0f, 13.9f), new Vector3(0, 2.7f, -2.45f));
+        // The cab's windscreen over the nose, deep enough to hold the driver's eye (culled from inside).
+        m.Glass(new Vector3(2.4f, 0.7f, 1.6f), new Vector3(0, 3.75f, 3.72f));
         m.Glass(new Vector3(2.94f, 0.55f, 11.0f), new Vector3(0, 3.05f, -2.0f));
         // A long tapering nose: a cone flattened into a wedge, the windscreen on its slope.
-        m.Body(MeshKit.Cone(1.45f, 6.0f, 24), new Vector3(0, 2.35f, 8.2f), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.85f));
+        m.Body(MeshKit.Cone(1.45f, 6.7f, 24), new Vector3(0, 2.35f, 7.85f), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.85f));
         m.Body(new Vector3(2.9f, 1.3f, 6.8f), new Vector3(0, 1.85f, 7.6f));
-        m.Glass(new Vector3(2.0f, 0.12f, 1.8f), new Vector3(0, 3.2f, 5.4f), GameMath.Euler(-20, 0, 0));
         m.Dark(new Vector3(2.0f, 0.4f, 6.6f), new Vector3(0, 0.95f, 7.7f)); // skirt, over the front buffers
     }
 
@@ -247,9 +250,9 @@ public sealed partial class Vehicles
         m.Dark(MeshKit.Cylinder(1.0f, 1.2f, 20), new Vector3(0, 2.5f, 5.3f), GameMath.Euler(90, 0, 0)); // smokebox
         m.Dark(MeshKit.Cylinder(0.3f, 1.2f, 12), new Vector3(0, 3.9f, 5.2f)); // chimney
         m.Rim(MeshKit.Sphere(0.4f, 12, 8), new Vector3(0, 3.45f, 2.2f)); // brass dome
-        m.Body(new Vector3(2.7f, 2.7f, 2.6f), new Vector3(0, 2.85f, -3.4f));
-        m.Glass(new Vector3(2.74f, 0.8f, 1.2f), new Vector3(0, 3.4f, -3.2f));
-        m.Body(new Vector3(3.0f, 0.2f, 3.0f), new Vector3(0, 4.3f, -3.4f));
+        m.Body(new Vector3(2.9f, 2.7f, 2.6f), new Vector3(0, 2.85f, -3.4f));
+        m.Glass(new Vector3(2.94f, 0.8f, 1.2f), new Vector3(0, 3.4f, -3.2f));
+        m.Body(new Vector3(3.2f, 0.2f, 3.0f), new Vector3(0, 4.3f, -3.4f));
         // The tender behind.
         m.Body(new Vector3(2.6f, 2.0f, 4.2f), new Vector3(0, 2.3f, -7.5f));
         m.Dark(new Vector3(2.7f, 0.3f, 4.4f), new Vector3(0, 1.2f, -7.5f));

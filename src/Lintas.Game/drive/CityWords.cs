@@ -7,6 +7,9 @@ public static class CityWords
 
     static readonly string[] s_words = ["Satu", "Dua", "Tiga", "Empat", "Lima", "Enam", "Tujuh", "Delapan"];
 
+    /// <summary>The cities' names the game ships with, city 1 first; the menu stores them under "Kota" + n.</summary>
+    public static readonly string[] DefaultNames = ["Tanjung Emas", "Karangsari", "Watu Gede", "Sumber Arum", "Kali Putih", "Gunung Sari", "Pantai Biru", "Muara Jaya"];
+
     /// <summary>The word of city 1..8; null for any other number.</summary>
     public static string? Word(int city) => city is >= 1 and <= Count ? s_words[city - 1] : null;
 

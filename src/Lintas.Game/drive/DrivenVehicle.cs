@@ -69,7 +69,7 @@ public sealed class DrivenVehicle : Behaviour
         CargoStop = vehicle?.GetComponent<PickupManager>();
         PassengerStop = vehicle?.GetComponent<PenumpangManager>();
         FerryStop = vehicle?.GetComponent<KapalManager>();
-        Engine.Log.Debug($"DrivenVehicle: now driving '{vehicle?.Name ?? "nothing"}'.");
+        Engine.Log.Trace($"DrivenVehicle: now driving '{vehicle?.Name ?? "nothing"}'.");
         Changed?.Invoke(this);
     }
 

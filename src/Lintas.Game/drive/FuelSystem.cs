@@ -94,7 +94,7 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
         if (current <= WarningLitres && !notification)
         {
             audioSource?.Play();
-            Engine.Log.Debug("audio play");
+            Engine.Log.Trace("audio play");
             Tint(ColorRgba.Red);
             Blinker()?.activeBlinker();
             notification = true;
@@ -104,7 +104,7 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
             audioSource?.Stop();
             Tint(ColorRgba.White);
             Blinker()?.disableBlinker();
-            Engine.Log.Debug("audio stop");
+            Engine.Log.Trace("audio stop");
             notification = false;
         }
 
@@ -156,7 +156,7 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
     {
         bool wasEmpty = current <= 0f;
         current = kapasitas;
-        Engine.Log.Debug("Fuel Reset");
+        Engine.Log.Trace("Fuel Reset");
         SndPlayer.playBeep();
         if (!wasEmpty) return;
         PanelFuelEmpty?.SetActive(false);

@@ -104,33 +104,33 @@ public sealed partial class GameManager
     public void RequestAndLoadRewardedInterstitialAd()
     {
         if (!AdNetworks.IsInstalled) return;
-        Engine.Log.Debug("Requesting Rewarded Interstitial ad.");
+        Engine.Log.Trace("Requesting Rewarded Interstitial ad.");
         var dispatcher = Engine.Dispatcher;
         AdNetworks.Current.LoadRewardedInterstitial(Config.RewardedInterstitial, CreateAdRequest(), (ad, error) => dispatcher.Post(() =>
         {
             if (IsDestroyed) { ad?.Destroy(); return; }
             if (error is not null || ad is null)
             {
-                Engine.Log.Debug("Rewarded Interstitial ad load failed with error: " + (error?.GetMessage() ?? "no ad"));
+                Engine.Log.Trace("Rewarded Interstitial ad load failed with error: " + (error?.GetMessage() ?? "no ad"));
                 return;
             }
             rewardedInterstitialAd = ad;
-            Engine.Log.Debug("Rewarded Interstitial ad loaded.");
-            ad.OnAdDidPresentFullScreenContent += () => dispatcher.Post(() => Engine.Log.Debug("Rewarded Interstitial ad presented."));
+            Engine.Log.Trace("Rewarded Interstitial ad loaded.");
+            ad.OnAdDidPresentFullScreenContent += () => dispatcher.Post(() => Engine.Log.Trace("Rewarded Interstitial ad presented."));
             ad.OnAdDidDismissFullScreenContent += () => dispatcher.Post(() =>
             {
-                Engine.Log.Debug("Rewarded Interstitial ad dismissed.");
+                Engine.Log.Trace("Rewarded Interstitial ad dismissed.");
                 if (IsDestroyed) return;
                 PanelFuelLimit?.SetActive(false);
                 rewardedInterstitialAd = null;
             });
             ad.OnAdFailedToPresentFullScreenContent += _ => dispatcher.Post(() =>
             {
-                Engine.Log.Debug("Rewarded Interstitial ad failed to present with error: ");
+                Engine.Log.Trace("Rewarded Interstitial ad failed to present with error: ");
                 if (!IsDestroyed) rewardedInterstitialAd = null;
             });
-            ad.OnPaidEvent += _ => dispatcher.Post(() => Engine.Log.Debug("Rewarded interstitial ad has received a paid event."));
-            ad.OnAdDidRecordImpression += () => dispatcher.Post(() => Engine.Log.Debug("Rewarded Interstitial ad recorded an impression."));
+            ad.OnPaidEvent += _ => dispatcher.Post(() => Engine.Log.Trace("Rewarded interstitial ad has received a paid event."));
+            ad.OnAdDidRecordImpression += () => dispatcher.Post(() => Engine.Log.Trace("Rewarded Interstitial ad recorded an impression."));
         }));
     }
 
@@ -152,7 +152,7 @@ public sealed partial class GameManager
     /// <summary>Main thread: one earned reward serves every flag that is set, in this order.</summary>
     public void HandleUserEarnedReward(object? sender, Reward reward)
     {
-        Engine.Log.Debug("HandleUserEarnedReward " + reward.Amount.ToString("R", CultureInfo.InvariantCulture) + " " + reward.Type);
+        Engine.Log.Trace("HandleUserEarnedReward " + reward.Amount.ToString("R", CultureInfo.InvariantCulture) + " " + reward.Type);
         if (rewardedTeleport)
         {
             StopPlayer();

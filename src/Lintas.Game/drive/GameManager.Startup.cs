@@ -20,6 +20,9 @@ public sealed partial class GameManager
 
         if (!Settings.HasKey(StoreKeys.Origin)) Settings.SetString(StoreKeys.Origin, CityWords.Word(1)!);
         if (!Settings.HasKey(StoreKeys.Destination)) Settings.SetString(StoreKeys.Destination, CityWords.Word(2)!);
+        // Started without the menu (which names the cities), the route, boards and summary still show names.
+        for (int city = 1; city <= CityWords.Count; city++)
+            if (Settings.GetString(StoreKeys.Kota(city)).Length == 0) Settings.SetString(StoreKeys.Kota(city), CityWords.DefaultNames[city - 1]);
 
         // A road start is a look at the roads: it takes its route from the scene and leaves the stored one alone.
         int originCity = StartsOnRoad ? roadStartCity : ReadCity(StoreKeys.Origin, fallback: 1);

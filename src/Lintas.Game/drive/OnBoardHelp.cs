@@ -11,7 +11,9 @@ public sealed class OnBoardHelp : Behaviour
 {
     // Above the driving screen (100), below the trip panels (200), the fade, the exit menu and ads.
     public const int SortOrder = 150;
-    const float LineHeight = 34f, Width = 860f, Margin = 24f;
+    // Over the middle and a little up: clear above the bottom-right buttons (FORWARD, LAMP, HORN).
+    const float LineHeight = 30f, Width = 1160f, Margin = 20f, Raise = 24f;
+    const int FontSize = 22;
 
     /// <summary>The train's own controls (control/TrainKeys.cs), listed with the on-board ones.</summary>
     static readonly (string Keys, string What)[] s_trainLines =
@@ -68,44 +70,54 @@ public sealed class OnBoardHelp : Behaviour
         canvas = UiBuilder.CreateCanvas(GameObject.Scene, "OnBoardHelp", SortOrder);
         panel = UiBuilder.CreateImage(canvas.GameObject, "HelpPanel", new ColorRgba(10, 14, 20, 245)).GameObject;
         var rect = panel.GetComponent<RectTransform>()!;
-        int lines = s_ownRowCount + OnBoardKeys.Bindings.Count + s_gameLines.Length + 2;
-        float guideRow = 80f;
+        // Two columns of rows, so the list is short enough to stay clear of the bottom buttons.
+        int entries = s_ownRowCount + OnBoardKeys.Bindings.Count + s_gameLines.Length;
+        int perColumn = (entries + 1) / 2;
+        int lines = perColumn + 2;
+        float guideRow = 72f;
         float height = lines * LineHeight + 2 * Margin + guideRow;
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(Width, height);
-        AddLine(0, "Keys and controller  (F1 closes)", TextAnchor.MiddleCenter, height);
-        int row = 1;
+        rect.AnchoredPosition = new Vector2(0f, Raise);
+        AddLine(0, -1, "Keys and controller  (F1 closes)", TextAnchor.MiddleCenter);
+        int entry = 0;
+        (int Row, int Column) Next() { int e = entry++; return (1 + e % perColumn, e / perColumn); }
         for (int i = 0; i < s_ownRowCount; i++)
         {
             var (keys, what) = i < s_trainLines.Length ? s_trainLines[i] : ("", "");
-            var k = AddLine(row, keys, TextAnchor.MiddleLeft, height);
-            _ownRows.Add((k, AddLine(row++, what, TextAnchor.MiddleRight, height)));
+            var (row, column) = Next();
+            _ownRows.Add((AddLine(row, column, keys, TextAnchor.MiddleLeft), AddLine(row, column, what, TextAnchor.MiddleRight)));
         }
         foreach (var b in OnBoardKeys.Bindings)
         {
-            AddLine(row, b.KeyLabel, TextAnchor.MiddleLeft, height);
-            AddLine(row++, b.What, TextAnchor.MiddleRight, height);
+            var (row, column) = Next();
+            AddLine(row, column, b.KeyLabel, TextAnchor.MiddleLeft);
+            AddLine(row, column, b.What, TextAnchor.MiddleRight);
         }
         foreach (var (keys, what) in s_gameLines)
         {
-            AddLine(row, keys, TextAnchor.MiddleLeft, height);
-            AddLine(row++, what, TextAnchor.MiddleRight, height);
+            var (row, column) = Next();
+            AddLine(row, column, keys, TextAnchor.MiddleLeft);
+            AddLine(row, column, what, TextAnchor.MiddleRight);
         }
-        AddLine(lines - 1, "Brake lamps follow the brake", TextAnchor.MiddleCenter, height);
+        AddLine(lines - 1, -1, "Brake lamps follow the brake", TextAnchor.MiddleCenter);
         var again = UiBuilder.CreateButton(panel, "ButtonShowGuide", "Show the first-trip guide", new ColorRgba(232, 140, 32), new ColorRgba(20, 20, 24), 26);
         var r = again.GetComponent<RectTransform>()!;
-        r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(420f, 58f));
+        r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(420f, 54f));
         again.OnClick.AddListener(ShowGuide);
         panel.SetActive(false);
     }
 
-    Text AddLine(int row, string text, TextAnchor anchor, float panelHeight)
+    /// <summary>A line in column 0 (left) or 1 (right), or across the panel for column −1.</summary>
+    Text AddLine(int row, int column, string text, TextAnchor anchor)
     {
-        var label = UiBuilder.CreateText(panel!, "Help " + row + " " + anchor, text, 26, ColorRgba.White, anchor);
+        var label = UiBuilder.CreateText(panel!, "Help " + row + " " + column + " " + anchor, text, FontSize, ColorRgba.White, anchor);
         var r = label.GetComponent<RectTransform>()!;
         r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f);
-        r.SizeDelta = new Vector2(Width - 2 * Margin, LineHeight);
-        r.AnchoredPosition = new Vector2(0f, -Margin - LineHeight * (row + 0.5f));
+        float columnWidth = (Width - 3 * Margin) * 0.5f;
+        float x = column < 0 ? 0f : (column == 0 ? -1f : 1f) * (columnWidth + Margin) * 0.5f;
+        r.SizeDelta = new Vector2(column < 0 ? Width - 2 * Margin : columnWidth, LineHeight);
+        r.AnchoredPosition = new Vector2(x, -Margin - LineHeight * (row + 0.5f));
         return label;
     }
 

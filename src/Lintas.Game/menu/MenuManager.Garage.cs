@@ -37,7 +37,7 @@ public sealed partial class MenuManager
     public void SelectCar()
     {
         Settings.SetInt(StoreKeys.CarID, ID);
-        Engine.Log.Debug(ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Engine.Log.Trace(ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
         TombolMap();
         SndPlayer.playClick();
     }

@@ -23,6 +23,6 @@ public sealed partial class MenuManager
     {
         Settings.SetInt(StoreKeys.WagonID, ID);
         SndPlayer.playClick();
-        Engine.Log.Debug("WagonID " + ID.ToString(CultureInfo.InvariantCulture));
+        Engine.Log.Trace("WagonID " + ID.ToString(CultureInfo.InvariantCulture));
     }
 }

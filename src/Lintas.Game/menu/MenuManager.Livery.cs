@@ -41,7 +41,7 @@ public sealed partial class MenuManager
         LiveryNumber = nomor;
         if (nomor == Settings.GetInt(StoreKeys.Livery(ID)))
         {
-            Engine.Log.Debug("Benar");
+            Engine.Log.Trace("Benar");
             LiveryShop?.SetActive(false);
         }
         else LiveryShop?.SetActive(true);
@@ -94,7 +94,7 @@ public sealed partial class MenuManager
 
     void PickedPicture(int id, string? path)
     {
-        Engine.Log.Debug("Image path: " + path);
+        Engine.Log.Trace("Image path: " + path);
         if (string.IsNullOrEmpty(path)) return;
         string name = System.IO.Path.GetFileName(path);
         if (!Platform.Sdk.ImagePicker.Accepts(PickerMime, path))

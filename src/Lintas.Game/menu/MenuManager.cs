@@ -334,7 +334,7 @@ public sealed partial class MenuManager : Behaviour
 
     public void HandleUserEarnedReward(object? sender, Reward reward)
     {
-        Engine.Log.Debug("HandleUserEarnedReward " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type);
+        Engine.Log.Trace("HandleUserEarnedReward " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type);
         Shop?.SetActive(false);
         if (RewardedMoney)
         {

@@ -131,7 +131,7 @@ public sealed class TrainMover : Behaviour, ITriggerHandler, IWagonRespawn, IFer
         else
         {
             // A locomotive shown outside a trip (the menu's showroom) stands still without wagons or engine noise.
-            Engine.Log.Debug($"TrainMover on '{Name}': no GameManager; standing as a display model.");
+            Engine.Log.Trace($"TrainMover on '{Name}': no GameManager; standing as a display model.");
             return;
         }
 

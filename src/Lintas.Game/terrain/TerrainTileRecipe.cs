@@ -190,20 +190,32 @@ public sealed class TerrainTileRecipe
                 float height = data.GetInterpolatedHeight(u, v);
                 if (height >= 0.4f * Y) continue;
                 if (grid.At(ci, ri) <= 0f) continue;
+                int kind = random.Range(0, kinds);
+                // A taller tree is a little wider too, so none grows into a thin column.
+                float size = 0.75f + 0.5f * random.Value;
                 data.Trees.Add(new TreeInstance
                 {
                     // The terrain keeps a tree's height as a fraction of its range.
                     Position = new Vector3(u, height / Y, v),
-                    PrototypeIndex = random.Range(0, kinds),
-                    WidthScale = 1f,
-                    HeightScale = 0.5f + random.Value,
-                    RotationRadians = 0f,
+                    PrototypeIndex = kind,
+                    WidthScale = 0.5f + 0.5f * size,
+                    HeightScale = size,
+                    RotationRadians = TreeTurn(ci, ri),
                     Color = ColorRgba.White,
                     LightmapColor = ColorRgba.White,
                 });
             }
         }
         data.TouchVersion();
+    }
+
+    /// <summary>A turn about Y in [0, 2π) fixed by a tree's grid cell, so neighbours do not all face one way.</summary>
+    public static float TreeTurn(int column, int row)
+    {
+        uint h = unchecked((uint)column * 73856093u ^ (uint)row * 19349663u);
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        return (h >> 8 & 1023u) / 1024f * MathF.Tau;
     }
 
     /// <summary>Degrees between a surface normal and straight up.</summary>

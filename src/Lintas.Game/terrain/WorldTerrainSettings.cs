@@ -59,6 +59,8 @@ public static class WorldTerrainSettings
             new TreePrototypeData { prefab = new VegetationPrototype { Name = "Pinus", Shape = VegetationShape.Conifer, Color = new ColorRgba(40, 100, 48), Height = 12f, Width = 4f }, bendFactor = 0.2f },
             new TreePrototypeData { prefab = new VegetationPrototype { Name = "Beringin", Shape = VegetationShape.Broadleaf, Color = new ColorRgba(52, 118, 44), Height = 10f, Width = 7f }, bendFactor = 0.3f },
             new TreePrototypeData { prefab = new VegetationPrototype { Name = "Kelapa", Shape = VegetationShape.Palm, Color = new ColorRgba(70, 130, 50), Height = 14f, Width = 5f }, bendFactor = 0.5f },
+            // Wider than tall: its crown spreads like an umbrella over the fields.
+            new TreePrototypeData { prefab = new VegetationPrototype { Name = "Trembesi", Shape = VegetationShape.Broadleaf, Color = new ColorRgba(66, 112, 40), Height = 9f, Width = 12f }, bendFactor = 0.2f },
         ];
         g.treeSpacing = lowResolution ? 8 : 24;
         g.maximumFullLODCount = 400;

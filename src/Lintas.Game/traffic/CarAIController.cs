@@ -44,7 +44,33 @@ public sealed class CarAIController : Behaviour, IRetiring
     public string? RecycledFor { get; private set; }
 
     public bool Retired { get; private set; }
-    public void Retire() => Retired = true;
+
+    public void Retire()
+    {
+        Retired = true;
+        Enabled = false;
+        ResetState();
+    }
+
+    public void Revive()
+    {
+        ResetState();
+        RecycledFor = null;
+        movePath = MovePath.Of(GameObject);
+        Retired = false;
+        // Its first moment in the new use does what Start did in the first.
+        _begun = false;
+        Enabled = true;
+    }
+
+    void ResetState()
+    {
+        (fwdVector, LRVector, startSpeed, curMoveSpeed, angleBetweenPoint, upTurnTimer) = (Vector3.Zero, Vector3.Zero, 0f, 0f, 0f, 0f);
+        (moveBrake, tempStop, waktuStop, waktu, moveSpeed) = (false, false, 0f, 0f, 0f);
+        (maxAngleToMoveBreak, walkPointThreshold) = (8f, 10f);
+    }
+
+    bool _begun;
 
     static readonly RaycastHit[] s_hits = new RaycastHit[16];
     DrivenVehicle? _driven;
@@ -56,8 +82,11 @@ public sealed class CarAIController : Behaviour, IRetiring
         carMove = GetComponent<VehicleController>();
     }
 
-    protected override void Start()
+    protected override void Start() => BeginUse();
+
+    void BeginUse()
     {
+        _begun = true;
         _driven = DrivenVehicle.Of(Engine);
         player = CurrentPlayer();
         startSpeed = moveSpeed;
@@ -70,6 +99,7 @@ public sealed class CarAIController : Behaviour, IRetiring
     protected override void Update()
     {
         if (Retired) return;
+        if (!_begun) BeginUse();
         player = CurrentPlayer();
         var p = Transform.Position;
         var f = Transform.Forward;
@@ -127,6 +157,10 @@ public sealed class CarAIController : Behaviour, IRetiring
             case Tags.LampuMerah:
                 tempStop = true;
                 break;
+            // Walkers and cyclists on the road ahead: wait until they are out of the way, however slow.
+            case Tags.People:
+                tempStop = true;
+                break;
             case Tags.Car:
                 if (MovePath.Of(other) is { } theirs && movePath is not null && theirs.w == movePath.w) FollowRule(d, hit.Collider);
                 break;
@@ -150,11 +184,11 @@ public sealed class CarAIController : Behaviour, IRetiring
     static string TagOf(Collider c)
     {
         string tag = c.GameObject.Tag;
-        if (tag is Tags.Player or Tags.Trailer or Tags.Car or Tags.LampuMerah) return tag;
+        if (tag is Tags.Player or Tags.Trailer or Tags.Car or Tags.LampuMerah or Tags.People) return tag;
         return c.AttachedRigidbody?.GameObject.Tag ?? tag;
     }
 
-    /// <summary>The nearest hit that is neither this car nor a trigger volume; stop volumes are the one trigger rays see.</summary>
+    /// <summary>The nearest hit that is neither this car nor a trigger volume; stop volumes and people are the triggers rays see.</summary>
     bool Cast(Vector3 origin, Vector3 dir, out RaycastHit hit)
     {
         int n = Engine.Physics.RaycastNonAlloc(origin, dir, s_hits, RayLength, PhysicsWorld.DefaultRaycastLayers, QueryTriggers.Collide);
@@ -162,7 +196,7 @@ public sealed class CarAIController : Behaviour, IRetiring
         {
             var c = s_hits[i].Collider;
             if (c.GameObject == GameObject || c.AttachedRigidbody == rigbody) continue;
-            if (c.IsTrigger && !c.GameObject.CompareTag(Tags.LampuMerah)) continue;
+            if (c.IsTrigger && !c.GameObject.CompareTag(Tags.LampuMerah) && !c.GameObject.CompareTag(Tags.People)) continue;
             hit = s_hits[i];
             return true;
         }
@@ -172,7 +206,9 @@ public sealed class CarAIController : Behaviour, IRetiring
 
     protected override void FixedUpdate()
     {
-        if (Retired || movePath?.trafficManager is null || rigbody is null) return;
+        if (Retired) return;
+        if (!_begun) BeginUse();
+        if (movePath?.trafficManager is null || rigbody is null) return;
         if (!FollowPath()) return;
         Drive();
         if (moveBrake) moveSpeed = startSpeed * 0.6f;

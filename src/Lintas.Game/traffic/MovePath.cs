@@ -20,7 +20,24 @@ public sealed class MovePath : Component, IRetiring
     public bool loop;
 
     public bool Retired { get; private set; }
-    public void Retire() => Retired = true;
+
+    public void Retire()
+    {
+        Retired = true;
+        Reset();
+    }
+
+    public void Revive()
+    {
+        Reset();
+        Retired = false;
+    }
+
+    void Reset()
+    {
+        (w, forward, trafficManager, loop) = (0, false, null, false);
+        (finishPos, nextFinishPos, targetPoint, targetPointsTotal) = (Vector3.Zero, Vector3.Zero, 0, 0);
+    }
 
     /// <summary>Called once by the spawner, after <see cref="trafficManager"/>; <paramref name="i"/> is the lane point the car stands on.</summary>
     public void InitStartPosition(int w, int i, bool loop, bool forward)

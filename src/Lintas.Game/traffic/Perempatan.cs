@@ -4,7 +4,8 @@ namespace Lintas.Traffic;
 
 /// <summary>
 /// A four-way junction's fixed-time lights: ten seconds of green per approach in turn, three seconds
-/// of all red between the first three, 49 seconds a cycle.
+/// of all red between the first three, 49 seconds a cycle. The last two seconds of each green show
+/// amber on the approach's <c>Kuning</c> lamp, where one is set.
 /// </summary>
 public sealed class Perempatan : Behaviour
 {
@@ -12,6 +13,8 @@ public sealed class Perempatan : Behaviour
 
     public GameObject? Merah1, Hijau1, Merah2, Hijau2, Merah3, Hijau3, Merah4, Hijau4;
     public float timer;
+    /// <summary>Amber lamps of the four approaches; optional.</summary>
+    public GameObject? Kuning1, Kuning2, Kuning3, Kuning4;
 
     protected override void Update() => Step(Engine.Time.DeltaTime);
 
@@ -25,10 +28,11 @@ public sealed class Perempatan : Behaviour
             return;
         }
         int green = GreenApproach(timer);
-        Set(Merah1, Hijau1, green == 1);
-        Set(Merah2, Hijau2, green == 2);
-        Set(Merah3, Hijau3, green == 3);
-        Set(Merah4, Hijau4, green == 4);
+        bool amber = SignalPhase.IsAmber(green, timer);
+        SignalPhase.Set(Merah1, Hijau1, Kuning1, green == 1, amber);
+        SignalPhase.Set(Merah2, Hijau2, Kuning2, green == 2, amber);
+        SignalPhase.Set(Merah3, Hijau3, Kuning3, green == 3, amber);
+        SignalPhase.Set(Merah4, Hijau4, Kuning4, green == 4, amber);
     }
 
     /// <summary>The approach that has green at <paramref name="t"/> seconds into the cycle; 0 for all red.</summary>
@@ -42,10 +46,4 @@ public sealed class Perempatan : Behaviour
         < 39f => 0,
         _ => 4,
     };
-
-    internal static void Set(GameObject? merah, GameObject? hijau, bool green)
-    {
-        merah?.SetActive(!green);
-        hijau?.SetActive(green);
-    }
 }

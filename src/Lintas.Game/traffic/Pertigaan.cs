@@ -4,7 +4,8 @@ namespace Lintas.Traffic;
 
 /// <summary>
 /// A three-way junction's fixed-time lights: ten seconds of green per approach in turn, three seconds
-/// of all red after the first two; approach 3's green runs straight into approach 1's. 36 seconds a cycle.
+/// of all red after the first two; approach 3's green runs straight into approach 1's. 36 seconds a cycle; each green ends in two
+/// seconds of amber, as at a four-way junction.
 /// </summary>
 public sealed class Pertigaan : Behaviour
 {
@@ -12,6 +13,8 @@ public sealed class Pertigaan : Behaviour
 
     public GameObject? Merah1, Hijau1, Merah2, Hijau2, Merah3, Hijau3;
     public float timer;
+    /// <summary>Amber lamps of the three approaches; optional.</summary>
+    public GameObject? Kuning1, Kuning2, Kuning3;
 
     protected override void Update() => Step(Engine.Time.DeltaTime);
 
@@ -24,9 +27,10 @@ public sealed class Pertigaan : Behaviour
             return;
         }
         int green = GreenApproach(timer);
-        Perempatan.Set(Merah1, Hijau1, green == 1);
-        Perempatan.Set(Merah2, Hijau2, green == 2);
-        Perempatan.Set(Merah3, Hijau3, green == 3);
+        bool amber = SignalPhase.IsAmber(green, timer);
+        SignalPhase.Set(Merah1, Hijau1, Kuning1, green == 1, amber);
+        SignalPhase.Set(Merah2, Hijau2, Kuning2, green == 2, amber);
+        SignalPhase.Set(Merah3, Hijau3, Kuning3, green == 3, amber);
     }
 
     public static int GreenApproach(float t) => t switch

@@ -6,7 +6,7 @@ using Lintas.Traffic.VORK;
 namespace Lintas.Traffic;
 
 /// <summary>
-/// What stays with a traffic car from use to use: its livery colour picked on every spawn, its
+/// What stays with a traffic car from use to use: its livery drawn anew on every spawn, its
 /// lamps (head and tail lamps at night, brake lamps while it slows), and a clean start at rest.
 /// </summary>
 public sealed class TrafficCar : Behaviour, IPooled
@@ -14,6 +14,8 @@ public sealed class TrafficCar : Behaviour, IPooled
     public VehicleController? vehicle;
     /// <summary>This car's own paint, so a new colour touches no other car.</summary>
     public Material? paint;
+    /// <summary>Draws the livery; without livery textures a colour of <see cref="palette"/> stands in.</summary>
+    public Menu.RandomTextureAI? livery;
     public ColorRgba[] palette = Array.Empty<ColorRgba>();
     public MeshRenderer[] headLamps = Array.Empty<MeshRenderer>();
     public MeshRenderer[] brakeLamps = Array.Empty<MeshRenderer>();
@@ -32,7 +34,11 @@ public sealed class TrafficCar : Behaviour, IPooled
     {
         Uses++;
         vehicle?.ResetMotion();
-        if (paint is not null && palette.Length > 0) paint.Color = palette[Engine.Random.Range(0, palette.Length)];
+        if (livery is not null && livery.Pick())
+        {
+            if (paint is not null) paint.Color = ColorRgba.White;
+        }
+        else if (paint is not null && palette.Length > 0) paint.Color = palette[Engine.Random.Range(0, palette.Length)];
         horn?.Clear();
         Braking = false;
         Apply();

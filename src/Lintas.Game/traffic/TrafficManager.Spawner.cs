@@ -26,6 +26,7 @@ public sealed partial class TrafficManager
     public List<Vector4> keepClear = new();
 
     static readonly List<Collider> s_near = new();
+    WaitForSeconds? _wait;
 
     static string[] Labels()
     {
@@ -47,7 +48,10 @@ public sealed partial class TrafficManager
         while (true)
         {
             SpawnTraffic();
-            yield return new WaitForSeconds(spawnPeriod + Engine.Time.DeltaTime);
+            // Kept while the wait comes out the same (a fixed clock): a pass allocates nothing.
+            float wait = spawnPeriod + Engine.Time.DeltaTime;
+            if (_wait is null || _wait.Seconds != wait) _wait = new WaitForSeconds(wait);
+            yield return _wait;
         }
     }
 
@@ -139,8 +143,9 @@ public sealed partial class TrafficManager
 
     void Equip(GameObject car, int w, int j, bool fwd)
     {
-        var path = car.AddComponent<MovePath>();
-        var driver = car.AddComponent<CarAIController>();
+        // A car's earlier use left its cursor and driver parked on it: revived, they cost nothing.
+        var path = RecycleBin.Revive<MovePath>(car) ?? car.AddComponent<MovePath>();
+        var driver = RecycleBin.Revive<CarAIController>(car) ?? car.AddComponent<CarAIController>();
         if (w < 2) CarInitialize(driver);
         else CarInitializeSlow(driver);
         path.trafficManager = this;

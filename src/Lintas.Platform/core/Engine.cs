@@ -59,7 +59,7 @@ public sealed partial class Engine
     public void RequestQuit()
     {
         QuitRequested = true;
-        Log.Debug("Quit requested.");
+        Log.Trace("Quit requested.");
     }
 
     /// <summary>True between the start and the end of <see cref="Frame"/>.</summary>

@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> _queryProxies = new();
     readonly List<RaycastHit> _hitScratch = new();
     readonly List<Collider> _colliderScratch = new();
-    static readonly HitByDistance s_byDistance = new();
 
     void InitQueries()
     {
@@ -152,12 +151,27 @@ public sealed partial class PhysicsWorld
             if (terrain.RaycastHeightField(origin, dir, ref reach, out var n))
                 _hitScratch.Add(new RaycastHit { Collider = terrain, Point = origin + dir * reach, Normal = n, Distance = reach });
         }
-        _hitScratch.Sort(s_byDistance);
+        SortByDistance(_hitScratch);
     }
 
-    sealed class HitByDistance : IComparer<RaycastHit>
+    /// <summary>
+    /// Nearest first, by insertion: a ray meets a handful of colliders, and the list's own sort makes a
+    /// comparison delegate on every call, which hundreds of rays a frame would allocate.
+    /// </summary>
+    static void SortByDistance(List<RaycastHit> hits)
     {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hits);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var h = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Distance > h.Distance)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = h;
+        }
     }
 
     // ---- sphere casts ----------------------------------------------------------------------------

@@ -60,6 +60,9 @@ public sealed class Material
     /// <summary>The shading model's name; game code compares it to tell materials apart.</summary>
     public string Shader { get; set; } = "Lit";
 
+    /// <summary>The lit shader with moving waves and the sun's glitter, for lakes and rivers.</summary>
+    public const string WaterShader = "Lit/Water";
+
     public ColorRgba Color { get; set; }
     public TextureBase? MainTexture { get; set; }
 

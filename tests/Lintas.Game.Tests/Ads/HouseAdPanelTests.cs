@@ -54,6 +54,30 @@ public sealed class HouseAdPanelTests : IDisposable
         Assert.Null(_game.Find(HouseAdPresenter.CloseButtonName));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_close_button_stands_clear_of_the_ad_picture_and_its_words(int width, int height)
+    {
+        _game.SetScreenSize(width, height);
+        LoadedRewarded(new List<string>()).Show();
+        _game.Step(2);
+        _game.Engine.EventSystem.Layout(width, height);
+        ScreenRect Box(string name) => _game.Find(name)!.GetComponent<RectTransform>()!.ScreenBounds;
+        var close = Box(HouseAdPresenter.CloseButtonName);
+        foreach (var name in new[] { "Picture", "Headline", "Advertiser" })
+        {
+            if (_game.Find(name) is null) continue;
+            var other = Box(name);
+            bool apart = close.XMax <= other.X || other.XMax <= close.X || close.YMax <= other.Y || other.YMax <= close.Y;
+            Assert.True(apart, $"the close button {close} overlaps {name} {other}");
+        }
+        Assert.InRange(close.XMax, 0f, width);
+        Assert.InRange(close.YMax, 0f, height);
+    }
+
     [Fact]
     public void The_reward_arrives_after_the_count_down_and_Enter_closes_the_ad()
     {

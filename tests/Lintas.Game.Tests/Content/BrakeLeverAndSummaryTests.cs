@@ -69,6 +69,23 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
         Assert.Equal(0f, Brake.Value);
     }
 
+    [Theory]
+    [InlineData(null, "Tanjung Emas")]
+    [InlineData("Kota Lama", "Kota Lama")]
+    public void The_route_label_names_the_cities_on_a_fresh_start_and_a_stored_name_wins(string? stored, string shown)
+    {
+        if (stored is not null) _game.Store.SetString(StoreKeys.Kota(1), stored);
+        StartTrip("Satu", "Dua");
+        string Value(string name) => _game.Find(name)!.GetComponent<Text>()!.Value;
+        Assert.Equal(shown, Value("Origin"));
+        Assert.Equal("Karangsari", Value("Destination"));
+        // The names keep to their halves, clear of the arrow between them.
+        _game.Engine.EventSystem.Layout(1280, 720);
+        ScreenRect Box(string name) => _game.Find(name)!.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.True(Box("Origin").XMax <= Box("Arrow").X && Box("Destination").X >= Box("Arrow").XMax);
+        Assert.Equal(TextAnchor.MiddleRight, _game.Find("Origin")!.GetComponent<Text>()!.Alignment);
+    }
+
     [Fact]
     public void The_finish_panel_sums_up_the_trip_it_ends()
     {
@@ -83,7 +100,8 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
 
         string Value(string name) => _game.Find(name)!.GetComponent<Text>()!.Value;
         var inv = CultureInfo.InvariantCulture;
-        Assert.Contains("  to  ", Value("SummaryRoute"));
+        // Started on a fresh data folder (never through the menu): the cities' own names.
+        Assert.Equal("Tanjung Emas  to  Karangsari", Value("SummaryRoute"));
         Assert.Equal(gm.RouteName, Value("SummaryRoute"));
 
         // The train ran about the straight line it had to go (the finish trigger is met a little short

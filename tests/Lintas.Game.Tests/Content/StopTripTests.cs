@@ -71,7 +71,7 @@ public sealed class StopTripTests : TripGame
 
         // Each reached its own seat, in through the door of the driving side, and sits or has gone on through the train.
         var door = (leftDoor ? gm.PintuKiri : gm.PintuKanan)!;
-        float doorZ = VehicleRigs.Locos[Vehicles.For(_game.Engine).Locomotives[2].Name].Eye.Z;
+        float doorZ = VehicleRigs.DoorZ(VehicleRigs.Locos[Vehicles.For(_game.Engine).Locomotives[2].Name]);
         Assert.Equal(figures.Count, movers.Select(m => m.tempatDuduk).Distinct().Count());
         foreach (var m in movers)
         {

@@ -108,10 +108,20 @@ public sealed class TownTests
         var engine = LoadTile(tile);
         var roads = new RoadGround(RoadPlan.Get(lowResolution: true), tile);
         var props = engine.Scenes.ActiveScene.FindAny("Props")!.GetComponentsInChildren<MeshRenderer>()
-            .Where(r => r.Name is "Telegraph pole" or "Kilometre post" or "Signal").ToList();
+            .Where(r => r.Name is "Telegraph pole" or "Kilometre post" or "Signal" or "Crossing board").ToList();
         Assert.True(props.Count(p => p.Name == "Telegraph pole") > 40, "too few telegraph poles");
         Assert.Contains(props, p => p.Name == "Kilometre post");
         Assert.Equal(2, props.Count(p => p.Name == "Signal"));
+        // A warning board before the level crossing on each approach, ahead of its sensor.
+        bool crossing = RoadPlan.Get(lowResolution: true).Crossings.Any(c => c.Tile == tile);
+        var warnings = props.Where(p => p.Name == "Crossing board").Select(p => p.Transform.Position.X - WorldLayout.RoadX(tile)).Order().ToList();
+        if (crossing)
+        {
+            Assert.Equal(2, warnings.Count);
+            Assert.InRange(warnings[0], -LinesideKit.CrossingBoardDistance - 2f, -LevelCrossing.ApproachDistance);
+            Assert.InRange(warnings[1], LevelCrossing.ApproachDistance, LinesideKit.CrossingBoardDistance + 2f);
+        }
+        else Assert.Empty(warnings);
         foreach (var r in props)
         {
             var at = r.Transform.Position;

@@ -34,9 +34,9 @@ public sealed class VehicleRigTests
 
         var view = loco.GetComponent<VehicleView>()!;
         Assert.Equal(index, view.carID);
-        // The eye looks out from the front, clear of the body's own faces.
+        // The eye sits in the cab, inside the body.
         var eye = view.driverView!.Position;
-        Assert.InRange(eye.Z, bounds.Max.Z, bounds.Max.Z + 1f);
+        Assert.InRange(eye.Z, bounds.Min.Z, bounds.Max.Z);
         Assert.InRange(eye.Y, 2.5f, bounds.Max.Y);
         Assert.False(view.Spion!.ActiveSelf);
         Assert.Equal(2, view.Spion.GetComponentsInChildren<Platform.Camera>(includeInactive: true).Count(c => c.TargetTexture is not null));

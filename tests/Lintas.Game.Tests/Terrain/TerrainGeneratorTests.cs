@@ -62,6 +62,24 @@ public sealed class TerrainGeneratorTests
         Assert.Equal(Enumerable.Range(0, kinds), used.Order());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_world_grass_is_tufts_and_its_trees_are_trees(bool coarse)
+    {
+        var recipe = WorldTerrainSettings.CreateRecipe(new Log(), lowResolution: coarse);
+        Assert.NotEmpty(recipe.DetailPrototypes);
+        foreach (var grass in recipe.DetailPrototypes)
+        {
+            Assert.Equal(VegetationShape.Grass, grass.Shape);
+            Assert.InRange(grass.Height, 0.2f, 1.2f);
+            Assert.InRange(grass.Width, 0.2f, 1.5f);
+        }
+        // No tree kind is a column: each is at least a third as wide as it is tall.
+        Assert.True(recipe.TreePrototypes.Count >= 4);
+        foreach (var tree in recipe.TreePrototypes) Assert.True(tree.Width >= tree.Height / 3f, $"{tree.Name} is {tree.Width} wide and {tree.Height} tall");
+    }
+
     [Fact]
     public void Trees_stand_on_flat_low_ground_with_their_drawn_scales()
     {
@@ -76,11 +94,15 @@ public sealed class TerrainGeneratorTests
             Assert.Equal(worldHeight / data.Size.Y, tree.Position.Y, 1e-5f);
             Assert.True(worldHeight < 0.4f * data.Size.Y);
             Assert.True(TerrainTileRecipe.Steepness(data.GetInterpolatedNormal(tree.Position.X, tree.Position.Z)) < 45f);
-            Assert.InRange(tree.HeightScale, 0.5f, 1.5f);
-            Assert.Equal(1f, tree.WidthScale);
+            Assert.InRange(tree.HeightScale, 0.75f, 1.25f);
+            // Width grows with height: a tall tree is never a stretched column of a short one.
+            Assert.Equal(0.5f + 0.5f * tree.HeightScale, tree.WidthScale, 1e-5f);
+            Assert.InRange(tree.RotationRadians, 0f, MathF.Tau);
             Assert.Equal(ColorRgba.White, tree.Color);
         }
         Assert.Equal(5000f, Tile(g, 1).TreeDistance);
+        // Neighbours face different ways.
+        Assert.True(data.Trees.Select(t => MathF.Round(t.RotationRadians, 2)).Distinct().Count() > data.Trees.Count / 2);
     }
 
     static ObjectPrototypeData Rocks(int amount, int seed = 5) => new()

@@ -130,6 +130,45 @@ public sealed class CarAIControllerTests
         Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() > 1f);
     }
 
+    [Theory]
+    [InlineData(11f)]
+    [InlineData(14.5f)]
+    public void A_walker_on_the_road_ahead_holds_it_until_they_are_gone(float ahead)
+    {
+        var (car, driver) = Car();
+        Frames(60 * 3);
+        var walker = Block("Walker", Tags.People, Front(car) + ahead, trigger: true, width: 0.7f);
+        Frames(60 * 6);
+        Assert.True(driver.TEMP_STOP);
+        Assert.True(car.ActiveSelf, "a car waiting for a walker is not stuck");
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f);
+        Assert.True(walker.Transform.Position.Z - Front(car) > 0.3f, "the car ran into the walker");
+        walker.SetActive(false);
+        Frames(120);
+        Assert.True(car.GetComponent<Rigidbody>()!.Velocity.Length() > 1f);
+    }
+
+    /// <summary>Handed out and parked again and again through its lane's spawner, a car keeps one cursor and one driver.</summary>
+    [Fact]
+    public void A_car_reused_many_times_carries_one_cursor_and_one_driver()
+    {
+        var first = _road.SpawnAt(0, 3, "Car2")!;
+        var driver = first.GetComponent<CarAIController>()!;
+        first.Recycle();
+        for (int i = 0; i < 10; i++)
+        {
+            var car = _road.SpawnAt(0, 3 + i % 5, "Car2")!;
+            Assert.Same(first, car);
+            Frames(1);
+            Assert.Equal(3 + i % 5 + 1, MovePath.Of(car)!.targetPoint);
+            car.Recycle();
+            Frames(1);
+        }
+        Assert.Single(first.Components.OfType<MovePath>());
+        Assert.Single(first.Components.OfType<CarAIController>());
+        Assert.Same(driver, first.GetComponent<CarAIController>());
+    }
+
     [Fact]
     public void A_trigger_that_is_not_a_red_lamp_is_not_in_its_way()
     {
@@ -188,6 +227,12 @@ public sealed class CarAIControllerTests
         var again = _road.SpawnAt(0, 3, "Car2")!;
         Assert.Same(car, again);
         Assert.Equal(Vector3.Zero, again.GetComponent<Rigidbody>()!.Velocity);
-        Assert.NotSame(driver, again.GetComponent<CarAIController>());
+        // The same driver, parked with the car and back with a clean slate for this use.
+        Assert.Same(driver, again.GetComponent<CarAIController>());
+        Assert.Null(driver.RecycledFor);
+        Assert.Equal((0f, 0f, false), (driver.upTurnTimer, driver.curMoveSpeed, driver.tempStop));
+        Frames(1);
+        Assert.Equal(TrafficManager.FastSpeed, driver.START_SPEED);
+        Assert.True(again.ActiveSelf);
     }
 }

@@ -48,6 +48,62 @@ public sealed class JunctionLightTests
         Assert.Equal(green, Green(lamps));
     }
 
+    /// <summary>Four approaches with an amber lamp each and a lens inside every green lamp, as the game builds them.</summary>
+    (Perempatan Junction, GameObject[] Merah, GameObject[] Hijau, GameObject[] Kuning) FourWayWithAmber()
+    {
+        var scene = _engine.Scenes.ActiveScene;
+        var c = FourWay(out var lamps);
+        var kuning = Enumerable.Range(1, 4).Select(i => scene.Create("Kuning" + i)).ToArray();
+        foreach (var k in kuning) k.SetActive(false);
+        foreach (var l in lamps) l.Hijau.CreateChild("Green");
+        (c.Kuning1, c.Kuning2, c.Kuning3, c.Kuning4) = (kuning[0], kuning[1], kuning[2], kuning[3]);
+        return (c, lamps.Select(l => l.Merah).ToArray(), lamps.Select(l => l.Hijau).ToArray(), kuning);
+    }
+
+    /// <summary>Amber sits in the last two seconds of each green and never moves a red or green boundary.</summary>
+    [Theory]
+    [InlineData(7.99f, 1, 0)]
+    [InlineData(8f, 1, 1)]
+    [InlineData(9.99f, 1, 1)]
+    [InlineData(10f, 0, 0)]
+    [InlineData(13f, 2, 0)]
+    [InlineData(20.99f, 2, 0)]
+    [InlineData(21f, 2, 2)]
+    [InlineData(34.5f, 3, 3)]
+    [InlineData(46.99f, 4, 0)]
+    [InlineData(47f, 4, 4)]
+    [InlineData(48.99f, 4, 4)]
+    public void Four_way_amber_ends_each_green(float at, int green, int amber)
+    {
+        var (c, merah, hijau, kuning) = FourWayWithAmber();
+        c.Step(at);
+        for (int i = 0; i < 4; i++)
+        {
+            bool isGreen = i + 1 == green, isAmber = i + 1 == amber;
+            Assert.Equal(isGreen, hijau[i].ActiveSelf);
+            Assert.Equal(!isGreen, merah[i].ActiveSelf);
+            Assert.Equal(isAmber, kuning[i].ActiveSelf);
+            // The green lens is dark exactly while amber shows.
+            Assert.Equal(!isAmber, hijau[i].Transform.GetChild(0).GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void After_amber_the_next_green_shows_its_lens_again()
+    {
+        var (c, _, hijau, kuning) = FourWayWithAmber();
+        c.Step(48.5f);
+        Assert.True(kuning[3].ActiveSelf);
+        c.Step(0.6f);   // the cycle ends: lamps kept for this frame
+        Assert.Equal(0f, c.timer);
+        c.Step(0.02f);
+        Assert.False(kuning[3].ActiveSelf);
+        Assert.True(hijau[3].Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(hijau[0].ActiveSelf);
+        Assert.True(hijau[0].Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.False(kuning[0].ActiveSelf);
+    }
+
     [Fact]
     public void Four_way_end_of_cycle_restarts_with_approach_four_green_for_that_frame()
     {

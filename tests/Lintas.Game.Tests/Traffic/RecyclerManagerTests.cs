@@ -143,27 +143,39 @@ public sealed class RecyclerManagerTests
     }
 
     [Fact]
-    public void A_parked_car_sits_at_the_origin_without_its_driver_even_when_handed_out_again_that_frame()
+    public void A_parked_car_sits_at_the_origin_without_a_live_driver_and_a_reuse_that_frame_starts_afresh()
     {
         var m = Manager(Bin("Car1", 1));
         var go = m.GetPrefab("Car1", new Vector3(10, 0, 10), Quaternion.Identity)!;
         var oldPath = go.AddComponent<MovePath>();
         var oldDriver = go.AddComponent<CarAIController>();
+        Frames(1);
+        (oldPath.w, oldPath.targetPoint, oldDriver.tempStop, oldDriver.curMoveSpeed, oldDriver.moveBrake, oldDriver.waktuStop) = (3, 7, true, 9f, true, 2.5f);
         go.Recycle();
         Assert.False(go.ActiveSelf);
         Assert.Equal(Vector3.Zero, go.Transform.Position);
         Assert.Null(MovePath.Of(go));
+        Assert.True(oldPath.Retired && oldDriver.Retired);
+        Assert.False(oldDriver.Enabled);
 
-        // Same frame: the pool hands the car out again and a spawner equips it afresh.
+        // Same frame: the pool hands the car out again and a spawner equips it: the parked pair, revived clean.
         var again = m.GetPrefab("Car1", new Vector3(3, 0, 3), Quaternion.Identity)!;
         Assert.Same(go, again);
-        var path = again.AddComponent<MovePath>();
+        var path = RecycleBin.Revive<MovePath>(again);
+        var driver = RecycleBin.Revive<CarAIController>(again);
+        Assert.Same(oldPath, path);
+        Assert.Same(oldDriver, driver);
         Assert.Same(path, MovePath.Of(again));
-        Assert.True(oldPath.Retired && oldDriver.Retired);
+        Assert.Same(path, driver!.movePath);
+        Assert.Equal((0, 0), (path!.w, path.targetPoint));
+        Assert.Equal((false, 0f, false, 0f), (driver.tempStop, driver.curMoveSpeed, driver.moveBrake, driver.waktuStop));
+        Assert.True(driver.Enabled && !driver.Retired);
+        // Nothing more to revive: a second spawner's look finds none.
+        Assert.Null(RecycleBin.Revive<MovePath>(again));
         Frames(1);
-        Assert.True(oldPath.IsDestroyed && oldDriver.IsDestroyed);
-        Assert.False(path.IsDestroyed);
-        Assert.Same(path, again.GetComponent<MovePath>());
+        Assert.False(path.IsDestroyed || driver.IsDestroyed);
+        Assert.Single(again.Components.OfType<MovePath>());
+        Assert.Single(again.Components.OfType<CarAIController>());
     }
 
     [Fact]

@@ -25,6 +25,24 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Trace_lines_are_kept_but_reach_only_the_sinks_that_ask_for_them_replayed_or_live()
+    {
+        var log = new Log();
+        log.Trace("ad loaded");
+        log.Debug("window ready");
+        var plain = new List<string>();
+        var verbose = new List<string>();
+        log.AddSink(l => plain.Add(l.ToString()));
+        log.AddSink(l => verbose.Add(l.ToString()), withTrace: true);
+        log.Trace("audio play");
+        log.Warning("no device");
+        Assert.Equal(new[] { "window ready", "[warn] no device" }, plain);
+        Assert.Equal(new[] { "[trace] ad loaded", "window ready", "[trace] audio play", "[warn] no device" }, verbose);
+        Assert.True(log.Contains("audio play"));
+        Assert.Equal(new[] { "ad loaded", "audio play" }, log.Texts(LogLevel.Trace));
+    }
+
+    [Fact]
     public void Each_start_keeps_three_earlier_logs_and_a_long_run_rotates_again()
     {
         string path = Path.Combine(_dir, "lintas.log");

@@ -124,6 +124,28 @@ public class QueryTests
         Assert.Equal(nearest.Distance, single.Distance, 3);
     }
 
+    /// <summary>A row of boxes placed out of order along the ray, on a terrain: every hit comes back nearest first, and casting allocates nothing.</summary>
+    [Fact]
+    public void Many_hits_come_back_nearest_first_without_allocating()
+    {
+        var engine = NewEngine();
+        Make(engine, Kind.Terrain);
+        float[] at = [9f, 3f, 15f, 6f, 12f];
+        foreach (float x in at) Box(engine, "box " + x, new Vector3(x, 3f, 0f), new Vector3(1f, 1f, 1f));
+        engine.Physics.SyncTransforms();
+        var buffer = new RaycastHit[16];
+        var origin = new Vector3(0f, 3f, 0f);
+        var dir = Vector3.Normalize(new Vector3(1f, -0.02f, 0f));
+        int n = engine.Physics.RaycastNonAlloc(origin, dir, buffer, 100f);
+        Assert.Equal(at.Length + 1, n);
+        for (int i = 1; i < n; i++) Assert.True(buffer[i - 1].Distance <= buffer[i].Distance, $"hit {i} at {buffer[i].Distance} after {buffer[i - 1].Distance}");
+        Assert.Equal(new[] { "box 3", "box 6", "box 9", "box 12", "box 15" }, buffer.Take(n).Select(h => h.Collider.Name).Where(name => name.StartsWith("box")));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) engine.Physics.RaycastNonAlloc(origin, dir, buffer, 100f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_hit_on_a_body_carries_the_body_and_its_speed()
     {

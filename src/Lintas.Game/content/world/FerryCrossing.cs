@@ -129,7 +129,7 @@ internal static class FerryCrossing
 
     static Material CreateWater()
     {
-        var m = new Material("Lake water", new ColorRgba(38, 92, 140)) { EmissionColor = new ColorRgba(8, 26, 48), DoubleSided = true };
+        var m = new Material("Lake water", new ColorRgba(38, 92, 140)) { EmissionColor = new ColorRgba(8, 26, 48), DoubleSided = true, Shader = Material.WaterShader };
         m.SetFloat("_Glossiness", 0.85f);
         return m;
     }

@@ -10,7 +10,8 @@ namespace Lintas;
 /// ("KAclose") and up ("KAopen"), a warning bell on the first, red lamps and a road block active
 /// while closed, the crossing's own sensor around the road, and the two tagged volumes along the
 /// track that close it ahead of a train and open it behind. Children by index: 0 the "KAclose"
-/// volume, 1 and 2 the barriers, 3 what is active while closed, 4 the crossing sensor; the
+/// volume, 1 and 2 the barriers, 3 what is active while closed, 4 the road blocks' driving-side
+/// choice, 5 the crossing sensor; the
 /// "KAopen" volume is a sibling on the other side.
 /// </summary>
 internal static class LevelCrossing
@@ -98,16 +99,31 @@ internal static class LevelCrossing
                 (k == 0 ? flasher.first : flasher.second).Add(lamp);
             }
         }
-        // Road traffic stops at the arms while they are down.
-        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            var block = scene.Create("Road block", closed.Transform);
-            // Seen by traffic as a red lamp: cars wait at the arms and go on when they rise.
-            block.Tag = Tags.LampuMerah;
-            block.Transform.SetPositionAndRotation(at + heading * side * (back - 1f) + new Vector3(0f, surface + 1f, 0f), GameMath.LookRotation(heading));
-            var box = block.AddComponent<BoxCollider>();
-            box.Size = new Vector3(2f * half, 2f, 0.5f);
-        }
+        // Road traffic stops at the arms while they are down, on the lanes that lead toward the track
+        // only: a car already over the line drives on across and out, never boxed in by the far side's
+        // block. Which half of the road those lanes are depends on the driving side, so both sets are
+        // built and the driving side picks one, as at the junctions.
+        var blocks = scene.Create("Road blocks", crossing.Transform);
+        var sides = blocks.AddComponent<Traffic.TrafficLightManager>();
+        sides.PerempatanKiri = scene.Create("Road blocks kiri", closed.Transform);
+        sides.PerempatanKanan = scene.Create("Road blocks kanan", closed.Transform);
+        float lanes = RoadProfile.Highway.LanesHalfWidth;
+        foreach (var (set, keepRight) in new[] { (sides.PerempatanKiri, false), (sides.PerempatanKanan, true) })
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                // Traffic meeting this block travels away from its side of the rail.
+                var travel = -side * heading;
+                var inSide = RoadMeshes.Left(travel) * (keepRight ? -1f : 1f);
+                var block = scene.Create("Road block", set.Transform);
+                // Seen by traffic as a red lamp: cars wait at the arms and go on when they rise.
+                block.Tag = Tags.LampuMerah;
+                block.Transform.SetPositionAndRotation(at + heading * side * (back - 1f) + inSide * (lanes * 0.5f) + new Vector3(0f, surface + 1f, 0f), GameMath.LookRotation(travel));
+                var box = block.AddComponent<BoxCollider>();
+                box.Size = new Vector3(lanes, 2f, 0.5f);
+                box.IsTrigger = true;
+            }
+        sides.PerempatanKiri.SetActive(false);
+        sides.PerempatanKanan.SetActive(false);
         closed.SetActive(false);
 
         var sensor = scene.Create("Crossing sensor", crossing.Transform);

@@ -16,6 +16,8 @@ internal static class LinesideKit
     /// <summary>Signals guard each station this far out along the rail.</summary>
     public const float SignalFromStation = 420f;
     public const float PlateHeight = 1.35f;
+    /// <summary>A board warns of a level crossing this far out along the rail on each side, before the crossing's own sensor.</summary>
+    public const float CrossingBoardDistance = 380f;
 
     static readonly ColorRgba Wood = new(104, 80, 58), White = new(236, 236, 230), Black = new(30, 30, 32), Grey = new(120, 124, 128);
 
@@ -23,6 +25,7 @@ internal static class LinesideKit
     public static readonly Mesh KilometrePost = MakePost();
     public static readonly Mesh SignalMast = MakeMast();
     public static readonly Mesh SignalLamps = MakeLamps();
+    public static readonly Mesh CrossingBoard = MakeCrossingBoard();
 
     /// <summary>The lamp of a clear signal: it glows by day and by night.</summary>
     public static readonly Material SignalGreen = new("Signal green", new ColorRgba(40, 220, 90)) { EmissionColor = new ColorRgba(40, 230, 90) };
@@ -56,6 +59,23 @@ internal static class LinesideKit
         b.Box(new(-0.04f, 4.2f, -0.5f), new(0.04f, 5.2f, 0.5f), White);
         b.Box(new(-0.05f, 4.6f, -0.52f), new(0.05f, 4.8f, 0.52f), Black);
         return b.Finish("Signal mast");
+    }
+
+    /// <summary>
+    /// A tall post with a white board facing along the rail both ways, a red rim and a black cross
+    /// on it: a level crossing ahead, sound the horn.
+    /// </summary>
+    static Mesh MakeCrossingBoard()
+    {
+        var b = new ShapeBuilder();
+        var red = new ColorRgba(200, 30, 30);
+        b.Box(new(-0.08f, -1.0f, -0.08f), new(0.08f, 3.0f, 0.08f), White);
+        b.Box(new(-0.05f, 2.9f, -0.62f), new(0.05f, 4.1f, 0.62f), red);
+        b.Box(new(-0.07f, 3.0f, -0.52f), new(0.07f, 4.0f, 0.52f), White);
+        foreach (float turn in (ReadOnlySpan<float>)[0.785f, -0.785f])
+            b.Add(MeshKit.Box(new System.Numerics.Vector3(0.16f, 1.2f, 0.16f)),
+                System.Numerics.Matrix4x4.CreateRotationX(turn) * System.Numerics.Matrix4x4.CreateTranslation(0f, 3.5f, 0f), Black);
+        return b.Finish("Crossing board");
     }
 
     static Mesh MakeLamps()

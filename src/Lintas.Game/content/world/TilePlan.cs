@@ -353,6 +353,15 @@ internal sealed class TilePlan
             plan.Props.Add(new("Signal", LinesideKit.SignalMast, WorldKit.VertexColoured, p, Along(x), Vector3.One));
             plan.Props.Add(new("Signal lamps", LinesideKit.SignalLamps, LinesideKit.SignalGreen, p, Along(x), Vector3.One));
         }
+        // A warning board on each approach to the tile's level crossing.
+        if (RoadPlan.Get(world.LowResolution).Crossings.Any(c => c.Tile == tile))
+            foreach (float dx in (ReadOnlySpan<float>)[-LinesideKit.CrossingBoardDistance, LinesideKit.CrossingBoardDistance])
+            {
+                float x = WorldLayout.RoadX(tile) + dx;
+                var p = Beside(x, LinesideKit.PostSide);
+                if (!Free(p.X, p.Z, 1f)) p = Beside(x, -LinesideKit.PostSide);
+                if (Free(p.X, p.Z, 1f)) plan.Props.Add(new("Crossing board", LinesideKit.CrossingBoard, WorldKit.VertexColoured, p, Along(x), Vector3.One));
+            }
     }
 
     static void PlanEnds(TilePlan plan, WorldLayout world, int tile, Vector3 origin)

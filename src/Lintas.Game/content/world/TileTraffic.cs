@@ -20,6 +20,7 @@ internal static class TileTraffic
     static readonly Material RedOn = new("Signal red", new ColorRgba(255, 40, 30)) { EmissionColor = new ColorRgba(255, 40, 30) };
     static readonly Material GreenOn = new("Signal green", new ColorRgba(40, 255, 110)) { EmissionColor = new ColorRgba(40, 255, 110) };
     static readonly Material AmberOff = new("Signal amber", new ColorRgba(90, 70, 20));
+    static readonly Material AmberOn = new("Signal amber lit", new ColorRgba(255, 110, 0)) { EmissionColor = new ColorRgba(235, 95, 0) };
     static readonly Material LensOff = new("Signal lens", new ColorRgba(40, 40, 40));
     static readonly Mesh Lens = MeshKit.Box(new Vector3(0.34f, 0.34f, 0.08f));
 
@@ -80,7 +81,7 @@ internal static class TileTraffic
         {
             Junction(scene, lights.PerempatanKiri, plan, j, LajurTraffic.LajurKiri);
             Junction(scene, lights.PerempatanKanan, plan, j, LajurTraffic.LajurKanan);
-            yield return 2 * (1 + 11 * j.Approaches.Length);
+            yield return 2 * (1 + 13 * j.Approaches.Length);
         }
         lights.PerempatanKiri.SetActive(false);
         lights.PerempatanKanan.SetActive(false);
@@ -90,20 +91,21 @@ internal static class TileTraffic
     {
         var go = scene.Create((j.Kind == JunctionKind.FourWay ? "Perempatan " : "Pertigaan ") + j.Id, set.Transform);
         go.Transform.Position = j.Position;
-        var lamps = new (GameObject Merah, GameObject Hijau)[j.Approaches.Length];
+        var lamps = new (GameObject Merah, GameObject Hijau, GameObject Kuning)[j.Approaches.Length];
         for (int a = 0; a < j.Approaches.Length; a++) lamps[a] = Approach(scene, go, plan, j.Approaches[a], a + 1, side);
         if (j.Kind == JunctionKind.FourWay && lamps.Length >= 4)
         {
             var c = go.AddComponent<Perempatan>();
             (c.Merah1, c.Hijau1, c.Merah2, c.Hijau2) = (lamps[0].Merah, lamps[0].Hijau, lamps[1].Merah, lamps[1].Hijau);
             (c.Merah3, c.Hijau3, c.Merah4, c.Hijau4) = (lamps[2].Merah, lamps[2].Hijau, lamps[3].Merah, lamps[3].Hijau);
+            (c.Kuning1, c.Kuning2, c.Kuning3, c.Kuning4) = (lamps[0].Kuning, lamps[1].Kuning, lamps[2].Kuning, lamps[3].Kuning);
         }
         else
         {
             var c = go.AddComponent<Pertigaan>();
-            (c.Merah1, c.Hijau1) = (lamps[0].Merah, lamps[0].Hijau);
-            if (lamps.Length > 1) (c.Merah2, c.Hijau2) = (lamps[1].Merah, lamps[1].Hijau);
-            if (lamps.Length > 2) (c.Merah3, c.Hijau3) = (lamps[2].Merah, lamps[2].Hijau);
+            (c.Merah1, c.Hijau1, c.Kuning1) = (lamps[0].Merah, lamps[0].Hijau, lamps[0].Kuning);
+            if (lamps.Length > 1) (c.Merah2, c.Hijau2, c.Kuning2) = (lamps[1].Merah, lamps[1].Hijau, lamps[1].Kuning);
+            if (lamps.Length > 2) (c.Merah3, c.Hijau3, c.Kuning3) = (lamps[2].Merah, lamps[2].Hijau, lamps[2].Kuning);
         }
     }
 
@@ -111,7 +113,7 @@ internal static class TileTraffic
     /// A signal head on the kerb of the incoming lanes, and the red lamp's stop volume across those
     /// lanes just short of the junction: a trigger, so it holds AI cars and nothing runs into it.
     /// </summary>
-    static (GameObject Merah, GameObject Hijau) Approach(Scene scene, GameObject junction, RoadPlan plan, JunctionApproach ap, int number, LajurTraffic side)
+    static (GameObject Merah, GameObject Hijau, GameObject Kuning) Approach(Scene scene, GameObject junction, RoadPlan plan, JunctionApproach ap, int number, LajurTraffic side)
     {
         var profile = ap.Road >= 0 && ap.Road < plan.Lines.Count ? plan.Lines[ap.Road].Profile : RoadProfile.Highway;
         var d = new Vector3(ap.Direction.X, 0f, ap.Direction.Z);
@@ -138,7 +140,11 @@ internal static class TileTraffic
         var hijau = scene.Create("Hijau" + number, head.Transform);
         Part(hijau, "Green", Lens, GreenOn, new Vector3(0f, 3.9f, 0.2f), Vector3.One);
         hijau.SetActive(false);
-        return (merah, hijau);
+
+        var kuning = scene.Create("Kuning" + number, head.Transform);
+        Part(kuning, "Amber lit", Lens, AmberOn, new Vector3(0f, 4.3f, 0.2f), Vector3.One);
+        kuning.SetActive(false);
+        return (merah, hijau, kuning);
     }
 
     static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale)

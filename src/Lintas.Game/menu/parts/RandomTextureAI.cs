@@ -10,10 +10,23 @@ public sealed class RandomTextureAI : Behaviour
 
     public Material? vehicleMaterial;
 
-    protected override void Start()
+    /// <summary>The number of the livery last put on, −1 before any.</summary>
+    public int Livery { get; private set; } = -1;
+
+    // Resource names made once: a pooled car draws again on every use and should not build a string each time.
+    static readonly string[] s_names = Enumerable.Range(0, Liveries)
+        .Select(n => MenuManager.LiveryPrefix + n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    protected override void Start() => Pick();
+
+    /// <summary>Draws a livery from 0 … 93 and puts it on <see cref="vehicleMaterial"/>; false when either is missing.</summary>
+    public bool Pick()
     {
         int n = Engine.Random.Range(0, Liveries);
-        var texture = Engine.Resources.Load<Texture>(MenuManager.LiveryPrefix + n.ToString(CultureInfo.InvariantCulture));
-        if (vehicleMaterial is not null && texture is not null) vehicleMaterial.MainTexture = texture;
+        var texture = Engine.Resources.Load<Texture>(s_names[n]);
+        if (vehicleMaterial is null || texture is null) return false;
+        vehicleMaterial.MainTexture = texture;
+        Livery = n;
+        return true;
     }
 }

@@ -87,21 +87,28 @@ public sealed class RecycleBin
     }
 
     /// <summary>
-    /// Removes the per-use path cursor and driver. Their destruction waits for the end of the frame, so
-    /// they are switched off and marked retired at once: a spawn later in the same frame adds fresh ones
-    /// and nothing finds the old.
+    /// Parks the per-use path cursor and driver: switched off, their state cleared and marked retired at
+    /// once, so a spawn later in the same frame finds nothing of their last use. They stay on the car
+    /// and the next spawn revives them instead of adding new ones, so a car's reuse allocates nothing.
     /// </summary>
     static void StripDriver(GameObject go)
     {
         var components = go.Components;
         for (int i = components.Count - 1; i >= 0; i--)
-        {
-            if (components[i] is IRetiring r && !r.Retired)
+            if (components[i] is IRetiring { Retired: false } r) r.Retire();
+    }
+
+    /// <summary>The retired <typeparamref name="T"/> parked on <paramref name="go"/>, revived for a new use; null when it has none.</summary>
+    public static T? Revive<T>(GameObject go) where T : Component, IRetiring
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T { Retired: true, IsDestroyed: false } t)
             {
-                r.Retire();
-                go.Engine.Destroy(components[i]);
+                t.Revive();
+                return t;
             }
-        }
+        return null;
     }
 
     /// <summary>Forgets every parked object; with <paramref name="destroyObjects"/> destroys them too.</summary>
@@ -125,9 +132,12 @@ public sealed class RecycleBin
     }
 }
 
-/// <summary>A per-use component a pool strips from an object it parks.</summary>
+/// <summary>A per-use component a pool parks with the object and revives for its next use.</summary>
 public interface IRetiring
 {
     bool Retired { get; }
+    /// <summary>Switches the component off and clears what it held for the use that ended.</summary>
     void Retire();
+    /// <summary>Back in service with the state of a freshly added component.</summary>
+    void Revive();
 }

@@ -15,7 +15,7 @@ public sealed class RecyclerManager : Behaviour
     /// <summary>Scene content; a pool's index is its pool id.</summary>
     public RecycleBin[] Pools = Array.Empty<RecycleBin>();
     public readonly Dictionary<int, int> InstanceidToPoolid = new();
-    public readonly Dictionary<string, int> NameToPoolId = new();
+    public readonly Dictionary<string, int> NameToPoolId = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The scene's manager on <paramref name="engine"/>, found and cached; logs an error when there is none.</summary>
     public static RecyclerManager? InstanceOf(Engine engine)
@@ -70,9 +70,9 @@ public sealed class RecyclerManager : Behaviour
 
     public int LabetoPoolid(string label)
     {
-        string key = label.ToLowerInvariant();
-        if (NameToPoolId.TryGetValue(key, out int id)) return id;
-        Engine.Log.Error("Trying to get a Pool with label: '" + key + "' That doesn't exists!");
+        // The keys are lower case and compared ignoring case: a spawn's look-up builds no lower-cased copy.
+        if (NameToPoolId.TryGetValue(label, out int id)) return id;
+        Engine.Log.Error("Trying to get a Pool with label: '" + label.ToLowerInvariant() + "' That doesn't exists!");
         return -1;
     }
 

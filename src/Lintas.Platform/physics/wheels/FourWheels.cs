@@ -54,6 +54,27 @@ public static class FourWheels
         return wheels;
     }
 
+    /// <summary>
+    /// One more axle of the layout's wheels at <paramref name="axleZ"/> (a lorry's second rear axle), left then
+    /// right, with its own anti-roll bar when the layout asks for them; driven and braked like the axle it follows.
+    /// </summary>
+    public static WheelCollider[] AddAxle(GameObject body, in FourWheelLayout layout, float axleZ, string leftName, string rightName)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var l = layout;
+        var wheels = new[]
+        {
+            Wheel(body, leftName, new Vector3(-l.HalfTrack, l.Height, axleZ), l),
+            Wheel(body, rightName, new Vector3(l.HalfTrack, l.Height, axleZ), l),
+        };
+        if (l.AntiRoll > 0f)
+        {
+            var bar = body.AddComponent<AntiRollBar>();
+            (bar.Left, bar.Right, bar.Stiffness) = (wheels[0], wheels[1], l.AntiRoll);
+        }
+        return wheels;
+    }
+
     static WheelCollider Wheel(GameObject body, string name, Vector3 at, in FourWheelLayout l)
     {
         var go = body.CreateChild(name);

@@ -46,7 +46,8 @@ public sealed class HouseAdPresenter : Behaviour
         UiBuilder.CreateImage(root, "Backdrop", new ColorRgba(8, 10, 16, 255)).GetComponent<RectTransform>()!.Stretch();
 
         var picture = UiBuilder.CreateRect(root, "Picture");
-        picture.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1280, 720));
+        // Kept below the close button's row at the top right, and above the headline.
+        picture.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1184, 666));
         picture.GameObject.AddComponent<RawImage>().Texture = screen.Creative.Picture;
 
         var icon = UiBuilder.CreateRect(root, "Icon");
