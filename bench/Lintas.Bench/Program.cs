@@ -20,6 +20,7 @@ public static class Program
         ["stops"] = ("passengers boarding at a station: ms and bytes per frame waiting and walking to their seats", StopsBench.Run),
         ["roads"] = ("ms to plan the world's roads and to build one tile's roads on the worker; longest main-thread frame as it switches on", RoadBench.Run),
         ["gps"] = ("GPS path request cost (fresh and driving along), the coach with high traffic with the GPS on and off: ms and bytes per frame", GpsBench.Run),
+        ["roadcar"] = ("pictures DIR: the road vehicles in the showroom, on the road, their panels, cameras, a bus stop and the winch (needs a display)", RoadCarPictures.Run),
         ["roadvehicle"] = ("each garage road vehicle driving from a road spawn: ms and bytes per frame, its controls' share", RoadVehicleBench.Run),
         ["tracks"] = ("wheel tracks on a full tile: ms per crater, collider patch and redrawn chunks against a whole rebuild; longest frame driving in the grass against the street", TracksBench.Run),
         ["world"] = ("driving scene: tile prepare time, longest frame during a tile change; fps with \"window\"", WorldBench.Run),

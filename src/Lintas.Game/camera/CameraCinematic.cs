@@ -26,7 +26,9 @@ public sealed class CameraCinematic : CameraMode
     {
         ShowMirrors(Spion, false);
         cameraPositions.Clear();
-        CinematicParent = gameManager?.CinematicParent;
+        // A road vehicle is filmed from the points beside the roads, a train from those beside the rail.
+        bool road = target?.GetComponent<IDrivingInput>() is not null;
+        CinematicParent = (road ? gameManager?.CinematicRoadParent : null) ?? gameManager?.CinematicParent;
         if (CinematicParent is { IsDestroyed: false } group) Collect(group);
     }
 

@@ -12,6 +12,8 @@ namespace Lintas.Cameras;
 public sealed class CameraMouseOrbit : CameraMode
 {
     public const float MinPitch = 2f, MaxPitch = 80f;
+    /// <summary>How far above the target's origin the obstacle cast starts.</summary>
+    public const float CastLift = 0.6f;
 
     /// <summary>Requested orbit distance.</summary>
     public float distance = 10f;
@@ -85,6 +87,10 @@ public sealed class CameraMouseOrbit : CameraMode
 
         var d = Vector3.Transform(-Vector3.UnitZ, rotation);
         int mask = controller.collisionMask;
+        // A road vehicle's origin lies on the road at its wheels' contact: cast from there and the
+        // cast hits the road at once and leaves the camera inside the vehicle. From a little above
+        // it, the camera keeps out of the ground and of walls as it should.
+        origin += new Vector3(0f, CastLift, 0f);
         if (m_camera is not null)
         {
             float near = m_camera.NearClip;

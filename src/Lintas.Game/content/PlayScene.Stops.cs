@@ -20,6 +20,27 @@ internal static partial class PlayScene
     internal static void PlaceStopButton(RectTransform rect) =>
         rect.Place(new Vector2(0f, 1f), new Vector2(20, -570), new Vector2(440, 90));
 
+    /// <summary>
+    /// While a road vehicle is driven the steering wheel and the dials take the left-hand side: the
+    /// stop buttons (and the fill-up button) move to the right, over the gear row and under the
+    /// minimap, clear of the offers that open in the middle and of the first-trip guide.
+    /// </summary>
+    static void MoveStopButtonsForRoad(TrainScreen train, StopButtons stops, GameObject fillUp)
+    {
+        var switcher = train.Road?.Root.GetComponent<Lintas.Control.RoadControlsSwitch>();
+        if (switcher is null) return;
+        var list = new List<(RectTransform, Vector2, Vector2, Vector2, Vector2)>(switcher.shared);
+        foreach (var b in (ReadOnlySpan<GameObject>)[stops.Board, stops.Load, stops.Ferry, stops.Gate, fillUp])
+        {
+            var rect = b.GetComponent<RectTransform>()!;
+            list.Add((rect, rect.AnchorMin, rect.AnchoredPosition, RoadStopAnchor, RoadStopAt));
+        }
+        switcher.shared = list.ToArray();
+    }
+
+    /// <summary>Where a stop's button shows while a road vehicle is driven: bottom right, over the gear row.</summary>
+    internal static readonly Vector2 RoadStopAnchor = new(1f, 0f), RoadStopAt = new(-250f, 355f);
+
     static StopButtons BuildStopButtons(TrainScreen train)
     {
         var root = train.Canvas.GameObject;

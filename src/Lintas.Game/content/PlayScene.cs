@@ -147,6 +147,7 @@ internal static partial class PlayScene
         var fuel = BuildFuelScreen(scene, train);
         if (startFuel is { } litres) fuel.Tank.GameObject.AddComponent<StartingFuel>().litres = litres;
         var stops = BuildStopButtons(train);
+        MoveStopButtonsForRoad(train, stops, fuel.ButtonFuel);
         chase.CameraLooks = train.CameraLooks;
         AddSounds(scene);
         RadioContent.AddToPlay(scene, train.Sembunyi.GameObject);

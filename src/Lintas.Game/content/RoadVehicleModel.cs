@@ -81,6 +81,7 @@ internal static class RoadVehicleModel
         (rear.Left, rear.Right) = (wheels[2], wheels[3]);
 
         VehicleRigs.RoadVehicle(root, spec, carId, floor, top);
+        StopRigs.RoadVehicle(root, spec, floor, VehicleRigs.RoadDoorZ(spec), LoadPoint(spec, floor));
 
         root.AddComponent<RoadTrip>();
         root.AddComponent<CarInput>().vehicleController = vehicle;
@@ -90,6 +91,21 @@ internal static class RoadVehicleModel
         control.tyres = tyres;
         root.AddComponent<FuelManager>();
     }
+
+    /// <summary>Where a load rides: on the pickup's bed, on the lorry's roof rack, else on the roof.</summary>
+    public static Vector3 LoadPoint(RoadVehicleSpec s, float floor)
+    {
+        float half = s.Length * 0.5f;
+        if (s == RoadFleet.Pickup) return new Vector3(0f, floor + s.BodyHeight + 0.05f, -half + (s.Length - PickupCabLength - 0.3f) * 0.5f);
+        if (s == RoadFleet.Lorry)
+        {
+            float boxLength = s.Length - LorryCabLength - 0.2f;
+            return new Vector3(0f, floor + s.BodyHeight + LorryCabRise + LorryBoxRise, -half + boxLength * 0.5f);
+        }
+        return new Vector3(0f, floor + s.BodyHeight + 0.12f, 0f);
+    }
+
+    const float PickupCabLength = 2.4f, LorryCabLength = 2.0f, LorryCabRise = 1.3f, LorryBoxRise = 0.4f;
 
     static EngineTorqueCurve Scaled(EngineTorqueCurve curve, float by)
     {
@@ -116,7 +132,7 @@ internal static class RoadVehicleModel
         if (s == RoadFleet.Pickup)
         {
             // A cab up front, an open bed behind it with low sides.
-            float cabLength = 2.4f, bodyTop = floor + s.BodyHeight;
+            float cabLength = PickupCabLength, bodyTop = floor + s.BodyHeight;
             Part(root, "Body", look.Body, new Vector3(s.Width, s.BodyHeight, s.Length), new Vector3(0f, floor + s.BodyHeight * 0.5f, 0f));
             Part(root, "Cab", look.Body, new Vector3(s.Width, 0.75f, cabLength - 0.6f), new Vector3(0f, bodyTop + 0.375f, half - cabLength * 0.5f - 0.5f));
             Part(root, "Windscreen", look.Glass, new Vector3(s.Width - 0.1f, 0.55f, 0.06f), new Vector3(0f, bodyTop + 0.4f, half - 0.82f));
@@ -131,11 +147,11 @@ internal static class RoadVehicleModel
         if (s == RoadFleet.Lorry)
         {
             // A tall cab over the front wheels and a cargo box behind.
-            float cabLength = 2.0f, cabTop = floor + s.BodyHeight + 1.3f;
+            float cabLength = LorryCabLength, cabTop = floor + s.BodyHeight + LorryCabRise;
             Part(root, "Cab", look.Body, new Vector3(s.Width, cabTop - floor - 0.2f, cabLength), new Vector3(0f, (cabTop + floor + 0.2f) * 0.5f, half - cabLength * 0.5f));
             Part(root, "Windscreen", look.Glass, new Vector3(s.Width - 0.2f, 0.75f, 0.06f), new Vector3(0f, cabTop - 0.55f, half + 0.01f));
             Part(root, "Side windows", look.Glass, new Vector3(s.Width + 0.02f, 0.6f, 1.0f), new Vector3(0f, cabTop - 0.55f, half - 0.7f));
-            float boxLength = s.Length - cabLength - 0.2f, boxTop = cabTop + 0.4f;
+            float boxLength = s.Length - cabLength - 0.2f, boxTop = cabTop + LorryBoxRise;
             Part(root, "Cargo box", Cargo, new Vector3(s.Width, boxTop - floor - 0.5f, boxLength), new Vector3(0f, (boxTop + floor + 0.5f) * 0.5f, -half + boxLength * 0.5f));
             Part(root, "Cargo stripe", look.Body, new Vector3(s.Width + 0.02f, 0.3f, boxLength), new Vector3(0f, floor + 0.8f, -half + boxLength * 0.5f));
             return boxTop;

@@ -45,6 +45,55 @@ internal static class StopRigs
         kerb.kanan = SeatSet(waypoint, "Kanan", 1f, doorZ);
     }
 
+    /// <summary>
+    /// A road vehicle's stop sensors: a passenger carrier boards figures through its cab door on the
+    /// kerb side to benches along its sides; a cargo carrier takes a load onto <paramref name="loadAt"/>
+    /// (the pickup's bed, the lorry's roof rack). Every road vehicle also fills up at fuel points.
+    /// </summary>
+    public static void RoadVehicle(GameObject root, RoadVehicleSpec spec, float floor, float doorZ, Vector3 loadAt)
+    {
+        if (spec.CarriesCargo)
+        {
+            var loadPoint = root.CreateChild("Muatan point");
+            loadPoint.Transform.LocalPosition = loadAt;
+            root.AddComponent<PickupManager>().pickupPoint = loadPoint;
+            return;
+        }
+        var seatsPoint = root.CreateChild("Penumpang point");
+        seatsPoint.Transform.LocalPosition = new Vector3(0f, floor, doorZ);
+        root.AddComponent<PenumpangManager>().pickupPoint = seatsPoint;
+
+        var waypoint = root.CreateChild("Waypoint");
+        waypoint.Tag = WaypointMover.WaypointTag;
+        var manager = waypoint.AddComponent<WaypointManager>();
+        var kerb = waypoint.AddComponent<KerbSeats>();
+        kerb.seats = manager;
+        float half = spec.Width * 0.5f, sill = floor + 0.2f;
+        GameObject Set(string name, float side)
+        {
+            var set = waypoint.CreateChild(name);
+            for (int seat = 1; seat <= Seats; seat++)
+            {
+                var path = set.CreateChild("Seat " + seat);
+                Point(path, "Outside", new Vector3(side * (half + 0.7f), 0f, doorZ), null);
+                Point(path, "Door", new Vector3(side * (half - 0.05f), sill, doorZ), PathAction.PlaySound);
+                Point(path, "Inside", new Vector3(side * (half - 0.55f), sill, doorZ - 0.5f), null);
+                Point(path, "Seat", RoadSeatPosition(spec, seat, floor, doorZ), PathAction.Sit);
+            }
+            return set;
+        }
+        kerb.kiri = Set("Kiri", -1f);
+        kerb.kanan = Set("Kanan", 1f);
+    }
+
+    /// <summary>Seat 1..10 of a road vehicle, in its frame: benches down both sides behind the cab, odd seats on the left.</summary>
+    public static Vector3 RoadSeatPosition(RoadVehicleSpec spec, int seat, float floor, float doorZ)
+    {
+        float side = seat % 2 == 1 ? -1f : 1f;
+        int row = (seat - 1) / 2;
+        return new Vector3(side * (spec.Width * 0.5f - 0.45f), floor + 0.2f, doorZ - 1.1f - row * 0.6f);
+    }
+
     /// <summary>Ten paths through the door on <paramref name="side"/> (−1 left, +1 right), children in seat order.</summary>
     static GameObject SeatSet(GameObject parent, string name, float side, float doorZ)
     {

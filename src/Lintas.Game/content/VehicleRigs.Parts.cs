@@ -47,14 +47,21 @@ internal static partial class VehicleRigs
     /// </summary>
     static void Wipers(GameObject root, LocoRig rig, float front)
     {
+        var (assembly, left, right, sound) = WiperParts(root, rig, front);
+        var rigWiper = root.AddComponent<VehicleWiper>();
+        (rigWiper.Wiper, rigWiper.WiperKiri, rigWiper.WiperKanan, rigWiper.SuaraWiper) = (assembly, left, right, sound);
+    }
+
+    /// <summary>The wiper assembly at the screen's foot, its two arms (none without a windscreen) and its sound object.</summary>
+    static (GameObject Assembly, GameObject? Left, GameObject? Right, GameObject Sound) WiperParts(GameObject root, LocoRig rig, float front)
+    {
         var wiper = root.CreateChild("Wiper");
         wiper.Transform.LocalPosition = new Vector3(0f, 1f, front);
-        var rigWiper = root.AddComponent<VehicleWiper>();
-        rigWiper.Wiper = wiper;
+        GameObject? left = null, right = null;
         if (rig.Screen is { } screen)
         {
-            rigWiper.WiperKiri = WiperArm(wiper, "wiper-kiri", -0.55f, screen, front);
-            rigWiper.WiperKanan = WiperArm(wiper, "wiper-kanan", 0.45f, screen, front);
+            left = WiperArm(wiper, "wiper-kiri", -0.55f, screen, front);
+            right = WiperArm(wiper, "wiper-kanan", 0.45f, screen, front);
         }
         var sound = wiper.CreateChild("wiper_Suara");
         var src = sound.AddComponent<AudioSource>();
@@ -65,7 +72,7 @@ internal static partial class VehicleRigs
         src.Spatial = true;
         src.MinDistance = 3f;
         src.MaxDistance = 60f;
-        rigWiper.SuaraWiper = sound;
+        return (wiper, left, right, sound);
     }
 
     static GameObject WiperArm(GameObject wiper, string name, float x, WindScreen screen, float front)

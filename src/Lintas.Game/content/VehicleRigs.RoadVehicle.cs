@@ -23,7 +23,7 @@ internal static partial class VehicleRigs
 
         // The driver sits on the right, as on a keep-left road; the eye looks out of the windscreen.
         float eyeY = spec == RoadFleet.Lorry ? floor + spec.BodyHeight + 0.9f : spec == RoadFleet.Pickup ? floor + spec.BodyHeight + 0.45f : floor + spec.BodyHeight * 0.72f;
-        float eyeZ = spec == RoadFleet.Pickup ? front - 1.55f : front - 0.9f;
+        float eyeZ = RoadEyeZ(spec);
         // The bodies are closed shells with opaque glass, as the locomotives are: the camera's eye
         // sits just ahead of the windscreen, over the driver's seat.
         float screenFace = spec == RoadFleet.Pickup ? front - 0.82f : front + 0.02f;
@@ -39,7 +39,8 @@ internal static partial class VehicleRigs
         // The windscreen's foot: a little under the eye, on the front face (the pickup's cab stands back).
         float screenZ = spec == RoadFleet.Pickup ? front - 0.82f : front + 0.02f;
         var rig = new LocoRig(0f, spec.Length, new Vector3(side * 0.45f, eyeY, eyeZ), eyeY - 0.2f, spec.EngineHz, new WindScreen(eyeY - 0.45f, screenZ));
-        Wipers(root, rig, front);
+        if (spec == RoadFleet.Pickup) WinchAndWiperSwitch(root, rig, spec, floor);
+        else Wipers(root, rig, front);
 
         var view = root.AddComponent<VehicleView>();
         view.carID = carId;
@@ -77,6 +78,41 @@ internal static partial class VehicleRigs
         audio.brakes = Sound(root, "Brakes", Brakes.Value, loop: true, 0.4f);
         audio.specialHorn = SpecialHornClip.Value;
     }
+
+    static readonly Material WinchDrum = new("Winch drum", new ColorRgba(30, 30, 32));
+
+    /// <summary>
+    /// The pickup's own kit: a winch on its front bumper with the cable's line, pulling the body, and
+    /// a stand-alone wiper switch over its wiper arms in place of the wiper rig.
+    /// </summary>
+    static void WinchAndWiperSwitch(GameObject root, LocoRig rig, RoadVehicleSpec spec, float floor)
+    {
+        float front = spec.Length * 0.5f;
+        var (_, left, right, sound) = WiperParts(root, rig, front);
+        sound.SetActive(false);
+        var switcher = root.AddComponent<Lintas.Control.wiper>();
+        (switcher.Wiper1, switcher.Wiper2, switcher.Suara) = (left, right, sound);
+
+        var point = root.CreateChild("Winch");
+        point.Transform.LocalPosition = new Vector3(0f, floor + 0.2f, front + 0.18f);
+        var drum = point.CreateChild("Winch drum");
+        drum.Transform.LocalScale = new Vector3(0.7f, 0.22f, 0.22f);
+        var r = drum.AddComponent<MeshRenderer>();
+        r.Mesh = Box;
+        r.SharedMaterial = WinchDrum;
+        var line = point.AddComponent<LineRenderer>();
+        line.Width = 0.05f;
+        line.Color = new ColorRgba(40, 40, 44);
+        var winch = point.AddComponent<Lintas.Control.winchScript>();
+        winch.lineRenderer = line;
+        winch.playerRB = root.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>Along the vehicle from its middle: the driver's eye, beside which the cab doors open.</summary>
+    static float RoadEyeZ(RoadVehicleSpec spec) => spec == RoadFleet.Pickup ? spec.Length * 0.5f - 1.55f : spec.Length * 0.5f - 0.9f;
+
+    /// <summary>The middle of a road vehicle's cab doorway, where boarding passengers step in.</summary>
+    public static float RoadDoorZ(RoadVehicleSpec spec) => RoadEyeZ(spec);
 
     /// <summary>A cab door hinged at its front edge beside the driver's seat, from the sill to the eye.</summary>
     static GameObject RoadDoor(GameObject root, string name, float x, float floor, float eyeY, float eyeZ)

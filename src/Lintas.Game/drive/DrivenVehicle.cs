@@ -23,6 +23,9 @@ public sealed class DrivenVehicle : Behaviour
     public IWagonRespawn? Wagons { get; private set; }
     public IFerryPassenger? FerryPassenger { get; private set; }
     public Rigidbody? Body { get; private set; }
+    /// <summary>A stand-alone wiper switch, on a vehicle whose wipers have no wiper rig.</summary>
+    public Lintas.Control.wiper? WiperSwitch { get; private set; }
+    public Lintas.Control.winchScript? Winch { get; private set; }
 
     // The stop sensors: which stops' buttons this vehicle can use.
     public FuelManager? FuelStop { get; private set; }
@@ -60,6 +63,8 @@ public sealed class DrivenVehicle : Behaviour
         Wagons = vehicle?.GetComponent<IWagonRespawn>();
         FerryPassenger = vehicle?.GetComponent<IFerryPassenger>();
         Body = vehicle?.GetComponent<Rigidbody>();
+        WiperSwitch = vehicle?.GetComponent<Lintas.Control.wiper>();
+        Winch = vehicle?.GetComponentInChildren<Lintas.Control.winchScript>();
         FuelStop = vehicle?.GetComponent<FuelManager>();
         CargoStop = vehicle?.GetComponent<PickupManager>();
         PassengerStop = vehicle?.GetComponent<PenumpangManager>();

@@ -1,4 +1,5 @@
 using Lintas.Cameras;
+using Lintas.Control;
 using Lintas.Platform;
 using Lintas.Rail;
 
@@ -20,6 +21,16 @@ public sealed class FirstTripGuide : Behaviour
         "Step 3 of 5: C changes the camera: driver's seat, follow, orbit and cinematic.",
         "Step 4 of 5: stop at the first station and press BOARD PASSENGERS (F) to take them on.",
         "Step 5 of 5: drive through the yellow gate at the destination to collect your pay.",
+    ];
+
+    /// <summary>The same five steps for a road vehicle: its pedals, its stops.</summary>
+    public static readonly string[] RoadSteps =
+    [
+        "Step 1 of 5: press W (or hold the GAS pedal) to drive off; A / D steer.",
+        "Step 2 of 5: S or the BRAKE pedal slows you down; P parks. Try the brake now.",
+        "Step 3 of 5: C changes the camera: driver's seat, follow, orbit and cinematic.",
+        "Step 4 of 5: stop at a bus stop or a cargo point by the road and press its button (F).",
+        "Step 5 of 5: drive to the destination's road stop by its station to collect your pay.",
     ];
 
     public GameObject? panel;
@@ -65,7 +76,7 @@ public sealed class FirstTripGuide : Behaviour
         Step = step;
         _cameraMode = cameras?.mode ?? 0;
         _brakeApplied = false;
-        if (text is not null) text.Value = Steps[step];
+        if (text is not null) text.Value = (OnRoad ? RoadSteps : Steps)[step];
         panel?.SetActive(true);
     }
 
@@ -78,7 +89,7 @@ public sealed class FirstTripGuide : Behaviour
             Close();
             return;
         }
-        bool done = Step switch
+        bool done = OnRoad ? RoadStepDone() : Step switch
         {
             0 => trainCanvas?.accelerationSlider is { Value: > 0f },
             1 => BrakeTried(),
@@ -88,6 +99,20 @@ public sealed class FirstTripGuide : Behaviour
         };
         if (done) Next();
     }
+
+    /// <summary>True while the player drives a road vehicle rather than the train.</summary>
+    bool OnRoad => (_driven ??= DrivenVehicle.Of(Engine))?.Input is not null;
+
+    DrivenVehicle? _driven;
+
+    bool RoadStepDone() => Step switch
+    {
+        0 => GameInput.accelAmount != 0f,
+        1 => GameInput.brakeAmount > 0f,
+        2 => cameras is not null && cameras.mode != _cameraMode,
+        3 => gameManager is { PassengersCarried: > 0 } || gameManager?.pickupManager?.pickupPoint is { Transform.ChildCount: > 0 },
+        _ => gameManager is { Finish: true },
+    };
 
     // Applied and released again: the player has felt both ends of the lever.
     bool BrakeTried()

@@ -72,6 +72,8 @@ public sealed partial class GameManager
             if (animWiperKanan is not null) animWiperKanan.Enabled = isWiper;
             SuaraWiper?.SetActive(isWiper);
         }
+        // A vehicle with a wiper switch of its own instead of the rig: the button works it, in step.
+        else if (drivenVehicle?.WiperSwitch is { } own && own.isWiper != isWiper) own.TombolWiper();
         SndPlayer.playClick();
     }
 

@@ -94,6 +94,7 @@ public sealed partial class GameManager
         Teleport1 = Esquina.GetChild(0);
         Teleport2 = Esquina.GetChild(1);
         CinematicParent = Esquina.GetChild(2);
+        CinematicRoadParent = Esquina.ChildCount > 3 ? Esquina.GetChild(3) : null;
         return true;
     }
 

@@ -63,6 +63,8 @@ public sealed partial class GameManager : Behaviour
     public Transform? Teleport1;
     public Transform? Teleport2;
     public Transform? CinematicParent;
+    /// <summary>The tile data's fourth child, when it has one: camera points beside the roads, for a road vehicle's cinematic view.</summary>
+    public Transform? CinematicRoadParent;
 
     /// <summary>The trip salary (shown by the HUD; tripled by a rewarded ad at the finish).</summary>
     public int TotalGaji;

@@ -48,6 +48,17 @@ public sealed class OnBoardHelp : Behaviour
         ("F4", "Input read-out"),
     ];
 
+    /// <summary>The winch's keys (control/winchScript.cs), after the road vehicle's while one with a winch is driven.</summary>
+    static readonly (string Keys, string What)[] s_winchLines =
+    [
+        ("Click a yellow post", "Winch: make the cable fast"),
+        ("G / T, controller X / Y", "Winch: reel in / pay out (hold)"),
+        ("Y, controller A", "Winch: let go"),
+    ];
+
+    /// <summary>Rows for the driven vehicle's own keys: enough for the longest list.</summary>
+    static readonly int s_ownRowCount = Math.Max(s_trainLines.Length, s_roadLines.Length + s_winchLines.Length);
+
     readonly List<(Text Keys, Text What)> _ownRows = new();
 
     public Canvas? canvas;
@@ -61,7 +72,7 @@ public sealed class OnBoardHelp : Behaviour
         panel = UiBuilder.CreateImage(canvas.GameObject, "HelpPanel", new ColorRgba(10, 14, 20, 245)).GameObject;
         var rect = panel.GetComponent<RectTransform>()!;
         // Two columns of rows, so the list is short enough to stay clear of the bottom buttons.
-        int entries = s_trainLines.Length + OnBoardKeys.Bindings.Count + s_gameLines.Length;
+        int entries = s_ownRowCount + OnBoardKeys.Bindings.Count + s_gameLines.Length;
         int perColumn = (entries + 1) / 2;
         int lines = perColumn + 2;
         float guideRow = 72f;
@@ -72,8 +83,9 @@ public sealed class OnBoardHelp : Behaviour
         AddLine(0, -1, "Keys and controller  (F1 closes)", TextAnchor.MiddleCenter);
         int entry = 0;
         (int Row, int Column) Next() { int e = entry++; return (1 + e % perColumn, e / perColumn); }
-        foreach (var (keys, what) in s_trainLines)
+        for (int i = 0; i < s_ownRowCount; i++)
         {
+            var (keys, what) = i < s_trainLines.Length ? s_trainLines[i] : ("", "");
             var (row, column) = Next();
             _ownRows.Add((AddLine(row, column, keys, TextAnchor.MiddleLeft), AddLine(row, column, what, TextAnchor.MiddleRight)));
         }
@@ -116,10 +128,13 @@ public sealed class OnBoardHelp : Behaviour
         if (!panel.ActiveSelf)
         {
             // The vehicle's own keys: a road vehicle's or the train's, whichever is driven now.
-            bool road = DrivenVehicle.Of(Engine)?.Vehicle?.GetComponent<IDrivingInput>() is not null;
+            var driven = DrivenVehicle.Of(Engine);
+            bool road = driven?.Vehicle?.GetComponent<IDrivingInput>() is not null;
             var lines = road ? s_roadLines : s_trainLines;
-            for (int i = 0; i < _ownRows.Count && i < lines.Length; i++)
-                (_ownRows[i].Keys.Value, _ownRows[i].What.Value) = lines[i];
+            var more = road && driven!.Winch is not null ? s_winchLines : Array.Empty<(string, string)>();
+            for (int i = 0; i < _ownRows.Count; i++)
+                (_ownRows[i].Keys.Value, _ownRows[i].What.Value) =
+                    i < lines.Length ? lines[i] : i - lines.Length < more.Length ? more[i - lines.Length] : ("", "");
         }
         panel.SetActive(!panel.ActiveSelf);
     }

@@ -37,4 +37,6 @@ public static class Tags
     public const string BowBuffer = "BowBuffer";
     /// <summary>The approach to a bow buffer, where a train slows to a crawl.</summary>
     public const string BufferApproach = "BufferApproach";
+    /// <summary>Something by the road a winch's cable can be made fast to.</summary>
+    public const string Spion = "Spion";
 }

@@ -120,4 +120,17 @@ public sealed class TestCarControlTests : IDisposable
         Assert.Equal(1f, _input.Accell);
         _game.ReleaseKey(Key.W);
     }
+
+    [Fact]
+    public void The_trains_controls_and_words_are_off_the_screen_while_the_test_car_is_driven()
+    {
+        foreach (var name in new[] { "Throttle", "Brake", "Reverse", "ThrottleLabelPlate", "BrakeLabelPlate" })
+            Assert.Null(_game.Find(name));
+        Assert.NotNull(_game.Find("KontrolSetir") ?? _game.Find("KontrolTombol"));
+        // A first trip's guide speaks of the car's pedals, not the train's throttle.
+        var guide = _game.Engine.FindObjectOfType<FirstTripGuide>()!;
+        guide.Restart();
+        _game.Step(1);
+        Assert.Equal(FirstTripGuide.RoadSteps[0], guide.text!.Value);
+    }
 }

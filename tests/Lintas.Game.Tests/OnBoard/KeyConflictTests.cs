@@ -22,4 +22,27 @@ public class KeyConflictTests
         var pads = OnBoardKeys.Bindings.Where(b => b.Pad is not null).Select(b => b.Pad).ToList();
         Assert.Equal(pads.Count, pads.Distinct().Count());
     }
+
+    /// <summary>The keys a road vehicle drives with (control/RoadCarKeys.cs).</summary>
+    static readonly Key[] RoadKeys = [Key.W, Key.A, Key.S, Key.D, Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow, Key.Space, Key.H, Key.C, Key.Tab];
+
+    [Theory]
+    [InlineData(Lintas.Control.winchScript.ReelKey)]
+    [InlineData(Lintas.Control.winchScript.PayOutKey)]
+    [InlineData(Lintas.Control.winchScript.ReleaseKey)]
+    public void The_winch_keys_are_no_driving_or_on_board_key(Key key)
+    {
+        Assert.DoesNotContain(key, RoadKeys);
+        Assert.DoesNotContain(key, TrainKeys);
+        Assert.DoesNotContain(OnBoardKeys.Bindings, b => b.Key == key);
+    }
+
+    [Fact]
+    public void The_winch_buttons_are_no_driving_or_on_board_button()
+    {
+        var used = OnBoardKeys.Bindings.Where(b => b.Pad is not null).Select(b => (int)b.Pad!).ToList();
+        used.AddRange([(int)PadButton.B, (int)PadButton.LeftTrigger, (int)PadButton.RightTrigger]);
+        foreach (var button in new[] { Lintas.Control.winchScript.ReelButton, Lintas.Control.winchScript.PayOutButton, PadButton.A })
+            Assert.DoesNotContain((int)button, used);
+    }
 }

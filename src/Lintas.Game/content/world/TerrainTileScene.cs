@@ -87,6 +87,8 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             yield return 0.1f + 0.9f * ++made / total;
         if (SideLine.Has(Tile)) SideLine.Build(scene, WorldLayout.Get(lowResolution), Tile);
         FuelStation.Build(scene, WorldLayout.Get(lowResolution), Tile);
+        foreach (int _ in RoadStops.Build(scene, roadPlan, Tile)) yield return 0.1f + 0.9f * made / total;
+        foreach (int _ in WinchAnchors.Build(scene, roadPlan, Tile)) yield return 0.1f + 0.9f * made / total;
         PassengerStop.Build(scene, WorldLayout.Get(lowResolution), Tile);
         if (CargoPoint.Has(Tile)) CargoPoint.Build(scene, WorldLayout.Get(lowResolution), Tile);
         if (FerryCrossing.Has(Tile))
@@ -191,6 +193,33 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         {
             var point = scene.Create("Camera point " + (i + 1), cinematic.Transform);
             point.Transform.SetPositionAndRotation(plan.CameraPoints[i].Position, plan.CameraPoints[i].Rotation);
+        }
+        var roadPoints = scene.Create("Cinematic road", data.Transform);
+        int n = 0;
+        foreach (var pose in RoadCameraPoints(RoadPlan.Get(lowResolution), Tile))
+            scene.Create("Road camera point " + ++n, roadPoints.Transform).Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+    }
+
+    /// <summary>Spacing along each road of the cinematic points beside it.</summary>
+    public const float RoadCameraSpacing = 120f;
+
+    /// <summary>
+    /// Camera points for a road vehicle's cinematic view: every <see cref="RoadCameraSpacing"/> along each
+    /// road of the tile, alternating sides, a little off the paving and above it, looking across the road.
+    /// </summary>
+    internal static IEnumerable<Pose> RoadCameraPoints(RoadPlan plan, int tile)
+    {
+        foreach (var line in plan.LinesOfTile(tile))
+        {
+            int k = 0;
+            for (float s = RoadCameraSpacing * 0.5f; s < line.Length; s += RoadCameraSpacing, k++)
+            {
+                var (p, heading) = line.At(s);
+                var left = new Vector3(-heading.Z, 0f, heading.X);
+                float side = k % 2 == 0 ? 1f : -1f;
+                var at = p + left * side * (line.Profile.HalfWidth + 8f) + new Vector3(0f, 5f, 0f);
+                yield return new Pose(at, GameMath.LookRotation(p + heading * 30f - at));
+            }
         }
     }
 

@@ -67,7 +67,11 @@ public sealed class WaypointMover : Behaviour
         var position = t.Position;
         var heading = target - position;
         if (keepUpright) heading.Y = 0f;
-        var next = GameMath.MoveTowards(position, target, speed * dt);
+        float step = speed * dt;
+        // Arrived when this step reaches the point: read back through a parent far from the world's
+        // origin, a position written exactly on the point can miss it by a float's rounding.
+        bool arrives = Vector3.DistanceSquared(position, target) <= step * step;
+        var next = GameMath.MoveTowards(position, target, step);
         if (heading.LengthSquared() > 1e-8f)
         {
             // One write: each one marks the whole figure beneath as moved.
@@ -76,7 +80,7 @@ public sealed class WaypointMover : Behaviour
         }
         else t.Position = next;
         inMove = true;
-        if (Vector3.DistanceSquared(t.Position, target) > 1e-6f) return;
+        if (!arrives) return;
 
         int reached = currentIndex;
         currentIndex++;
