@@ -17,8 +17,8 @@ internal static class TileChangeBench
 {
     const int Width = BenchWindow.Width, Height = BenchWindow.Height;
 
-    sealed record Result(double SteadyMs, double LongestMs, int LongestFrame, double LongestDrawMs, double LongestUploadMs, double ToLoad, double ToBuilt, double ToAwake,
-        double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames);
+    sealed record Result(double SteadyMs, double LongestMs, int LongestFrame, double LongestDrawMs, double LongestUploadMs, double LongestBeforeDrawMs, double LongestAfterDrawMs, double[] LongestPhases, double ToLoad, double ToBuilt, double ToAwake,
+        double UnloadFrameMs, double UnloadAfterDrawMs, double MaxAfterDrawMs, double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames);
 
     public static int Run(string[] args)
     {
@@ -56,11 +56,23 @@ internal static class TileChangeBench
         double Med(Func<Result, double> f) { var v = rs.Select(f).Order().ToList(); return v[v.Count / 2]; }
         double Min(Func<Result, double> f) => rs.Min(f);
         Console.WriteLine($"  {name}: longest frame min {Min(x => x.LongestMs):0.0} ms, median {Med(x => x.LongestMs):0.0} ms against a steady frame of {Med(x => x.SteadyMs):0.0} ms: " +
-            $"{Med(x => x.LongestMs / x.SteadyMs):0.00}× (goal ≤ 1.25×), of it drawing {Med(x => x.LongestDrawMs):0.0} ms (uploads {Med(x => x.LongestUploadMs):0.0}); the objects woke over {Med(x => x.WakeFrames):0} frames, {Med(x => x.WakeMs):0.0} ms of frames");
+            $"{Med(x => x.LongestMs / x.SteadyMs):0.00}× (goal ≤ 1.25×), of it before drawing (loads, wake, physics, updates) {Med(x => x.LongestBeforeDrawMs):0.0} ms, drawing {Med(x => x.LongestDrawMs):0.0} ms (uploads {Med(x => x.LongestUploadMs):0.0}), after drawing (destroys, unloads) {Med(x => x.LongestAfterDrawMs):0.0} ms; the objects woke over {Med(x => x.WakeFrames):0} frames, {Med(x => x.WakeMs):0.0} ms of frames");
         Console.WriteLine($"    from the sensor (median ms): load asked {Med(x => x.ToLoad):0} (the fade), built {Med(x => x.ToBuilt):0}, awake {Med(x => x.ToAwake):0}, " +
             $"first of it drawn {Med(x => x.ToFirstDrawn):0}, on screen around the train {Med(x => x.ToOnScreen):0} ms (min {Min(x => x.ToOnScreen):0} ms)");
+        PrintUnload(rs);
+        Console.WriteLine($"    the longest frame before drawing (median ms): loads and wake {Med(x => x.LongestPhases[0]):0.0}, fixed steps {Med(x => x.LongestPhases[1]):0.0}, starts {Med(x => x.LongestPhases[2]):0.0}, updates and routines {Med(x => x.LongestPhases[3]):0.0}; " +
+            $"{Med(x => x.LongestPhases[4]):0} fixed steps, the last of them: sync {Med(x => x.LongestPhases[5]):0.0}, terrain contacts {Med(x => x.LongestPhases[6]):0.0}, simulate {Med(x => x.LongestPhases[7]):0.0}, " +
+            $"write-back and handlers {Med(x => x.LongestPhases[8]):0.0}, triggers {Med(x => x.LongestPhases[9]):0.0}, wheels {Med(x => x.LongestPhases[10]):0.0}; longest at frame {Med(x => x.LongestPhases[11]):0} of the change; " +
+            $"garbage collection paused it for {Med(x => x.LongestPhases[12]):0.0} ms (deepest generation collected, -1 none: {string.Join("/", rs.Select(x => x.LongestPhases[13]))})");
         Console.WriteLine($"    the same in frames of 1/60 s game time (median): load asked {Med(x => x.MarkFrames[0]):0}, built {Med(x => x.MarkFrames[1]):0}, awake {Med(x => x.MarkFrames[2]):0}, " +
             $"first drawn {Med(x => x.MarkFrames[3]):0}, on screen {Med(x => x.FramesToOnScreen):0}");
+    }
+
+    static void PrintUnload(List<Result> rs)
+    {
+        double Med(Func<Result, double> f) { var v = rs.Select(f).Order().ToList(); return v[v.Count / 2]; }
+        Console.WriteLine($"    the frame the old tile unloads in (median): {Med(x => x.UnloadFrameMs):0.0} ms, of it after drawing (destroys, unloads) {Med(x => x.UnloadAfterDrawMs):0.0} ms; " +
+            $"the most after drawing in any frame of the change {Med(x => x.MaxAfterDrawMs):0.0} ms");
     }
 
     static double Ratio(List<Result> a, List<Result> b, Func<Result, double> f, bool min)
@@ -82,11 +94,12 @@ internal static class TileChangeBench
         using var renderer = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
         var clock = new Stopwatch();
-        double drawMs = 0;
+        double drawMs = 0, drawAt = 0, gcMs = 0;
+        int gcGens = -1;
         string? shot = null;
         Action draw = () =>
         {
-            double at = clock.Elapsed.TotalMilliseconds;
+            double at = drawAt = clock.Elapsed.TotalMilliseconds;
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Render(Width, Height);
@@ -106,7 +119,12 @@ internal static class TileChangeBench
         double Frame()
         {
             clock.Restart();
+            drawMs = drawAt = 0;
+            var pausedBefore = GC.GetTotalPauseDuration();
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             engine.Frame(1f / 60, draw);
+            gcMs = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            gcGens = GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : GC.CollectionCount(0) > gen0 ? 0 : -1;
             return clock.Elapsed.TotalMilliseconds;
         }
 
@@ -122,9 +140,10 @@ internal static class TileChangeBench
 
         var steady = new List<double>();
         var since = new Stopwatch();
-        double toLoad = -1, toBuilt = -1, toAwake = -1, toDrawn = -1, toScreen = -1, longest = 0, wakeMs = 0, longestDraw = 0, longestUpload = 0;
+        double toLoad = -1, toBuilt = -1, toAwake = -1, toDrawn = -1, toScreen = -1, longest = 0, wakeMs = 0, longestDraw = 0, longestUpload = 0, longestBefore = 0, longestAfter = 0, unloadMs = -1, unloadAfter = -1, maxAfter = 0;
         int frames = 0, longestAt = 0, screenFrames = -1, after = -1, wakeFrames = 0;
         int[] marks = [-1, -1, -1, -1];
+        double[] longestPhases = new double[14];
         Scene? next = null;
         List<MeshRenderer>? track = null;
         for (int i = 0; i < 6000 && after < 30; i++)
@@ -142,8 +161,10 @@ internal static class TileChangeBench
                 since.Start();
             }
             frames++;
-            if (ms > longest) { longest = ms; longestAt = frames; longestDraw = drawMs; longestUpload = renderer.Stats.UploadMs; }
+            if (ms > longest) { longest = ms; longestAt = frames; longestDraw = drawMs; longestUpload = renderer.Stats.UploadMs; longestBefore = drawAt; longestAfter = ms - drawAt - drawMs; var ph = engine.Phases; var st = engine.Physics.LastStepTimings; longestPhases = [ph.LoadsMs, ph.FixedStepsMs, ph.StartsMs, ph.UpdatesMs, engine.FixedStepsLastFrame, st.Sync, st.TerrainContacts, st.Simulate, st.WriteBackAndHandlers, st.Triggers, st.Wheels, longestAt, gcMs, gcGens]; }
             double t = since.Elapsed.TotalMilliseconds;
+            maxAfter = Math.Max(maxAfter, ms - drawAt - drawMs);
+            if (unloadMs < 0 && !game.LoadedSceneNames.Contains("Terrain 2")) (unloadMs, unloadAfter) = (ms, ms - drawAt - drawMs);
             if (toLoad < 0 && engine.Scenes.IsLoading) (toLoad, marks[0]) = (t, frames);
             next ??= engine.Scenes.GetScene("Terrain 3");
             if (next is not null && toBuilt < 0) (toBuilt, marks[1]) = (t, frames);
@@ -168,7 +189,7 @@ internal static class TileChangeBench
         }
         if (!sliced) wakeFrames = Math.Max(wakeFrames, 1);
         steady.Sort();
-        return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, toLoad, toBuilt, toAwake, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks);
+        return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, longestBefore, longestAfter, longestPhases, toLoad, toBuilt, toAwake, unloadMs, unloadAfter, maxAfter, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks);
     }
 
     static string LoadAverage()

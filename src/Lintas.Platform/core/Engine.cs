@@ -47,6 +47,8 @@ public sealed partial class Engine
     public Log Log { get; }
     public Dispatcher Dispatcher { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Where the last frame's time went.</summary>
+    public FramePhases Phases { get; } = new();
     public ResourceCatalogue Resources { get; } = new();
     public GameRandom Random { get; } = new();
     public int MainThreadId { get; }
@@ -104,22 +106,28 @@ public sealed partial class Engine
         InFrame = true;
         try
         {
+            Phases.Begin();
             Time.BeginFrame(realSeconds);
 
             for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
             Dispatcher.Drain();
             Scenes.Tick();
+            Phases.EndLoads();
 
             RunFixedSteps();
+            Phases.EndFixedSteps();
 
             Behaviours.RunStarts();
+            Phases.EndStarts();
             for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeUpdate();
             Behaviours.RunUpdate();
             Routines.RunFrameWaits();
             Behaviours.RunLateUpdate();
             Routines.RunEndOfFrame();
+            Phases.EndUpdates();
 
             render?.Invoke();
+            Phases.EndRender();
 
             FlushDestroyQueue();
         }
@@ -128,6 +136,7 @@ public sealed partial class Engine
             InFrame = false;
         }
         Scenes.EndOfFrame();
+        Phases.EndDestroys();
     }
 
     void RunFixedSteps()

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Overlapping pairs found by the last step.</summary>
     public int TriggerPairCount => _pairs.Count;
 
+    /// <summary>Terrain grid cells the last step's trigger tests looked at: their cost, on no clock.</summary>
+    public int TriggerTerrainCellsLastStep { get; private set; }
+
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     void UpdateTriggers()
@@ -27,6 +30,7 @@ public sealed partial class PhysicsWorld
         _pairs.Clear();
         _keys.Clear();
 
+        for (int k = 0; k < _terrains.Count; k++) _terrains[k].CellsVisited = 0;
         var tree = _world.DynamicTree;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -72,6 +76,10 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        int cells = 0;
+        for (int k = 0; k < _terrains.Count; k++) cells += _terrains[k].CellsVisited;
+        TriggerTerrainCellsLastStep = cells;
+
         // Exits first, so that a handler sees a pair leave before anything new arrives.
         for (int i = 0; i < _lastPairs.Count; i++)
             if (!_keys.Contains(_lastPairs[i].Key)) Deliver(_lastPairs[i], TriggerMoment.Exit);
@@ -79,7 +87,7 @@ public sealed partial class PhysicsWorld
             Deliver(_pairs[i], _lastKeys.Contains(_pairs[i].Key) ? TriggerMoment.Stay : TriggerMoment.Enter);
     }
 
-    static Bounds ToBounds(in JBoundingBox box) => new(box.Min.ToV(), box.Max.ToV());
+    static Bounds ToBounds(in JBoundingBox box) => Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
 
     static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {

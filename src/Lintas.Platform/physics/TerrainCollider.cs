@@ -415,6 +415,9 @@ public sealed class TerrainCollider : Collider
     }
 
     /// <summary>Whether a convex shape at a world pose touches the field; <paramref name="worldBox"/> bounds the shape.</summary>
+    /// <summary>Grid cells the overlap tests have looked at, for the world's step count.</summary>
+    internal int CellsVisited;
+
     internal bool Overlaps<T>(in T shape, in JQuaternion orientation, in JVector position, in Bounds worldBox) where T : ISupportMappable
     {
         if (!HasField) return false;
@@ -433,6 +436,7 @@ public sealed class TerrainCollider : Collider
             for (int ix = x0; ix <= x1; ix++)
             {
                 CellTriangles(ix, iz, out var a, out var b, out var c, out var d);
+                CellsVisited++;
                 float lo = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), hi = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
                 if (box.Min.Y > hi || box.Max.Y < lo) continue;
                 var t0 = new FieldTriangle(a.ToJ(), c.ToJ(), b.ToJ());
