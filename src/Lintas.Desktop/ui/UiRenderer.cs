@@ -47,6 +47,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The geometry a canvas drew with in the last frame, or null if it has not drawn.</summary>
     internal UiGeometry? GeometryOf(Canvas canvas) => _canvases.TryGetValue(canvas, out var c) ? c.Geometry : null;
 
+    /// <summary>Drops every kept build, so the next frame builds each canvas afresh.</summary>
+    internal void Forget() => _canvases.Clear();
+
     /// <summary>How many times this canvas's geometry was built.</summary>
     internal int BuildsOf(Canvas canvas) => _canvases.TryGetValue(canvas, out var c) ? c.Builds : 0;
 
