@@ -11,7 +11,7 @@ namespace Lintas.Bench;
 /// The driving scene on full tiles at one quality level (2 unless given), the train at speed,
 /// drawn at 1280×720: blocks of frames interleaved over several rounds in one run, so a slow spell
 /// of the shared machine falls on every block alike; the train stands still meanwhile, so each block draws the same place. Per block: the follow view, the follow view
-/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows and without the interface, the follow and driver's views
+/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows, without the interface and with the interface rebuilt every frame, the follow and driver's views
 /// with their pictures drawn every frame in full and the follow view with the nine-tap shadow filter
 /// (as they were before they were made lighter), and a bare
 /// raylib program drawing the same lit triangle count as each view in the fewest calls. Prints min
@@ -60,6 +60,7 @@ internal static class ViewsBench
         public readonly List<double> MainMs = new();
         public long Triangles, Terrain, Vegetation, Shadow, ShadowTerrain, ShadowTrees;
         public int Calls;
+        public double InterfaceBuilds;
         public double Min => Ms.Min();
         public double Median { get { var s = Ms.Order().ToArray(); return s[s.Length / 2]; } }
         public double CpuMedian { get { var s = CpuMs.Order().ToArray(); return s[s.Length / 2]; } }
@@ -85,6 +86,7 @@ internal static class ViewsBench
         var driverBare = new Block("driver's view, no mirrors or minimap");
         var followDark = new Block("follow, no sun shadows");
         var followPlain = new Block("follow, no interface drawn");
+        var followUiRebuilt = new Block("follow, interface rebuilt every frame");
         var followOldPictures = new Block("follow, minimap every frame in full");
         var driverOldPictures = new Block("driver's view, pictures every frame in full");
         var followSoft = new Block("follow, nine-tap shadow filter");
@@ -104,6 +106,7 @@ internal static class ViewsBench
             long triangles = 0, calls = 0, terrain = 0, vegetation = 0, shadow = 0, shadowTerrain = 0, shadowTrees = 0;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             double main = MainThreadMs();
+            int builds = ui.Builds;
             var (ms, _) = FrameMeter.Measure(() =>
             {
                 engine.Frame(1f / 60, drawNow);
@@ -115,6 +118,7 @@ internal static class ViewsBench
                 shadowTerrain += renderer.Stats.ShadowTerrainTriangles;
                 shadowTrees += renderer.Stats.ShadowTreeTriangles;
             }, frames);
+            b.InterfaceBuilds = (double)(ui.Builds - builds) / frames;
             b.ShadowTerrain = shadowTerrain / frames;
             b.ShadowTrees = shadowTrees / frames;
             b.Terrain = terrain / frames;
@@ -163,6 +167,9 @@ internal static class ViewsBench
             drawNow = noInterface;
             Scene(followPlain, 1, true);
             drawNow = draw;
+            ui.KeepGeometry = false;
+            Scene(followUiRebuilt, 1, true);
+            ui.KeepGeometry = true;
         bare:
             // This round's triangle counts: the train has moved on since the last.
             rawF?.Dispose();
@@ -179,11 +186,12 @@ internal static class ViewsBench
 
         Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
-        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
+        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followUiRebuilt, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
             if (b.Ms.Count > 0)
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         foreach (var b in new[] { follow, driver })
             Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
+        Console.WriteLine($"  interface canvases built a frame: follow {follow.InterfaceBuilds:0.00}, driver's view {driver.InterfaceBuilds:0.00}, follow rebuilt every frame {followUiRebuilt.InterfaceBuilds:0.00}");
         Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
         Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
         CpuRatio("follow / bare program, processor time", follow, rawFollow);
@@ -194,6 +202,8 @@ internal static class ViewsBench
         if (quick) goto done;
         Share("sun shadows' share of the follow frame", follow, followDark, "");
         Share("the interface's share of the follow frame", follow, followPlain, "");
+        Share("the interface rebuilt every frame: its share", followUiRebuilt, followPlain, "");
+        Share("kept interface geometry saves of the follow frame", followUiRebuilt, follow, "");
         Share("lighter minimap saves of the follow frame", followOldPictures, follow, "");
         Share("lighter pictures save of the driver's frame", driverOldPictures, driver, "");
         Share("one shadow tap saves of the follow frame", followSoft, follow, "");
@@ -202,6 +212,8 @@ internal static class ViewsBench
         CpuShare("mirrors and minimap, driver's view", driver, driverBare);
         CpuShare("sun shadows, follow", follow, followDark);
         CpuShare("interface, follow", follow, followPlain);
+        CpuShare("interface rebuilt every frame, follow", followUiRebuilt, followPlain);
+        CpuShare("saved by kept interface geometry, follow", followUiRebuilt, follow);
         CpuShare("saved by the lighter minimap, follow", followOldPictures, follow);
         CpuShare("saved by the lighter pictures, driver's view", driverOldPictures, driver);
         CpuShare("saved by one shadow tap, follow", followSoft, follow);

@@ -41,6 +41,9 @@ internal sealed class UiRenderer : IDisposable
         public int Builds;
     }
 
+    /// <summary>Off: every canvas is built afresh each frame (to measure what keeping them saves).</summary>
+    internal bool KeepGeometry { get; set; } = true;
+
     /// <summary>Canvas geometry builds since this renderer started (a canvas left unchanged builds none).</summary>
     public int Builds { get; private set; }
 
@@ -77,7 +80,7 @@ internal sealed class UiRenderer : IDisposable
             float scale = canvas.ScaleFor(width, height);
             var cache = CacheOf(canvas);
             cache.LastUsed = _frame;
-            if (!Unchanged(cache, canvas.DrawList, width, height, scale))
+            if (!KeepGeometry || !Unchanged(cache, canvas.DrawList, width, height, scale))
             {
                 _geometry = cache.Geometry;
                 _geometry.Clear();
