@@ -77,19 +77,61 @@ public sealed class UiGeometryCacheTests : IDisposable
 
     // ---- the driving screen, as a player works it ---------------------------------------------------
 
-    public static TheoryData<string> Actions => new() { "throttle", "brake", "hide", "window" };
-
-    [DisplayTheory]
-    [MemberData(nameof(Actions))]
-    public void What_the_player_changes_on_the_driving_screen_shows_in_the_next_frame_and_a_still_screen_is_not_rebuilt(string action)
+    LintasGame StartTrip()
     {
-        using var game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+        var game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
         game.Store.SetInt("GuideSeen", 1);
         game.Store.SetString("Origin", "Satu");
         game.Store.SetString("Destination", "Dua");
         game.LoadScene("Play");
         var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
         Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        return game;
+    }
+
+    [DisplayFact]
+    public void Drawing_the_driving_screen_allocates_nothing_still_or_changing()
+    {
+        using var game = StartTrip();
+        var engine = game.Engine;
+        using var ui = new UiRenderer(engine);
+        long bytes = 0;
+        int builds = 0;
+        void Draw()
+        {
+            BeginDrawing();
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            int b = ui.Builds;
+            ui.Render(W, H);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - at;
+            builds += ui.Builds - b;
+            EndDrawing();
+        }
+        var keys = engine.Input.Virtual;
+        // Warm: the throttle's readouts and the speed's numbers, both directions.
+        keys.SetKey(Key.W, true);
+        for (int i = 0; i < 60; i++) engine.Frame(1f / 60, Draw);
+        keys.SetKey(Key.W, false);
+        keys.SetKey(Key.S, true);
+        for (int i = 0; i < 60; i++) engine.Frame(1f / 60, Draw);
+        keys.SetKey(Key.S, false);
+        bytes = 0;
+        builds = 0;
+        keys.SetKey(Key.W, true);
+        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
+        keys.SetKey(Key.W, false);
+        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
+        Assert.True(builds > 0, "nothing changed on the screen while the throttle moved");
+        Assert.Equal(0, bytes);
+    }
+
+    public static TheoryData<string> Actions => new() { "throttle", "brake", "hide", "window" };
+
+    [DisplayTheory]
+    [MemberData(nameof(Actions))]
+    public void What_the_player_changes_on_the_driving_screen_shows_in_the_next_frame_and_a_still_screen_is_not_rebuilt(string action)
+    {
+        using var game = StartTrip();
         var engine = game.Engine;
         using var ui = new UiRenderer(engine);
         var draw = Draw(ui);
