@@ -61,6 +61,8 @@ internal static class ViewsBench
         public long Triangles, Terrain, Vegetation, Shadow, ShadowTerrain, ShadowTrees;
         public int Calls;
         public double InterfaceBuilds;
+        public readonly List<double> InterfaceMs = new();
+        public double InterfaceMedian { get { var s = InterfaceMs.Order().ToArray(); return s.Length == 0 ? 0 : s[s.Length / 2]; } }
         public double Min => Ms.Min();
         public double Median { get { var s = Ms.Order().ToArray(); return s[s.Length / 2]; } }
         public double CpuMedian { get { var s = CpuMs.Order().ToArray(); return s[s.Length / 2]; } }
@@ -74,7 +76,18 @@ internal static class ViewsBench
         var engine = game.Engine;
         using var renderer = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
-        var draw = BenchWindow.Draw(renderer, ui);
+        // As BenchWindow.Draw, with the interface's own call timed.
+        long interfaceTicks = 0;
+        Action draw = () =>
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Render(BenchWindow.Width, BenchWindow.Height);
+            long t = Stopwatch.GetTimestamp();
+            ui.Render(BenchWindow.Width, BenchWindow.Height);
+            interfaceTicks += Stopwatch.GetTimestamp() - t;
+            Raylib_cs.Raylib.EndDrawing();
+        };
         StartTrip(game, dt => engine.Frame(dt, draw), level);
         var cameras = engine.FindObjectOfType<CameraController>()!;
         // The train held where it is while the views are compared, so every block draws the same place.
@@ -107,6 +120,7 @@ internal static class ViewsBench
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             double main = MainThreadMs();
             int builds = ui.Builds;
+            interfaceTicks = 0;
             var (ms, _) = FrameMeter.Measure(() =>
             {
                 engine.Frame(1f / 60, drawNow);
@@ -119,6 +133,7 @@ internal static class ViewsBench
                 shadowTrees += renderer.Stats.ShadowTreeTriangles;
             }, frames);
             b.InterfaceBuilds = (double)(ui.Builds - builds) / frames;
+            b.InterfaceMs.Add(interfaceTicks * 1000.0 / Stopwatch.Frequency / frames);
             b.ShadowTerrain = shadowTerrain / frames;
             b.ShadowTrees = shadowTrees / frames;
             b.Terrain = terrain / frames;
@@ -150,6 +165,9 @@ internal static class ViewsBench
             Scene(followBare, 1, false);
             Scene(driver, 0, true);
             Scene(driverBare, 0, false);
+            ui.KeepGeometry = false;
+            Scene(followUiRebuilt, 1, true);
+            ui.KeepGeometry = true;
             if (quick) goto bare;
             renderer.ShadowsEnabled = false;
             Scene(followDark, 1, true);
@@ -167,9 +185,6 @@ internal static class ViewsBench
             drawNow = noInterface;
             Scene(followPlain, 1, true);
             drawNow = draw;
-            ui.KeepGeometry = false;
-            Scene(followUiRebuilt, 1, true);
-            ui.KeepGeometry = true;
         bare:
             // This round's triangle counts: the train has moved on since the last.
             rawF?.Dispose();
@@ -191,6 +206,8 @@ internal static class ViewsBench
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         foreach (var b in new[] { follow, driver })
             Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
+        Console.WriteLine($"  interface's own call a frame (median): follow {follow.InterfaceMedian:0.000} ms, driver's view {driver.InterfaceMedian:0.000} ms, follow rebuilt every frame {followUiRebuilt.InterfaceMedian:0.000} ms");
+        Interface("follow, kept / rebuilt every frame", follow, followUiRebuilt);
         Console.WriteLine($"  interface canvases built a frame: follow {follow.InterfaceBuilds:0.00}, driver's view {driver.InterfaceBuilds:0.00}, follow rebuilt every frame {followUiRebuilt.InterfaceBuilds:0.00}");
         Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
         Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
@@ -387,6 +404,14 @@ internal static class ViewsBench
 
     static void CpuShare(string name, Block with, Block without) =>
         Console.WriteLine($"    {name,-52} {(with.CpuMedian - without.CpuMedian) / with.CpuMedian,4:P0}");
+
+    static void Interface(string name, Block a, Block b)
+    {
+        var r = new double[Math.Min(a.InterfaceMs.Count, b.InterfaceMs.Count)];
+        for (int i = 0; i < r.Length; i++) r[i] = a.InterfaceMs[i] / b.InterfaceMs[i];
+        Array.Sort(r);
+        Console.WriteLine($"    interface's call, {name,-40} min {r[0]:0.00}x  median {r[r.Length / 2]:0.00}x");
+    }
 
     static void CpuRatio(string name, Block a, Block b)
     {

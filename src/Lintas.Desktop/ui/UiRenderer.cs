@@ -88,6 +88,8 @@ internal sealed class UiRenderer : IDisposable
                 for (int i = 0; i < list.Count; i++) Draw(list[i], scale);
                 cache.Builds++;
                 Builds++;
+                // Built without looking at the keys: they no longer say what was built.
+                if (!KeepGeometry) cache.Count = -1;
             }
             cache.Geometry.Submit();
         }
