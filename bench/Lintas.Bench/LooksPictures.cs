@@ -54,10 +54,11 @@ internal static class LooksPictures
         if (closed is null) return;
         var at = closed.Transform.Parent!.Position;
         s.Camera.CameraSopir();
-        foreach (float d in new[] { 120f, 70f, 35f })
+        var eye = s.Engine.FindWithTag(Tags.MainCamera)!.Transform;
+        foreach (float d in new[] { 150f, 90f, 50f })
         {
-            s.StepUntil(() => Vector3.Distance(s.Player, at) < d, 60 * 60);
-            Console.WriteLine($"looks: crossing {Vector3.Distance(s.Player, at):0} m ahead");
+            s.StepUntil(() => Vector3.Distance(eye.Position, at) < d, 60 * 60);
+            Console.WriteLine($"looks: crossing {Vector3.Distance(eye.Position, at):0} m from the driver's eye");
             s.Save(Path.Combine(folder, $"crossing-cab-{d:0}.png"), 6);
             // Half a flash later, for the other lamp of each pair.
             s.Save(Path.Combine(folder, $"crossing-cab-{d:0}-b.png"), 24);
@@ -110,5 +111,18 @@ internal static class LooksPictures
         s.Save(Path.Combine(folder, "night-town-orbit-north.png"), 30);
         s.OrbitToward(player - new Vector3(0f, 0f, 40f), 22f, 12f);
         s.Save(Path.Combine(folder, "night-town-orbit-south.png"), 30);
+        // A house close up, its windows facing the camera.
+        var lights = s.Engine.FindObjectsOfType<Lintas.Ambient.WindowLights>();
+        Console.WriteLine($"looks: night: {lights.Count(l => l.Lit)} of {lights.Count()} towns' windows lit");
+        var windows = s.Engine.FindObjectsOfType<MeshRenderer>()
+            .Where(r => r.Name == "Windows" && r.GameObject.ActiveInHierarchy)
+            .OrderBy(r => Vector3.Distance(r.Transform.Position, player)).FirstOrDefault();
+        if (windows is null) return;
+        var house = windows.Transform.Parent ?? windows.Transform;
+        s.LookFrom(house.Position + house.Forward * 16f + house.Right * 6f + new Vector3(0f, 4f, 0f), house.Position + new Vector3(0f, 2.5f, 0f));
+        s.Save(Path.Combine(folder, "night-house-front.png"), 4);
+        s.LookFrom(house.Position - house.Forward * 16f - house.Right * 6f + new Vector3(0f, 4f, 0f), house.Position + new Vector3(0f, 2.5f, 0f));
+        s.Save(Path.Combine(folder, "night-house-back.png"), 4);
+        s.LookFrom(null);
     }
 }
