@@ -25,8 +25,7 @@ public sealed class RoadCarKeys : Behaviour
     protected override void Update()
     {
         _driven ??= DrivenVehicle.Of(Engine);
-        // Finished or out of fuel, the controls are put away and the keys drive nothing either.
-        if (_driven?.Input is null || gameManager is { Finish: true } || gameManager?.PanelKontrol is { ActiveSelf: false })
+        if (_driven?.Input is null || gameManager is { Finish: true })
         {
             CarInput.directSteer = 0f;
             return;
@@ -54,6 +53,9 @@ public sealed class RoadCarKeys : Behaviour
             if (MathF.Abs(pad.LeftStick.X) > StickDeadZone) steer = pad.LeftStick.X;
             handbrake |= pad.IsDown((int)PadButton.B);
         }
+
+        // Out of fuel there is no gas to give; the wheel and the brakes still work while it rolls.
+        if (gameManager?.fuelSystem is FuelSystem { current: <= 0f }) accel = 0f;
 
         // Keys and stick steer in every control mode; the pedals are written only when the keys
         // change, so an on-screen pedal held with the mouse is not undone by idle keys. A key held

@@ -57,21 +57,7 @@ public sealed class GpsTrafficTripTests : IDisposable
         Assert.True(line.PositionCount >= 3, $"the GPS line has {line.PositionCount} points");
         Assert.True(Vector3.Distance(line.GetPosition(0) with { Y = 0f }, car.Transform.Position with { Y = 0f }) < 0.01f, "the line does not start at the vehicle");
 
-        // A road vehicle burns its tank within some six kilometres at cruising revs and no fuel
-        // point stands by the road: before setting off the player takes unlimited fuel for an ad.
-        var fuel = Game.Engine.FindObjectOfType<FuelSystem>()!;
-        // An ad shown as the trip opens is watched and closed first.
-        Assert.True(Game.RunUntil(() => Game.Ads.Showing is null or { CanClose: true }, 10f));
-        Game.Ads.Showing?.Close();
-        Game.Step(10);
-        Assert.True(Game.RunUntil(() => gm.rewardedAd is { } ad && ad.IsLoaded(), 10f), "no rewarded ad loaded");
-        Game.Click("ButtonFuelUnlimited");
-        Game.Click("TombolUnlimitedBBM");
-        Assert.True(Game.RunUntil(() => Game.Ads.Showing is not null, 10f), "the rewarded ad never showed");
-        var screen = Game.Ads.Showing!;
-        Assert.True(Game.RunUntil(() => screen.RewardEarned, 10f), "the ad never paid");
-        Game.Click(Lintas.Platform.Ads.HouseAdPresenter.CloseButtonName);
-        Assert.True(Game.RunUntil(() => fuel.unlimited, 5f), "no unlimited fuel after the ad");
+        var fuel = RoadDriving.TakeUnlimitedFuel(Game, gm);
 
         var plan = RoadPlan.Get(lowResolution: true);
         var driver = car.AddComponent<GpsDriver>();

@@ -8,6 +8,28 @@ namespace Lintas.Game.Tests.Content;
 internal static class RoadDriving
 {
     /// <summary>
+    /// What a player does before a long road trip: a road vehicle burns its tank within some six
+    /// kilometres at cruising revs, so unlimited fuel is taken for a rewarded ad (ads online).
+    /// </summary>
+    public static FuelSystem TakeUnlimitedFuel(LintasGame game, GameManager gm)
+    {
+        var fuel = game.Engine.FindObjectOfType<FuelSystem>()!;
+        // An ad shown as the trip opens is watched and closed first.
+        Assert.True(game.RunUntil(() => game.Ads.Showing is null or { CanClose: true }, 10f));
+        game.Ads.Showing?.Close();
+        game.Step(10);
+        Assert.True(game.RunUntil(() => gm.rewardedAd is { } ad && ad.IsLoaded(), 10f), "no rewarded ad loaded");
+        game.Click("ButtonFuelUnlimited");
+        game.Click("TombolUnlimitedBBM");
+        Assert.True(game.RunUntil(() => game.Ads.Showing is not null, 10f), "the rewarded ad never showed");
+        var screen = game.Ads.Showing!;
+        Assert.True(game.RunUntil(() => screen.RewardEarned, 10f), "the ad never paid");
+        game.Click(Lintas.Platform.Ads.HouseAdPresenter.CloseButtonName);
+        Assert.True(game.RunUntil(() => fuel.unlimited, 5f), "no unlimited fuel after the ad");
+        return fuel;
+    }
+
+    /// <summary>
     /// A driver with a controller: follows a lane line with the left stick (pure pursuit), holds a
     /// speed with the triggers. Reads the car as a player sees it, writes only the pad.
     /// </summary>

@@ -9,7 +9,8 @@ namespace Lintas.Game.Tests.Content;
 /// <summary>Road vehicles bought in the garage and driven on the road to the destination by a driver with a controller.</summary>
 public sealed class RoadVehicleTripTests : IDisposable
 {
-    readonly MenuFixture _f = new(lowResolutionTerrain: true);
+    // Ads online: the long road trip is fuelled by watching an ad for unlimited fuel, as a player would.
+    readonly MenuFixture _f = new(adsOnline: true, lowResolutionTerrain: true);
 
     public RoadVehicleTripTests() => GameInput.Zero();
 
@@ -62,6 +63,7 @@ public sealed class RoadVehicleTripTests : IDisposable
         Game.Step(60);
         Assert.InRange(car.Transform.Position.Y - plan.Spawn(origin).Position.Y, -0.1f, 0.4f);
 
+        RoadDriving.TakeUnlimitedFuel(Game, gm);
         var driver = car.AddComponent<RoadDriving.PadDriver>();
         driver.Pad = Game.VirtualInput;
         driver.WheelBase = spec.WheelBase;
@@ -70,6 +72,8 @@ public sealed class RoadVehicleTripTests : IDisposable
         var tiles = new List<double> { gm.posisiZ };
         bool Finished()
         {
+            // The ad shown at a tile change is watched and closed.
+            if (Game.Ads.Showing is { CanClose: true } ad) ad.Close();
             if (gm.posisiZ != tiles[^1]) tiles.Add(gm.posisiZ);
             return gm.PanelFinish!.ActiveSelf;
         }

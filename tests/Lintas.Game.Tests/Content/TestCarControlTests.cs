@@ -106,15 +106,18 @@ public sealed class TestCarControlTests : IDisposable
     }
 
     [Fact]
-    public void Out_of_fuel_the_keys_drive_nothing_until_the_tank_is_filled()
+    public void Out_of_fuel_the_gas_key_gives_nothing_but_the_wheel_still_turns_until_the_tank_is_filled()
     {
         var tank = _game.Engine.FindObjectOfType<FuelSystem>()!;
         _game.PressKey(Key.W);
         _game.Step(66);
         tank.current = 0.01f;
         Assert.True(_game.RunUntil(() => tank.PanelFuelEmpty!.ActiveSelf, 5f), "the tank never ran dry");
+        _game.PressKey(Key.D);
         _game.Step(66);
         Assert.Equal(0f, _input.Accell);
+        Assert.Equal(1f, _input.Steer);
+        _game.ReleaseKey(Key.D);
         tank.resetFuel();
         _game.Step(66);
         Assert.Equal(1f, _input.Accell);
