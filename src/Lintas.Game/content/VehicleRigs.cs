@@ -240,17 +240,23 @@ internal static partial class VehicleRigs
             var mirror = MirrorPart(set, side < 0 ? "Spion Kiri" : "Spion Kanan", new Vector3(side * x, y, z - 0.035f), new Vector3(0.25f, 0.38f, 0.02f),
                 new Material("Mirror", ColorRgba.White) { MainTexture = picture, EmissionColor = new ColorRgba(200, 200, 200), EmissionMap = picture });
 
-            var eye = set.CreateChild(side < 0 ? "Mirror camera left" : "Mirror camera right");
-            eye.Transform.LocalPosition = new Vector3(side * x, rig.MirrorY, z - 0.25f);
-            eye.Transform.LocalRotation = GameMath.Euler(2f, 180f + side * 8f, 0f);
-            var cam = eye.AddComponent<Camera>();
-            cam.TargetTexture = picture;
-            cam.FieldOfView = 30f;
-            cam.NearClip = 0.5f;
-            cam.FarClip = 600f;
-            eye.AddComponent<Cameras.CamInvert>();
+            MirrorCamera(set, side, new Vector3(side * x, rig.MirrorY, z - 0.25f), picture);
         }
         return set;
+    }
+
+    /// <summary>The backward camera behind one mirror's picture, turned a little outward, its picture drawn mirrored.</summary>
+    static void MirrorCamera(GameObject set, float side, Vector3 at, RenderTexture picture)
+    {
+        var eye = set.CreateChild(side < 0 ? "Mirror camera left" : "Mirror camera right");
+        eye.Transform.LocalPosition = at;
+        eye.Transform.LocalRotation = GameMath.Euler(2f, 180f + side * 8f, 0f);
+        var cam = eye.AddComponent<Camera>();
+        cam.TargetTexture = picture;
+        cam.FieldOfView = 30f;
+        cam.NearClip = 0.5f;
+        cam.FarClip = 600f;
+        eye.AddComponent<Cameras.CamInvert>();
     }
 
     static readonly Material MirrorFrame = new("Mirror frame", new ColorRgba(34, 34, 36));
@@ -284,15 +290,7 @@ internal static partial class VehicleRigs
             r.Mesh = Box;
             r.SharedMaterial = new Material("Mirror", ColorRgba.White) { MainTexture = picture, EmissionColor = new ColorRgba(200, 200, 200), EmissionMap = picture };
 
-            var eye = set.CreateChild(side < 0 ? "Mirror camera left" : "Mirror camera right");
-            eye.Transform.LocalPosition = new Vector3(side * 1.9f, rig.MirrorY, front - 0.5f);
-            eye.Transform.LocalRotation = GameMath.Euler(2f, 180f + side * 8f, 0f);
-            var cam = eye.AddComponent<Camera>();
-            cam.TargetTexture = picture;
-            cam.FieldOfView = 30f;
-            cam.NearClip = 0.5f;
-            cam.FarClip = 600f;
-            eye.AddComponent<Cameras.CamInvert>();
+            MirrorCamera(set, side, new Vector3(side * 1.9f, rig.MirrorY, front - 0.5f), picture);
         }
         return set;
     }

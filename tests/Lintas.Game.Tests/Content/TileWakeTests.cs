@@ -56,9 +56,10 @@ public sealed class TileWakeTests : TripGame
         {
             foreach (var go in objects)
                 if (go.ActiveInHierarchy) lastActive.Add(go);
-            // The trip waits for the whole tile: the train is still in tile 1 and tile 1 is still there.
+            // The trip waits for the whole tile: it is still in tile 1 and tile 1 is still there.
             Assert.True(scenes.IsLoaded("Terrain 1"));
-            Assert.Equal(1, TileNames.TileOf(gm.player!.Transform.Position.X));
+            // (The train may roll a few units over the tile's edge meanwhile; the trip keeps tile 1's data until the wake ends.)
+            Assert.Equal("Terrain 1 Data", gm.Esquina!.Name);
             _game.Step(1);
             frames++;
             foreach (var go in objects)

@@ -35,22 +35,12 @@ internal static class FuelStation
         WorldKit.TriggerVolume(stop, Tags.POM, new Vector3(8f, 8f, StopLength), new Vector3(0f, 4f, 0f));
 
         // In the local frame the rail runs along +Z; the pump stands to its side.
-        Part(scene, station, "Pump", new Vector3(PumpSide, ground + 1.1f, 0f), new Vector3(1.2f, 2.2f, 0.8f), PumpBody);
-        Part(scene, station, "Hose", new Vector3(PumpSide + 0.7f, ground + 1.4f, 0f), new Vector3(0.12f, 1.2f, 0.12f), Hose);
-        Part(scene, station, "Island", new Vector3(PumpSide, ground + 0.15f, 0f), new Vector3(2.4f, 0.3f, 6f), WorldKit.Platform);
+        WorldKit.Box(scene, station, "Pump", new Vector3(PumpSide, ground + 1.1f, 0f), new Vector3(1.2f, 2.2f, 0.8f), PumpBody);
+        WorldKit.Box(scene, station, "Hose", new Vector3(PumpSide + 0.7f, ground + 1.4f, 0f), new Vector3(0.12f, 1.2f, 0.12f), Hose);
+        WorldKit.Box(scene, station, "Island", new Vector3(PumpSide, ground + 0.15f, 0f), new Vector3(2.4f, 0.3f, 6f), WorldKit.Platform);
         foreach (float z in (ReadOnlySpan<float>)[-5f, 5f])
-            Part(scene, station, "Canopy post", new Vector3(PumpSide - 1f, ground + 3f, z), new Vector3(0.3f, 6f, 0.3f), WorldKit.Post);
-        Part(scene, station, "Canopy", new Vector3(PumpSide + 1.5f, ground + 6.1f, 0f), new Vector3(7f, 0.3f, 12f), Canopy);
+            WorldKit.Box(scene, station, "Canopy post", new Vector3(PumpSide - 1f, ground + 3f, z), new Vector3(0.3f, 6f, 0.3f), WorldKit.Post);
+        WorldKit.Box(scene, station, "Canopy", new Vector3(PumpSide + 1.5f, ground + 6.1f, 0f), new Vector3(7f, 0.3f, 12f), Canopy);
         return station;
-    }
-
-    static void Part(Scene scene, GameObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var go = scene.Create(name, parent.Transform);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = WorldKit.UnitBox;
-        r.SharedMaterial = material;
     }
 }

@@ -101,12 +101,12 @@ internal static class RoadStops
 
         // The shelter behind the figures: a back wall, two posts and a roof.
         float back = -kerb * (KerbDistance + 1.6f);
-        Part(scene, stop, "Shelter wall", new Vector3(back, 1.2f, 0f), new Vector3(0.12f, 2.2f, 6f), Shelter);
+        WorldKit.Box(scene, stop, "Shelter wall", new Vector3(back, 1.2f, 0f), new Vector3(0.12f, 2.2f, 6f), Shelter);
         foreach (float z in (ReadOnlySpan<float>)[-2.9f, 2.9f])
-            Part(scene, stop, "Shelter post", new Vector3(-kerb * (KerbDistance - 0.4f), 1.2f, z), new Vector3(0.12f, 2.4f, 0.12f), Shelter);
-        Part(scene, stop, "Shelter roof", new Vector3(-kerb * (KerbDistance + 0.6f), 2.45f, 0f), new Vector3(2.4f, 0.1f, 6.4f), ShelterRoof);
-        Part(scene, stop, "Bus stop sign", new Vector3(-kerb * (KerbDistance - 0.6f), 2.6f, 3.8f), new Vector3(0.06f, 0.7f, 0.7f), Shelter);
-        Part(scene, stop, "Bus stop pole", new Vector3(-kerb * (KerbDistance - 0.6f), 1.2f, 3.8f), new Vector3(0.08f, 2.4f, 0.08f), WorldKit.Post);
+            WorldKit.Box(scene, stop, "Shelter post", new Vector3(-kerb * (KerbDistance - 0.4f), 1.2f, z), new Vector3(0.12f, 2.4f, 0.12f), Shelter);
+        WorldKit.Box(scene, stop, "Shelter roof", new Vector3(-kerb * (KerbDistance + 0.6f), 2.45f, 0f), new Vector3(2.4f, 0.1f, 6.4f), ShelterRoof);
+        WorldKit.Box(scene, stop, "Bus stop sign", new Vector3(-kerb * (KerbDistance - 0.6f), 2.6f, 3.8f), new Vector3(0.06f, 0.7f, 0.7f), Shelter);
+        WorldKit.Box(scene, stop, "Bus stop pole", new Vector3(-kerb * (KerbDistance - 0.6f), 1.2f, 3.8f), new Vector3(0.08f, 2.4f, 0.08f), WorldKit.Post);
     }
 
     static void BuildFuel(Scene scene, GameObject parent, RoadPlan plan, int tile, float x)
@@ -121,10 +121,10 @@ internal static class RoadStops
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             float pump = side * (profile.HalfWidth + 1.4f);
-            Part(scene, station, "Pump", new Vector3(pump, 1.1f, 0f), new Vector3(0.8f, 2.2f, 1.2f), PumpBody);
-            Part(scene, station, "Island", new Vector3(pump, 0.12f, 0f), new Vector3(1.8f, 0.24f, 5f), WorldKit.Platform);
-            Part(scene, station, "Canopy post", new Vector3(pump + side * 0.8f, 2.6f, 0f), new Vector3(0.25f, 5.2f, 0.25f), WorldKit.Post);
-            Part(scene, station, "Canopy", new Vector3(pump - side * 0.6f, 5.3f, 0f), new Vector3(4.4f, 0.25f, 8f), ShelterRoof);
+            WorldKit.Box(scene, station, "Pump", new Vector3(pump, 1.1f, 0f), new Vector3(0.8f, 2.2f, 1.2f), PumpBody);
+            WorldKit.Box(scene, station, "Island", new Vector3(pump, 0.12f, 0f), new Vector3(1.8f, 0.24f, 5f), WorldKit.Platform);
+            WorldKit.Box(scene, station, "Canopy post", new Vector3(pump + side * 0.8f, 2.6f, 0f), new Vector3(0.25f, 5.2f, 0.25f), WorldKit.Post);
+            WorldKit.Box(scene, station, "Canopy", new Vector3(pump - side * 0.6f, 5.3f, 0f), new Vector3(4.4f, 0.25f, 8f), ShelterRoof);
         }
     }
 
@@ -140,7 +140,7 @@ internal static class RoadStops
         var load = scene.Create("Muatan", stop.Transform);
         load.Transform.LocalPosition = new Vector3(profile.HalfWidth + 2.4f, 0.3f, 0f);
         BuildLoad(load, tile);
-        Part(scene, stop, "Stand", new Vector3(profile.HalfWidth + 2.4f, 0.15f, 0f), new Vector3(2.2f, 0.3f, 3f), WorldKit.Platform);
+        WorldKit.Box(scene, stop, "Stand", new Vector3(profile.HalfWidth + 2.4f, 0.15f, 0f), new Vector3(2.2f, 0.3f, 3f), WorldKit.Platform);
     }
 
     /// <summary>A load a pickup's bed holds: sacks of rice or crates on a pallet, 1.5 by 2 units, its origin at the middle of its underside.</summary>
@@ -159,16 +159,6 @@ internal static class RoadStops
     static void LoadPart(GameObject parent, string name, Vector3 at, Vector3 size, Material material)
     {
         var go = parent.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = WorldKit.UnitBox;
-        r.SharedMaterial = material;
-    }
-
-    static void Part(Scene scene, GameObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var go = scene.Create(name, parent.Transform);
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();

@@ -59,19 +59,9 @@ internal static class WinchAnchors
             box.Size = new Vector3(0.5f, Height + 1f, 0.5f);
             box.Center = new Vector3(0f, (Height - 1f) * 0.5f, 0f);
             // Sunk a unit into the ground, where the embankment falls away from the paving.
-            Part(scene, post, "Post", new Vector3(0f, (Height - 1f) * 0.5f, 0f), new Vector3(0.4f, Height + 1f, 0.4f), Paint);
-            Part(scene, post, "Band", new Vector3(0f, Height - 0.25f, 0f), new Vector3(0.44f, 0.14f, 0.44f), Band);
+            WorldKit.Box(scene, post, "Post", new Vector3(0f, (Height - 1f) * 0.5f, 0f), new Vector3(0.4f, Height + 1f, 0.4f), Paint);
+            WorldKit.Box(scene, post, "Band", new Vector3(0f, Height - 0.25f, 0f), new Vector3(0.44f, 0.14f, 0.44f), Band);
             yield return n;
         }
-    }
-
-    static void Part(Scene scene, GameObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var go = scene.Create(name, parent.Transform);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = WorldKit.UnitBox;
-        r.SharedMaterial = material;
     }
 }

@@ -21,6 +21,19 @@ internal static class WorldKit
     }
 
     public static readonly Mesh UnitBox = MeshKit.Box(1f);
+
+    /// <summary>A box of <paramref name="size"/> at <paramref name="at"/> under <paramref name="parent"/>, made in <paramref name="scene"/> (a tile built on its worker).</summary>
+    public static GameObject Box(Scene scene, GameObject parent, string name, Vector3 at, Vector3 size, Material material)
+    {
+        var go = scene.Create(name, parent.Transform);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = UnitBox;
+        r.SharedMaterial = material;
+        return go;
+    }
+
     public static readonly Mesh Roof = MeshKit.Merge([new MeshPart(MeshKit.Box(1f), Matrix4x4.CreateScale(1.08f, 0.12f, 1.08f), ColorRgba.White)], "Roof");
     public static readonly Mesh Rock = MeshKit.Sphere(1f, 6, 4);
     public static readonly Mesh Bush = MeshKit.Sphere(1f, 6, 4);
