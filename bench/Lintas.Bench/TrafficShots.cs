@@ -36,7 +36,7 @@ internal static class TrafficShots
         return 0;
     }
 
-    sealed class Shot : IDisposable
+    internal sealed class Shot : IDisposable
     {
         readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-trafficshots-" + Guid.NewGuid().ToString("N"));
         readonly SceneRenderer _renderer;
@@ -46,17 +46,21 @@ internal static class TrafficShots
         public readonly LintasGame Game;
         public Engine Engine => Game.Engine;
 
-        public Shot(bool testCar, float time, string destination)
+        /// <summary>Draws the screen's controls and panels over the world as well.</summary>
+        public bool WithUi;
+
+        public Shot(bool testCar, float time, string destination, string origin = "Satu", Action<LintasGame>? beforeLoad = null)
         {
             Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true, TestCarCity = testCar ? 1 : null, TimeOfDay = time });
             Game.Store.SetString(StoreKeys.Traffic, "High");
-            Game.Store.SetString("Origin", "Satu");
+            Game.Store.SetString("Origin", origin);
             Game.Store.SetString("Destination", destination);
             Game.Store.SetInt("WagonID", 1);
             Game.Store.SetInt("GuideSeen", 1);
             _renderer = new SceneRenderer(Engine);
             _ui = new UiRenderer(Engine);
             _draw = Draw;
+            beforeLoad?.Invoke(Game);
             Game.LoadScene("Play");
             var gm = Game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
             for (int i = 0; i < 3000 && gm.CanvasLoading!.ActiveSelf; i++) { if (Engine.Scenes.IsLoading) Thread.Sleep(1); Engine.Frame(1f / 60, _draw); }
@@ -69,7 +73,8 @@ internal static class TrafficShots
             ClearBackground(Color.Black);
             _renderer.DeferUploads = _path is null;
             _renderer.Render(BenchWindow.Width, BenchWindow.Height);
-            // The pictures are of the world: the controls would only cover it.
+            if (WithUi) _ui.Render(BenchWindow.Width, BenchWindow.Height);
+            // The pictures are of the world unless asked: the controls would only cover it.
             if (_path is not null)
             {
                 Rlgl.DrawRenderBatchActive();

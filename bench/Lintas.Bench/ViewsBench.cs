@@ -11,7 +11,7 @@ namespace Lintas.Bench;
 /// The driving scene on full tiles at one quality level (2 unless given), the train at speed,
 /// drawn at 1280×720: blocks of frames interleaved over several rounds in one run, so a slow spell
 /// of the shared machine falls on every block alike; the train stands still meanwhile, so each block draws the same place. Per block: the follow view, the follow view
-/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows and without the interface, the follow and driver's views
+/// without the minimap, the driver's view, the driver's view without mirrors and minimap, the follow view without sun shadows, without the interface and with the interface rebuilt every frame, the follow and driver's views
 /// with their pictures drawn every frame in full and the follow view with the nine-tap shadow filter
 /// (as they were before they were made lighter), and a bare
 /// raylib program drawing the same lit triangle count as each view in the fewest calls. Prints min
@@ -60,6 +60,9 @@ internal static class ViewsBench
         public readonly List<double> MainMs = new();
         public long Triangles, Terrain, Vegetation, Shadow, ShadowTerrain, ShadowTrees;
         public int Calls;
+        public double InterfaceBuilds;
+        public readonly List<double> InterfaceMs = new();
+        public double InterfaceMedian { get { var s = InterfaceMs.Order().ToArray(); return s.Length == 0 ? 0 : s[s.Length / 2]; } }
         public double Min => Ms.Min();
         public double Median { get { var s = Ms.Order().ToArray(); return s[s.Length / 2]; } }
         public double CpuMedian { get { var s = CpuMs.Order().ToArray(); return s[s.Length / 2]; } }
@@ -73,7 +76,18 @@ internal static class ViewsBench
         var engine = game.Engine;
         using var renderer = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
-        var draw = BenchWindow.Draw(renderer, ui);
+        // As BenchWindow.Draw, with the interface's own call timed.
+        long interfaceTicks = 0;
+        Action draw = () =>
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Render(BenchWindow.Width, BenchWindow.Height);
+            long t = Stopwatch.GetTimestamp();
+            ui.Render(BenchWindow.Width, BenchWindow.Height);
+            interfaceTicks += Stopwatch.GetTimestamp() - t;
+            Raylib_cs.Raylib.EndDrawing();
+        };
         StartTrip(game, dt => engine.Frame(dt, draw), level);
         var cameras = engine.FindObjectOfType<CameraController>()!;
         // The train held where it is while the views are compared, so every block draws the same place.
@@ -85,6 +99,7 @@ internal static class ViewsBench
         var driverBare = new Block("driver's view, no mirrors or minimap");
         var followDark = new Block("follow, no sun shadows");
         var followPlain = new Block("follow, no interface drawn");
+        var followUiRebuilt = new Block("follow, interface rebuilt every frame");
         var followOldPictures = new Block("follow, minimap every frame in full");
         var driverOldPictures = new Block("driver's view, pictures every frame in full");
         var followSoft = new Block("follow, nine-tap shadow filter");
@@ -104,6 +119,8 @@ internal static class ViewsBench
             long triangles = 0, calls = 0, terrain = 0, vegetation = 0, shadow = 0, shadowTerrain = 0, shadowTrees = 0;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             double main = MainThreadMs();
+            int builds = ui.Builds;
+            interfaceTicks = 0;
             var (ms, _) = FrameMeter.Measure(() =>
             {
                 engine.Frame(1f / 60, drawNow);
@@ -115,6 +132,8 @@ internal static class ViewsBench
                 shadowTerrain += renderer.Stats.ShadowTerrainTriangles;
                 shadowTrees += renderer.Stats.ShadowTreeTriangles;
             }, frames);
+            b.InterfaceBuilds = (double)(ui.Builds - builds) / frames;
+            b.InterfaceMs.Add(interfaceTicks * 1000.0 / Stopwatch.Frequency / frames);
             b.ShadowTerrain = shadowTerrain / frames;
             b.ShadowTrees = shadowTrees / frames;
             b.Terrain = terrain / frames;
@@ -146,6 +165,9 @@ internal static class ViewsBench
             Scene(followBare, 1, false);
             Scene(driver, 0, true);
             Scene(driverBare, 0, false);
+            ui.KeepGeometry = false;
+            Scene(followUiRebuilt, 1, true);
+            ui.KeepGeometry = true;
             if (quick) goto bare;
             renderer.ShadowsEnabled = false;
             Scene(followDark, 1, true);
@@ -179,11 +201,14 @@ internal static class ViewsBench
 
         Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
-        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
+        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followUiRebuilt, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
             if (b.Ms.Count > 0)
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         foreach (var b in new[] { follow, driver })
             Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
+        Console.WriteLine($"  interface's own call a frame (median): follow {follow.InterfaceMedian:0.000} ms, driver's view {driver.InterfaceMedian:0.000} ms, follow rebuilt every frame {followUiRebuilt.InterfaceMedian:0.000} ms");
+        Interface("follow, kept / rebuilt every frame", follow, followUiRebuilt);
+        Console.WriteLine($"  interface canvases built a frame: follow {follow.InterfaceBuilds:0.00}, driver's view {driver.InterfaceBuilds:0.00}, follow rebuilt every frame {followUiRebuilt.InterfaceBuilds:0.00}");
         Console.WriteLine("  ratios and shares within each round (min, median over rounds):");
         Ratio("follow / bare program", follow, rawFollow, "goal: at most 1.50x");
         CpuRatio("follow / bare program, processor time", follow, rawFollow);
@@ -194,6 +219,8 @@ internal static class ViewsBench
         if (quick) goto done;
         Share("sun shadows' share of the follow frame", follow, followDark, "");
         Share("the interface's share of the follow frame", follow, followPlain, "");
+        Share("the interface rebuilt every frame: its share", followUiRebuilt, followPlain, "");
+        Share("kept interface geometry saves of the follow frame", followUiRebuilt, follow, "");
         Share("lighter minimap saves of the follow frame", followOldPictures, follow, "");
         Share("lighter pictures save of the driver's frame", driverOldPictures, driver, "");
         Share("one shadow tap saves of the follow frame", followSoft, follow, "");
@@ -202,6 +229,8 @@ internal static class ViewsBench
         CpuShare("mirrors and minimap, driver's view", driver, driverBare);
         CpuShare("sun shadows, follow", follow, followDark);
         CpuShare("interface, follow", follow, followPlain);
+        CpuShare("interface rebuilt every frame, follow", followUiRebuilt, followPlain);
+        CpuShare("saved by kept interface geometry, follow", followUiRebuilt, follow);
         CpuShare("saved by the lighter minimap, follow", followOldPictures, follow);
         CpuShare("saved by the lighter pictures, driver's view", driverOldPictures, driver);
         CpuShare("saved by one shadow tap, follow", followSoft, follow);
@@ -375,6 +404,14 @@ internal static class ViewsBench
 
     static void CpuShare(string name, Block with, Block without) =>
         Console.WriteLine($"    {name,-52} {(with.CpuMedian - without.CpuMedian) / with.CpuMedian,4:P0}");
+
+    static void Interface(string name, Block a, Block b)
+    {
+        var r = new double[Math.Min(a.InterfaceMs.Count, b.InterfaceMs.Count)];
+        for (int i = 0; i < r.Length; i++) r[i] = a.InterfaceMs[i] / b.InterfaceMs[i];
+        Array.Sort(r);
+        Console.WriteLine($"    interface's call, {name,-40} min {r[0]:0.00}x  median {r[r.Length / 2]:0.00}x");
+    }
 
     static void CpuRatio(string name, Block a, Block b)
     {

@@ -9,8 +9,10 @@ namespace Lintas.Desktop;
 /// <summary>
 /// Draws every canvas over the 3D picture, in sort order and back to front within a canvas:
 /// images (sprites, partial fills), raw images, text in the shipped font, and the focus ring of
-/// the control that keyboard or controller navigation reached. Main thread, inside the frame's
-/// drawing; it allocates nothing per frame once texts and fonts are cached.
+/// the control that keyboard or controller navigation reached. Each canvas's geometry is built once
+/// and kept: a frame compares every graphic's key (colour, corners, texture, fill, text...) with the
+/// last build's and rebuilds the canvas only when one differs. Main thread, inside the frame's
+/// drawing; it allocates nothing per frame once texts, fonts and geometry are cached.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -22,8 +24,37 @@ internal sealed class UiRenderer : IDisposable
     readonly List<Text> _staleTexts = new();
     readonly Vector2[] _corners = new Vector2[4];
     readonly float[] _angles = new float[8];
+    readonly Dictionary<Canvas, CanvasCache> _canvases = new();
+    readonly List<Canvas> _staleCanvases = new();
+    UiGeometry _geometry = null!;
     int _frame;
     int _height;
+
+    sealed class CanvasCache
+    {
+        public readonly UiGeometry Geometry = new();
+        public UiGraphicKey[] Keys = new UiGraphicKey[32];
+        public int Count = -1;
+        public int Width, Height;
+        public float Scale;
+        public int LastUsed;
+        public int Builds;
+    }
+
+    /// <summary>Off: every canvas is built afresh each frame (to measure what keeping them saves).</summary>
+    internal bool KeepGeometry { get; set; } = true;
+
+    /// <summary>Canvas geometry builds since this renderer started (a canvas left unchanged builds none).</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>The geometry a canvas drew with in the last frame, or null if it has not drawn.</summary>
+    internal UiGeometry? GeometryOf(Canvas canvas) => _canvases.TryGetValue(canvas, out var c) ? c.Geometry : null;
+
+    /// <summary>Drops every kept build, so the next frame builds each canvas afresh.</summary>
+    internal void Forget() => _canvases.Clear();
+
+    /// <summary>How many times this canvas's geometry was built.</summary>
+    internal int BuildsOf(Canvas canvas) => _canvases.TryGetValue(canvas, out var c) ? c.Builds : 0;
 
     public UiRenderer(Engine engine)
     {
@@ -47,14 +78,89 @@ internal sealed class UiRenderer : IDisposable
             var canvas = canvases[c];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             float scale = canvas.ScaleFor(width, height);
-            var list = canvas.DrawList;
-            for (int i = 0; i < list.Count; i++) Draw(list[i], scale);
+            var cache = CacheOf(canvas);
+            cache.LastUsed = _frame;
+            if (!KeepGeometry || !Unchanged(cache, canvas.DrawList, width, height, scale))
+            {
+                _geometry = cache.Geometry;
+                _geometry.Clear();
+                var list = canvas.DrawList;
+                for (int i = 0; i < list.Count; i++) Draw(list[i], scale);
+                cache.Builds++;
+                Builds++;
+                // Built without looking at the keys: they no longer say what was built.
+                if (!KeepGeometry) cache.Count = -1;
+            }
+            cache.Geometry.Submit();
         }
         if (events.FocusVisible && events.Selected is { } focused) DrawFocus(focused);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
-        if (_frame % 300 == 0) SweepTexts();
+        if (_frame % 300 == 0) { SweepTexts(); SweepCanvases(); }
+    }
+
+    CanvasCache CacheOf(Canvas canvas)
+    {
+        if (!_canvases.TryGetValue(canvas, out var cache)) _canvases[canvas] = cache = new CanvasCache();
+        return cache;
+    }
+
+    /// <summary>Writes this frame's keys over the last build's; true when every one and the window are as they were.</summary>
+    bool Unchanged(CanvasCache cache, IReadOnlyList<Graphic> list, int width, int height, float scale)
+    {
+        bool same = cache.Count == list.Count && cache.Width == width && cache.Height == height && cache.Scale == scale;
+        if (cache.Keys.Length < list.Count) Array.Resize(ref cache.Keys, Math.Max(list.Count, cache.Keys.Length * 2));
+        for (int i = 0; i < list.Count; i++)
+        {
+            var key = KeyOf(list[i], scale);
+            if (same && !key.Equals(cache.Keys[i])) same = false;
+            cache.Keys[i] = key;
+        }
+        // Keys past the end hold no graphics alive.
+        for (int i = list.Count; i < cache.Count; i++) cache.Keys[i] = default;
+        cache.Count = list.Count;
+        cache.Width = width;
+        cache.Height = height;
+        cache.Scale = scale;
+        return same;
+    }
+
+    UiGraphicKey KeyOf(Graphic g, float scale)
+    {
+        g.GetScreenCorners(_corners);
+        var key = new UiGraphicKey { Graphic = g, Color = g.DrawColor, C0 = _corners[0], C1 = _corners[1], C2 = _corners[2], C3 = _corners[3] };
+        switch (g)
+        {
+            case PImage image:
+                if (image.Sprite is { } sprite) key.Texture = GpuTextures.Get(sprite).Id;
+                key.Flags = (int)image.Type | (int)image.FillMethod << 2 | (image.FillOrigin & 3) << 4 | (image.FillClockwise ? 1 << 6 : 0);
+                key.Fill = image.FillAmount;
+                break;
+            case RawImage raw:
+                if (raw.Texture is { } texture)
+                {
+                    key.Texture = GpuTextures.Get(texture).Id;
+                    key.Flags = GpuTextures.IsBottomUp(texture) ? 2 : 1;
+                }
+                key.Uv = raw.UvRect;
+                break;
+            case Text text:
+                key.Value = text.Value;
+                key.Pixels = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
+                key.Flags = (int)text.Alignment | (text.Bold ? 1 << 4 : 0) | (text.Wrap ? 1 << 5 : 0);
+                key.LineSpacing = text.LineSpacing;
+                break;
+        }
+        return key;
+    }
+
+    void SweepCanvases()
+    {
+        foreach (var (canvas, cache) in _canvases)
+            if (canvas.IsDestroyed || _frame - cache.LastUsed > 600) _staleCanvases.Add(canvas);
+        foreach (var c in _staleCanvases) _canvases.Remove(c);
+        _staleCanvases.Clear();
     }
 
     void Draw(Graphic g, float scale)
@@ -111,15 +217,11 @@ internal sealed class UiRenderer : IDisposable
         float v0 = r.Y + r.W * y0, v1 = r.Y + r.W * y1;
         // Pictures store rows top down; render targets bottom up.
         float t0 = bottomUpUv ? v0 : 1 - v0, t1 = bottomUpUv ? v1 : 1 - v1;
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, t1); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, t0); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, t0); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, t1); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _geometry.Begin(tex, DrawMode.Quads, c, 4);
+        _geometry.Add(tl.X, tl.Y, u0, t1);
+        _geometry.Add(bl.X, bl.Y, u0, t0);
+        _geometry.Add(br.X, br.Y, u1, t0);
+        _geometry.Add(tr.X, tr.Y, u1, t1);
     }
 
     /// <summary>A pie from the fill origin (0 top, 1 right, 2 bottom, 3 left), clockwise unless told otherwise.</summary>
@@ -139,18 +241,14 @@ internal sealed class UiRenderer : IDisposable
         SortFromStart(n, start, image.FillClockwise);
         _angles[n++] = start + sweep;
         var centre = new Vector2(0.5f, 0.5f);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        _geometry.Begin(tex, DrawMode.Triangles, c, 3 * (n - 1));
         for (int i = 0; i < n - 1; i++)
         {
             Vertex(image, centre);
             Vertex(image, OnSquare(_angles[i]));
             Vertex(image, OnSquare(_angles[i + 1]));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+            }
 
     static float Wrap(float degrees) => ((degrees % 360f) + 360f) % 360f;
 
@@ -186,8 +284,7 @@ internal sealed class UiRenderer : IDisposable
     void Vertex(Graphic g, Vector2 normalised)
     {
         var p = Screen(g.ScreenPointAt(normalised));
-        Rlgl.TexCoord2f(normalised.X, 1 - normalised.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        _geometry.Add(p.X, p.Y, normalised.X, 1 - normalised.Y);
     }
 
     void DrawRaw(RawImage raw, ColorRgba color)
@@ -221,7 +318,7 @@ internal sealed class UiRenderer : IDisposable
         public int LastUsed;
     }
 
-    unsafe void DrawText(Text text, ColorRgba color, float scale)
+    void DrawText(Text text, ColorRgba color, float scale)
     {
         if (text.Value.Length == 0) return;
         int px = Math.Max(1, (int)MathF.Round(text.FontSize * scale));
@@ -237,15 +334,41 @@ internal sealed class UiRenderer : IDisposable
         // Screen bounds are Y up; raylib draws from the top left.
         float top = _height - b.YMax;
         float y = row switch { 0 => top, 1 => top + (b.Height - block) * 0.5f, _ => top + b.Height - block };
-        var c = new Color(color.R, color.G, color.B, color.A);
-        fixed (int* cps = layout.Codepoints)
+        foreach (var (start, count, width) in layout.Lines)
         {
-            foreach (var (start, count, width) in layout.Lines)
+            float x = col switch { 0 => b.X, 1 => b.X + (b.Width - width) * 0.5f, _ => b.XMax - width };
+            if (count > 0) Glyphs(font, layout.Codepoints, start, count, MathF.Round(x), MathF.Round(y), px, spacing, color);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>One line's glyph quads, placed as raylib's own text drawing places them.</summary>
+    unsafe void Glyphs(Font font, int[] cps, int start, int count, float x, float y, int px, float spacing, ColorRgba color)
+    {
+        if (font.Texture.Id == 0) return;
+        float k = (float)px / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float offset = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            int cp = cps[i];
+            int index = GetGlyphIndex(font, cp);
+            var rec = font.Recs[index];
+            var glyph = font.Glyphs[index];
+            if (cp != ' ' && cp != '\t')
             {
-                float x = col switch { 0 => b.X, 1 => b.X + (b.Width - width) * 0.5f, _ => b.XMax - width };
-                if (count > 0) DrawTextCodepoints(font, cps + start, count, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, c);
-                y += lineHeight;
+                float x0 = x + offset + glyph.OffsetX * k - pad * k, y0 = y + glyph.OffsetY * k - pad * k;
+                float x1 = x0 + (rec.Width + 2 * pad) * k, y1 = y0 + (rec.Height + 2 * pad) * k;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                _geometry.Begin(font.Texture.Id, DrawMode.Quads, color, 4);
+                _geometry.Add(x0, y0, u0, v0);
+                _geometry.Add(x0, y1, u0, v1);
+                _geometry.Add(x1, y1, u1, v1);
+                _geometry.Add(x1, y0, u1, v0);
             }
+            offset += (glyph.AdvanceX == 0 ? rec.Width * k : glyph.AdvanceX * k) + spacing;
         }
     }
 
@@ -349,5 +472,6 @@ internal sealed class UiRenderer : IDisposable
     {
         _fonts.Dispose();
         _texts.Clear();
+        _canvases.Clear();
     }
 }

@@ -70,6 +70,7 @@ internal static partial class PlayScene
         gearbox.StartIn(drive: true);
 
         var gauges = root.AddComponent<SpeedoMeter>();
+        gauges.gearbox = gearbox;
         (gauges.needleRPM, gauges.RPMText) = Dial(root, "RPM", new Vector2(235, 590));
         (gauges.needleSpeed, gauges.GearText) = Dial(root, "Speed", new Vector2(435, 590));
 

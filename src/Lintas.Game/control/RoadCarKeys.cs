@@ -68,6 +68,7 @@ public sealed class RoadCarKeys : Behaviour
 
     static void Pedal(ref float shared, ref float last, float now)
     {
+        // Only a pressed key reasserts itself: idle keys must not lift the reverse pedal's -1.
         if (now != last || (now > 0f && shared < now)) shared = last = now;
     }
 }

@@ -27,23 +27,26 @@ public sealed class Transmisi : Behaviour
     public bool RemStatus;
     public bool isHandbrake;
 
+    /// <summary>The position selected: 'P', 'R', 'N' or 'D'.</summary>
+    public char Position { get; private set; } = 'D';
+
     DrivenVehicle? _driven;
 
     /// <summary>The handbrake the gearbox holds now: 1 with the parking brake set, 0.8 in park, else 0.</summary>
     public float Hold => isHandbrake ? ParkingBrakeHold : RemStatus ? ParkHold : 0f;
 
-    public void buttonP() => Select(persenelengP, netral: true, park: true);
-    public void buttonN() => Select(persenelengN, netral: true, park: false);
+    public void buttonP() => Select(persenelengP, 'P', netral: true, park: true);
+    public void buttonN() => Select(persenelengN, 'N', netral: true, park: false);
 
     public void buttonR()
     {
-        Select(persenelengR, mundur: true);
+        Select(persenelengR, 'R', mundur: true);
         warningGear?.SetActive(false);
     }
 
     public void buttonD()
     {
-        Select(persenelengD, maju: true);
+        Select(persenelengD, 'D', maju: true);
         warningGear?.SetActive(false);
     }
 
@@ -76,10 +79,10 @@ public sealed class Transmisi : Behaviour
     /// <summary>The position shown when the scene starts, chosen without a click: D, or P.</summary>
     public void StartIn(bool drive)
     {
-        Select(drive ? persenelengD : persenelengP, maju: drive, netral: !drive, park: !drive, quiet: true);
+        Select(drive ? persenelengD : persenelengP, drive ? 'D' : 'P', maju: drive, netral: !drive, park: !drive, quiet: true);
     }
 
-    void Select(GameObject? chosen, bool maju = false, bool mundur = false, bool netral = false, bool park = false, bool quiet = false)
+    void Select(GameObject? chosen, char position, bool maju = false, bool mundur = false, bool netral = false, bool park = false, bool quiet = false)
     {
         foreach (var b in (ReadOnlySpan<GameObject?>)[persenelengP, persenelengR, persenelengN, persenelengD])
             if (b?.GetComponent<Image>() is { } img) img.Color = b == chosen ? Selected : Normal;
@@ -88,6 +91,7 @@ public sealed class Transmisi : Behaviour
         Netral?.SetActive(netral);
         if (!quiet) SndPlayer.playClick();
         RemStatus = park;
+        Position = position;
     }
 
     protected override void Update()

@@ -82,6 +82,8 @@ public sealed partial class GameManager
             PanelKontrol?.SetActive(false);
             PanelFinish?.SetActive(true);
             PanelTopMenu?.SetActive(false);
+            // A fuel offer left open is moot once the trip is over, and showed through the summary.
+            if (fuelSystem is FuelSystem { IsDestroyed: false } tank) tank.PanelFuelLimit?.SetActive(false);
             // Held at rest every frame, so a touch on the controls while finished does nothing.
             GameInput.Zero();
         }

@@ -57,7 +57,7 @@ public sealed class OnBoardKeys : Behaviour
         new(Key.Alpha3, null, "Engine cover", static g => g.BukaPintuAtas()),
         new(Key.Alpha4, null, "Luggage door", static g => g.BukaPintuBawah()),
         new(Key.V, null, "Wipers", static g => g.TombolWiper()),
-        new(Key.F, PadButton.RightBumper, "Use the stop (board, load, ferry, fill up)", static g => g.UseStop()),
+        new(Key.F, PadButton.RightBumper, "Stop: board, load, ferry, fill up", static g => g.UseStop()),
     ];
 
     public GameManager? gameManager;

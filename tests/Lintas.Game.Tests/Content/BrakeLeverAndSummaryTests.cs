@@ -120,6 +120,9 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
         Assert.Equal(litresAtStart - tank.current, used, 0.11f);
         Assert.True(used > 0f);
         Assert.Equal(gm.TotalGaji.ToString(inv), Value("FinishGaji"));
+        // The low-fuel offer that came up on the way, never answered, is closed under the summary.
+        Assert.True(tank.adsSatu, "the run never came down to the fuel offer");
+        Assert.Null(_game.Find("PanelFuelLimit"));
 
         // The figures hold once the panel is up.
         _game.Step(120);

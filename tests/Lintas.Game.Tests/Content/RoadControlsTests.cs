@@ -230,4 +230,46 @@ public sealed class RoadControlsTests : IDisposable
         meter.Show(3, rpm, speed);
         Assert.Equal(rpmAngle + 0.8f * (meter.startAngle - rpmAngle), meter.angle, 2);
     }
+    [Theory]
+    // the position clicked after backing up in R, the read-out it shows
+    [InlineData("PersenelengP", "P")]
+    [InlineData("PersenelengN", "N")]
+    [InlineData("PersenelengR", "R")]
+    [InlineData("PersenelengD", "1")]
+    public void The_gear_read_out_names_the_position_clicked_after_backing_up(string button, string expected)
+    {
+        Start("Setir");
+        var meter = _game.Engine.FindObjectOfType<SpeedoMeter>()!;
+        var vehicle = _car.GetComponent<VehicleController>()!;
+        _game.Click("PersenelengR");
+        Hold("GasMundur");
+        _game.Step(60);
+        // The reverse pedal backs the vehicle up (idle keys once lifted it every frame).
+        Assert.True(vehicle.ForwardSpeed < -0.3f, $"speed {vehicle.ForwardSpeed} with GAS R held");
+        _game.PointerUp();
+        _game.Step(2);
+        // Backing up leaves the vehicle's own gear at reverse, which is what the read-out used to show in P.
+        Assert.Equal(-1, vehicle.Gear);
+        Assert.Equal("R", meter.GearText!.Value);
+        _game.Click(button);
+        if (button == "PersenelengD")
+        {
+            _game.Click("Rem");
+            Hold("Gas");
+            Assert.True(_game.RunUntil(() => vehicle.Gear >= 1, 5f), "D never engaged a forward gear");
+            _game.PointerUp();
+        }
+        _game.Step(5);
+        Assert.Equal(expected, meter.GearText!.Value);
+    }
+
+    [Theory]
+    [InlineData('P', -1, "P")]
+    [InlineData('N', 0, "N")]
+    [InlineData('R', -1, "R")]
+    [InlineData('D', 4, "4")]
+    [InlineData('D', -1, "D")]
+    [InlineData('D', 0, "D")]
+    public void Gear_labels(char position, int gear, string expected) =>
+        Assert.Equal(expected, SpeedoMeter.GearLabel(position, gear));
 }
