@@ -86,8 +86,10 @@ public sealed class NativeAds : Behaviour
 
     protected override void Update()
     {
-        // Esc belongs to a full-screen ad while one is up, and to a scene that takes it itself.
-        if (Engine.Input.GetKeyDown(Key.Escape) && !AdNetworks.Current.IsShowingAd && escapeOwner is not { IsActiveAndEnabled: true }) Back();
+        // Esc belongs to a full-screen ad while one is up, and to a scene that takes it itself (of
+        // this engine: an owner left behind by an engine that was shut down holds nothing).
+        bool owned = escapeOwner is { IsActiveAndEnabled: true } owner && owner.Engine == Engine;
+        if (Engine.Input.GetKeyDown(Key.Escape) && !AdNetworks.Current.IsShowingAd && !owned) Back();
         if (!nativeAdLoaded) return;
         nativeAdLoaded = false;
         var ad = nativeAd!;

@@ -15,6 +15,24 @@ public sealed class PauseMenuTests : TripGame
     void Escape() => _game.TapKey(Key.Escape);
 
     [Fact]
+    public void A_menu_left_open_by_a_game_that_was_shut_down_does_not_keep_esc_from_the_pause_menu()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lintas-pause-other-" + Guid.NewGuid().ToString("N"));
+        using (var other = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true }))
+        {
+            other.LoadScene("Menu");
+            other.Step(5);
+            Assert.NotNull(NativeAds.escapeOwner); // the menu takes Esc for its own screens
+        }
+        Directory.Delete(dir, recursive: true);
+
+        StartTrip("Satu", "Dua");
+        Escape();
+        Assert.True(Menu.ActiveSelf);
+        Assert.True(_game.Find("ButtonRestart")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Esc_pauses_the_trip_with_the_ad_panel_and_esc_or_resume_goes_on()
     {
         StartTrip("Satu", "Dua");
