@@ -12,6 +12,7 @@ namespace Lintas.Desktop.Tests;
 /// headless run of the same game and replayed at those pixels; every run starts from the same
 /// stored settings. Set LINTAS_SHOTS_DIR to keep the pictures.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class CustomiseWalkTests : IDisposable
 {
     const int Width = 1280, Height = 720;

@@ -8,6 +8,7 @@ namespace Lintas.Desktop.Tests;
 /// size, found by the button's name; the desktop run then replays the clicks at those pixels.
 /// Set LINTAS_SHOTS_DIR to keep the pictures.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class MenuWalkTests : IDisposable
 {
     const int Width = 1280, Height = 720;

@@ -13,6 +13,7 @@ namespace Lintas.Desktop.Tests;
 /// The interface's kept geometry in a real (hidden) window: a canvas is rebuilt in the frame after
 /// anything under it changed, and the kept build is always what a fresh build would be.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public sealed class UiGeometryCacheTests : IDisposable
 {
     const int W = 1280, H = 720;
