@@ -11,6 +11,12 @@ internal sealed class BehaviourRegistry(Engine engine)
 
     public int LiveUpdateCount => _update.Count;
 
+    /// <summary>Behaviours waiting for the next start pass.</summary>
+    public int PendingStarts => _pendingStart.Count;
+
+    /// <summary>Behaviours the last start pass ran Start of.</summary>
+    public int LastStartsRun { get; private set; }
+
     public void Activate(Behaviour b)
     {
         if (!b.Started)
@@ -43,12 +49,14 @@ internal sealed class BehaviourRegistry(Engine engine)
     /// <summary>Runs Start of every live behaviour that has not started, including ones created by those Starts.</summary>
     public void RunStarts()
     {
+        LastStartsRun = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var b = _pendingStart[i];
             b.StartQueued = false;
             if (!b.Live || b.Started) continue;
             b.Started = true;
+            LastStartsRun++;
             try { b.Start(); }
             catch (Exception ex) { engine.Log.Error($"Exception in {b.GetType().Name}.Start on '{b.GameObject.Name}': {ex}"); }
             if (b.Live) Register(b);

@@ -39,6 +39,7 @@ public sealed partial class Engine
         Dispatcher = new Dispatcher(Log);
         Behaviours = new BehaviourRegistry(this);
         Routines = new RoutineRunner(this);
+        Phases = new FramePhases(WorkClock);
         Scenes = new SceneManager(this);
         MainThreadId = Environment.CurrentManagedThreadId;
     }
@@ -48,7 +49,9 @@ public sealed partial class Engine
     public Dispatcher Dispatcher { get; }
     public SceneManager Scenes { get; }
     /// <summary>Where the last frame's time went.</summary>
-    public FramePhases Phases { get; } = new();
+    public FramePhases Phases { get; }
+    /// <summary>The real time phase counters and load slices are measured on.</summary>
+    public WorkClock WorkClock { get; } = new();
     public ResourceCatalogue Resources { get; } = new();
     public GameRandom Random { get; } = new();
     public int MainThreadId { get; }

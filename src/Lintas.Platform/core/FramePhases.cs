@@ -1,12 +1,10 @@
-using System.Diagnostics;
-
 namespace Lintas.Platform;
 
 /// <summary>
 /// Real milliseconds the last <see cref="Engine.Frame"/> spent in each of its phases, for the
 /// performance overlay and benchmarks. Overwritten every frame; reading it allocates nothing.
 /// </summary>
-public sealed class FramePhases
+public sealed class FramePhases(WorkClock clock)
 {
     long _mark;
 
@@ -23,12 +21,12 @@ public sealed class FramePhases
     /// <summary>The destroy queue, scene unloads and a pending replace-load.</summary>
     public double DestroysMs { get; private set; }
 
-    internal void Begin() => _mark = Stopwatch.GetTimestamp();
+    internal void Begin() => _mark = clock.Now();
 
     double Lap()
     {
-        long now = Stopwatch.GetTimestamp();
-        double ms = (now - _mark) * 1000.0 / Stopwatch.Frequency;
+        long now = clock.Now();
+        double ms = clock.Ms(_mark, now);
         _mark = now;
         return ms;
     }

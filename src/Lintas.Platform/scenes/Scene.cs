@@ -47,7 +47,7 @@ public sealed class Scene
     internal void Activate()
     {
         BeginWake();
-        Wake(int.MaxValue, null, 0);
+        Wake(int.MaxValue, null);
     }
 
     /// <summary>
@@ -62,16 +62,17 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Wakes objects in order until <paramref name="maxObjects"/> of them have woken or, with a
-    /// clock, <paramref name="budgetMs"/> has passed on it. Returns how many woke.
+    /// Wakes objects in order until <paramref name="maxObjects"/> of them have woken or
+    /// <paramref name="spent"/>, asked with the count woken so far, says the slice is used up.
+    /// Returns how many woke.
     /// </summary>
-    internal int Wake(int maxObjects, System.Diagnostics.Stopwatch? clock, double budgetMs)
+    internal int Wake(int maxObjects, Func<int, bool>? spent)
     {
         int woken = 0;
         while (_toWake.Count > 0)
         {
             if (IsUnloaded) { _toWake.Clear(); break; }
-            if (woken >= maxObjects || (clock is not null && clock.Elapsed.TotalMilliseconds >= budgetMs)) break;
+            if (woken >= maxObjects || (spent is not null && spent(woken))) break;
             var go = _toWake.Pop();
             // Gone, or moved to another scene (kept across loads) during an earlier Awake.
             if (go.IsDestroyed || go.Scene != this) continue;

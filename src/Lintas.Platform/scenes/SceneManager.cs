@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Lintas.Platform;
 
 /// <summary>How an asynchronous load shares frames with the game.</summary>
@@ -30,7 +28,13 @@ public sealed class SceneManager
     readonly List<Scene> _loaded = new();
     readonly List<SceneLoadOperation> _loads = new();
     readonly List<SceneLoadOperation> _unloads = new();
-    readonly Stopwatch _sliceClock = new();
+    readonly Func<int, bool> _wakeSpent;
+    long _sliceStart;
+    // Woken objects start later in their frame, outside the slice's own clock: their Starts are
+    // charged to the slice ahead, at what one cost in the start passes after earlier slices.
+    double _msPerStart = -1;
+    int _startsBefore;
+    bool _wokeThisFrame;
     string? _pendingReplace;
     Scene? _persistent;
     Scene? _building;
@@ -38,6 +42,7 @@ public sealed class SceneManager
     internal SceneManager(Engine engine)
     {
         _engine = engine;
+        _wakeSpent = WakeSliceSpent;
         ActiveScene = new Scene(engine, "");
         ActiveScene.Activate();
         _loaded.Add(ActiveScene);
@@ -61,6 +66,10 @@ public sealed class SceneManager
     /// frame its build ends (false, as a replace-load always does).
     /// </summary>
     public bool WakeInSlices { get; set; } = true;
+
+
+    /// <summary>What one Start after a real-time wake slice has cost, in real milliseconds (a running mean; -1 before any).</summary>
+    public double MsPerStart => _msPerStart;
 
     /// <summary>Activated scenes, the persistent one included once it exists.</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
@@ -156,6 +165,14 @@ public sealed class SceneManager
     /// <summary>Frame start: advances asynchronous loads within the slice budget.</summary>
     internal void Tick()
     {
+        int starts = _engine.Behaviours.LastStartsRun;
+        if (_wokeThisFrame && starts > 0)
+        {
+            // The last frame's start pass ran the Starts its slice queued.
+            double sample = _engine.Phases.StartsMs / starts;
+            _msPerStart = _msPerStart < 0 ? sample : (_msPerStart + sample) * 0.5;
+        }
+        _wokeThisFrame = false;
         for (int i = 0; i < _loads.Count; i++)
         {
             var op = _loads[i];
@@ -197,7 +214,7 @@ public sealed class SceneManager
         }
 
         var scene = op.Scene!;
-        _sliceClock.Restart();
+        _sliceStart = _engine.WorkClock.Now();
         if (op.Waking) return WakeSlice(op, 0);
         op.Slices ??= op.Builder!.Build(scene, task.Result).GetEnumerator();
         long objectsBefore = _engine.Objects.Created;
@@ -223,7 +240,7 @@ public sealed class SceneManager
                 }
                 op.SetProgress(0.5f + 0.49f * Math.Clamp(op.Slices.Current, 0f, 1f));
             } while (Pacing == SceneLoadPacing.RealTime
-                ? _sliceClock.Elapsed.TotalMilliseconds < SliceBudgetMilliseconds
+                ? SliceMs < SliceBudgetMilliseconds
                 : _engine.Objects.Created - objectsBefore < SliceBudgetObjects);
         }
         catch (Exception ex)
@@ -254,9 +271,12 @@ public sealed class SceneManager
         }
         try
         {
-            // Woken objects start in the same frame, outside this clock: the object count bounds that too.
-            if (Pacing == SceneLoadPacing.RealTime) scene.Wake(SliceBudgetObjects, _sliceClock, SliceBudgetMilliseconds);
-            else scene.Wake(Math.Max(0, SliceBudgetObjects - spent), null, 0);
+            if (Pacing == SceneLoadPacing.RealTime)
+            {
+                _startsBefore = _engine.Behaviours.PendingStarts;
+                _wokeThisFrame |= scene.Wake(SliceBudgetObjects, _wakeSpent) > 0;
+            }
+            else scene.Wake(Math.Max(0, SliceBudgetObjects - spent), null);
         }
         catch (Exception ex)
         {
@@ -270,6 +290,19 @@ public sealed class SceneManager
         if (scene.IsWaking) return false;
         op.Complete();
         return true;
+    }
+
+    double SliceMs => _engine.WorkClock.MsSince(_sliceStart);
+
+    /// <summary>Whether a real-time slice that has woken <paramref name="woken"/> objects is spent, the Starts it queued counted in.</summary>
+    bool WakeSliceSpent(int woken)
+    {
+        int queued = _engine.Behaviours.PendingStarts - _startsBefore;
+        // With nothing known yet the slice ends at the first Start queued, to learn from; every slice wakes one object at least.
+        if (_msPerStart < 0) return queued > 0;
+        double ms = SliceMs;
+        // The next object counted as one Start more.
+        return woken == 0 ? ms >= SliceBudgetMilliseconds : ms + (queued + 1) * _msPerStart > SliceBudgetMilliseconds;
     }
 
     void Install(Scene scene, bool additive)
