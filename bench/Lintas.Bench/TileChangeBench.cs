@@ -10,19 +10,29 @@ namespace Lintas.Bench;
 /// sensor to the new tile drawn, in real milliseconds and frames with each step on the way, and the
 /// longest frame of the change against the steady frame before it. Rounds interleave the next tile
 /// waking its objects in slices with all of it waking in one frame, each in a fresh game.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [rounds (3)] [picture folder:
-/// the frames of the first round where the new tile is first drawn and where it is on screen].
+/// The view at the old tile's far end looks at the world's edge and is cheaper than the new tile's,
+/// so the longest frame is also set against the steady frame of the picture on its own side.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [trace (every frame printed)]
+/// [rounds (3)] [picture folder: the frames of the first round where the new tile is first drawn and
+/// where it is on screen].
 /// </summary>
 internal static class TileChangeBench
 {
     const int Width = BenchWindow.Width, Height = BenchWindow.Height;
+    /// <summary>Every frame of the change printed (argument "trace").</summary>
+    static bool Trace;
+    /// <summary>Frames after the new tile is on screen that the steady frame there is taken from (the first ones settle).</summary>
+    const int SettleFrames = 30, AfterFrames = 120;
 
     sealed record Result(double SteadyMs, double LongestMs, int LongestFrame, double LongestDrawMs, double LongestUploadMs, double LongestBeforeDrawMs, double LongestAfterDrawMs, double[] LongestPhases, double ToLoad, double ToBuilt, double ToAwake,
-        double UnloadFrameMs, double UnloadAfterDrawMs, double MaxAfterDrawMs, double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames);
+        double UnloadFrameMs, double UnloadAfterDrawMs, double MaxAfterDrawMs, double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames,
+        double SteadyAfterMs, double LongestBeforeSwitchMs, double LongestFromSwitchMs, double DrawnBytesAfter, double MainBytesAfter);
 
     public static int Run(string[] args)
     {
         if (!BenchWindow.HasDisplay("tilechange")) return 2;
+        Trace = args.Length > 0 && args[0] == "trace";
+        if (Trace) args = args[1..];
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 3;
         string? pictures = args.Length > 1 ? args[1] : null;
         if (pictures is not null) Directory.CreateDirectory(pictures);
@@ -57,6 +67,10 @@ internal static class TileChangeBench
         double Min(Func<Result, double> f) => rs.Min(f);
         Console.WriteLine($"  {name}: longest frame min {Min(x => x.LongestMs):0.0} ms, median {Med(x => x.LongestMs):0.0} ms against a steady frame of {Med(x => x.SteadyMs):0.0} ms: " +
             $"{Med(x => x.LongestMs / x.SteadyMs):0.00}× (goal ≤ 1.25×), of it before drawing (loads, wake, physics, updates) {Med(x => x.LongestBeforeDrawMs):0.0} ms, drawing {Med(x => x.LongestDrawMs):0.0} ms (uploads {Med(x => x.LongestUploadMs):0.0}), after drawing (destroys, unloads) {Med(x => x.LongestAfterDrawMs):0.0} ms; the objects woke over {Med(x => x.WakeFrames):0} frames, {Med(x => x.WakeMs):0.0} ms of frames");
+        Console.WriteLine($"    against the picture on each side (median): before the new tile is first drawn the longest frame {Med(x => x.LongestBeforeSwitchMs):0.0} ms against the old tile's steady {Med(x => x.SteadyMs):0.0} ms = {Med(x => x.LongestBeforeSwitchMs / x.SteadyMs):0.00}×; " +
+            $"from then on {Med(x => x.LongestFromSwitchMs):0.0} ms against the new tile's steady {Med(x => x.SteadyAfterMs):0.0} ms = {Med(x => x.LongestFromSwitchMs / x.SteadyAfterMs):0.00}× (goal ≤ 1.25× each); " +
+            $"the longest of the change against the dearer steady frame {Med(x => x.LongestMs / Math.Max(x.SteadyMs, x.SteadyAfterMs)):0.00}×");
+        Console.WriteLine($"    managed bytes a frame on the main thread over the {AfterFrames} frames after the new tile is on screen (median): drawing {Med(x => x.DrawnBytesAfter):0.0}, the whole frame {Med(x => x.MainBytesAfter):0.0} (goal 0)");
         Console.WriteLine($"    from the sensor (median ms): load asked {Med(x => x.ToLoad):0} (the fade), built {Med(x => x.ToBuilt):0}, awake {Med(x => x.ToAwake):0}, " +
             $"first of it drawn {Med(x => x.ToFirstDrawn):0}, on screen around the train {Med(x => x.ToOnScreen):0} ms (min {Min(x => x.ToOnScreen):0} ms)");
         PrintUnload(rs);
@@ -97,9 +111,11 @@ internal static class TileChangeBench
         double drawMs = 0, drawAt = 0, gcMs = 0;
         int gcGens = -1;
         string? shot = null;
+        long drawBytes = 0, allBytes = 0, mainBytes = 0;
         Action draw = () =>
         {
             double at = drawAt = clock.Elapsed.TotalMilliseconds;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Render(Width, Height);
@@ -115,6 +131,7 @@ internal static class TileChangeBench
             Raylib_cs.Raylib.EndDrawing();
             Gl.Finish();
             drawMs = clock.Elapsed.TotalMilliseconds - at;
+            drawBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
         };
         double Frame()
         {
@@ -122,7 +139,10 @@ internal static class TileChangeBench
             drawMs = drawAt = 0;
             var pausedBefore = GC.GetTotalPauseDuration();
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            long all0 = GC.GetTotalAllocatedBytes(), main0 = GC.GetAllocatedBytesForCurrentThread();
             engine.Frame(1f / 60, draw);
+            allBytes = GC.GetTotalAllocatedBytes() - all0;
+            mainBytes = GC.GetAllocatedBytesForCurrentThread() - main0;
             gcMs = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
             gcGens = GC.CollectionCount(2) > gen2 ? 2 : GC.CollectionCount(1) > gen1 ? 1 : GC.CollectionCount(0) > gen0 ? 0 : -1;
             return clock.Elapsed.TotalMilliseconds;
@@ -144,9 +164,12 @@ internal static class TileChangeBench
         int frames = 0, longestAt = 0, screenFrames = -1, after = -1, wakeFrames = 0;
         int[] marks = [-1, -1, -1, -1];
         double[] longestPhases = new double[14];
+        var steadyAfter = new List<double>();
+        double longestBeforeSwitch = 0, longestFromSwitch = 0;
+        long drawnBytesAfter = 0, mainBytesAfter = 0;
         Scene? next = null;
         List<MeshRenderer>? track = null;
-        for (int i = 0; i < 6000 && after < 30; i++)
+        for (int i = 0; i < 6000 && after < AfterFrames; i++)
         {
             double ms = Frame();
             if (!since.IsRunning)
@@ -161,6 +184,20 @@ internal static class TileChangeBench
                 since.Start();
             }
             frames++;
+            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
+            if (toScreen >= 0 && after >= 0)
+            {
+                drawnBytesAfter += drawBytes;
+                mainBytesAfter += mainBytes;
+                if (after >= SettleFrames)
+                {
+                    steadyAfter.Add(ms);
+                    after++;
+                    continue;
+                }
+            }
+            if (toDrawn < 0) longestBeforeSwitch = Math.Max(longestBeforeSwitch, ms);
+            else longestFromSwitch = Math.Max(longestFromSwitch, ms);
             if (ms > longest) { longest = ms; longestAt = frames; longestDraw = drawMs; longestUpload = renderer.Stats.UploadMs; longestBefore = drawAt; longestAfter = ms - drawAt - drawMs; var ph = engine.Phases; var st = engine.Physics.LastStepTimings; longestPhases = [ph.LoadsMs, ph.FixedStepsMs, ph.StartsMs, ph.UpdatesMs, engine.FixedStepsLastFrame, st.Sync, st.TerrainContacts, st.Simulate, st.WriteBackAndHandlers, st.Triggers, st.Wheels, longestAt, gcMs, gcGens]; }
             double t = since.Elapsed.TotalMilliseconds;
             maxAfter = Math.Max(maxAfter, ms - drawAt - drawMs);
@@ -189,7 +226,10 @@ internal static class TileChangeBench
         }
         if (!sliced) wakeFrames = Math.Max(wakeFrames, 1);
         steady.Sort();
-        return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, longestBefore, longestAfter, longestPhases, toLoad, toBuilt, toAwake, unloadMs, unloadAfter, maxAfter, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks);
+        steadyAfter.Sort();
+        int afterCount = Math.Max(1, after);
+        return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, longestBefore, longestAfter, longestPhases, toLoad, toBuilt, toAwake, unloadMs, unloadAfter, maxAfter, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks,
+            steadyAfter.Count > 0 ? steadyAfter[steadyAfter.Count / 2] : double.NaN, longestBeforeSwitch, longestFromSwitch, drawnBytesAfter / (double)afterCount, mainBytesAfter / (double)afterCount);
     }
 
     static string LoadAverage()

@@ -11,8 +11,6 @@ internal sealed class GpuMesh
 {
     public RlMesh[] Parts = [];
     public int[] PartSubmesh = [];
-    public RlMesh[] SpareParts = [];
-    public int[] SpareSubmesh = [];
     public int Version = -1;
     public int LastUsed;
     public int Triangles;
@@ -25,19 +23,45 @@ internal sealed class GpuMesh
 /// (<see cref="IsUploaded"/>, <see cref="UploadBytes"/>); a changed mesh is uploaded again at once.
 /// Main thread only, with the window open.
 /// </summary>
-internal sealed unsafe class GpuMeshes(Log log) : IDisposable
+internal sealed unsafe class GpuMeshes : IDisposable
 {
     const int MaxPartVertices = 65535;
-    readonly Dictionary<Lintas.Platform.Mesh, GpuMesh> _meshes = new();
-    readonly List<Lintas.Platform.Mesh> _stale = new();
-    // Freed records and the upload's scratch lists are kept, so tiles coming and going while driving allocate nothing managed.
-    readonly Stack<GpuMesh> _free = new();
+    /// <summary>Records and one-part arrays made up front: a tile's new meshes come in before the old tile's are swept.</summary>
+    public const int Reserve = 512;
+    const int PooledPartCounts = 8;
+    readonly Dictionary<Lintas.Platform.Mesh, GpuMesh> _meshes = new(Reserve * 4);
+    readonly List<Lintas.Platform.Mesh> _stale = new(Reserve);
+    // Freed records, part arrays by length and the upload's scratch lists are kept, so tiles coming
+    // and going while driving allocate nothing managed.
+    readonly Stack<GpuMesh> _free = new(Reserve);
+    readonly Stack<RlMesh[]>[] _partArrays = new Stack<RlMesh[]>[PooledPartCounts + 1];
+    readonly Stack<int[]>[] _submeshArrays = new Stack<int[]>[PooledPartCounts + 1];
     static readonly List<RlMesh> s_parts = new();
     static readonly List<int> s_partSub = new();
     static readonly Dictionary<int, int> s_remap = new();
     static readonly List<int> s_order = new();
     static readonly List<int> s_local = new();
     static int[] s_localIdx = [];
+
+    public GpuMeshes(Log log) : this(log, Reserve) { }
+
+    GpuMeshes(Log log, int reserve)
+    {
+        _log = log;
+        for (int n = 1; n <= PooledPartCounts; n++)
+        {
+            _partArrays[n] = new Stack<RlMesh[]>(n == 1 ? reserve : 16);
+            _submeshArrays[n] = new Stack<int[]>(n == 1 ? reserve : 16);
+        }
+        for (int i = 0; i < reserve; i++)
+        {
+            _free.Push(new GpuMesh());
+            _partArrays[1].Push(new RlMesh[1]);
+            _submeshArrays[1].Push(new int[1]);
+        }
+    }
+
+    readonly Log _log;
 
     public int Count => _meshes.Count;
 
@@ -66,7 +90,7 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
             catch (InvalidOperationException ex)
             {
                 gpu.Failed = true;
-                log.Error(ex.Message);
+                _log.Error(ex.Message);
             }
         }
         return gpu.Failed || gpu.Parts.Length == 0 ? null : gpu;
@@ -101,7 +125,7 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
         _stale.Clear();
     }
 
-    static void Upload(Lintas.Platform.Mesh mesh, GpuMesh gpu)
+    void Upload(Lintas.Platform.Mesh mesh, GpuMesh gpu)
     {
         var parts = s_parts;
         var partSub = s_partSub;
@@ -150,8 +174,8 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
                 partSub.Add(s);
             }
         }
-        gpu.Parts = gpu.SpareParts.Length == parts.Count ? gpu.SpareParts : new RlMesh[parts.Count];
-        gpu.PartSubmesh = gpu.SpareSubmesh.Length == partSub.Count ? gpu.SpareSubmesh : new int[partSub.Count];
+        gpu.Parts = Take(_partArrays, parts.Count);
+        gpu.PartSubmesh = Take(_submeshArrays, partSub.Count);
         parts.CopyTo(gpu.Parts);
         partSub.CopyTo(gpu.PartSubmesh);
         gpu.Triangles = tris;
@@ -198,14 +222,26 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
         return m;
     }
 
-    static void Release(GpuMesh gpu)
+    void Release(GpuMesh gpu)
     {
         foreach (var p in gpu.Parts) UnloadMesh(p);
-        // The arrays are kept for the next upload of the same shape.
-        if (gpu.Parts.Length > 0) gpu.SpareParts = gpu.Parts;
-        if (gpu.PartSubmesh.Length > 0) gpu.SpareSubmesh = gpu.PartSubmesh;
+        // The arrays go back to the pools for the next upload of that many parts.
+        Give(_partArrays, gpu.Parts);
+        Give(_submeshArrays, gpu.PartSubmesh);
         gpu.Parts = [];
         gpu.PartSubmesh = [];
+    }
+
+    static T[] Take<T>(Stack<T[]>[] pools, int length)
+    {
+        if (length == 0) return [];
+        if (length <= PooledPartCounts && pools[length].TryPop(out var kept)) return kept;
+        return new T[length];
+    }
+
+    static void Give<T>(Stack<T[]>[] pools, T[] array)
+    {
+        if (array.Length is > 0 and <= PooledPartCounts) pools[array.Length].Push(array);
     }
 
     public void Dispose()

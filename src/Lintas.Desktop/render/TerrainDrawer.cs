@@ -79,8 +79,8 @@ internal sealed class TerrainDrawer
         public Lintas.Platform.Mesh[] DetailMeshes = [];
     }
 
-    readonly Dictionary<Terrain, Cache> _caches = new();
-    readonly List<Terrain> _stale = new();
+    readonly Dictionary<Terrain, Cache> _caches = new(16);
+    readonly List<Terrain> _stale = new(16); // sized ahead: the first tile swept would grow it mid-drive
 
     public static readonly Lintas.Platform.Material GroundMaterial = new("Terrain");
     public static readonly Lintas.Platform.Material VegetationMaterial = new("Vegetation") { DoubleSided = true };
