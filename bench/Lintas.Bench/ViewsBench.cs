@@ -23,7 +23,7 @@ namespace Lintas.Bench;
 /// the follow and driver's views' triangles go (terrain, vegetation, the sun's depth map). With "bytes" first: managed bytes a frame
 /// driving for a minute of game time, drawn and headless, and the types that took them. With
 /// "adaptive" first: the follow view with adaptive detail off and on while another process loads
-/// half the cores. With "quick" first: only the follow and driver's views with and without their pictures, and the bare program.
+/// all cores but two. With "quick" first: only the follow and driver's views with and without their pictures, and the bare program.
 /// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static class ViewsBench
@@ -300,7 +300,7 @@ internal static class ViewsBench
             detail.Report(clock.Elapsed.TotalMilliseconds);
         };
 
-        int threads = Math.Max(1, Environment.ProcessorCount / 2);
+        int threads = Math.Max(1, Environment.ProcessorCount - 2);
         using var burner = Process.Start(new ProcessStartInfo("dotnet", [typeof(ViewsBench).Assembly.Location, "views", "burn", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
             RedirectStandardInput = true,
@@ -309,6 +309,7 @@ internal static class ViewsBench
         var off = new List<double>();
         var on = new List<double>();
         var steps = new List<int>();
+        var trims = new List<string>();
         try
         {
             for (int round = 0; round < rounds; round++)
@@ -321,6 +322,7 @@ internal static class ViewsBench
                 for (int i = 0; i < 300; i++) frame();
                 on.Add(FrameMeter.Measure(frame, 240).Ms);
                 steps.Add(detail.Step);
+                trims.Add(Trims(detail));
             }
         }
         finally
@@ -328,16 +330,31 @@ internal static class ViewsBench
             burner.StandardInput.Close();
             if (!burner.WaitForExit(5000)) burner.Kill();
         }
+        // The load gone: what is given back while holding 60, and while holding 30 (room to spare here).
+        int trimmedAt = detail.Step;
+        var room = new List<string>();
+        foreach (int target in (int[])[60, 30])
+        {
+            detail.TargetFrameRate = target;
+            int before = detail.Step;
+            double ms = FrameMeter.Measure(frame, AdaptiveDetail.GiveBackAfter * (AdaptiveDetail.MaxStep + 1)).Ms;
+            room.Add($"holding {target}: step {before} → {detail.Step} ({Trims(detail)}) at {ms:0.00} ms a frame");
+        }
+        detail.TargetFrameRate = 60;
         Raylib_cs.Raylib.CloseWindow();
         off.Sort();
         on.Sort();
         Console.WriteLine($"views adaptive: follow view at quality {level}, {threads} threads of another process busy, {rounds} rounds of 240 frames each");
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
         Console.WriteLine($"  adaptive off: min {off[0]:0.00} ms  median {off[off.Count / 2]:0.00} ms  {1000 / off[off.Count / 2]:0.0} fps");
-        Console.WriteLine($"  adaptive on:  min {on[0]:0.00} ms  median {on[on.Count / 2]:0.00} ms  {1000 / on[on.Count / 2]:0.0} fps, trim steps reached {string.Join(", ", steps)} of {AdaptiveDetail.MaxStep}");
+        Console.WriteLine($"  adaptive on:  min {on[0]:0.00} ms  median {on[on.Count / 2]:0.00} ms  {1000 / on[on.Count / 2]:0.0} fps, trim steps reached {string.Join(", ", steps)} of {AdaptiveDetail.MaxStep}; trimmed to {string.Join("; ", trims.Distinct())}");
+        Console.WriteLine($"  the load stopped at step {trimmedAt}, {AdaptiveDetail.GiveBackAfter * (AdaptiveDetail.MaxStep + 1)} frames each: {string.Join("; ", room)}");
         Console.WriteLine($"  60 fps held with adaptive on: {(1000 / on[on.Count / 2] >= 60 ? "yes" : "no")}");
         return 0;
     }
+
+    static string Trims(AdaptiveDetail a) => a.Step == 0 ? "nothing trimmed"
+        : $"view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}";
 
     /// <summary>The loading process: N threads spinning until its standard input closes.</summary>
     static int Burn(string[] args)

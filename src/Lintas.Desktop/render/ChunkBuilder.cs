@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Lintas.Platform;
 
@@ -23,8 +22,11 @@ internal sealed class ChunkBuilder : IDisposable
     readonly record struct Job(TerrainDrawer.Chunk Chunk, int Lod, float Density, int Edits);
     readonly record struct Done(TerrainDrawer.Chunk Chunk, int Lod, Lintas.Platform.Mesh? Mesh, Matrix4x4[][]? Details, int[]? Counts, int Edits);
 
-    readonly ConcurrentQueue<Job> _jobs = new();
-    readonly ConcurrentQueue<Done> _done = new();
+    // Queues sized for every chunk of a tile asked for at once (its coarsest levels as it first
+    // shows): a queue grown there would be a large allocation in the frame a tile appears.
+    const int QueueCapacity = 4096;
+    readonly Queue<Job> _jobs = new(QueueCapacity);
+    readonly Queue<Done> _done = new(QueueCapacity);
     readonly SemaphoreSlim _signal = new(0);
     readonly CancellationTokenSource _stop = new();
     readonly Thread[] _threads;
@@ -63,15 +65,18 @@ internal sealed class ChunkBuilder : IDisposable
     {
         ch.Building |= bit;
         Pending++;
-        _jobs.Enqueue(new Job(ch, lod, density, ch.Edits));
+        lock (_jobs) _jobs.Enqueue(new Job(ch, lod, density, ch.Edits));
         _signal.Release();
     }
 
     /// <summary>Gives finished meshes to their chunks (main thread, once a frame).</summary>
     public void TakeFinished()
     {
-        while (_done.TryDequeue(out var d))
+        while (true)
         {
+            Done d;
+            lock (_done)
+                if (!_done.TryDequeue(out d)) break;
             Pending--;
             var ch = d.Chunk;
             ch.Building &= ~(1 << d.Lod);
@@ -107,7 +112,9 @@ internal sealed class ChunkBuilder : IDisposable
             while (true)
             {
                 _signal.Wait(token);
-                if (!_jobs.TryDequeue(out var job)) continue;
+                Job job;
+                lock (_jobs)
+                    if (!_jobs.TryDequeue(out job)) continue;
                 Lintas.Platform.Mesh? mesh = null;
                 (Matrix4x4[][] Details, int[] Counts)? details = null;
                 var ch = job.Chunk;
@@ -125,7 +132,7 @@ internal sealed class ChunkBuilder : IDisposable
                         if (!ch.Retired) _log.Warning($"A terrain chunk could not be built: {ex.Message}");
                     }
                 }
-                _done.Enqueue(new Done(ch, job.Lod, mesh, details?.Details, details?.Counts, job.Edits));
+                lock (_done) _done.Enqueue(new Done(ch, job.Lod, mesh, details?.Details, details?.Counts, job.Edits));
             }
         }
         catch (OperationCanceledException) { }

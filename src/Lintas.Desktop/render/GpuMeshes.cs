@@ -65,6 +65,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public int Count => _meshes.Count;
 
+    /// <summary>Uploads done so far, first and again.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The uploaded form of <paramref name="mesh"/>, or null when it cannot be drawn (logged once).</summary>
     public GpuMesh? Get(Lintas.Platform.Mesh mesh, int frame)
     {
@@ -127,6 +130,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     void Upload(Lintas.Platform.Mesh mesh, GpuMesh gpu)
     {
+        Uploads++;
         var parts = s_parts;
         var partSub = s_partSub;
         parts.Clear();

@@ -22,8 +22,18 @@ internal static unsafe class GpuTextures
         public bool Repeat, Smooth;
     }
 
-    static readonly Dictionary<TextureBase, Entry> s_entries = new();
-    static readonly List<TextureBase> s_stale = new();
+    // Entries made up front and kept when freed, so a tile's new pictures upload without managed allocation.
+    const int Reserve = 256;
+    static readonly Dictionary<TextureBase, Entry> s_entries = new(Reserve * 2);
+    static readonly List<TextureBase> s_stale = new(Reserve);
+    static readonly Stack<Entry> s_free = MakeReserve();
+
+    static Stack<Entry> MakeReserve()
+    {
+        var free = new Stack<Entry>(Reserve * 2);
+        for (int i = 0; i < Reserve; i++) free.Push(new Entry());
+        return free;
+    }
     static int s_frame;
 
     public static int Count => s_entries.Count;
@@ -54,7 +64,7 @@ internal static unsafe class GpuTextures
     {
         if (!s_entries.TryGetValue(texture, out var e))
         {
-            e = new Entry();
+            e = s_free.TryPop(out var kept) ? kept : new Entry();
             s_entries.Add(texture, e);
         }
         e.LastUsed = s_frame;
@@ -110,8 +120,10 @@ internal static unsafe class GpuTextures
             if (s_frame - e.LastUsed > keepFrames) s_stale.Add(tex);
         foreach (var tex in s_stale)
         {
-            Free(s_entries[tex]);
+            var e = s_entries[tex];
+            Free(e);
             s_entries.Remove(tex);
+            s_free.Push(e);
         }
         s_stale.Clear();
     }
@@ -120,11 +132,21 @@ internal static unsafe class GpuTextures
     {
         if (e.IsTarget) UnloadRenderTexture(e.Target);
         else if (e.Texture.Id != 0) UnloadTexture(e.Texture);
+        // As new for the next texture that takes it.
+        e.Texture = default;
+        e.Target = default;
+        e.IsTarget = false;
+        e.Version = -1;
+        e.Repeat = e.Smooth = false;
     }
 
     public static void Clear()
     {
-        foreach (var e in s_entries.Values) Free(e);
+        foreach (var e in s_entries.Values)
+        {
+            Free(e);
+            s_free.Push(e);
+        }
         s_entries.Clear();
     }
 }

@@ -33,9 +33,10 @@ internal sealed partial class SceneRenderer
     bool _shadowReady;
     ShadowBox _shadowBox;
     float _shadowStrength, _shadowDistance;
-    Caster[] _casters = new Caster[256];
-    long[] _casterKeys = new long[256];
-    int[] _casterOrder = new int[256];
+    // Sized for a busy tile up front (like the draw lists): grown on a tile change, they would be large allocations mid-drive.
+    Caster[] _casters = new Caster[2048];
+    long[] _casterKeys = new long[2048];
+    int[] _casterOrder = new int[2048];
     int _casterCount;
 
     /// <summary>Depth map edge by quality level: none without shadows, finer from Good up.</summary>

@@ -108,6 +108,24 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Every loaded terrain's table and coarsest levels are asked of the workers from the frame it
+    /// comes, not when a camera first sees it: a tile streaming in then has ground to stand in before
+    /// the view reaches it, instead of near chunks built on the main thread.
+    /// </summary>
+    void PrefetchTerrains(Vector3 eye)
+    {
+        var terrains = _engine.RenderWorld.Terrains;
+        for (int t = 0; t < terrains.Count; t++)
+        {
+            var terrain = terrains[t];
+            if (terrain.Data is null) continue;
+            var cache = _terrain.Get(terrain);
+            // Only a first table: one drawn before and changed is rebuilt when next drawn.
+            if (!cache.WasReady) TerrainReady(cache, eye);
+        }
+    }
+
     /// <summary>Whether the terrain's chunk table is built, building it now if the camera is near or the terrain was drawn before.</summary>
     bool TerrainReady(TerrainDrawer.Cache cache, Vector3 eye)
     {
@@ -145,6 +163,8 @@ internal sealed partial class SceneRenderer
             _chunkBuilder.Request(ch, lod);
             var standIn = StandIn(ch, lod);
             if (standIn is not null || distance > _uploads.NearDistance) return standIn;
+            // Near ground with none up: a level already built goes up now, cheaper than building one here.
+            if (BuiltLevel(ch, lod) is { } built) return _meshes.Get(built, _frame);
         }
         ch.Wanted = lod;
         if (_uploads.Request(ch, distance, long.MaxValue)) return _meshes.Get(ch.Lods[lod]!, _frame);
@@ -176,6 +196,16 @@ internal sealed partial class SceneRenderer
             if (Uploaded(ch.Lods[k]) is { } coarser) return coarser;
         for (int k = lod - 1; k >= 0; k--)
             if (Uploaded(ch.Lods[k]) is { } finer) return finer;
+        return null;
+    }
+
+    /// <summary>A level of the chunk built but maybe not up, coarser ones first; null when none is.</summary>
+    static Lintas.Platform.Mesh? BuiltLevel(TerrainDrawer.Chunk ch, int lod)
+    {
+        for (int k = lod + 1; k < TerrainDrawer.MaxSteps; k++)
+            if (ch.Lods[k] is { } coarser) return coarser;
+        for (int k = lod - 1; k >= 0; k--)
+            if (ch.Lods[k] is { } finer) return finer;
         return null;
     }
 

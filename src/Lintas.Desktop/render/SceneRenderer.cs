@@ -62,15 +62,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public float Near;
     }
 
-    DrawItem[] _items = new DrawItem[512];
+    // Sized for a busy tile up front: grown on a tile change, the lists would be large allocations mid-drive.
+    DrawItem[] _items = new DrawItem[2048];
     int _itemCount;
-    long[] _keys = new long[512];
-    int[] _order = new int[512];
+    long[] _keys = new long[2048];
+    int[] _order = new int[2048];
     int _opaqueCount;
-    long[] _tkeys = new long[64];
-    int[] _torder = new int[64];
+    long[] _tkeys = new long[256];
+    int[] _torder = new int[256];
     int _transparentCount;
-    Matrix4x4[] _instances = new Matrix4x4[512];
+    Matrix4x4[] _instances = new Matrix4x4[8192];
 
     public SceneRenderer(Engine engine)
     {
@@ -103,6 +104,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public RenderStats Stats;
 
+    /// <summary>Meshes put on the GPU so far, first uploads and changed ones.</summary>
+    public int MeshesUploaded => _meshes.Uploads;
+
     /// <summary>The level's view distance, less what adaptive detail trims off.</summary>
     float ViewDistance => _engine.Quality.Current.ViewDistance * _engine.AdaptiveDetail.ViewDistanceScale;
 
@@ -134,6 +138,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         WorkOutSky();
+        if (_uploads.Enabled) PrefetchTerrains(_cameras.Count > 0 ? _cameras[^1].Transform.Position : Vector3.Zero);
         PrepareShadows();
         if (_cameras.Count == 0) DrawSky(0, 0, width, height);
         var picture = PictureDue();

@@ -208,6 +208,13 @@ internal sealed class TerrainDrawer
             var table = new Cache();
             Restart(table, data, origin);
             while (!BuildStep(table)) { }
+            // Every chunk's coarsest level with it, so ground near the camera has a stand-in the
+            // frame the table is taken in instead of being built on the main thread.
+            foreach (var ch in table.Chunks)
+            {
+                int lod = ClampLod(ch, MaxSteps - 1);
+                ch.Lods[lod] ??= BuildLevel(table, data, ch, lod);
+            }
             return table;
         });
     }

@@ -17,10 +17,12 @@ internal sealed class UploadQueue<T> where T : class
     readonly Func<T, bool> _step;
     readonly Func<long> _clock;
     readonly double _ticksPerMs;
-    readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
-    T[] _items = new T[64];
-    float[] _distances = new float[64];
-    int[] _seen = new int[64];
+    // Sized for a tile's worth of waiting work up front: grown as a tile streams in, they would be large allocations mid-drive.
+    const int Capacity = 2048;
+    readonly Dictionary<T, int> _slots = new(Capacity, ReferenceEqualityComparer.Instance);
+    T[] _items = new T[Capacity];
+    float[] _distances = new float[Capacity];
+    int[] _seen = new int[Capacity];
     int _count;
     int _frame;
     long _spent;

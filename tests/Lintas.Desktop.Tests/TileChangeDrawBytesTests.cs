@@ -1,0 +1,86 @@
+using Lintas.Drive;
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>
+/// Drawing the trip allocates no managed memory on the main thread, through a tile change too: the
+/// next tile's meshes upload and the old tile's go without new records, arrays or grown lists, and
+/// its near ground is not built on the main thread. The one allocation left is the worker task that
+/// builds a new terrain's chunk table, once per terrain.
+/// The game at quality 2 in a hidden window, the train driven with the throttle as a player would.
+/// </summary>
+[Collection(InProcessGame.Name)]
+public sealed class TileChangeDrawBytesTests : IDisposable
+{
+    const int W = 640, H = 360;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-tiledraw-" + Guid.NewGuid().ToString("N"));
+    readonly bool _window;
+
+    public TileChangeDrawBytesTests()
+    {
+        if (!DisplayFactAttribute.HasDisplay) return;
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        InitWindow(W, H, "tile change drawn");
+        _window = true;
+    }
+
+    public void Dispose()
+    {
+        if (_window) CloseWindow();
+        Lintas.Control.GameInput.Zero();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [DisplayFact]
+    public void Drawing_across_a_tile_change_and_on_into_the_new_tile_allocates_nothing()
+    {
+        using var game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+        game.Store.SetInt("GuideSeen", 1);
+        game.Store.SetString("Origin", "Satu");
+        game.Store.SetString("Destination", "Tiga");
+        game.Store.SetString("Traffic", "None");
+        var engine = game.Engine;
+        game.LoadScene("Play");
+        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        engine.Quality.Level = 2;
+
+        using var renderer = new SceneRenderer(engine);
+        var frameBytes = new List<long>();
+        bool counting = false;
+        Action draw = () =>
+        {
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Render(W, H);
+            if (counting) frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - at);
+            EndDrawing();
+        };
+        // Warm: the first tile drawn, every kind of thing in it uploaded once.
+        for (int i = 0; i < 120; i++) engine.Frame(1f / 60, draw);
+
+        game.SetSlider("Throttle", 1f);
+        // Undrawn to near the tile's end, then every frame drawn from before the next tile loads.
+        Assert.True(game.RunUntil(() => engine.Scenes.IsLoading || engine.Scenes.GetScene("Terrain 2") is not null, 240f), "tile 2 never started loading");
+        counting = true;
+        int uploadsBefore = renderer.MeshesUploaded;
+        int frames = 0;
+        while (frames < 3000 && !(gm.posisiZ == 2 && !game.LoadedSceneNames.Contains("Terrain 1") && !gm.CanvasLoading!.ActiveSelf))
+        {
+            engine.Frame(1f / 60, draw);
+            frames++;
+        }
+        Assert.True(frames < 3000, "the tile change never finished");
+        for (int i = 0; i < 240; i++) engine.Frame(1f / 60, draw);
+
+        Assert.True(renderer.MeshesUploaded - uploadsBefore > 20, $"only {renderer.MeshesUploaded - uploadsBefore} meshes uploaded in the change");
+        var allocating = frameBytes.Where(b => b > 0).ToList();
+        Assert.True(allocating.Count <= 1 && allocating.All(b => b <= 512),
+            $"{allocating.Count} of {frameBytes.Count} drawn frames allocated: {string.Join(", ", allocating)} bytes");
+    }
+}
