@@ -26,7 +26,8 @@ internal static class TileChangeBench
 
     sealed record Result(double SteadyMs, double LongestMs, int LongestFrame, double LongestDrawMs, double LongestUploadMs, double LongestBeforeDrawMs, double LongestAfterDrawMs, double[] LongestPhases, double ToLoad, double ToBuilt, double ToAwake,
         double UnloadFrameMs, double UnloadAfterDrawMs, double MaxAfterDrawMs, double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames,
-        double SteadyAfterMs, double LongestBeforeSwitchMs, double LongestFromSwitchMs, double DrawnBytesAfter, double MainBytesAfter);
+        double SteadyAfterMs, double LongestBeforeSwitchMs, double LongestFromSwitchMs, double DrawnBytesAfter, double MainBytesAfter,
+        double SteadyMaxMs, double SteadyAfterMaxMs);
 
     public static int Run(string[] args)
     {
@@ -69,7 +70,8 @@ internal static class TileChangeBench
             $"{Med(x => x.LongestMs / x.SteadyMs):0.00}× (goal ≤ 1.25×), of it before drawing (loads, wake, physics, updates) {Med(x => x.LongestBeforeDrawMs):0.0} ms, drawing {Med(x => x.LongestDrawMs):0.0} ms (uploads {Med(x => x.LongestUploadMs):0.0}), after drawing (destroys, unloads) {Med(x => x.LongestAfterDrawMs):0.0} ms; the objects woke over {Med(x => x.WakeFrames):0} frames, {Med(x => x.WakeMs):0.0} ms of frames");
         Console.WriteLine($"    against the picture on each side (median): before the new tile is first drawn the longest frame {Med(x => x.LongestBeforeSwitchMs):0.0} ms against the old tile's steady {Med(x => x.SteadyMs):0.0} ms = {Med(x => x.LongestBeforeSwitchMs / x.SteadyMs):0.00}×; " +
             $"from then on {Med(x => x.LongestFromSwitchMs):0.0} ms against the new tile's steady {Med(x => x.SteadyAfterMs):0.0} ms = {Med(x => x.LongestFromSwitchMs / x.SteadyAfterMs):0.00}× (goal ≤ 1.25× each); " +
-            $"the longest of the change against the dearer steady frame {Med(x => x.LongestMs / Math.Max(x.SteadyMs, x.SteadyAfterMs)):0.00}×");
+            $"the longest of the change against the dearer steady frame {Med(x => x.LongestMs / Math.Max(x.SteadyMs, x.SteadyAfterMs)):0.00}×; " +
+            $"for scale, the steady stretches' own longest frame against their median: before {Med(x => x.SteadyMaxMs / x.SteadyMs):0.00}×, after {Med(x => x.SteadyAfterMaxMs / x.SteadyAfterMs):0.00}×");
         Console.WriteLine($"    managed bytes a frame on the main thread over the {AfterFrames} frames after the new tile is on screen (median): drawing {Med(x => x.DrawnBytesAfter):0.0}, the whole frame {Med(x => x.MainBytesAfter):0.0} (goal 0)");
         Console.WriteLine($"    from the sensor (median ms): load asked {Med(x => x.ToLoad):0} (the fade), built {Med(x => x.ToBuilt):0}, awake {Med(x => x.ToAwake):0}, " +
             $"first of it drawn {Med(x => x.ToFirstDrawn):0}, on screen around the train {Med(x => x.ToOnScreen):0} ms (min {Min(x => x.ToOnScreen):0} ms)");
@@ -229,7 +231,8 @@ internal static class TileChangeBench
         steadyAfter.Sort();
         int afterCount = Math.Max(1, after);
         return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, longestBefore, longestAfter, longestPhases, toLoad, toBuilt, toAwake, unloadMs, unloadAfter, maxAfter, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks,
-            steadyAfter.Count > 0 ? steadyAfter[steadyAfter.Count / 2] : double.NaN, longestBeforeSwitch, longestFromSwitch, drawnBytesAfter / (double)afterCount, mainBytesAfter / (double)afterCount);
+            steadyAfter.Count > 0 ? steadyAfter[steadyAfter.Count / 2] : double.NaN, longestBeforeSwitch, longestFromSwitch, drawnBytesAfter / (double)afterCount, mainBytesAfter / (double)afterCount,
+            steady.Count > 0 ? steady[^1] : double.NaN, steadyAfter.Count > 0 ? steadyAfter[^1] : double.NaN);
     }
 
     static string LoadAverage()

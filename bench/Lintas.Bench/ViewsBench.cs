@@ -250,15 +250,23 @@ internal static class ViewsBench
         var engine = game.Engine;
         using var renderer = new SceneRenderer(engine);
         using var ui = new UiRenderer(engine);
-        var draw = BenchWindow.Draw(renderer, ui);
+        var drawScene = BenchWindow.Draw(renderer, ui);
+        long drawingBytes = 0;
+        Action draw = () =>
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            drawScene();
+            drawingBytes += GC.GetAllocatedBytesForCurrentThread() - at;
+        };
         StartTrip(game, dt => engine.Frame(dt, draw), level);
         engine.FindObjectOfType<CameraController>()!.mode = 1;
         using var sampler = new AllocationSampler();
         for (int i = 0; i < 60; i++) engine.Frame(1f / 60, draw);
         sampler.Start();
+        drawingBytes = 0;
         var (_, drawnBytes) = FrameMeter.Measure(() => engine.Frame(1f / 60, draw), 3600);
         sampler.Stop();
-        Console.WriteLine($"  driving a minute drawn (follow view): {drawnBytes:0.0} managed bytes a frame (goal: 0)");
+        Console.WriteLine($"  driving a minute drawn (follow view): {drawnBytes:0.0} managed bytes a frame (goal: 0), of them the drawing (scene and interface) {drawingBytes / 3600.0:0.0}");
         PrintTop(sampler);
         Raylib_cs.Raylib.CloseWindow();
 

@@ -32,8 +32,20 @@ public sealed class AdaptiveDetail(DisplaySettings display)
 
     public bool Enabled => display.AdaptiveDetail;
 
-    /// <summary>0 (nothing trimmed) to <see cref="MaxStep"/>.</summary>
-    public int Step { get; private set; }
+    int _step;
+
+    /// <summary>
+    /// 0 (nothing trimmed) to <see cref="MaxStep"/>. Switched off it is 0 at once: the host stops
+    /// reporting frames then, so nothing else would give the trims back.
+    /// </summary>
+    public int Step
+    {
+        get
+        {
+            if (!Enabled && _step != 0) Reset();
+            return _step;
+        }
+    }
 
     public static int MaxStep => Steps.Length - 1;
 
@@ -54,14 +66,14 @@ public sealed class AdaptiveDetail(DisplaySettings display)
         _count++;
         double budget = 1000.0 / Math.Max(1, TargetFrameRate);
         double mean = _sum / _count;
-        if (_count >= TrimAfter && mean > budget * OverBudget && Step < MaxStep)
+        if (_count >= TrimAfter && mean > budget * OverBudget && _step < MaxStep)
         {
-            Step++;
+            _step++;
             Restart();
         }
         else if (_count >= GiveBackAfter)
         {
-            if (mean < budget * UnderBudget && Step > 0) Step--;
+            if (mean < budget * UnderBudget && _step > 0) _step--;
             Restart();
         }
     }
@@ -69,7 +81,7 @@ public sealed class AdaptiveDetail(DisplaySettings display)
     /// <summary>Nothing trimmed, the averages started afresh.</summary>
     public void Reset()
     {
-        Step = 0;
+        _step = 0;
         Restart();
     }
 

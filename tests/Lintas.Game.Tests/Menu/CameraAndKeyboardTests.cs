@@ -170,6 +170,22 @@ public sealed class CameraAndKeyboardTests : IDisposable
         Assert.False(again.Engine.AdaptiveDetail.Enabled);
     }
 
+    [Fact]
+    public void Switching_adaptive_detail_off_in_the_menu_gives_back_what_it_had_trimmed_at_once()
+    {
+        _f.Open();
+        var adaptive = Game.Engine.AdaptiveDetail;
+        // Slow frames as the desktop host reports them; it reports none once the mode is off.
+        for (int i = 0; i < AdaptiveDetail.TrimAfter * 2; i++) adaptive.Report(40);
+        Assert.Equal(2, adaptive.Step);
+        Game.Click("ButtonDisplay");
+        Game.Click("DisplayAdaptive");
+        Assert.False(adaptive.Enabled);
+        Assert.Equal(0, adaptive.Step);
+        Assert.Equal(1f, adaptive.ViewDistanceScale);
+        Assert.Equal(1f, adaptive.PictureRateScale);
+    }
+
     [Theory]
     [InlineData("1920x1080", 1920, 1080)]
     [InlineData("800x600", 800, 600)]

@@ -67,6 +67,24 @@ public sealed class AdaptiveDetailTests
         Assert.Equal(1f, a.ViewDistanceScale);
     }
 
+    [Fact]
+    public void Switched_off_it_gives_back_what_it_had_trimmed_with_no_frame_reported_after()
+    {
+        // The host stops reporting frames while it is off.
+        var display = new DisplaySettings();
+        var a = new AdaptiveDetail(display);
+        Feed(a, 40, AdaptiveDetail.TrimAfter * 3);
+        Assert.Equal(3, a.Step);
+        display.AdaptiveDetail = false;
+        Assert.Equal(0, a.Step);
+        Assert.Equal((1f, 1f, 1f), (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale));
+        // On again, it starts from nothing trimmed.
+        display.AdaptiveDetail = true;
+        Assert.Equal(0, a.Step);
+        Feed(a, 40, AdaptiveDetail.TrimAfter);
+        Assert.Equal(1, a.Step);
+    }
+
     [Theory]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
