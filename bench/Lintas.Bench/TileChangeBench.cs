@@ -186,7 +186,7 @@ internal static class TileChangeBench
                 since.Start();
             }
             frames++;
-            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
+            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
             if (toScreen >= 0 && after >= 0)
             {
                 drawnBytesAfter += drawBytes;

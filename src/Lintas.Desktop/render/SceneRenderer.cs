@@ -107,6 +107,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes put on the GPU so far, first uploads and changed ones.</summary>
     public int MeshesUploaded => _meshes.Uploads;
 
+    /// <summary>Variants of the lit shader compiled so far (each on its first use).</summary>
+    public int ShadersCompiled => _shader.Compiled;
+
     /// <summary>The level's view distance, less what adaptive detail trims off.</summary>
     float ViewDistance => _engine.Quality.Current.ViewDistance * _engine.AdaptiveDetail.ViewDistanceScale;
 

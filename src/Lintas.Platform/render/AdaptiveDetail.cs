@@ -8,7 +8,7 @@ namespace Lintas.Platform;
 /// </summary>
 public sealed class AdaptiveDetail(DisplaySettings display)
 {
-    /// <summary>View distance, vegetation (distance and density) and picture rate by trim step, 0 trimming nothing.</summary>
+    /// <summary>View distance, vegetation distance and picture rate by trim step, 0 trimming nothing.</summary>
     static readonly (float View, float Vegetation, float Pictures)[] Steps =
     [
         (1f, 1f, 1f),
