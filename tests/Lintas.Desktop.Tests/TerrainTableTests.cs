@@ -98,7 +98,7 @@ public sealed class TerrainTableTests
         p.X >= b.Min.X - 1e-3f && p.X <= b.Max.X + 1e-3f && p.Y >= b.Min.Y - 1e-3f && p.Y <= b.Max.Y + 1e-3f && p.Z >= b.Min.Z - 1e-3f && p.Z <= b.Max.Z + 1e-3f;
 
     [Fact]
-    public async Task A_table_built_on_a_worker_is_the_table_built_in_slices_and_a_stale_one_is_left_out()
+    public async Task A_table_built_on_a_worker_is_the_table_built_in_slices_with_its_coarsest_levels_and_a_stale_one_is_left_out()
     {
         var data = new TerrainData(97, new Vector3(960f, 40f, 960f));
         data.TreePrototypes.Add(new VegetationPrototype { Shape = VegetationShape.Broadleaf });
@@ -121,6 +121,11 @@ public sealed class TerrainTableTests
             Assert.Equal(sliced.Chunks[i].Bounds, worked.Chunks[i].Bounds);
             Assert.Equal(sliced.Chunks[i].TreeCounts, worked.Chunks[i].TreeCounts);
             Assert.Same(data, worked.Chunks[i].Owner.Data);
+            // With every chunk's coarsest level, so near ground has a stand-in the frame it is taken in.
+            int coarsest = TerrainDrawer.ClampLod(worked.Chunks[i], TerrainDrawer.MaxSteps - 1);
+            var level = worked.Chunks[i].Lods[coarsest];
+            Assert.NotNull(level);
+            Assert.Equal(TerrainDrawer.ChunkMesh(sliced, data, sliced.Chunks[i], coarsest).Vertices, level.Vertices);
         }
 
         // Moved while the worker was at it: its table is for the old place and is not taken.
