@@ -33,7 +33,7 @@ internal static class LooksPictures
                     case "crossing": CrossingFromCab(folder, extra); break;
                     case "water": Water(folder); break;
                     case "finish": Finish(folder); break;
-                    case "night": NightTown(folder); break;
+                    case "night": foreach (float t in extra.Length > 0 ? extra[0].Split(',').Select(float.Parse) : [0.92f]) NightTown(folder, t); break;
                     default: Console.Error.WriteLine($"looks: no picture called '{w}' (crossing, water, finish, night)"); return 2;
                 }
             }
@@ -121,19 +121,23 @@ internal static class LooksPictures
         s.Save(Path.Combine(folder, "finish-summary.png"), 10);
     }
 
-    /// <summary>The test car parked in its town at night, from the follow view, and from the orbit view turned onto the houses.</summary>
-    static void NightTown(string folder)
+    /// <summary>
+    /// The test car parked in its town at night (or at the times given, e.g. "night 0.35,0.8,0.02" to
+    /// compare), from the follow view, from the orbit view turned onto the houses, and a house close up.
+    /// </summary>
+    static void NightTown(string folder, float time)
     {
-        using var s = new TrafficShots.Shot(testCar: true, 0.92f, "Dua");
+        using var s = new TrafficShots.Shot(testCar: true, time, "Dua");
+        string at = time == 0.92f ? "" : "-" + time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
         s.Step(60 * 5);
         s.Camera.CameraFollow();
         s.Step(60 * 2);
-        s.Save(Path.Combine(folder, "night-town-follow.png"), 40);
+        s.Save(Path.Combine(folder, $"night-town-follow{at}.png"), 40);
         var player = s.Player;
         s.OrbitToward(player + new Vector3(0f, 0f, 40f), 22f, 12f);
-        s.Save(Path.Combine(folder, "night-town-orbit-north.png"), 30);
+        s.Save(Path.Combine(folder, $"night-town-orbit-north{at}.png"), 30);
         s.OrbitToward(player - new Vector3(0f, 0f, 40f), 22f, 12f);
-        s.Save(Path.Combine(folder, "night-town-orbit-south.png"), 30);
+        s.Save(Path.Combine(folder, $"night-town-orbit-south{at}.png"), 30);
         // A house close up, its windows facing the camera.
         var lights = s.Engine.FindObjectsOfType<Lintas.Ambient.WindowLights>();
         Console.WriteLine($"looks: night: {lights.Count(l => l.Lit)} of {lights.Count()} towns' windows lit");
@@ -143,9 +147,9 @@ internal static class LooksPictures
         if (windows is null) return;
         var house = windows.Transform.Parent ?? windows.Transform;
         s.LookFrom(house.Position + house.Forward * 16f + house.Right * 6f + new Vector3(0f, 4f, 0f), house.Position + new Vector3(0f, 2.5f, 0f));
-        s.Save(Path.Combine(folder, "night-house-front.png"), 4);
+        s.Save(Path.Combine(folder, $"night-house-front{at}.png"), 4);
         s.LookFrom(house.Position - house.Forward * 16f - house.Right * 6f + new Vector3(0f, 4f, 0f), house.Position + new Vector3(0f, 2.5f, 0f));
-        s.Save(Path.Combine(folder, "night-house-back.png"), 4);
+        s.Save(Path.Combine(folder, $"night-house-back{at}.png"), 4);
         s.LookFrom(null);
     }
 }

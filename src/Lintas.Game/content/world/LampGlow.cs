@@ -13,7 +13,7 @@ internal static class LampGlow
     const int Segments = 16;
 
     /// <summary>How solid the glow is at its middle (0..255).</summary>
-    public const byte CentreAlpha = 150;
+    public const byte CentreAlpha = 190;
 
     public static readonly Lazy<Mesh> Mesh = new(Build);
 
