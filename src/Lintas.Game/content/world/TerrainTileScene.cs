@@ -165,7 +165,10 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             var (body, lamps, pools) = StationFurniture.Get(PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset, canopy: side > 0);
             Renderer(platform, body, WorldKit.VertexColoured);
             Renderer(scene.Create("Lamps", platform.Transform), lamps, glass);
-            lights.pools.Add(Renderer(scene.Create("Lamp light", platform.Transform), pools, pool));
+            // Dark until the town's lights first look at the hour.
+            var light = Renderer(scene.Create("Lamp light", platform.Transform), pools, pool);
+            light.Enabled = false;
+            lights.pools.Add(light);
             foreach (float x in (ReadOnlySpan<float>)[-BuildingKit.NameBoardX, BuildingKit.NameBoardX])
             {
                 var board = scene.Create("Name board", platform.Transform);
