@@ -32,7 +32,7 @@ public class SceneWakeBudgetTests
     [InlineData(0.1, 1.0)]
     [InlineData(0.02, 2.5)]
     [InlineData(0.1, 6.0)] // one Start over the whole budget: one object a frame, never stuck
-    public void Each_frame_of_a_sliced_wake_spends_at_most_its_budget_with_the_starts_counted(double awakeMs, double startMs)
+    public async Task Each_frame_of_a_sliced_wake_spends_at_most_its_budget_with_the_starts_counted(double awakeMs, double startMs)
     {
         long ticks = 0; // microseconds
         var engine = new Engine();
@@ -54,14 +54,14 @@ public class SceneWakeBudgetTests
         engine.Scenes.SliceBudgetMilliseconds = BudgetMs;
         engine.Frame(1f / 60);
         var op = engine.Scenes.LoadSceneAsync("Tile");
+        // The worker's preparation done first (as counted pacing does), so the frames below are the build's and the wake's.
+        await op.PrepareTask!;
 
         var spent = new List<double>();
-        for (int frame = 0; frame < 100_000 && !op.IsDone; frame++)
+        for (int frame = 0; frame < 1000 && !op.IsDone; frame++)
         {
             engine.Frame(1f / 60);
-            // Frames before the worker's preparation is done cost nothing on this clock.
-            double ms = engine.Phases.LoadsMs + engine.Phases.StartsMs;
-            if (ms > 0) spent.Add(ms);
+            spent.Add(engine.Phases.LoadsMs + engine.Phases.StartsMs);
         }
 
         Assert.True(op.IsDone, $"the wake did not end in {spent.Count} frames");
