@@ -31,7 +31,8 @@ internal static class LooksPictures
                     case "water": Water(folder); break;
                     case "finish": Finish(folder); break;
                     case "night": NightTown(folder); break;
-                    default: Console.Error.WriteLine($"looks: no picture called '{w}' (crossing, water, finish, night)"); return 2;
+                    case "line": LineLooks.Run(folder); break;
+                    default: Console.Error.WriteLine($"looks: no picture called '{w}' (crossing, water, finish, night, line)"); return 2;
                 }
             }
         }
