@@ -127,7 +127,7 @@ internal static class BrookChannel
     }
 
     /// <summary>
-    /// The culverts: at each end of a buried stretch under a road, a concrete headwall across the
+    /// The culverts: at each end of a buried stretch under a road (or the line), a concrete headwall across the
     /// channel with the pipe's dark mouth, facing out along the stream. Returns each stretch's
     /// centre with its mesh.
     /// </summary>
@@ -142,7 +142,8 @@ internal static class BrookChannel
             int start = k;
             while (k < pts.Length && buried[k]) k++;
             int end = k - 1;
-            bool underRoad = false;
+            // Under a road's level bed, or under the line where the coarse ground leaves no room for a bridge.
+            bool underRoad = start <= brook.RailIndex && brook.RailIndex <= end;
             for (int i = start; i <= end && !underRoad; i++) underRoad = roads.Covers(pts[i].X, pts[i].Z, 2f);
             // A headwall on each side the water shows; a stretch buried all along is none.
             if (!underRoad || (start == 0 && end == pts.Length - 1)) continue;

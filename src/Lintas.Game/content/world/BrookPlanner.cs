@@ -32,10 +32,13 @@ internal static class BrookPlanner
     static readonly Dictionary<(bool, int), IReadOnlyList<Brook>> s_cache = new();
     static readonly object s_gate = new();
 
-    /// <summary>Tile <paramref name="tile"/>'s streams (none for a tile number off the world), made once per kind of tile.</summary>
+    /// <summary>
+    /// Tile <paramref name="tile"/>'s streams, made once per kind of tile: none for a tile number off
+    /// the world, and none on coarse tiles, whose samples lie farther apart than a channel is wide.
+    /// </summary>
     public static IReadOnlyList<Brook> Of(WorldLayout world, int tile)
     {
-        if (tile < 1 || tile > WorldLayout.Tiles) return [];
+        if (tile < 1 || tile > WorldLayout.Tiles || world.LowResolution) return [];
         lock (s_gate)
         {
             if (s_cache.TryGetValue((world.LowResolution, tile), out var known)) return known;

@@ -357,9 +357,10 @@ internal sealed class TilePlan
     /// <summary>Telegraph poles all along the line, a post at every kilometre and a signal each side of the station.</summary>
     static void PlanLineside(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, RoadGround roads)
     {
-        float size = data.Size.X, sx = WorldLayout.StationX(tile);
+        float size = data.Size.X, sx = WorldLayout.StationX(tile), cell = size / (data.HeightmapResolution - 1);
+        // Clear of a stream's channel, however wide the ground's samples make it.
         bool Free(float x, float z, float margin) => !roads.Covers(x, z, margin) && !FerryCrossing.Covers(tile, x, z, margin + 4f)
-            && !Brook.AnyCovers(plan.Brooks, x, z, margin + 6f) && !plan.OnBridge(x)
+            && !Brook.AnyCovers(plan.Brooks, x, z, margin + 10f + 1.5f * cell) && !plan.OnBridge(x)
             && x > WorldLayout.RailStartX + 20f && x < WorldLayout.RailEndX - 20f;
         Quaternion Along(float x) => GameMath.LookRotation(WorldLayout.RailDirection(x)) * GameMath.Euler(0f, 90f, 0f);
         Vector3 Beside(float x, float side)
