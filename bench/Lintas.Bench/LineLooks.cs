@@ -76,13 +76,17 @@ internal static class LineLooks
             s.LookFrom(OverGround(world.RailPoint(c.X - 90f) + new Vector3(-d.Z, 0f, d.X) * 35f, 8f), new Vector3(c.X, c.Y, c.Z));
             s.Save(Path.Combine(folder, $"line-stream-{c.X:0}-side.png"), 8);
         }
-        var culvert = s.Engine.FindObjectsOfType<MeshRenderer>().FirstOrDefault(r => r.Name == "Culvert");
+        var culvert = s.Engine.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "Culvert").OrderBy(r => Vector3.Distance(r.Mesh!.Bounds.Center, s.Player)).FirstOrDefault();
         Console.WriteLine($"looks: culvert {(culvert is null ? "none loaded" : "found")}");
         if (culvert?.Mesh is { } mesh)
         {
             var centre = mesh.Bounds.Center;
-            s.LookFrom(OverGround(centre + new Vector3(25f, 0f, 25f), 10f), centre);
-            s.Save(Path.Combine(folder, "line-culvert.png"), 8);
+            // Along the stream (across the line) from either side of the road.
+            foreach (int side in new[] { -1, 1 })
+            {
+                s.LookFrom(OverGround(centre + new Vector3(8f, 0f, side * 45f), 6f), centre);
+                s.Save(Path.Combine(folder, $"line-culvert-{(side < 0 ? "south" : "north")}.png"), 8);
+            }
         }
         s.LookFrom(null);
     }

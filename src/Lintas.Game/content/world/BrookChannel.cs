@@ -14,6 +14,8 @@ internal static class BrookChannel
 {
     /// <summary>Beside the track (within this far past the bed) the banks are abutments.</summary>
     const float AbutmentReach = 10f;
+    /// <summary>Ground a road's levelling raised by more than this is its fill.</summary>
+    const float RoadFill = 0.5f;
     /// <summary>The water is hidden where the finished ground stands this far above it.</summary>
     const float Buried = 0.25f;
 
@@ -26,7 +28,8 @@ internal static class BrookChannel
     /// <paramref name="roadEdge"/>) is left as it is, so every ground triangle touching a road stays
     /// in its surface; the banks rise steeply beside it, as the headwalls of a culvert.
     /// </remarks>
-    public static void Carve(float[,] heights, Vector3 origin, float cell, float heightScale, WorldLayout world, IEnumerable<Brook> brooks, float[] roadEdge)
+    /// <remarks>Where a road's fill raised the ground (against <paramref name="unlevelled"/>) away from the line, the fill is kept whole over a longer culvert, its own slopes facing the stream.</remarks>
+    public static void Carve(float[,] heights, float[,] unlevelled, Vector3 origin, float cell, float heightScale, WorldLayout world, IEnumerable<Brook> brooks, float[] roadEdge)
     {
         int n = heights.GetLength(0);
         float roadFlat = 1.5f * cell;
@@ -50,8 +53,8 @@ internal static class BrookChannel
                     if (fromRoad <= roadFlat + 0.01f) continue;
                     // Through the line's embankment, as far out as it spreads at this height, the banks are abutments.
                     float fill = MathF.Max(0f, world.RailY(x) - WorldLayout.FormationDepth - bed) / TrackSides.FillSlope;
-                    bool abutment = MathF.Abs(z - WorldLayout.RailZ(x)) < world.CorridorHalfWidth + fill + AbutmentReach
-                        || fromRoad < roadFlat + AbutmentReach;
+                    bool abutment = MathF.Abs(z - WorldLayout.RailZ(x)) < world.CorridorHalfWidth + fill + AbutmentReach;
+                    if (!abutment && (heights[j, i] - unlevelled[j, i]) * heightScale > RoadFill) continue;
                     float slope = abutment ? Brook.AbutmentSlope : Brook.BankSlope;
                     float channel = bed + MathF.Max(0f, d - bottom) * slope;
                     float h = heights[j, i] * heightScale;

@@ -120,10 +120,11 @@ internal sealed class TilePlan
             }
         }
         var roads = new RoadGround(RoadPlan.Get(world.LowResolution), tile);
+        var unlevelled = (float[,])heights.Clone();
         var roadEdge = roads.Level(heights, origin, cell, height);
         // The channels cut through the roads' fill up to their level beds, where culverts carry them under.
         var brooks = BrookPlanner.Of(world, tile);
-        BrookChannel.Carve(heights, origin, cell, height, world, BrookPlanner.Around(world, tile), roadEdge);
+        BrookChannel.Carve(heights, unlevelled, origin, cell, height, world, BrookPlanner.Around(world, tile), roadEdge);
         progress.Report(0.35f);
         cancel.ThrowIfCancellationRequested();
 
