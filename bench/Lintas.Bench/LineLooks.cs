@@ -60,7 +60,10 @@ internal static class LineLooks
         s.StepUntil(() => crossing.X - s.Player.X < 150f, 60 * 60);
         Console.WriteLine($"looks: the train {crossing.X - s.Player.X:0} m before the bridge ({near})");
         s.Save(Path.Combine(folder, "line-bridge-cab.png"), 6);
+        s.StepUntil(() => crossing.X - s.Player.X < 70f, 60 * 60);
+        s.Save(Path.Combine(folder, "line-bridge-cab-near.png"), 6);
         s.StepUntil(() => s.Player.X > crossing.X - 10f, 60 * 60);
+        s.Save(Path.Combine(folder, "line-bridge-cab-on.png"), 6);
         s.Camera.CameraFollow();
         s.Step(60);
         s.Save(Path.Combine(folder, "line-bridge-follow.png"), 10);
