@@ -54,6 +54,9 @@ public sealed class StreamTests
             float girderFoot = world.RailY(c.X) + RailBridge.DeckTop - RailBridge.DeckThickness - RailBridge.GirderDepth;
             Assert.True(girderFoot - c.Y > 1f, $"the water at {c.X:0} lies {girderFoot - c.Y:0.0} under the girders");
             Assert.True(bridge.ToX - bridge.FromX > 2f * RailBridge.OntoBank + 2f * Brook.BottomHalfWidth);
+            // The channel is cut: along most of the stream the ground lies under its water (the rest under road fill).
+            int shown = brook.Points.Count(p => Ground(plan, tile, p.X, p.Z) < p.Y);
+            Assert.True(shown >= 0.7f * brook.Points.Length, $"the stream at {c.X:0} shows its water at {shown} of {brook.Points.Length} points");
         }
         // Every stretch of the line off its bridges and the lake has its bed on the ground.
         var origin = WorldLayout.TileOrigin(tile);

@@ -13,7 +13,7 @@ internal sealed class Brook
     /// <summary>Half the width of the channel's flat bottom, and of the water drawn on it.</summary>
     public const float BottomHalfWidth = 4f, WaterHalfWidth = 5.5f;
     /// <summary>The water's depth over the bed; the channel's depth below the untouched ground.</summary>
-    public const float WaterDepth = 0.9f, ChannelDepth = 2.2f;
+    public const float WaterDepth = 0.35f, ChannelDepth = 2.2f;
     /// <summary>Rise of the banks per unit out from the bottom: gentle in the fields, steep as an abutment beside the track.</summary>
     public const float BankSlope = 0.55f, AbutmentSlope = 1.4f;
     /// <summary>Under the bridge the bed lies at least this far below the track bed, so the girders clear the water.</summary>

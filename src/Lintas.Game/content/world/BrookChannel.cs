@@ -33,7 +33,7 @@ internal static class BrookChannel
     {
         int n = heights.GetLength(0);
         float roadFlat = 1.5f * cell;
-        // At least one sample's width of flat bottom, so the water lies on it however the samples fall.
+        // At least three quarters of a sample's spacing of flat bottom, so the water lies on it however the samples fall.
         float bottom = MathF.Max(Brook.BottomHalfWidth, 0.75f * cell);
         foreach (var brook in brooks)
         {

@@ -107,7 +107,7 @@ internal sealed class RailBridge
         float gap = to - from - 2f * OntoBank;
         int bays = Math.Max(1, (int)MathF.Ceiling(gap / PierSpacing));
         for (int k = 1; k < bays; k++)
-            Support(shape, world, data, origin, from + OntoBank + gap * k / bays, left, width, 1.4f, Stone);
+            Support(shape, world, data, origin, from + OntoBank + gap * k / bays, left, width, 2.2f, Stone);
 
         var pieces = new List<(Vector3, Quaternion, Vector3)>();
         int boxes = Math.Max(1, (int)MathF.Ceiling((to - from) / 12f));
