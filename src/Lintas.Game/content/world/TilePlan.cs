@@ -303,6 +303,9 @@ internal sealed class TilePlan
                 }
     }
 
+    /// <summary>How far past a stream's water its channel's banks may reach, however wide the ground's samples make it.</summary>
+    static float ChannelMargin(TerrainData data) => 10f + 1.5f * data.Size.X / (data.HeightmapResolution - 1);
+
     /// <summary>The station house's middle from the rail's centre line, on the +Z side behind the platform.</summary>
     public const float StationHouseDistance = 13f;
 
@@ -328,7 +331,7 @@ internal sealed class TilePlan
             float x = origin.X + lx;
             if (Occupied(x, WorldLayout.RailZ(x) + 26f, tile, 0f, roads, plan.Brooks) && MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + 20f) continue;
             float z = WorldLayout.RailZ(x) + (((int)(lx / 420f)) % 2 == 0 ? 24f : -24f);
-            if (roads.Covers(x, z, 6f) || Brook.AnyCovers(plan.Brooks, x, z, 8f)) continue;
+            if (roads.Covers(x, z, 6f) || Brook.AnyCovers(plan.Brooks, x, z, ChannelMargin(data))) continue;
             plan.Hidden.Add(new("Lineside hut", WorldKit.UnitBox, WorldKit.Hut, new Vector3(x, Ground(data, origin, x, z) - 0.2f, z),
                 GameMath.LookRotation(WorldLayout.RailDirection(x)), new Vector3(4f, 3f, 5f)));
         }
@@ -340,7 +343,7 @@ internal sealed class TilePlan
         {
             float x = origin.X + lx;
             float z = WorldLayout.RailZ(x) - 9f;
-            if (roads.Covers(x, z, 4f) || Brook.AnyCovers(plan.Brooks, x, z, 6f)) continue;
+            if (roads.Covers(x, z, 4f) || Brook.AnyCovers(plan.Brooks, x, z, ChannelMargin(data))) continue;
             plan.Signs.Add(new SignPlan(new Vector3(x, Ground(data, origin, x, z), z), GameMath.LookRotation(WorldLayout.RailDirection(x))
                 * GameMath.Euler(0f, -90f, 0f)));
         }
@@ -358,10 +361,9 @@ internal sealed class TilePlan
     /// <summary>Telegraph poles all along the line, a post at every kilometre and a signal each side of the station.</summary>
     static void PlanLineside(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, RoadGround roads)
     {
-        float size = data.Size.X, sx = WorldLayout.StationX(tile), cell = size / (data.HeightmapResolution - 1);
-        // Clear of a stream's channel, however wide the ground's samples make it.
+        float size = data.Size.X, sx = WorldLayout.StationX(tile);
         bool Free(float x, float z, float margin) => !roads.Covers(x, z, margin) && !FerryCrossing.Covers(tile, x, z, margin + 4f)
-            && !Brook.AnyCovers(plan.Brooks, x, z, margin + 10f + 1.5f * cell) && !plan.OnBridge(x)
+            && !Brook.AnyCovers(plan.Brooks, x, z, margin + ChannelMargin(data)) && !plan.OnBridge(x)
             && x > WorldLayout.RailStartX + 20f && x < WorldLayout.RailEndX - 20f;
         Quaternion Along(float x) => GameMath.LookRotation(WorldLayout.RailDirection(x)) * GameMath.Euler(0f, 90f, 0f);
         Vector3 Beside(float x, float side)
