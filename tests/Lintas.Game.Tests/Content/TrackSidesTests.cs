@@ -6,7 +6,7 @@ namespace Lintas.Game.Tests.Content;
 /// <summary>
 /// The ground beside the line as each tile prepares it: level under the track (nothing within the
 /// loading gauge above the bed, nothing hollow under the ballast's foot), steep cutting sides where
-/// the land stands high and embankment sides where it lies low, bare earth on both; and every
+/// the land stands high and embankment sides where it lies low, earth showing through thin grass on both; and every
 /// tile's edge the same samples as its neighbour's.
 /// </summary>
 public sealed class TrackSidesTests
@@ -23,7 +23,7 @@ public sealed class TrackSidesTests
 
     [Theory]
     [MemberData(nameof(Tiles))]
-    public void Beside_the_line_the_ground_is_level_under_the_track_and_cut_or_built_up_steeply_with_bare_faces(int tile)
+    public void Beside_the_line_the_ground_is_level_under_the_track_and_cut_or_built_up_steeply_with_earthy_faces(int tile)
     {
         var world = WorldLayout.Get(lowResolution: false);
         var plan = Plan(tile, lowResolution: false);
@@ -66,14 +66,14 @@ public sealed class TrackSidesTests
                 {
                     cuttings++;
                     Assert.True(ground >= formation + 5f, $"the cutting's side at x {x:0} rises only {ground - formation:0.0} m 12 m past its foot");
-                    Assert.True(Bare(rail + across * side * (bed + cell + 4f)) > 0.9f, $"the cutting's face at x {x:0} is not bare earth");
+                    Assert.True(Bare(rail + across * side * (bed + cell + 4f)) >= TilePlan.FaceEarth * 0.95f, $"the cutting's face at x {x:0} shows no earth");
                 }
                 else if (natural < formation - 12f)
                 {
                     embankments++;
                     var foot = rail + across * side * (bed + 12f);
                     Assert.True(Ground(foot) <= formation - 4f, $"the embankment's side at x {x:0} falls only {formation - Ground(foot):0.0} m 12 m past its shoulder");
-                    Assert.True(Bare(foot) > 0.9f, $"the embankment's face at x {x:0} is not bare earth");
+                    Assert.True(Bare(foot) >= TilePlan.FaceEarth * 0.95f, $"the embankment's face at x {x:0} shows no earth");
                 }
             }
         }

@@ -88,7 +88,7 @@ internal sealed class TilePlan
 
         // Level the corridor and the town into the ground, then the roads, then cut the streams' channels.
         float stationX = WorldLayout.StationX(tile);
-        // Which samples the line's cuttings and embankments reshaped: their faces are bare earth.
+        // Which samples the line's cuttings and embankments reshaped: their faces show earth through thin grass.
         var faces = new bool[n, n];
         for (int j = 0; j < n; j++)
         {
@@ -227,6 +227,9 @@ internal sealed class TilePlan
     /// <summary>Index of <see cref="WheelTracks"/> among a tile's layers.</summary>
     public int WheelTrackLayer => Terrain.Layers.IndexOf(WheelTracks);
 
+    /// <summary>How much bare earth shows through the grass on a cutting's or an embankment's face.</summary>
+    internal const float FaceEarth = 0.45f;
+
     static void PaintGround(float[,,] weights, Vector3 origin, float size, int tile, RoadGround roads, IReadOnlyList<Brook> brooks, bool[,] faces)
     {
         int res = weights.GetLength(0), layers = weights.GetLength(2), n = faces.GetLength(0);
@@ -235,9 +238,16 @@ internal sealed class TilePlan
             {
                 float x = origin.X + (a + 0.5f) / res * size, z = origin.Z + (b + 0.5f) / res * size;
                 // Bare ground along the track bed and the roads; trodden meadow in town.
-                // Bare earth too on the faces of cuttings and embankments and in the streams' channels.
+                // Bare earth too in the streams' channels; the faces of cuttings and embankments show it through thin grass.
                 bool face = faces[Math.Clamp((int)MathF.Round((z - origin.Z) / size * (n - 1)), 0, n - 1), Math.Clamp((int)MathF.Round((x - origin.X) / size * (n - 1)), 0, n - 1)];
-                int layer = BareGround(x, z, roads) || face || Brook.AnyCovers(brooks, x, z, 2.5f) ? 0 : Occupied(x, z, tile, 0f, roads, brooks) ? 2 : -1;
+                int layer = BareGround(x, z, roads) || Brook.AnyCovers(brooks, x, z, 2.5f) ? 0 : Occupied(x, z, tile, 0f, roads, brooks) ? 2 : face ? -2 : -1;
+                if (layer == -2)
+                {
+                    // A face grows thin grass over its earth: the slope reads by its colour without a bare plain beside the line.
+                    for (int l = 0; l < layers; l++) weights[b, a, l] *= 1f - FaceEarth;
+                    weights[b, a, 0] += FaceEarth;
+                    continue;
+                }
                 if (layer < 0) continue;
                 for (int l = 0; l < layers; l++) weights[b, a, l] = l == layer ? 1f : 0f;
             }
