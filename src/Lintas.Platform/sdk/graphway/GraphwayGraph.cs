@@ -246,6 +246,13 @@ public sealed class GraphwayGraph
         if (_routes.TryGetValue(node, out var known)) return known;
         var route = new NodeRoute();
         _routes[node] = route;
+        Search(node, route);
+        return route;
+    }
+
+    // Apart from the look-up above: its lambdas' shared state would be allocated on every call, found or not.
+    void Search(int node, NodeRoute route)
+    {
         Searches++;
         var tl = _links[_targetSnap.Link];
         var edges = new List<TaggedEdge<int, int>>(2);
@@ -271,7 +278,6 @@ public sealed class GraphwayGraph
         {
             foreach (var e in edges) _graph.RemoveEdge(e);
         }
-        return route;
     }
 
     double Cost(TaggedEdge<int, int> e) => e.Tag switch
