@@ -29,9 +29,13 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     readonly Func<double> _clock;
-    readonly Dictionary<int, Voice> _voices = new();
+    // Room for a town's horns at once, so the tables do not grow in the middle of a drive; voices made
+    // with the first one, for the horns that sound together.
+    const int VoiceRoom = 128;
+    const int SpareVoicesAhead = 16;
+    readonly Dictionary<int, Voice> _voices = new(VoiceRoom);
     // Stopped voices, handed out again: a horn or a door starts one many times a minute.
-    readonly Stack<Voice> _spareVoices = new();
+    readonly Stack<Voice> _spareVoices = new(VoiceRoom);
     readonly List<OneShot> _oneShots = new();
     readonly List<AudioPlayRecord> _played = new();
     int _nextVoice;
@@ -98,7 +102,9 @@ public sealed class SilentAudioBackend : IAudioBackend
         // Like a device, an unreadable file gives no voice.
         if (clip.Length <= 0f) return 0;
         int id = ++_nextVoice;
-        if (!_spareVoices.TryPop(out var v)) v = new Voice { Clip = clip };
+        if (_voices.Count == 0 && _spareVoices.Count == 0 && _nextVoice == 1)
+            for (int i = 0; i < SpareVoicesAhead; i++) _spareVoices.Push(new Voice { Clip = clip });
+        if (!_spareVoices.TryPop(out var v) && !(ReclaimFinished() && _spareVoices.TryPop(out v))) v = new Voice { Clip = clip };
         v.Clip = clip;
         v.Source = source;
         v.Pitch = settings.Pitch;
@@ -109,6 +115,24 @@ public sealed class SilentAudioBackend : IAudioBackend
         v.Mark = now;
         _voices[id] = v;
         return id;
+    }
+
+    /// <summary>
+    /// Takes back the voices whose clip has played out (a horn honked once, long ago), as a device
+    /// frees a finished stream, so the voices in use are those that sound, not every source that ever did.
+    /// </summary>
+    bool ReclaimFinished()
+    {
+        bool any = false;
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Loop || v.Paused || RawPosition(v) < v.Clip.Length) continue;
+            _voices.Remove(id);
+            v.Source = null;
+            _spareVoices.Push(v);
+            any = true;
+        }
+        return any;
     }
 
     public void PauseVoice(int voice)

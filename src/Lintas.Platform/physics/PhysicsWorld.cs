@@ -218,6 +218,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             jb = _world.CreateRigidBody();
             jb.Tag = rb;
             jb.Damping = (0f, 0f); // drag is ours, applied per step
+            ContactRoom.Reserve(jb);
         }
         var t = rb.Transform;
         rb.SyncedPosition = t.Position;
@@ -278,7 +279,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 c.Body = null;
             }
             rb.Colliders.Clear();
+            long lib = GC.GetAllocatedBytesForCurrentThread();
             jb.MotionType = MotionType.Static;
+            LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
             rb.ParkedBody = jb;
             return;
         }
@@ -303,12 +306,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void ApplySettings(Rigidbody rb)
     {
         var jb = rb.JBody!;
+        // The library keeps its islands in a pool of its own, shared by every world in the process.
+        long lib = GC.GetAllocatedBytesForCurrentThread();
         jb.MotionType = rb.BodyType switch
         {
             RigidbodyType.Kinematic => MotionType.Kinematic,
             RigidbodyType.Static => MotionType.Static,
             _ => MotionType.Dynamic,
         };
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~(int)rb.Constraints);
         if (rb.BodyType == RigidbodyType.Dynamic) UpdateMass(rb);
@@ -454,6 +460,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var own = _world.CreateRigidBody();
             own.Tag = c;
             own.MotionType = MotionType.Static;
+            if (c is TerrainCollider) ContactRoom.Reserve(own, ContactRoom.TouchingGround);
             c.SyncedPosition = t.Position;
             c.SyncedRotation = t.Rotation;
             own.Position = c.SyncedPosition.ToJ();
@@ -543,7 +550,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         AddTerrainContacts();
         long tc = System.Diagnostics.Stopwatch.GetTimestamp();
+        long lib = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         long tf = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -573,6 +582,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public readonly record struct StepTimings(double Sync, double TerrainContacts, double Simulate, double WriteBackAndHandlers, double Triggers, double Wheels = 0);
 
     public StepTimings LastStepTimings { get; private set; }
+
+    /// <summary>
+    /// Managed bytes the rigid-body library allocated inside its own step and contact calls since the
+    /// world was made (its pools and contact tables growing to a new peak). For measuring: what the rest
+    /// of a frame allocates is ours; what is counted here is the library's.
+    /// </summary>
+    public long LibraryBytes { get; internal set; }
 
     /// <summary>
     /// Brings static colliders moved, rescaled or rebuilt by code into the simulation now, so a query made
