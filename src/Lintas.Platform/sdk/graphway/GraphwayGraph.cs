@@ -1,7 +1,4 @@
 using System.Numerics;
-using QuikGraph;
-using QuikGraph.Algorithms.Observers;
-using QuikGraph.Algorithms.ShortestPath;
 
 namespace Lintas.Platform;
 
@@ -10,7 +7,8 @@ namespace Lintas.Platform;
 /// runs from the point of the graph nearest the origin to the point nearest the target, along the
 /// connections as they may be travelled; A* over the nodes finds it. Routes from a node are kept
 /// until the target moves to another stretch, so a requester moving along one connection costs no
-/// search. Main thread only.
+/// search. The search works in arrays sized when the graph is built, so a route asked for while
+/// driving allocates nothing. Main thread only.
 /// </summary>
 public sealed class GraphwayGraph
 {
@@ -34,18 +32,25 @@ public sealed class GraphwayGraph
     {
         public double Cost = double.PositiveInfinity;
         public readonly List<int> Steps = new();
+        /// <summary>The target stretch this route was found for (see <see cref="_routeStamp"/>).</summary>
+        public int Stamp = -1;
     }
 
     const int ToTargetFromA = -1, ToTargetFromB = -2;
 
     readonly Vector3[] _nodes;
     readonly List<Link> _links = new();
-    readonly AdjacencyGraph<int, TaggedEdge<int, int>> _graph = new();
+    // Directed edges out of each node (compressed rows): targets and tags (link × 2, + 1 when travelled B to A).
+    readonly int[] _edgeStart;
+    readonly int[] _edgeTo;
+    readonly int[] _edgeTag;
     readonly int _target;
     readonly float _minWeight = 1f;
     double _toTargetFromA, _toTargetFromB;
     Snap _targetSnap = new(-1, -1, 0f, default);
-    readonly Dictionary<int, NodeRoute> _routes = new();
+    readonly NodeRoute[] _routes;
+    int _routeStamp;
+    readonly GraphwaySearch _search;
 
     // Segments by grid cell, so finding the nearest point of the graph looks at the few nearby ones.
     const float Cell = 64f;
@@ -68,10 +73,9 @@ public sealed class GraphwayGraph
         {
             _nodes[i] = nodes[i].Position;
             if (!index.TryAdd(nodes[i].NodeId, i)) log?.Warning($"Graphway: node id {nodes[i].NodeId} is used twice; the first one counts.");
-            _graph.AddVertex(i);
         }
         _target = nodes.Count;
-        _graph.AddVertex(_target);
+        var outgoing = new List<(int From, int To, int Tag)>();
         float minWeight = float.MaxValue;
         foreach (var c in connections)
         {
@@ -92,10 +96,25 @@ public sealed class GraphwayGraph
             var link = new Link(a, b, points, along, weight, c.ConnectionType);
             int id = _links.Count;
             _links.Add(link);
-            if (link.Forward) _graph.AddEdge(new TaggedEdge<int, int>(a, b, 2 * id));
-            if (link.Backward) _graph.AddEdge(new TaggedEdge<int, int>(b, a, 2 * id + 1));
+            if (link.Forward) outgoing.Add((a, b, 2 * id));
+            if (link.Backward) outgoing.Add((b, a, 2 * id + 1));
         }
         if (_links.Count > 0) _minWeight = minWeight;
+        _edgeStart = new int[_nodes.Length + 1];
+        foreach (var e in outgoing) _edgeStart[e.From + 1]++;
+        for (int i = 0; i < _nodes.Length; i++) _edgeStart[i + 1] += _edgeStart[i];
+        _edgeTo = new int[outgoing.Count];
+        _edgeTag = new int[outgoing.Count];
+        var fill = (int[])_edgeStart.Clone();
+        foreach (var e in outgoing)
+        {
+            int k = fill[e.From]++;
+            (_edgeTo[k], _edgeTag[k]) = (e.To, e.Tag);
+        }
+        _routes = new NodeRoute[_nodes.Length];
+        for (int i = 0; i < _routes.Length; i++) _routes[i] = new NodeRoute();
+        // The target vertex adds a node and at most two edges into it.
+        _search = new GraphwaySearch(_nodes.Length + 1, outgoing.Count + 2);
         int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
         for (int l = 0; l < _links.Count; l++)
         {
@@ -135,7 +154,7 @@ public sealed class GraphwayGraph
         if (to.Link != _targetSnap.Link || to.Segment != _targetSnap.Segment)
         {
             // Routes from the nodes end where the target stood: a target on another stretch needs them anew.
-            _routes.Clear();
+            _routeStamp++;
             _targetSnap = to;
             var tl = _links[to.Link];
             _toTargetFromA = tl.Forward ? to.Along * tl.Weight : double.PositiveInfinity;
@@ -243,47 +262,37 @@ public sealed class GraphwayGraph
 
     NodeRoute RouteFrom(int node)
     {
-        if (_routes.TryGetValue(node, out var known)) return known;
-        var route = new NodeRoute();
-        _routes[node] = route;
-        Search(node, route);
+        var route = _routes[node];
+        if (route.Stamp == _routeStamp) return route;
+        route.Stamp = _routeStamp;
+        route.Cost = double.PositiveInfinity;
+        route.Steps.Clear();
+        Searches++;
+        var s = _search;
+        var goal = _targetSnap.Point;
+        var tl = _links[_targetSnap.Link];
+        s.Begin(node, Heuristic(node, goal));
+        while (s.Pop(out int v))
+        {
+            if (v == _target) break;
+            double g = s.Cost[v];
+            for (int k = _edgeStart[v]; k < _edgeStart[v + 1]; k++)
+            {
+                int to = _edgeTo[k], tag = _edgeTag[k];
+                var l = _links[tag >> 1];
+                s.Relax(v, to, tag, g + l.Length * l.Weight, Heuristic(to, goal));
+            }
+            // Onto the target's own stretch from either of its ends, as far as the target stands along it.
+            if (v == tl.A && !double.IsPositiveInfinity(_toTargetFromA)) s.Relax(v, _target, ToTargetFromA, g + _toTargetFromA, 0.0);
+            if (v == tl.B && !double.IsPositiveInfinity(_toTargetFromB)) s.Relax(v, _target, ToTargetFromB, g + _toTargetFromB, 0.0);
+        }
+        if (!s.Reached(_target)) return route;
+        route.Cost = s.Cost[_target];
+        for (int v = _target; v != node; v = s.From[v]) route.Steps.Add(s.By[v]);
+        route.Steps.Reverse();
         return route;
     }
 
-    // Apart from the look-up above: its lambdas' shared state would be allocated on every call, found or not.
-    void Search(int node, NodeRoute route)
-    {
-        Searches++;
-        var tl = _links[_targetSnap.Link];
-        var edges = new List<TaggedEdge<int, int>>(2);
-        if (!double.IsPositiveInfinity(_toTargetFromA)) edges.Add(new TaggedEdge<int, int>(tl.A, _target, ToTargetFromA));
-        if (!double.IsPositiveInfinity(_toTargetFromB)) edges.Add(new TaggedEdge<int, int>(tl.B, _target, ToTargetFromB));
-        foreach (var e in edges) _graph.AddEdge(e);
-        try
-        {
-            var goal = _targetSnap.Point;
-            var astar = new AStarShortestPathAlgorithm<int, TaggedEdge<int, int>>(_graph, Cost,
-                v => v == _target ? 0.0 : Vector3.Distance(_nodes[v], goal) * _minWeight);
-            astar.ExamineVertex += v => { if (v == _target) astar.Abort(); };
-            var back = new VertexPredecessorRecorderObserver<int, TaggedEdge<int, int>>();
-            using (back.Attach(astar)) astar.Compute(node);
-            if (astar.TryGetDistance(_target, out double cost) && !double.IsInfinity(cost)
-                && back.TryGetPath(_target, out var path))
-            {
-                route.Cost = cost;
-                foreach (var e in path) route.Steps.Add(e.Tag);
-            }
-        }
-        finally
-        {
-            foreach (var e in edges) _graph.RemoveEdge(e);
-        }
-    }
-
-    double Cost(TaggedEdge<int, int> e) => e.Tag switch
-    {
-        ToTargetFromA => _toTargetFromA,
-        ToTargetFromB => _toTargetFromB,
-        _ => _links[e.Tag >> 1].Length * _links[e.Tag >> 1].Weight,
-    };
+    // Never more than the way's real cost: a connection is at least as long as the straight line and no cheaper than the cheapest weight.
+    double Heuristic(int v, Vector3 goal) => Vector3.Distance(_nodes[v], goal) * _minWeight;
 }
