@@ -144,7 +144,9 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
     {
         var town = scene.Create("Town");
         var glass = new Material(WorldKit.TownGlass);
-        town.AddComponent<Lintas.Ambient.WindowLights>().glass = glass;
+        var lights = town.AddComponent<Lintas.Ambient.WindowLights>();
+        lights.glass = glass;
+        var pool = LampPools.NewMaterial();
         foreach (var b in plan.Buildings)
         {
             var go = scene.Create(b.Model.Kind.ToString(), town.Transform);
@@ -160,9 +162,13 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         {
             var platform = scene.Create(side > 0 ? "Station platform" : "Station platform 2", town.Transform);
             platform.Transform.SetPositionAndRotation(at, side > 0 ? Quaternion.Identity : GameMath.Euler(0f, 180f, 0f));
-            var (body, lamps) = StationFurniture.Get(PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset, canopy: side > 0);
+            var (body, lamps, pools) = StationFurniture.Get(PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset, canopy: side > 0);
             Renderer(platform, body, WorldKit.VertexColoured);
             Renderer(scene.Create("Lamps", platform.Transform), lamps, glass);
+            // Dark until the town's lights first look at the hour.
+            var light = Renderer(scene.Create("Lamp light", platform.Transform), pools, pool);
+            light.Enabled = false;
+            lights.pools.Add(light);
             foreach (float x in (ReadOnlySpan<float>)[-BuildingKit.NameBoardX, BuildingKit.NameBoardX])
             {
                 var board = scene.Create("Name board", platform.Transform);
