@@ -9,8 +9,9 @@ namespace Lintas.Bench;
 /// <summary>
 /// Pictures of what a player sees, for looking at: a level crossing from the cab with its lamps
 /// flashing as the train nears it, the lake's water, the finish summary after a trip, and a town's
-/// lit windows at night from the follow view. Under xvfb-run -a -s "-screen 0 1280x720x24".
-/// Arguments: the folder for the pictures, then one of crossing, water, finish, night (default all);
+/// lit windows at night from the follow view, and the line's streams, bridges, cuttings and embankments (line).
+/// Under xvfb-run -a -s "-screen 0 1280x720x24".
+/// Arguments: the folder for the pictures, then one of crossing, water, finish, night, line (default the first four);
 /// crossing takes the locomotives and the times of day as two comma-separated lists, e.g. "crossing 0,4 0.45,0.9".
 /// </summary>
 internal static class LooksPictures
@@ -34,7 +35,8 @@ internal static class LooksPictures
                     case "water": Water(folder); break;
                     case "finish": Finish(folder); break;
                     case "night": foreach (float t in extra.Length > 0 ? extra[0].Split(',').Select(float.Parse) : [0.92f]) NightTown(folder, t); break;
-                    default: Console.Error.WriteLine($"looks: no picture called '{w}' (crossing, water, finish, night)"); return 2;
+                    case "line": LineLooks.Run(folder); break;
+                    default: Console.Error.WriteLine($"looks: no picture called '{w}' (crossing, water, finish, night, line)"); return 2;
                 }
             }
         }

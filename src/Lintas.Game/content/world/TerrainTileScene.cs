@@ -71,6 +71,17 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             Renderer(scene.Create("Track chunk", track.Transform), mesh, WorldKit.VertexColoured);
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
+        foreach (var mesh in plan.Drains)
+        {
+            Renderer(scene.Create("Drain", track.Transform), mesh, WorldKit.VertexColoured);
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+        }
+        var streams = scene.Create("Streams");
+        foreach (var bridge in plan.Bridges) bridge.Build(scene, streams.Transform, WorldKit.VertexColoured);
+        foreach (var water in plan.BrookWater) Renderer(scene.Create("Stream water", streams.Transform), water, FerryCrossing.Water);
+        foreach (var (_, mesh) in plan.Culverts) Renderer(scene.Create("Culvert", streams.Transform), mesh, WorldKit.VertexColoured);
+        made += plan.Bridges.Count + plan.BrookWater.Count + plan.Culverts.Count;
+        yield return 0.1f + 0.9f * made / total;
         var roads = scene.Create("Roads");
         foreach (var mesh in plan.RoadChunks)
         {
