@@ -29,10 +29,11 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     readonly Func<double> _clock;
-    // Room for a town's horns at once, so the tables do not grow in the middle of a drive; voices made
-    // with the first one, for the horns that sound together.
+    // Room for a town's horns and engines at once, so neither the tables nor the voices grow in the
+    // middle of a drive: every voice is made with the first one (a busy town reached 17 at once, and the
+    // moment it first does so falls wherever the tiles' loading put the traffic).
     const int VoiceRoom = 128;
-    const int SpareVoicesAhead = 16;
+    const int SpareVoicesAhead = VoiceRoom;
     readonly Dictionary<int, Voice> _voices = new(VoiceRoom);
     // Stopped voices, handed out again: a horn or a door starts one many times a minute.
     readonly Stack<Voice> _spareVoices = new(VoiceRoom);
