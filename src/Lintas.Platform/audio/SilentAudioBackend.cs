@@ -30,8 +30,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     readonly Func<double> _clock;
     // Room for a town's horns and engines at once, so neither the tables nor the voices grow in the
-    // middle of a drive: every voice is made with the first one (a busy town reached 17 at once, and the
-    // moment it first does so falls wherever the tiles' loading put the traffic).
+    // middle of a drive: every voice is made with the first one (a busy town on high traffic sounds 16 at once, and
+    // the moment it first sounds one more falls wherever the tiles' loading put the traffic).
     const int VoiceRoom = 128;
     const int SpareVoicesAhead = VoiceRoom;
     readonly Dictionary<int, Voice> _voices = new(VoiceRoom);
