@@ -11,6 +11,9 @@ internal sealed class GpuMesh
 {
     public RlMesh[] Parts = [];
     public int[] PartSubmesh = [];
+    /// <summary>Per part, <see cref="FarForm.Classes"/> counts of its leading triangles by size class (see <see cref="FarForm"/>).</summary>
+    public int[] FarCounts = [];
+    public int[] SpareFarCounts = [];
     public RlMesh[] SpareParts = [];
     public int[] SpareSubmesh = [];
     public int Version = -1;
@@ -34,6 +37,7 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
     readonly Stack<GpuMesh> _free = new();
     static readonly List<RlMesh> s_parts = new();
     static readonly List<int> s_partSub = new();
+    static readonly List<int> s_farCounts = new();
     static readonly Dictionary<int, int> s_remap = new();
     static readonly List<int> s_order = new();
     static readonly List<int> s_local = new();
@@ -107,6 +111,7 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
         var partSub = s_partSub;
         parts.Clear();
         partSub.Clear();
+        s_farCounts.Clear();
         int tris = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -154,6 +159,9 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
         gpu.PartSubmesh = gpu.SpareSubmesh.Length == partSub.Count ? gpu.SpareSubmesh : new int[partSub.Count];
         parts.CopyTo(gpu.Parts);
         partSub.CopyTo(gpu.PartSubmesh);
+        gpu.FarCounts = gpu.SpareFarCounts.Length == s_farCounts.Count ? gpu.SpareFarCounts : new int[s_farCounts.Count];
+        s_farCounts.CopyTo(gpu.FarCounts);
+        s_farCounts.Clear();
         gpu.Triangles = tris;
         parts.Clear();
         partSub.Clear();
@@ -194,6 +202,9 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
             col[i] = new Color(c.R, c.G, c.B, c.A);
         }
         for (int i = 0; i < count; i++) ind[i] = (ushort)indices[start + i];
+        Span<int> far = stackalloc int[FarForm.Classes];
+        FarForm.Sort(pos, ind, far);
+        foreach (int n in far) s_farCounts.Add(n);
         UploadMesh(ref m, false);
         return m;
     }
@@ -204,8 +215,10 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
         // The arrays are kept for the next upload of the same shape.
         if (gpu.Parts.Length > 0) gpu.SpareParts = gpu.Parts;
         if (gpu.PartSubmesh.Length > 0) gpu.SpareSubmesh = gpu.PartSubmesh;
+        if (gpu.FarCounts.Length > 0) gpu.SpareFarCounts = gpu.FarCounts;
         gpu.Parts = [];
         gpu.PartSubmesh = [];
+        gpu.FarCounts = [];
     }
 
     public void Dispose()
