@@ -120,7 +120,7 @@ public sealed class FarFormSceneTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_changed_mesh_gets_its_size_classes_again_and_a_freed_one_drops_them()
+    public void A_changed_mesh_gets_its_size_classes_again_also_after_it_was_freed()
     {
         var meshes = new GpuMeshes(new Log());
         var mesh = new Lintas.Platform.Mesh("Two sizes")
@@ -141,9 +141,13 @@ public sealed class FarFormSceneTests : IDisposable
         Assert.Equal(2, gpu.FarCounts[FarForm.Classes - 1]);
         Assert.Equal(2, gpu.Parts[0].TriangleCount);
 
+        // Freed unused, its record goes back to the pool; drawn again, it comes back with sizes of its own.
         meshes.Sweep(10_000, 100);
         Assert.Equal(0, meshes.Count);
-        Assert.Empty(gpu.FarCounts);
+        mesh.Vertices = mesh.Vertices.Select(v => v * 10f).ToArray();
+        gpu = meshes.Get(mesh, 10_001)!;
+        Assert.Equal(1, gpu.FarCounts[0]);
+        Assert.Equal(2, gpu.FarCounts[FarForm.Classes - 1]);
         meshes.Dispose();
     }
 }

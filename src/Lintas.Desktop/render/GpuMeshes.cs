@@ -11,9 +11,11 @@ internal sealed class GpuMesh
 {
     public RlMesh[] Parts = [];
     public int[] PartSubmesh = [];
-    /// <summary>Per part, <see cref="FarForm.Classes"/> counts of its leading triangles by size class (see <see cref="FarForm"/>).</summary>
-    public int[] FarCounts = [];
-    public int[] SpareFarCounts = [];
+    /// <summary>
+    /// Per part, <see cref="FarForm.Classes"/> counts of its leading triangles by size class (see
+    /// <see cref="FarForm"/>). Kept with the record and only ever grown, so uploads allocate nothing for it.
+    /// </summary>
+    public int[] FarCounts = new int[FarForm.Classes];
     public RlMesh[] SpareParts = [];
     public int[] SpareSubmesh = [];
     public int Version = -1;
@@ -159,7 +161,7 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
         gpu.PartSubmesh = gpu.SpareSubmesh.Length == partSub.Count ? gpu.SpareSubmesh : new int[partSub.Count];
         parts.CopyTo(gpu.Parts);
         partSub.CopyTo(gpu.PartSubmesh);
-        gpu.FarCounts = gpu.SpareFarCounts.Length == s_farCounts.Count ? gpu.SpareFarCounts : new int[s_farCounts.Count];
+        if (gpu.FarCounts.Length < s_farCounts.Count) gpu.FarCounts = new int[s_farCounts.Count];
         s_farCounts.CopyTo(gpu.FarCounts);
         s_farCounts.Clear();
         gpu.Triangles = tris;
@@ -215,10 +217,8 @@ internal sealed unsafe class GpuMeshes(Log log) : IDisposable
         // The arrays are kept for the next upload of the same shape.
         if (gpu.Parts.Length > 0) gpu.SpareParts = gpu.Parts;
         if (gpu.PartSubmesh.Length > 0) gpu.SpareSubmesh = gpu.PartSubmesh;
-        if (gpu.FarCounts.Length > 0) gpu.SpareFarCounts = gpu.FarCounts;
         gpu.Parts = [];
         gpu.PartSubmesh = [];
-        gpu.FarCounts = [];
     }
 
     public void Dispose()

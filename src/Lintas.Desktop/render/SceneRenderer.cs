@@ -527,16 +527,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public bool FarForms { get; set; } = true;
 
     /// <summary>The item's mesh part with only the triangles that still cover a pixel <paramref name="distance"/> away.</summary>
-    Raylib_cs.Mesh FarPart(in DrawItem it, float distance)
+    Raylib_cs.Mesh FarPart(in DrawItem it, float distance) =>
+        distance <= 1f ? it.Mesh.Parts[it.Part] : FarPart(it.Mesh, it.Part, it.World, _pixelScale / distance);
+
+    /// <summary>Part <paramref name="p"/> of <paramref name="mesh"/> with only the triangles that cover a pixel where one world unit makes <paramref name="pixelsPerUnit"/>.</summary>
+    Raylib_cs.Mesh FarPart(GpuMesh mesh, int p, in Matrix4x4 world, float pixelsPerUnit)
     {
-        var part = it.Mesh.Parts[it.Part];
-        var counts = it.Mesh.FarCounts;
-        if (!FarForms || _pixelScale <= 0f || distance <= 1f || counts.Length < (it.Part + 1) * FarForm.Classes) return part;
-        // Pixels one mesh unit makes there, the thing's own scale included.
-        ref readonly var w = ref it.World;
+        var part = mesh.Parts[p];
+        var counts = mesh.FarCounts;
+        if (!FarForms || pixelsPerUnit <= 0f || counts.Length < (p + 1) * FarForm.Classes) return part;
+        // The thing's own scale included.
+        ref readonly var w = ref world;
         float scale = MathF.Sqrt(MathF.Max(w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13, MathF.Max(w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23, w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33)));
-        int n = FarForm.Triangles(counts.AsSpan(it.Part * FarForm.Classes, FarForm.Classes), part.TriangleCount, _pixelScale * scale / distance);
-        part.TriangleCount = n;
+        part.TriangleCount = FarForm.Triangles(counts.AsSpan(p * FarForm.Classes, FarForm.Classes), part.TriangleCount, pixelsPerUnit * scale);
         return part;
     }
 
