@@ -9,8 +9,10 @@ namespace Lintas.Bench;
 /// <summary>
 /// Pictures of what a player sees, for looking at: a level crossing from the cab with its lamps
 /// flashing as the train nears it, the lake's water, the finish summary after a trip, and a town's
-/// lit windows at night from the follow view. Under xvfb-run -a -s "-screen 0 1280x720x24".
-/// Arguments: the folder for the pictures, then any of crossing, water, finish, night (default all).
+/// lit windows at night from the follow view, and the line's streams, bridges, cuttings and embankments (line).
+/// Under xvfb-run -a -s "-screen 0 1280x720x24".
+/// Arguments: the folder for the pictures, then one of crossing, water, finish, night, line (default the first four);
+/// crossing takes the locomotives and the times of day as two comma-separated lists, e.g. "crossing 0,4 0.45,0.9".
 /// </summary>
 internal static class LooksPictures
 {
@@ -18,7 +20,9 @@ internal static class LooksPictures
     {
         if (!BenchWindow.HasDisplay("looks")) return 2;
         string folder = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "lintas-looks");
-        var wanted = args.Length > 1 ? args[1..] : ["crossing", "water", "finish", "night"];
+        var wanted = args.Length > 1 ? args[1..2] : ["crossing", "water", "finish", "night"];
+        // crossing CARS TIMES: the locomotives (0..5, comma-separated) and times of day to take it with.
+        var extra = args.Length > 2 ? args[2..] : [];
         Directory.CreateDirectory(folder);
         BenchWindow.Open("Lintas pictures", multisample: false);
         try
@@ -27,11 +31,12 @@ internal static class LooksPictures
             {
                 switch (w)
                 {
-                    case "crossing": CrossingFromCab(folder); break;
+                    case "crossing": CrossingFromCab(folder, extra); break;
                     case "water": Water(folder); break;
                     case "finish": Finish(folder); break;
-                    case "night": NightTown(folder); break;
-                    default: Console.Error.WriteLine($"looks: no picture called '{w}' (crossing, water, finish, night)"); return 2;
+                    case "night": foreach (float t in extra.Length > 0 ? extra[0].Split(',').Select(float.Parse) : [0.92f]) NightTown(folder, t); break;
+                    case "line": LineLooks.Run(folder); break;
+                    default: Console.Error.WriteLine($"looks: no picture called '{w}' (crossing, water, finish, night, line)"); return 2;
                 }
             }
         }
@@ -39,10 +44,23 @@ internal static class LooksPictures
         return 0;
     }
 
-    /// <summary>The train run at full throttle toward tile 2's crossing, seen from the driver's seat as the crossing closes.</summary>
-    static void CrossingFromCab(string folder)
+    /// <summary>
+    /// Each locomotive run at full throttle toward tile 2's crossing, by day and at night: the driver's
+    /// seat at 150, 90 and 60 m as the crossing closes, each with a second picture half a flash
+    /// later (the other lamp of each pair), and the follow view at 80 m.
+    /// </summary>
+    static void CrossingFromCab(string folder, string[] options)
     {
-        using var s = new TrafficShots.Shot(testCar: false, 0.45f, "Delapan");
+        var cars = options.Length > 0 ? options[0].Split(',').Select(int.Parse).ToArray() : [0];
+        var times = options.Length > 1 ? options[1].Split(',').Select(float.Parse).ToArray() : [0.45f];
+        foreach (int car in cars)
+            foreach (float time in times)
+                CrossingFromCab(folder, car, time);
+    }
+
+    static void CrossingFromCab(string folder, int car, float time)
+    {
+        using var s = new TrafficShots.Shot(testCar: false, time, "Delapan", beforeLoad: g => g.Store.SetInt(StoreKeys.CarID, car));
         s.Engine.FindObjectOfType<TrainCanvas>()!.accelerationSlider!.Value = 1f;
         GameObject? closed = null;
         bool near = s.StepUntil(() =>
@@ -50,18 +68,25 @@ internal static class LooksPictures
             closed ??= s.Engine.Scenes.GetScene(TileNames.SceneName(2))?.FindAny("Crossing")?.Transform.GetChild(3).GameObject;
             return closed is { ActiveSelf: true } && Vector3.Distance(s.Player, closed.Transform.Parent!.Position) < 160f;
         }, 60 * 400);
-        Console.WriteLine($"looks: crossing closed with the train within 160 m: {near}");
+        Console.WriteLine($"looks: car {car} at {time}: crossing closed with the train within 160 m: {near}");
         if (closed is null) return;
         var at = closed.Transform.Parent!.Position;
         s.Camera.CameraSopir();
         var eye = s.Engine.FindWithTag(Tags.MainCamera)!.Transform;
-        foreach (float d in new[] { 150f, 90f, 50f })
+        string tag = $"car{car}-{(time > 0.77f || time < 0.27f ? "night" : "day")}";
+        foreach (float d in new[] { 150f, 90f, 60f })
         {
             s.StepUntil(() => Vector3.Distance(eye.Position, at) < d, 60 * 60);
             Console.WriteLine($"looks: crossing {Vector3.Distance(eye.Position, at):0} m from the driver's eye");
-            s.Save(Path.Combine(folder, $"crossing-cab-{d:0}.png"), 6);
+            s.Save(Path.Combine(folder, $"crossing-{tag}-cab-{d:0}.png"), 6);
             // Half a flash later, for the other lamp of each pair.
-            s.Save(Path.Combine(folder, $"crossing-cab-{d:0}-b.png"), 24);
+            s.Save(Path.Combine(folder, $"crossing-{tag}-cab-{d:0}-b.png"), 24);
+            if (d == 90f)
+            {
+                s.Camera.CameraFollow();
+                s.Save(Path.Combine(folder, $"crossing-{tag}-follow.png"), 6);
+                s.Camera.CameraSopir();
+            }
         }
     }
 
@@ -98,19 +123,23 @@ internal static class LooksPictures
         s.Save(Path.Combine(folder, "finish-summary.png"), 10);
     }
 
-    /// <summary>The test car parked in its town at night, from the follow view, and from the orbit view turned onto the houses.</summary>
-    static void NightTown(string folder)
+    /// <summary>
+    /// The test car parked in its town at night (or at the times given, e.g. "night 0.35,0.8,0.02" to
+    /// compare), from the follow view, from the orbit view turned onto the houses, and a house close up.
+    /// </summary>
+    static void NightTown(string folder, float time)
     {
-        using var s = new TrafficShots.Shot(testCar: true, 0.92f, "Dua");
+        using var s = new TrafficShots.Shot(testCar: true, time, "Dua");
+        string at = time == 0.92f ? "" : "-" + time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
         s.Step(60 * 5);
         s.Camera.CameraFollow();
         s.Step(60 * 2);
-        s.Save(Path.Combine(folder, "night-town-follow.png"), 40);
+        s.Save(Path.Combine(folder, $"night-town-follow{at}.png"), 40);
         var player = s.Player;
         s.OrbitToward(player + new Vector3(0f, 0f, 40f), 22f, 12f);
-        s.Save(Path.Combine(folder, "night-town-orbit-north.png"), 30);
+        s.Save(Path.Combine(folder, $"night-town-orbit-north{at}.png"), 30);
         s.OrbitToward(player - new Vector3(0f, 0f, 40f), 22f, 12f);
-        s.Save(Path.Combine(folder, "night-town-orbit-south.png"), 30);
+        s.Save(Path.Combine(folder, $"night-town-orbit-south{at}.png"), 30);
         // A house close up, its windows facing the camera.
         var lights = s.Engine.FindObjectsOfType<Lintas.Ambient.WindowLights>();
         Console.WriteLine($"looks: night: {lights.Count(l => l.Lit)} of {lights.Count()} towns' windows lit");
@@ -120,9 +149,9 @@ internal static class LooksPictures
         if (windows is null) return;
         var house = windows.Transform.Parent ?? windows.Transform;
         s.LookFrom(house.Position + house.Forward * 16f + house.Right * 6f + new Vector3(0f, 4f, 0f), house.Position + new Vector3(0f, 2.5f, 0f));
-        s.Save(Path.Combine(folder, "night-house-front.png"), 4);
+        s.Save(Path.Combine(folder, $"night-house-front{at}.png"), 4);
         s.LookFrom(house.Position - house.Forward * 16f - house.Right * 6f + new Vector3(0f, 4f, 0f), house.Position + new Vector3(0f, 2.5f, 0f));
-        s.Save(Path.Combine(folder, "night-house-back.png"), 4);
+        s.Save(Path.Combine(folder, $"night-house-back{at}.png"), 4);
         s.LookFrom(null);
     }
 }

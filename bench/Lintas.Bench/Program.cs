@@ -28,7 +28,7 @@ public static class Program
         ["render"] = ("Showcase with 2000 props: instanced against one call each (needs a display)", RenderBench.Run),
         ["shadows"] = ("sun shadows on against off, Showcase with and without 2000 props (needs a display)", ShadowBench.Run),
         ["trafficshots"] = ("pictures of the road traffic (junction by day and night with amber, follow and orbit views, a heavy vehicle, the train at a closed crossing) into FOLDER", TrafficShots.Run),
-        ["looks"] = ("pictures FOLDER [crossing|water|finish|night]: a level crossing from the cab as it closes, the lake's water, the finish summary, a town's lit windows at night (needs a display)", LooksPictures.Run),
+        ["looks"] = ("pictures FOLDER [crossing|water|finish|night|line]: a level crossing from the cab as it closes, the lake's water, the finish summary, a town's lit windows at night, streams, bridges, cuttings and embankments (needs a display)", LooksPictures.Run),
         ["traffic"] = ("high road traffic against none, with the train driving across the tiles and with the test car standing in a town: ms and bytes per frame; with \"window\" the trip drawn, both scenes in turn: frame time and draw calls", TrafficBench.Run),
         ["steady"] = ("headless driving across a tile edge with no traffic: ms and managed bytes a frame", SteadyBench.Run),
         ["tilechange"] = ("a drawn tile change: time from the sensor to the new tile drawn, longest frame against steady, woken in slices against at once (needs a display)", TileChangeBench.Run),

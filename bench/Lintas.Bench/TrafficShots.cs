@@ -49,9 +49,9 @@ internal static class TrafficShots
         /// <summary>Draws the screen's controls and panels over the world as well.</summary>
         public bool WithUi;
 
-        public Shot(bool testCar, float time, string destination, string origin = "Satu", Action<LintasGame>? beforeLoad = null)
+        public Shot(bool testCar, float time, string destination, string origin = "Satu", Action<LintasGame>? beforeLoad = null, bool lowResolution = true)
         {
-            Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true, TestCarCity = testCar ? 1 : null, TimeOfDay = time });
+            Game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = lowResolution, TestCarCity = testCar ? 1 : null, TimeOfDay = time });
             Game.Store.SetString(StoreKeys.Traffic, "High");
             Game.Store.SetString("Origin", origin);
             Game.Store.SetString("Destination", destination);

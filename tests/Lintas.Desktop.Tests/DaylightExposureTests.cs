@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lintas.Desktop.Tests;
 
-/// <summary>The day's light on flat open ground: about the ground's own colour from morning to evening, night left as it is.</summary>
+/// <summary>The day's light on flat open ground: about the ground's own colour from morning to evening, dimmed at night.</summary>
 public sealed class DaylightExposureTests
 {
     static readonly Vector3 Noon = new(0.47f, 0.5f, 0.56f), Sun = new Vector3(0.92f, 0.89f, 0.82f) * 1.3f;
@@ -32,9 +32,18 @@ public sealed class DaylightExposureTests
     [Theory]
     [InlineData(0f, -0.4f)]
     [InlineData(0f, 0.05f)]
-    public void Night_light_is_left_as_set(float daylight, float height)
+    public void Night_light_is_dimmed_to_the_night_share(float daylight, float height)
     {
-        Assert.Equal(1f, SceneRenderer.DaylightExposure(new Vector3(0.15f, 0.18f, 0.28f), Vector3.Zero, height, daylight));
+        Assert.Equal(SceneRenderer.NightLight, SceneRenderer.DaylightExposure(new Vector3(0.15f, 0.18f, 0.28f), Vector3.Zero, height, daylight), 1e-5f);
+    }
+
+    [Fact]
+    public void Dusk_falls_between_the_day_and_the_night()
+    {
+        var sky = new Vector3(0.3f, 0.29f, 0.36f);
+        float day = SceneRenderer.DaylightExposure(sky, Vector3.Zero, -0.05f, 1f);
+        float dusk = SceneRenderer.DaylightExposure(sky, Vector3.Zero, -0.05f, 0.4f);
+        Assert.True(dusk < day && dusk > SceneRenderer.NightLight, $"dusk {dusk:0.00}, day {day:0.00}");
     }
 
     [Fact]

@@ -76,9 +76,13 @@ internal static unsafe class GpuTextures
 
     static void Upload(Entry e, Lintas.Platform.Texture pic)
     {
-        if (e.Texture.Id != 0 && e.Texture.Width == pic.Width && e.Texture.Height == pic.Height && e.Texture.Mipmaps <= 1)
+        // Smooth pictures get mipmaps: a livery's stripes or checks seen from afar would otherwise
+        // sample every few texels and read as coarse bands that crawl as the car moves.
+        bool mips = pic.Smooth;
+        if (e.Texture.Id != 0 && e.Texture.Width == pic.Width && e.Texture.Height == pic.Height && (e.Texture.Mipmaps > 1) == mips)
         {
             UpdateTexture(e.Texture, pic.Pixels);
+            if (mips) GenTextureMipmaps(ref e.Texture);
         }
         else
         {
@@ -88,6 +92,7 @@ internal static unsafe class GpuTextures
                 var image = new Raylib_cs.Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Texture = LoadTextureFromImage(image);
             }
+            if (mips) GenTextureMipmaps(ref e.Texture);
         }
         e.Version = pic.Version;
         ApplySampling(e, e.Texture, pic);
@@ -95,7 +100,8 @@ internal static unsafe class GpuTextures
 
     static void ApplySampling(Entry e, Texture2D tex, TextureBase src)
     {
-        SetTextureFilter(tex, src.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        var filter = !src.Smooth ? TextureFilter.Point : tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        SetTextureFilter(tex, filter);
         SetTextureWrap(tex, src.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Repeat = src.Repeat;
         e.Smooth = src.Smooth;

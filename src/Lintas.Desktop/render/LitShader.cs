@@ -240,7 +240,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float f = clamp((length(fragPos - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
                 // A light's own glow carries through the haze further than lit surfaces do: lamps and
                 // lit windows are seen from afar at night.
-                col = mix(col, fogColor, f) + em * (1.0 - 0.6 * f);
+                col = mix(col, fogColor, f) + em * (1.0 - 0.45 * f);
             }
             else col += em;
             #endif

@@ -363,17 +363,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public const float DaylightTarget = 1.12f;
 
     /// <summary>
+    /// How much of the scene's sky light is left once the sun is well down: the ambient colours are
+    /// set for a sky still bright with dusk, and full strength kept white walls reading half as
+    /// bright as in the day's shade; lamps and lit windows are not scaled, so they stand out.
+    /// </summary>
+    public const float NightLight = 0.5f;
+
+    /// <summary>
     /// How much the day's light is scaled so that flat open ground comes out near its own colour at
     /// any hour: a high sun is not let wash the grass out, nor a low one sink it into the dark
-    /// under a sky that is still bright. Night keeps its light as set (<paramref name="daylight"/> 0).
+    /// under a sky that is still bright. As the daylight goes (<paramref name="daylight"/> toward 0)
+    /// the scale falls to <see cref="NightLight"/>.
     /// </summary>
     public static float DaylightExposure(Vector3 ambient, Vector3 sunColor, float sunHeight, float daylight)
     {
         static float Luma(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
+        float day = GameMath.Clamp01(daylight);
         float ground = Luma(ambient) + Luma(sunColor) * MathF.Max(0f, sunHeight);
-        if (ground <= 1e-4f) return 1f;
-        float k = Math.Clamp(DaylightTarget / ground, 0.55f, 1.3f);
-        return 1f + (k - 1f) * GameMath.Clamp01(daylight);
+        float k = ground <= 1e-4f ? 1f : Math.Clamp(DaylightTarget / ground, 0.55f, 1.3f);
+        return NightLight + (k - NightLight) * day;
     }
 
     // ---- meshes ------------------------------------------------------------------------------

@@ -66,6 +66,12 @@ public sealed class NativeAds : Behaviour
     /// <summary>True when this engine already keeps the menu (a scene that builds it again is then spared the copy).</summary>
     public static bool Exists(Engine engine) => instance is { IsDestroyed: false } i && i.Engine == engine;
 
+    /// <summary>
+    /// The pause (or exit) menu is up in <paramref name="engine"/>: the keys are the menu's, so the
+    /// driving keys (R, H, Tab, E, C…) must not act on the train under it.
+    /// </summary>
+    public static bool MenuUp(Engine engine) => Exists(engine) && instance!.IsOpen;
+
     public void RequestNativeAd()
     {
         var loader = AdNetworks.Current.CreateNativeLoader(Config.NativeAd);

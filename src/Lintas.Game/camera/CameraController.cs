@@ -76,7 +76,7 @@ public sealed class CameraController : Behaviour, ICameraFollow
             m_prevTarget = player;
         }
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.C) || input.GetButtonDown("joystick 1 button 10") || input.GetButtonDown("joystick 2 button 7"))
+        if ((input.GetKeyDown(Key.C) || input.GetButtonDown("joystick 1 button 10") || input.GetButtonDown("joystick 2 button 7")) && !Lintas.Ads.NativeAds.MenuUp(Engine))
             NextCameraMode();
 
         mode = Wrap(mode);

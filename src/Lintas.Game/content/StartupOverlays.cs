@@ -75,6 +75,7 @@ internal static class StartupOverlays
     public static void AddExitMenu(Scene scene)
     {
         var canvas = UiBuilder.CreateCanvas(scene, "Exit Menu", ExitMenuSortOrder);
+        canvas.Modal = true;
         var root = canvas.GameObject;
         var ads = root.AddComponent<NativeAds>();
 
@@ -91,9 +92,6 @@ internal static class StartupOverlays
         var back = UiBuilder.CreateButton(cardGo, "ButtonReturn", "Back to the game", new ColorRgba(46, 125, 80), ColorRgba.White, 40);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(-250, 90), new Vector2(440, 110));
         back.OnClick.AddListener(ads.ReturnMenu);
-        var quit = UiBuilder.CreateButton(cardGo, "ButtonQuit", "Quit", new ColorRgba(170, 52, 44), ColorRgba.White, 40);
-        quit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(250, 90), new Vector2(440, 110));
-        quit.OnClick.AddListener(ads.ExitMenu);
 
         // During a trip: one more row between the ad and the two main buttons.
         var trip = UiBuilder.CreateRect(cardGo, "TripActions").Place(new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(1000, 100)).GameObject;
@@ -109,6 +107,10 @@ internal static class StartupOverlays
             b.OnClick.AddListener(tripButtons[i].Click);
         }
         trip.SetActive(false);
+        // Made after the trip's row so Tab goes Resume, Settings, Restart trip, Back to the menu, Quit.
+        var quit = UiBuilder.CreateButton(cardGo, "ButtonQuit", "Quit", new ColorRgba(170, 52, 44), ColorRgba.White, 40);
+        quit.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(250, 90), new Vector2(440, 110));
+        quit.OnClick.AddListener(ads.ExitMenu);
 
         var adPanel = UiBuilder.CreateImage(cardGo, "AdNativePanel", new ColorRgba(226, 222, 210));
         adPanel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(980, 330));

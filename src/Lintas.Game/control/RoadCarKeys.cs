@@ -43,7 +43,7 @@ public sealed class RoadCarKeys : Behaviour
         _keySteer = GameMath.MoveTowards(_keySteer, steerKeys, SteerRate * dt);
         float steer = _keySteer;
         bool handbrake = input.GetKey(Key.Space);
-        if (input.GetKeyDown(Key.H)) _driven.Audio?.DoHorn();
+        if (input.GetKeyDown(Key.H) && !Lintas.Ads.NativeAds.MenuUp(Engine)) _driven.Audio?.DoHorn();
 
         if (pad.Connected)
         {

@@ -28,7 +28,7 @@ public sealed class TrainKeys : Behaviour
     {
         var canvas = trainCanvas;
         // While the player drives something other than a train these keys are the road vehicle's.
-        if (canvas?.trainMover is null || gameManager is { Finish: true }) return;
+        if (canvas?.trainMover is null || gameManager is { Finish: true } || Lintas.Ads.NativeAds.MenuUp(Engine)) return;
         var input = Engine.Input;
         float step = SliderRate * Engine.Time.DeltaTime;
         var pad = input.GetPad(0);

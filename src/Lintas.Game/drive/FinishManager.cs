@@ -19,7 +19,7 @@ public sealed class FinishManager : Behaviour
         if (gaji is not null) gaji.Value = gm.TotalGaji.ToString(inv);
         if (route is not null) route.Value = gm.RouteName;
         if (distance is not null) distance.Value = gm.TripDistance.ToString("0.0", inv) + " km";
-        if (time is not null) time.Value = GameManager.FormatTripTime(gm.TripSeconds);
+        if (time is not null) time.Value = GameManager.FormatTripTime(gm.TripSeconds, Engine.FindObjectOfType<Lintas.Ambient.DayAndNightControl>()?.SecondsInAFullDay ?? 0f);
         if (passengers is not null) passengers.Value = gm.PassengersCarried.ToString(inv);
         if (fuel is not null) fuel.Value = gm.fuelSystem is FuelSystem { unlimited: true } && gm.FuelUsed == 0f
             ? "unlimited"

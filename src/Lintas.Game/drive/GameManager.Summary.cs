@@ -65,4 +65,23 @@ public sealed partial class GameManager
         int s = (int)MathF.Round(MathF.Max(0f, seconds), MidpointRounding.AwayFromZero);
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// The trip's time as the world's clock ran it ("1 h 19 min"), with the time played after it
+    /// ("(1:39 played)"), for a day of <paramref name="daySeconds"/> played seconds. The distance is
+    /// in the same scaled kilometres as the readout, so the played time alone made a trip of 79 km
+    /// look done at thousands of km/h; the world's clock, which the sun follows, keeps the two in
+    /// step. Without a day cycle (<paramref name="daySeconds"/> not positive) only the played time.
+    /// </summary>
+    public static string FormatTripTime(float seconds, float daySeconds)
+    {
+        string played = FormatTripTime(seconds);
+        if (!(daySeconds > 0f)) return played;
+        var inv = CultureInfo.InvariantCulture;
+        int minutes = (int)MathF.Round(MathF.Max(0f, seconds) / daySeconds * 24f * 60f, MidpointRounding.AwayFromZero);
+        string world = minutes >= 60
+            ? (minutes / 60).ToString(inv) + " h " + (minutes % 60).ToString("00", inv) + " min"
+            : minutes.ToString(inv) + " min";
+        return world + "  (" + played + " played)";
+    }
 }

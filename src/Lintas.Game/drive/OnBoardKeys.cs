@@ -73,7 +73,7 @@ public sealed class OnBoardKeys : Behaviour
     protected override void Update()
     {
         var gm = gameManager;
-        if (gm is null) return;
+        if (gm is null || Lintas.Ads.NativeAds.MenuUp(Engine)) return;
         var input = Engine.Input;
         if (input.GetKeyDown(HelpKey)) help?.Toggle();
 

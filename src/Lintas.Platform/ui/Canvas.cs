@@ -21,6 +21,12 @@ public sealed class Canvas : Behaviour
         set { _sortOrder = value; _system?.MarkOrderDirty(); }
     }
 
+    /// <summary>
+    /// A card over the screen (a pause menu, a dialog): while it shows anything that takes focus,
+    /// Tab, the arrows and the d-pad move only among modal canvases, never to the controls under it.
+    /// </summary>
+    public bool Modal { get; set; }
+
     internal int Sequence;
     EventSystem? _system;
 

@@ -267,8 +267,22 @@ public sealed class EventSystem : IEngineSystem
 
     // ---- keyboard and controller focus -------------------------------------------------------
 
+    // Set for each navigation step: a modal canvas with something to focus is up.
+    bool _modal;
+
+    bool HasFocusable(Canvas c)
+    {
+        foreach (var s in c.Selectables) if (s.IsInteractable) return true;
+        return false;
+    }
+
+    /// <summary>Whether focus may move to <paramref name="c"/>'s controls: laid out, and not under a modal card.</summary>
+    bool Navigable(Canvas c) => Laid(c) && (!_modal || c.Modal);
+
     void Navigate(Input input)
     {
+        _modal = false;
+        foreach (var c in _canvases) if (c.Modal && Laid(c) && HasFocusable(c)) { _modal = true; break; }
         bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab)) { Cycle(back ? -1 : 1); return; }
 
@@ -282,10 +296,13 @@ public sealed class EventSystem : IEngineSystem
         if (dir is null && !submit) return;
 
         var current = Selected;
+        // Focus left on a control under a card that has come up counts as none.
+        if (current is not null && _modal && IndexOf(current) < 0) current = null;
         if (current is null)
         {
-            // Arrows and Enter only take over the UI where a menu asked for it.
-            if (FirstSelected is not { IsInteractable: true } first) return;
+            // Arrows and Enter only take over the UI where a menu asked for it (or a card is up).
+            var first = FirstSelected is { IsInteractable: true } f && (!_modal || IndexOf(f) >= 0) ? f : _modal ? FirstNavigable() : null;
+            if (first is null) return;
             _selected = first;
             FocusVisible = true;
             return;
@@ -338,7 +355,7 @@ public sealed class EventSystem : IEngineSystem
         float bestScore = 0;
         foreach (var canvas in _canvases)
         {
-            if (!Laid(canvas)) continue;
+            if (!Navigable(canvas)) continue;
             foreach (var s in canvas.Selectables)
             {
                 if (s == from || !s.IsInteractable) continue;
@@ -357,7 +374,7 @@ public sealed class EventSystem : IEngineSystem
     {
         FocusVisible = true;
         int total = 0;
-        foreach (var c in _canvases) if (Laid(c)) total += c.Selectables.Count;
+        foreach (var c in _canvases) if (Navigable(c)) total += c.Selectables.Count;
         if (total == 0) return;
         int at = -1;
         if (Selected is { } cur) at = IndexOf(cur);
@@ -374,7 +391,7 @@ public sealed class EventSystem : IEngineSystem
         int i = 0;
         foreach (var c in _canvases)
         {
-            if (!Laid(c)) continue;
+            if (!Navigable(c)) continue;
             int k = c.Selectables.IndexOf(s);
             if (k >= 0) return i + k;
             i += c.Selectables.Count;
@@ -382,11 +399,20 @@ public sealed class EventSystem : IEngineSystem
         return -1;
     }
 
+    Selectable? FirstNavigable()
+    {
+        foreach (var c in _canvases)
+            if (Navigable(c))
+                foreach (var s in c.Selectables)
+                    if (s.IsInteractable) return s;
+        return null;
+    }
+
     Selectable? At(int index)
     {
         foreach (var c in _canvases)
         {
-            if (!Laid(c)) continue;
+            if (!Navigable(c)) continue;
             if (index < c.Selectables.Count) return c.Selectables[index];
             index -= c.Selectables.Count;
         }

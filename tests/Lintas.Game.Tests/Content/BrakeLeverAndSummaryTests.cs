@@ -94,6 +94,8 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
         float litresAtStart = tank.current;
         float straight = gm.Jarak;
         float timeAtStart = gm.TripSeconds;
+        var day = _game.Engine.FindObjectOfType<Lintas.Ambient.DayAndNightControl>()!;
+        float clockAtStart = day.currentTime;
         _game.SetSlider("Throttle", 1f);
         int frames = 0;
         Assert.True(_game.RunUntil(() => { frames++; return gm.PanelFinish!.ActiveSelf; }, 300f), "never reached the finish");
@@ -109,11 +111,20 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
         float ran = float.Parse(Value("SummaryDistance").Replace(" km", ""), inv);
         Assert.InRange(ran, straight - 2f, straight * 1.3f);
 
-        // The time is the game time the run took (1/60 s a frame), as minutes and seconds.
+        // The time is the game time the run took (1/60 s a frame): first as the world's clock ran it,
+        // then as played.
         float seconds = gm.TripSeconds - timeAtStart;
         Assert.InRange(seconds, (frames - 2) / 60f, (frames + 2) / 60f);
-        Assert.Equal(GameManager.FormatTripTime(gm.TripSeconds), Value("SummaryTime"));
-        Assert.Matches(@"^\d+:\d\d$", Value("SummaryTime"));
+        Assert.Equal(GameManager.FormatTripTime(gm.TripSeconds, day.SecondsInAFullDay), Value("SummaryTime"));
+        var shownTime = System.Text.RegularExpressions.Regex.Match(Value("SummaryTime"), @"^(?:(\d+) h (\d\d)|(\d+)) min  \((\d+:\d\d) played\)$");
+        Assert.True(shownTime.Success, Value("SummaryTime"));
+        Assert.Equal(GameManager.FormatTripTime(gm.TripSeconds), shownTime.Groups[4].Value);
+        int worldMinutes = shownTime.Groups[3].Success ? int.Parse(shownTime.Groups[3].Value) : int.Parse(shownTime.Groups[1].Value) * 60 + int.Parse(shownTime.Groups[2].Value);
+        // As far as the sun moved (the day did not wrap on a trip of minutes).
+        Assert.InRange(worldMinutes, (day.currentTime - clockAtStart) * 1440f - 2f, (day.currentTime - clockAtStart) * 1440f + 2f);
+        // Distance over time at no more than the speed the readout tops out at: the played time alone
+        // put a trip of some 80 km at thousands of km/h.
+        Assert.InRange(ran / (worldMinutes / 60f), 20f, 135f);
 
         Assert.Equal("0", Value("SummaryPassengers"));
         float used = float.Parse(Value("SummaryFuelused").Replace(" litres", ""), inv);
@@ -137,4 +148,15 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
     [InlineData(-3f, "0:00")]
     public void Trip_times_read_as_minutes_and_seconds(float seconds, string shown) =>
         Assert.Equal(shown, GameManager.FormatTripTime(seconds));
+
+    [Theory]
+    // played seconds, seconds in a day, what the summary shows
+    [InlineData(99f, 1800f, "1 h 19 min  (1:39 played)")]
+    [InlineData(30f, 1800f, "24 min  (0:30 played)")]
+    [InlineData(0f, 1800f, "0 min  (0:00 played)")]
+    [InlineData(1800f, 1800f, "24 h 00 min  (30:00 played)")]
+    [InlineData(99f, 0f, "1:39")]
+    [InlineData(99f, float.NaN, "1:39")]
+    public void Trip_times_read_on_the_worlds_clock_and_as_played(float seconds, float daySeconds, string shown) =>
+        Assert.Equal(shown, GameManager.FormatTripTime(seconds, daySeconds));
 }

@@ -57,6 +57,14 @@ public sealed class LevelCrossingTests
         var closed = crossing.Transform.GetChild(3).GameObject;
         var lamps = closed.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name == "Lamp").ToList();
         Assert.Equal(4, lamps.Count);
+        // Each lens carries a glow metres wide, the part of the lamp a driver makes out from afar.
+        var glows = lamps.Select(l => l.Transform.GetComponentsInChildren<MeshRenderer>(true).Single(r => r.Name == "Glow")).ToList();
+        foreach (var g in glows)
+        {
+            var size = g.Mesh!.Bounds.Transformed(g.Transform.LocalToWorldMatrix).Size;
+            Assert.True(MathF.Min(size.X, size.Z) > 3f && size.Y > 3f, $"glow {size}");
+            Assert.True(g.SharedMaterial!.Transparent && g.SharedMaterial.Unlit);
+        }
         // The boards the lamps sit on stay in sight either way.
         Assert.Equal(2, crossing.GetComponentsInChildren<MeshRenderer>().Count(r => r.Name == "Lamp board"));
 
@@ -69,6 +77,7 @@ public sealed class LevelCrossingTests
             train.Transform.Position = world.RailPoint(p.X);
             _engine.Frame(1f / 60);
             string lit = string.Concat(lamps.Select(l => l.GameObject.ActiveInHierarchy ? "1" : "0"));
+            Assert.Equal(lit, string.Concat(glows.Select(g => g.GameObject.ActiveInHierarchy ? "1" : "0")));
             if (closed.ActiveSelf)
             {
                 closedFrames++;

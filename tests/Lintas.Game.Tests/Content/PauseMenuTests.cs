@@ -133,4 +133,72 @@ public sealed class PauseMenuTests : TripGame
         _game.Click("ButtonQuit");
         Assert.True(_game.Engine.QuitRequested);
     }
+
+    string? Focused => _game.Engine.EventSystem.Selected?.GameObject.Name;
+
+    List<string?> Walk(int presses, bool backwards = false)
+    {
+        var seen = new List<string?>();
+        if (backwards) _game.PressKey(Key.LeftShift);
+        for (int i = 0; i < presses; i++)
+        {
+            _game.TapKey(Key.Tab);
+            seen.Add(Focused);
+        }
+        if (backwards) _game.ReleaseKey(Key.LeftShift);
+        return seen;
+    }
+
+    [Fact]
+    public void Tab_walks_the_pause_card_in_reading_order_and_never_the_controls_under_it()
+    {
+        StartTrip("Satu", "Dua");
+        // A control of the driving screen has the focus before the menu comes up.
+        _game.TapKey(Key.Tab);
+        Assert.Equal("Throttle", Focused);
+        Escape();
+        Assert.True(Menu.ActiveSelf);
+        // The keyboard player lands on Resume, and goes round the card from there.
+        Assert.Equal("ButtonReturn", Focused);
+        string[] card = ["ButtonSettings", "ButtonRestart", "ButtonToMenu", "ButtonQuit", "ButtonReturn"];
+        Assert.Equal([.. card, .. card], Walk(10));
+        // Shift+Tab goes back the same way.
+        Assert.Equal(["ButtonQuit", "ButtonToMenu", "ButtonRestart", "ButtonSettings", "ButtonReturn"], Walk(5, backwards: true));
+        // The arrows stay on the card too: from Quit, up reaches the trip's row, never the screen's controls.
+        _game.TapKey(Key.UpArrow);
+        Assert.Contains(Focused, card);
+        // Enter presses the focused button: back on Resume, the trip goes on.
+        while (Focused != "ButtonReturn") _game.TapKey(Key.Tab);
+        _game.TapKey(Key.Return);
+        Assert.False(Menu.ActiveSelf);
+        Assert.Equal(1f, _game.Engine.Time.TimeScale);
+        // With the card gone, Tab reaches the driving screen again.
+        Assert.Contains("Throttle", Walk(3));
+    }
+
+    [Theory]
+    [InlineData(Key.R)]       // reverse
+    [InlineData(Key.Tab)]     // hide the controls
+    [InlineData(Key.E)]       // brake lever
+    [InlineData(Key.C)]       // camera
+    [InlineData(Key.L)]       // headlights
+    [InlineData(Key.F1)]      // help list
+    public void The_driving_keys_do_nothing_under_the_pause_menu(Key key)
+    {
+        var gm = StartTrip("Satu", "Dua");
+        var canvas = _game.Engine.FindObjectOfType<Lintas.Rail.TrainCanvas>()!;
+        var camera = _game.Engine.FindObjectOfType<Lintas.Cameras.CameraController>()!;
+        var help = _game.Engine.FindObjectOfType<OnBoardHelp>()!;
+        string State() => $"reverse {canvas.ReverseGear}, controls {gm.isKontrol}, brake {canvas.brakeSlider!.Value}, camera {camera.mode}, lamps {gm.isShowing}, help {help.IsShown}";
+        string before = State();
+        // The same key without the menu does change something: the check below could fail.
+        _game.TapKey(key);
+        Assert.NotEqual(before, State());
+        _game.TapKey(key);
+        before = State();
+        Escape();
+        _game.TapKey(key);
+        Assert.Equal(before, State());
+        Assert.True(Menu.ActiveSelf);
+    }
 }

@@ -165,7 +165,7 @@ internal static class AmbientLife
         }
 
         // A farm in the flattest open field beyond the town.
-        if (FarmSite(tile, data, origin, Ground, roads) is { } centre)
+        if (FarmSite(tile, data, origin, Ground, roads, plan.Brooks) is { } centre)
         {
             var (group, figures, path) = Group(scene, root, "Farm", centre, FarmShowDistance, FieldRound(centre, Ground));
             var facing = GameMath.LookRotation(WorldLayout.RailDirection(centre.X));
@@ -257,8 +257,8 @@ internal static class AmbientLife
         return pts;
     }
 
-    /// <summary>The field's centre: of a few places between the town and the tile's end off the roads, the flattest with the fewest trees; none when every place is taken.</summary>
-    public static Vector3? FarmSite(int tile, TerrainData data, Vector3 origin, Func<float, float, float> ground, RoadGround roads)
+    /// <summary>The field's centre: of a few places between the town and the tile's end off the roads and the streams, the flattest with the fewest trees; none when every place is taken.</summary>
+    public static Vector3? FarmSite(int tile, TerrainData data, Vector3 origin, Func<float, float, float> ground, RoadGround roads, IReadOnlyList<Brook> brooks)
     {
         float sx = WorldLayout.StationX(tile);
         Vector3? best = null;
@@ -272,7 +272,7 @@ internal static class AmbientLife
                     bool onRoad = false;
                     for (int i = -1; i <= 1 && !onRoad; i++)
                         for (int j = -1; j <= 1 && !onRoad; j++)
-                            onRoad = roads.Covers(x + i * FieldHalfSize, z + j * FieldHalfSize, 14f);
+                            onRoad = roads.Covers(x + i * FieldHalfSize, z + j * FieldHalfSize, 14f) || Brook.AnyCovers(brooks, x + i * FieldHalfSize, z + j * FieldHalfSize, 20f);
                     if (onRoad) continue;
                     float lo = float.MaxValue, hi = float.MinValue;
                     for (int i = -1; i <= 1; i++)

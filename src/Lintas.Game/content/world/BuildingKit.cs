@@ -28,6 +28,9 @@ internal static class BuildingKit
     static readonly ColorRgba[] s_roofs = [new(168, 66, 44), new(88, 92, 102), new(116, 80, 54), new(70, 110, 120)];
     static readonly ColorRgba Frame = new(240, 238, 232), Door = new(96, 62, 40), Under = new(60, 52, 46),
         Hedge = new(58, 112, 50), Flowers = new(214, 90, 110), Fence = new(236, 232, 222), Lawn = new(92, 140, 64);
+    // Panes take their colour from the glass material the town lights switch. Set before the models
+    // below are built: a static field further down would still be clear (invisible panes) when they are.
+    static readonly ColorRgba Glass = ColorRgba.White;
 
     /// <summary>Houses: three sizes, pitched or hipped, in several colours, some with a fenced garden.</summary>
     public static readonly BuildingModel[] Houses = MakeHouses();
@@ -213,7 +216,7 @@ internal static class BuildingKit
     /// frame at each end: laid out along +X with the track toward −Z at <paramref name="trackZ"/>.
     /// The lamp heads go in <paramref name="glass"/>.
     /// </summary>
-    public static void PlatformFurniture(ShapeBuilder body, ShapeBuilder glass, float trackZ, float length, bool canopy)
+    public static void PlatformFurniture(ShapeBuilder body, ShapeBuilder glass, float trackZ, float length, bool canopy, List<Vector3>? lampsAt = null)
     {
         var post = new ColorRgba(60, 80, 70);
         float inner = trackZ + 3.4f, outer = trackZ + 7.8f, y = 4.4f;
@@ -226,6 +229,7 @@ internal static class BuildingKit
             {
                 body.Box(new(x - 0.14f, 0f, trackZ + 6.2f - 0.14f), new(x + 0.14f, y + 0.3f, trackZ + 6.2f + 0.14f), post);
                 glass.Box(new(x - 0.35f, y - 0.6f, trackZ + 5.0f - 0.2f), new(x + 0.35f, y - 0.4f, trackZ + 5.0f + 0.2f), new ColorRgba(255, 236, 190));
+                lampsAt?.Add(new Vector3(x, 0f, trackZ + 5.0f));
             }
         }
         // Benches facing the track between the posts.
@@ -246,6 +250,7 @@ internal static class BuildingKit
                 body.Box(new(lx - 0.08f, 0f, trackZ + 6.3f - 0.08f), new(lx + 0.08f, 4.2f, trackZ + 6.3f + 0.08f), post);
                 body.Box(new(lx - 0.08f, 4.1f, trackZ + 5.6f), new(lx + 0.08f, 4.2f, trackZ + 6.3f), post);
                 glass.Box(new(lx - 0.22f, 3.8f, trackZ + 5.4f), new(lx + 0.22f, 4.1f, trackZ + 5.85f), new ColorRgba(255, 236, 190));
+                lampsAt?.Add(new Vector3(lx, 0f, trackZ + 5.6f));
             }
         // Name board frames at both ends; the name itself is text on the board.
         foreach (float x in (ReadOnlySpan<float>)[-NameBoardX, NameBoardX])
@@ -335,8 +340,6 @@ internal static class BuildingKit
                 glass.Quad(new(x, floorY + 1f, z - 0.5f), new(x, floorY + 1f, z + 0.5f), new(x, floorY + 2.3f, z + 0.5f), new(x, floorY + 2.3f, z - 0.5f), new Vector3(s, 0f, 0f), Glass);
             }
     }
-
-    static readonly ColorRgba Glass = ColorRgba.White;
 
     /// <summary>A pane in a wall facing <paramref name="outward"/>, from one corner to the other.</summary>
     static void Pane(ShapeBuilder glass, Vector3 a, Vector3 c, Vector3 outward)

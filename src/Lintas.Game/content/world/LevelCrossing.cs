@@ -32,6 +32,9 @@ internal static class LevelCrossing
 
     static readonly Material Stripe = new("Barrier", new ColorRgba(236, 236, 230));
     static readonly Material RedLamp = new("Crossing lamp", new ColorRgba(220, 30, 20)) { EmissionColor = new ColorRgba(255, 40, 20) };
+    static readonly Material RedGlow = LampGlow.NewMaterial("Crossing lamp glow", new ColorRgba(255, 50, 30));
+    /// <summary>Size of a lamp's lens (a cube) and the radius of the glow round it, in metres.</summary>
+    public const float LampSize = 0.6f, GlowRadius = 2f;
     /// <summary>A black board behind the two lamps and a white cross of warning above them, seen from both ways along the road.</summary>
     static readonly Lazy<Mesh> LampBoard = new(() =>
     {
@@ -54,6 +57,7 @@ internal static class LevelCrossing
     public static void Warm()
     {
         _ = LampBoard.Value;
+        _ = LampGlow.Mesh.Value;
         _ = BellClip.Value;
     }
 
@@ -99,10 +103,16 @@ internal static class LevelCrossing
                 var lamp = scene.Create("Lamp", closed.Transform);
                 var local = new Vector3(k == 0 ? -0.45f : 0.45f, 3.4f, -LampSetOff);
                 lamp.Transform.SetPositionAndRotation(post.Transform.TransformPoint(local), post.Transform.Rotation);
-                lamp.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
+                lamp.Transform.LocalScale = new Vector3(LampSize);
                 var r = lamp.AddComponent<MeshRenderer>();
                 r.Mesh = WorldKit.UnitBox;
                 r.SharedMaterial = RedLamp;
+                // A lens a few pixels big from the cab at a hundred metres: its glow is what a driver sees.
+                var glow = scene.Create("Glow", lamp.Transform);
+                glow.Transform.LocalScale = new Vector3(GlowRadius / LampSize);
+                var gr = glow.AddComponent<MeshRenderer>();
+                gr.Mesh = LampGlow.Mesh.Value;
+                gr.SharedMaterial = RedGlow;
                 (k == 0 ? flasher.first : flasher.second).Add(lamp);
             }
         }

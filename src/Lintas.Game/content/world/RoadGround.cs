@@ -83,7 +83,8 @@ internal sealed class RoadGround
     /// with the height it makes up. Under a bridge the ground is left as it is but for its ends, which are
     /// built out into the water as far as the level bed reaches, so the deck lands on level ground.
     /// </summary>
-    public void Level(float[,] heights, Vector3 origin, float cell, float heightScale)
+    /// <returns>Each sample's distance [z · n + x] out from the nearest paving's edge, float.MaxValue beyond the levelling's reach.</returns>
+    public float[] Level(float[,] heights, Vector3 origin, float cell, float heightScale)
     {
         int n = heights.GetLength(0);
         float flat = 1.5f * cell;
@@ -130,6 +131,7 @@ internal sealed class RoadGround
                 heights[j, i] = Math.Clamp((current + (target[k] - current) * w) / heightScale, 0f, 1f);
             }
         }
+        return edge;
     }
 
     /// <summary>The height of a road's surface at a world point once the ground is shaped: the ground's own triangles, or the deck on a bridge.</summary>

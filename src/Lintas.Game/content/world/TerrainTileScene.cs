@@ -71,6 +71,17 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
             Renderer(scene.Create("Track chunk", track.Transform), mesh, WorldKit.VertexColoured);
             if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
         }
+        foreach (var mesh in plan.Drains)
+        {
+            Renderer(scene.Create("Drain", track.Transform), mesh, WorldKit.VertexColoured);
+            if (++made % ObjectsPerSlice == 0) yield return 0.1f + 0.9f * made / total;
+        }
+        var streams = scene.Create("Streams");
+        foreach (var bridge in plan.Bridges) bridge.Build(scene, streams.Transform, WorldKit.VertexColoured);
+        foreach (var water in plan.BrookWater) Renderer(scene.Create("Stream water", streams.Transform), water, FerryCrossing.Water);
+        foreach (var (_, mesh) in plan.Culverts) Renderer(scene.Create("Culvert", streams.Transform), mesh, WorldKit.VertexColoured);
+        made += plan.Bridges.Count + plan.BrookWater.Count + plan.Culverts.Count;
+        yield return 0.1f + 0.9f * made / total;
         var roads = scene.Create("Roads");
         foreach (var mesh in plan.RoadChunks)
         {
@@ -144,7 +155,9 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
     {
         var town = scene.Create("Town");
         var glass = new Material(WorldKit.TownGlass);
-        town.AddComponent<Lintas.Ambient.WindowLights>().glass = glass;
+        var lights = town.AddComponent<Lintas.Ambient.WindowLights>();
+        lights.glass = glass;
+        var pool = LampPools.NewMaterial();
         foreach (var b in plan.Buildings)
         {
             var go = scene.Create(b.Model.Kind.ToString(), town.Transform);
@@ -160,9 +173,13 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
         {
             var platform = scene.Create(side > 0 ? "Station platform" : "Station platform 2", town.Transform);
             platform.Transform.SetPositionAndRotation(at, side > 0 ? Quaternion.Identity : GameMath.Euler(0f, 180f, 0f));
-            var (body, lamps) = StationFurniture.Get(PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset, canopy: side > 0);
+            var (body, lamps, pools) = StationFurniture.Get(PassengerStop.PlatformDistance(Tile, side) - PassengerStop.PlatformOffset, canopy: side > 0);
             Renderer(platform, body, WorldKit.VertexColoured);
             Renderer(scene.Create("Lamps", platform.Transform), lamps, glass);
+            // Dark until the town's lights first look at the hour.
+            var light = Renderer(scene.Create("Lamp light", platform.Transform), pools, pool);
+            light.Enabled = false;
+            lights.pools.Add(light);
             foreach (float x in (ReadOnlySpan<float>)[-BuildingKit.NameBoardX, BuildingKit.NameBoardX])
             {
                 var board = scene.Create("Name board", platform.Transform);

@@ -35,6 +35,21 @@ internal sealed class TilePlan
     /// <summary>The weight layer wheels paint where they press tracks into the ground: trodden, darker earth.</summary>
     public static readonly TerrainLayer WheelTracks = new() { Name = "Wheel tracks", Color = new ColorRgba(84, 66, 44), TileSize = 15f };
     public List<Mesh> TrackChunks { get; } = new();
+    /// <summary>The tile's streams, their bridges under the line, their water and the culverts under the roads.</summary>
+    public required IReadOnlyList<Brook> Brooks { get; init; }
+    public List<RailBridge> Bridges { get; } = new();
+    public List<Mesh> BrookWater { get; } = new();
+    public List<(Vector3 Centre, Mesh Mesh)> Culverts { get; } = new();
+    /// <summary>The lined drains along the foot of the cuttings' sides.</summary>
+    public List<Mesh> Drains { get; } = new();
+
+    /// <summary>True where world x lies on one of the tile's rail bridges.</summary>
+    public bool OnBridge(float x)
+    {
+        foreach (var b in Bridges)
+            if (x >= b.FromX && x <= b.ToX) return true;
+        return false;
+    }
     /// <summary>The paving of every road on the tile, in chunks.</summary>
     public List<Mesh> RoadChunks { get; } = new();
     /// <summary>Each road's centre line on the finished ground, for its traffic's lane grid.</summary>
@@ -57,7 +72,7 @@ internal sealed class TilePlan
     /// <summary>Centre-line points of a road's traffic at most this far apart.</summary>
     public const float TrafficPointSpacing = 20f;
 
-    public int Count => TrackChunks.Count + RoadChunks.Count + TrafficLines.Count + Props.Count + Hidden.Count + Signs.Count + Buildings.Count;
+    public int Count => TrackChunks.Count + Drains.Count + Bridges.Count + BrookWater.Count + Culverts.Count + RoadChunks.Count + TrafficLines.Count + Props.Count + Hidden.Count + Signs.Count + Buildings.Count;
 
     public static TilePlan Compute(WorldLayout world, int tile, IProgress<float> progress, CancellationToken cancel)
     {
@@ -71,8 +86,10 @@ internal sealed class TilePlan
         progress.Report(0.2f);
         cancel.ThrowIfCancellationRequested();
 
-        // Level the corridor and the town into the ground, then the roads.
+        // Level the corridor and the town into the ground, then the roads, then cut the streams' channels.
         float stationX = WorldLayout.StationX(tile);
+        // Which samples the line's cuttings and embankments reshaped: their faces show earth through thin grass.
+        var faces = new bool[n, n];
         for (int j = 0; j < n; j++)
         {
             float z = origin.Z + j * cell;
@@ -94,20 +111,20 @@ internal sealed class TilePlan
                     h += (level - h) * w;
                 }
 
-                // Corridor last, so the track bed always wins; embankments widen with the height to make up.
+                // Corridor last, so the track bed always wins: a cutting where the ground stands higher, an embankment where it lies lower.
                 float formation = world.RailY(x) - WorldLayout.FormationDepth;
-                float span = Math.Clamp(MathF.Abs(natural - formation) * 2.5f, 12f, 140f);
-                if (dz < world.CorridorHalfWidth + span)
-                {
-                    float w = 1f - GameMath.SmoothStep(0f, 1f, (dz - world.CorridorHalfWidth) / span);
-                    h += (formation - h) * w;
-                }
-                h = FerryCrossing.ShapeGround(world, tile, x, z, h);
+                float sided = TrackSides.Shape(h, formation, dz, world.CorridorHalfWidth, cell);
+                faces[j, i] = dz > world.CorridorHalfWidth && MathF.Abs(sided - h) > TrackSides.FaceThreshold;
+                h = FerryCrossing.ShapeGround(world, tile, x, z, sided);
                 heights[j, i] = Math.Clamp(h / height, 0f, 1f);
             }
         }
         var roads = new RoadGround(RoadPlan.Get(world.LowResolution), tile);
-        roads.Level(heights, origin, cell, height);
+        var unlevelled = (float[,])heights.Clone();
+        var roadEdge = roads.Level(heights, origin, cell, height);
+        // The channels cut through the roads' fill up to their level beds, where culverts carry them under.
+        var brooks = BrookPlanner.Of(world, tile);
+        BrookChannel.Carve(heights, unlevelled, origin, cell, height, world, BrookPlanner.Around(world, tile), roadEdge);
         progress.Report(0.35f);
         cancel.ThrowIfCancellationRequested();
 
@@ -118,21 +135,23 @@ internal sealed class TilePlan
         data.DetailPrototypes.AddRange(recipe.DetailPrototypes);
         data.BaseMapResolution = Math.Clamp(recipe.BaseMapRes, 16, 2048);
         var weights = recipe.FillAlphaMaps(data);
-        PaintGround(weights, origin, size, tile, roads);
+        PaintGround(weights, origin, size, tile, roads, brooks, faces);
         data.SetAlphamaps(weights);
         var random = new GameRandom(1000 + tile);
         recipe.FillDetailMap(data, tile - 1, 0, random);
-        ClearDetails(data, origin, size, tile, roads);
+        ClearDetails(data, origin, size, tile, roads, brooks);
         data.WavingGrassStrength = recipe.WavingGrassStrength;
         data.WavingGrassAmount = recipe.WavingGrassAmount;
         data.WavingGrassSpeed = recipe.WavingGrassSpeed;
         recipe.FillTreeInstances(data, tile - 1, 0, random);
-        data.Trees.RemoveAll(t => Occupied(origin.X + t.Position.X * size, origin.Z + t.Position.Z * size, tile, 14f, roads));
+        // Off the roads, the town and the water; the line's cut and built faces are kept clear too.
+        data.Trees.RemoveAll(t => Occupied(origin.X + t.Position.X * size, origin.Z + t.Position.Z * size, tile, 14f, roads, brooks)
+            || faces[Math.Clamp((int)MathF.Round(t.Position.Z * (n - 1)), 0, n - 1), Math.Clamp((int)MathF.Round(t.Position.X * (n - 1)), 0, n - 1)]);
         data.TouchVersion();
         progress.Report(0.6f);
         cancel.ThrowIfCancellationRequested();
 
-        var plan = new TilePlan { Terrain = data, Roads = roads };
+        var plan = new TilePlan { Terrain = data, Roads = roads, Brooks = brooks };
         float x0 = MathF.Max(WorldLayout.RailStartX, origin.X), x1 = MathF.Min(WorldLayout.RailEndX, origin.X + size);
         foreach (var (from, to) in FerryCrossing.LandSpans(tile, x0, x1))
             for (float cx = from; cx < to - 0.01f; cx += TrackChunkLength)
@@ -144,6 +163,10 @@ internal sealed class TilePlan
                 plan.TrackChunks.Add(WorldKit.Track(path));
             }
         if (SideLine.Has(tile)) SideLine.PlanTrack(plan.TrackChunks, world, x0, x1, TrackChunkLength);
+        PlanBrooks(plan, world, tile, data, origin, roads);
+        foreach (var (from, to) in FerryCrossing.LandSpans(tile, x0, x1))
+            TrackSides.PlanDrains(plan.Drains, world, from, to, (x, z) => !roads.Covers(x, z, 4f) && !plan.OnBridge(x)
+                && MathF.Abs(x - stationX) > WorldLayout.TownHalfLength);
         progress.Report(0.75f);
 
         PlanRoads(plan, roads, data, origin);
@@ -153,6 +176,18 @@ internal sealed class TilePlan
         PlanEnds(plan, world, tile, origin);
         progress.Report(1f);
         return plan;
+    }
+
+    /// <summary>Each stream's bridge under the line, its water and its culverts, on the finished ground.</summary>
+    static void PlanBrooks(TilePlan plan, WorldLayout world, int tile, TerrainData data, Vector3 origin, RoadGround roads)
+    {
+        foreach (var brook in plan.Brooks)
+        {
+            if (RailBridge.Plan(world, tile, brook, data, origin) is { } bridge) plan.Bridges.Add(bridge);
+            var buried = BrookChannel.BuriedPoints(brook, data, origin);
+            if (BrookChannel.Water(brook, buried) is { } water) plan.BrookWater.Add(water);
+            plan.Culverts.AddRange(BrookChannel.Culverts(brook, buried, roads));
+        }
     }
 
     /// <summary>The roads' paving and the centre lines their traffic follows, on the finished ground.</summary>
@@ -173,10 +208,11 @@ internal sealed class TilePlan
         }
     }
 
-    /// <summary>True where the track, the town or a road keep the ground clear.</summary>
-    static bool Occupied(float x, float z, int tile, float margin, RoadGround roads)
+    /// <summary>True where the track, the town, a road or a stream keep the ground clear.</summary>
+    static bool Occupied(float x, float z, int tile, float margin, RoadGround roads, IReadOnlyList<Brook> brooks)
     {
         if (roads.Covers(x, z, MathF.Min(margin, 30f))) return true;
+        if (Brook.AnyCovers(brooks, x, z, margin)) return true;
         if (FerryCrossing.Covers(tile, x, z, margin)) return true;
         if (MathF.Abs(z - WorldLayout.RailZ(x)) < WorldLayout.CorridorMinHalfWidth + margin) return true;
         if (MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + margin
@@ -191,21 +227,33 @@ internal sealed class TilePlan
     /// <summary>Index of <see cref="WheelTracks"/> among a tile's layers.</summary>
     public int WheelTrackLayer => Terrain.Layers.IndexOf(WheelTracks);
 
-    static void PaintGround(float[,,] weights, Vector3 origin, float size, int tile, RoadGround roads)
+    /// <summary>How much bare earth shows through the grass on a cutting's or an embankment's face.</summary>
+    internal const float FaceEarth = 0.45f;
+
+    static void PaintGround(float[,,] weights, Vector3 origin, float size, int tile, RoadGround roads, IReadOnlyList<Brook> brooks, bool[,] faces)
     {
-        int res = weights.GetLength(0), layers = weights.GetLength(2);
+        int res = weights.GetLength(0), layers = weights.GetLength(2), n = faces.GetLength(0);
         for (int b = 0; b < res; b++)
             for (int a = 0; a < res; a++)
             {
                 float x = origin.X + (a + 0.5f) / res * size, z = origin.Z + (b + 0.5f) / res * size;
                 // Bare ground along the track bed and the roads; trodden meadow in town.
-                int layer = BareGround(x, z, roads) ? 0 : Occupied(x, z, tile, 0f, roads) ? 2 : -1;
+                // Bare earth too in the streams' channels; the faces of cuttings and embankments show it through thin grass.
+                bool face = faces[Math.Clamp((int)MathF.Round((z - origin.Z) / size * (n - 1)), 0, n - 1), Math.Clamp((int)MathF.Round((x - origin.X) / size * (n - 1)), 0, n - 1)];
+                int layer = BareGround(x, z, roads) || Brook.AnyCovers(brooks, x, z, 2.5f) ? 0 : Occupied(x, z, tile, 0f, roads, brooks) ? 2 : face ? -2 : -1;
+                if (layer == -2)
+                {
+                    // A face grows thin grass over its earth: the slope reads by its colour without a bare plain beside the line.
+                    for (int l = 0; l < layers; l++) weights[b, a, l] *= 1f - FaceEarth;
+                    weights[b, a, 0] += FaceEarth;
+                    continue;
+                }
                 if (layer < 0) continue;
                 for (int l = 0; l < layers; l++) weights[b, a, l] = l == layer ? 1f : 0f;
             }
     }
 
-    static void ClearDetails(TerrainData data, Vector3 origin, float size, int tile, RoadGround roads)
+    static void ClearDetails(TerrainData data, Vector3 origin, float size, int tile, RoadGround roads, IReadOnlyList<Brook> brooks)
     {
         for (int layer = 0; layer < data.DetailLayerCount; layer++)
         {
@@ -213,7 +261,7 @@ internal sealed class TilePlan
             int res = d.GetLength(0);
             for (int j = 0; j < res; j++)
                 for (int i = 0; i < d.GetLength(1); i++)
-                    if (d[j, i] != 0 && Occupied(origin.X + i / (float)(res - 1) * size, origin.Z + j / (float)(res - 1) * size, tile, 2f, roads)) d[j, i] = 0;
+                    if (d[j, i] != 0 && Occupied(origin.X + i / (float)(res - 1) * size, origin.Z + j / (float)(res - 1) * size, tile, 2f, roads, brooks)) d[j, i] = 0;
         }
     }
 
@@ -265,6 +313,9 @@ internal sealed class TilePlan
                 }
     }
 
+    /// <summary>How far past a stream's water its channel's banks may reach, however wide the ground's samples make it.</summary>
+    static float ChannelMargin(TerrainData data) => 10f + 1.5f * data.Size.X / (data.HeightmapResolution - 1);
+
     /// <summary>The station house's middle from the rail's centre line, on the +Z side behind the platform.</summary>
     public const float StationHouseDistance = 13f;
 
@@ -275,7 +326,7 @@ internal sealed class TilePlan
         for (int k = 0; k < scattered; k++)
         {
             float x = origin.X + random.Range(20f, size - 20f), z = origin.Z + random.Range(300f, size - 300f);
-            if (Occupied(x, z, tile, 10f, roads)) continue;
+            if (Occupied(x, z, tile, 10f, roads, plan.Brooks)) continue;
             bool rock = random.Value < 0.45f;
             float s = rock ? random.Range(0.8f, 3.2f) : random.Range(1.2f, 2.6f);
             var scale = rock ? new Vector3(s * 1.3f, s * 0.7f, s) : new Vector3(s, s * 0.8f, s);
@@ -288,9 +339,9 @@ internal sealed class TilePlan
         for (float lx = 250f; lx < size - 200f; lx += 420f)
         {
             float x = origin.X + lx;
-            if (Occupied(x, WorldLayout.RailZ(x) + 26f, tile, 0f, roads) && MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + 20f) continue;
+            if (Occupied(x, WorldLayout.RailZ(x) + 26f, tile, 0f, roads, plan.Brooks) && MathF.Abs(x - WorldLayout.StationX(tile)) < WorldLayout.TownHalfLength + 20f) continue;
             float z = WorldLayout.RailZ(x) + (((int)(lx / 420f)) % 2 == 0 ? 24f : -24f);
-            if (roads.Covers(x, z, 6f)) continue;
+            if (roads.Covers(x, z, 6f) || Brook.AnyCovers(plan.Brooks, x, z, ChannelMargin(data))) continue;
             plan.Hidden.Add(new("Lineside hut", WorldKit.UnitBox, WorldKit.Hut, new Vector3(x, Ground(data, origin, x, z) - 0.2f, z),
                 GameMath.LookRotation(WorldLayout.RailDirection(x)), new Vector3(4f, 3f, 5f)));
         }
@@ -302,7 +353,7 @@ internal sealed class TilePlan
         {
             float x = origin.X + lx;
             float z = WorldLayout.RailZ(x) - 9f;
-            if (roads.Covers(x, z, 4f)) continue;
+            if (roads.Covers(x, z, 4f) || Brook.AnyCovers(plan.Brooks, x, z, ChannelMargin(data))) continue;
             plan.Signs.Add(new SignPlan(new Vector3(x, Ground(data, origin, x, z), z), GameMath.LookRotation(WorldLayout.RailDirection(x))
                 * GameMath.Euler(0f, -90f, 0f)));
         }
@@ -322,6 +373,7 @@ internal sealed class TilePlan
     {
         float size = data.Size.X, sx = WorldLayout.StationX(tile);
         bool Free(float x, float z, float margin) => !roads.Covers(x, z, margin) && !FerryCrossing.Covers(tile, x, z, margin + 4f)
+            && !Brook.AnyCovers(plan.Brooks, x, z, margin + ChannelMargin(data)) && !plan.OnBridge(x)
             && x > WorldLayout.RailStartX + 20f && x < WorldLayout.RailEndX - 20f;
         Quaternion Along(float x) => GameMath.LookRotation(WorldLayout.RailDirection(x)) * GameMath.Euler(0f, 90f, 0f);
         Vector3 Beside(float x, float side)
