@@ -20,8 +20,9 @@ internal static class FarForm
     /// <summary>A triangle is left out when the square root of its area comes to less than this many pixels.</summary>
     public const float MinPixels = 1f;
 
-    static byte[] s_class = [];
-    static ushort[] s_scratch = [];
+    // Sized for a part of 65,536 triangles up front, so an upload during a tile change does not grow them.
+    static byte[] s_class = new byte[1 << 16];
+    static ushort[] s_scratch = new ushort[3 << 16];
 
     /// <summary>The size class of a triangle with corners <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/>.</summary>
     public static int ClassOf(Vector3 a, Vector3 b, Vector3 c)
