@@ -28,21 +28,31 @@ internal static class TrafficBench
         bool window = args.Length > 0 && args[0] == "window";
         if (window) return Window();
         if (args.Length > 0 && args[0] == "probe") return Probe();
-        var trip = new List<(string Density, double Ms, double Bytes, double SteadyMs, double SteadyBytes, int Cars)>();
+        var trip = new List<(string Density, double Ms, double Bytes, double SteadyMs, double SteadyBytes, double SteadyLibrary, int Cars, string Blocks)>();
         foreach (string density in new[] { "None", "High" })
         {
             using var run = new Trip(density, testCar: false, window: false);
             var pools = run.Game.Engine.FindObjectOfType<RecyclerManager>()!;
             var all = FrameMeter.Measure(run.Frame, Frames, warmUp: 60);
-            var steady = FrameMeter.Measure(run.Frame, Frames / 2);
-            trip.Add((density, all.Ms, all.Bytes, steady.Ms, steady.Bytes, pools.InUse));
+            long library = run.Game.Engine.Physics.LibraryBytes;
+            // In blocks of five seconds: a block that crosses a tile edge loads the next tile, the rest is the steady state.
+            var blocks = new List<double>();
+            double steadyMs = 0;
+            for (int b = 0; b < 6; b++)
+            {
+                var m = FrameMeter.Measure(run.Frame, Frames / 6);
+                blocks.Add(m.Bytes);
+                steadyMs += m.Ms / 6;
+            }
+            trip.Add((density, all.Ms, all.Bytes, steadyMs, blocks.Average(), (run.Game.Engine.Physics.LibraryBytes - library) / (double)Frames, pools.InUse,
+                string.Join(" / ", blocks.Select(x => x.ToString("0.0")))));
         }
         foreach (var r in trip)
-            Console.WriteLine($"traffic headless: train trip, {r.Density}: {r.Ms:0.000} ms, {r.Bytes:0} bytes a frame over {Frames} frames; steady {r.SteadyMs:0.000} ms, {r.SteadyBytes:0} bytes; {r.Cars} cars on the road");
+            Console.WriteLine($"traffic headless: train trip, {r.Density}: {r.Ms:0.000} ms, {r.Bytes:0} bytes a frame over {Frames} frames; then {r.SteadyMs:0.000} ms, {r.SteadyBytes:0.0} bytes ({r.SteadyLibrary:0.0} of them in the physics library), by five-second blocks {r.Blocks} bytes a frame; {r.Cars} cars on the road");
         var (off, on) = (trip[0], trip[1]);
         Console.WriteLine($"traffic headless: train trip: high traffic costs {on.Ms - off.Ms:0.000} ms a frame, {on.Ms / off.Ms:0.00}x the frame without; {on.Bytes - off.Bytes:0} bytes a frame more, {on.SteadyBytes - off.SteadyBytes:0} in the steady state");
 
-        var standing = new List<(string Density, double Ms, double Bytes, int Cars, int Spawns)>();
+        var standing = new List<(string Density, double Ms, double Bytes, double Library, int Cars, int Spawns)>();
         foreach (string density in new[] { "None", "High" })
         {
             using var run = new Trip(density, testCar: true, window: false);
@@ -50,11 +60,12 @@ internal static class TrafficBench
             // Long enough for every pool to have grown to what the town asks of it.
             for (int i = 0; i < 60 * 40; i++) run.Frame();
             int spawnsBefore = Spawns(run.Game);
+            long library = run.Game.Engine.Physics.LibraryBytes;
             var m = FrameMeter.Measure(run.Frame, Frames);
-            standing.Add((density, m.Ms, m.Bytes, pools.InUse, Spawns(run.Game) - spawnsBefore));
+            standing.Add((density, m.Ms, m.Bytes, (run.Game.Engine.Physics.LibraryBytes - library) / (double)Frames, pools.InUse, Spawns(run.Game) - spawnsBefore));
         }
         foreach (var r in standing)
-            Console.WriteLine($"traffic headless: standing in town, {r.Density}: {r.Ms:0.000} ms, {r.Bytes:0} bytes a frame over {Frames} frames; {r.Cars} cars on the road, {r.Spawns} spawns meanwhile");
+            Console.WriteLine($"traffic headless: standing in town, {r.Density}: {r.Ms:0.000} ms, {r.Bytes:0.0} bytes a frame over {Frames} frames ({r.Library:0.0} of them in the physics library); {r.Cars} cars on the road, {r.Spawns} spawns meanwhile");
         Console.WriteLine($"traffic headless: standing in town: high traffic costs {standing[1].Ms - standing[0].Ms:0.000} ms a frame, {standing[1].Bytes - standing[0].Bytes:0} bytes a frame more");
         return 0;
     }

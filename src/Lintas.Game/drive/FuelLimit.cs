@@ -38,7 +38,7 @@ public sealed class FuelLimit : Behaviour
         {
             // Formatted only when the whole number changes: no string a frame.
             _shown = whole;
-            countdownTxt.Value = whole.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            countdownTxt.Value = NumberText.Of(whole);
         }
     }
 }

@@ -38,6 +38,8 @@ public sealed class FuelSystem : Behaviour, IUnlimitedFuel
         current = kapasitas;
         NumberText.Warm((int)MathF.Ceiling(kapasitas), threeDigits: true);
         audioSource = GetComponent<AudioSource>();
+        // Every litre the gauge can show, made now rather than one by one along the trip.
+        NumberText.Warm((int)MathF.Ceiling(kapasitas), threeDigits: true);
         _driven = DrivenVehicle.Of(Engine);
         if (_driven is null) TakeVehicle(Engine.FindWithTag(Tags.Player), null);
         else

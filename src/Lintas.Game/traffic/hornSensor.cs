@@ -48,10 +48,12 @@ public sealed class hornSensor : Behaviour
         }
     }
 
-    /// <summary>Nearest solid hit that is not the vehicle carrying the sensor.</summary>
+    /// <summary>Nearest road user hit that is not the vehicle carrying the sensor.</summary>
     bool Cast(Vector3 origin, Vector3 dir, out float distance)
     {
-        int n = Engine.Physics.RaycastNonAlloc(origin, dir, s_hits, lentgh, layerMask, QueryTriggers.Ignore);
+        // Triggers too, as a plain ray sees them: walkers and cyclists are volumes tagged "People" that
+        // nothing bumps into, and the road-user test below skips every other volume.
+        int n = Engine.Physics.RaycastNonAlloc(origin, dir, s_hits, lentgh, layerMask, QueryTriggers.Collide);
         for (int i = 0; i < n; i++)
         {
             var c = s_hits[i].Collider;

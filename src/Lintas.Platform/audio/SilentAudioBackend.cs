@@ -29,7 +29,13 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     readonly Func<double> _clock;
-    readonly Dictionary<int, Voice> _voices = new();
+    // Room for a town's horns at once, so the tables do not grow in the middle of a drive; voices made
+    // with the first one, for the horns that sound together.
+    const int VoiceRoom = 128;
+    const int SpareVoicesAhead = 16;
+    readonly Dictionary<int, Voice> _voices = new(VoiceRoom);
+    // Stopped voices, handed out again: a horn or a door starts one many times a minute.
+    readonly Stack<Voice> _spareVoices = new(VoiceRoom);
     readonly List<OneShot> _oneShots = new();
     readonly List<AudioPlayRecord> _played = new();
     int _nextVoice;
@@ -39,8 +45,11 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public bool IsSilent => true;
 
-    /// <summary>Records kept; the oldest quarter is dropped beyond this so a long headless run stays bounded.</summary>
-    public int Capacity { get; set; } = 4096;
+    /// <summary>
+    /// Records kept; the oldest quarter is dropped beyond this so a long headless run stays bounded. The
+    /// room is taken whole at the first record, so recording allocates nothing after that.
+    /// </summary>
+    public int Capacity { get; set; } = 1024;
 
     /// <summary>Everything started, oldest first.</summary>
     public IReadOnlyList<AudioPlayRecord> Played => _played;
@@ -93,8 +102,37 @@ public sealed class SilentAudioBackend : IAudioBackend
         // Like a device, an unreadable file gives no voice.
         if (clip.Length <= 0f) return 0;
         int id = ++_nextVoice;
-        _voices[id] = new Voice { Clip = clip, Source = source, Pitch = settings.Pitch, Volume = settings.Volume, Loop = settings.Loop, Mark = now };
+        if (_voices.Count == 0 && _spareVoices.Count == 0 && _nextVoice == 1)
+            for (int i = 0; i < SpareVoicesAhead; i++) _spareVoices.Push(new Voice { Clip = clip });
+        if (!_spareVoices.TryPop(out var v) && !(ReclaimFinished() && _spareVoices.TryPop(out v))) v = new Voice { Clip = clip };
+        v.Clip = clip;
+        v.Source = source;
+        v.Pitch = settings.Pitch;
+        v.Volume = settings.Volume;
+        v.Loop = settings.Loop;
+        v.Paused = false;
+        v.PositionAtMark = 0;
+        v.Mark = now;
+        _voices[id] = v;
         return id;
+    }
+
+    /// <summary>
+    /// Takes back the voices whose clip has played out (a horn honked once, long ago), as a device
+    /// frees a finished stream, so the voices in use are those that sound, not every source that ever did.
+    /// </summary>
+    bool ReclaimFinished()
+    {
+        bool any = false;
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Loop || v.Paused || RawPosition(v) < v.Clip.Length) continue;
+            _voices.Remove(id);
+            v.Source = null;
+            _spareVoices.Push(v);
+            any = true;
+        }
+        return any;
     }
 
     public void PauseVoice(int voice)
@@ -111,7 +149,12 @@ public sealed class SilentAudioBackend : IAudioBackend
         v.Paused = false;
     }
 
-    public void StopVoice(int voice) => _voices.Remove(voice);
+    public void StopVoice(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        v.Source = null;
+        _spareVoices.Push(v);
+    }
 
     public void SetVoiceVolume(int voice, float volume)
     {
@@ -184,7 +227,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     void Record(AudioClip clip, AudioSource? source, bool oneShot, double now, float volume, float pitch, AudioBus bus, bool loop)
     {
-        if (_played.Count >= Capacity) _played.RemoveRange(0, Math.Max(1, Capacity / 4));
+        int capacity = Math.Max(1, Capacity);
+        if (_played.Capacity < capacity) _played.Capacity = capacity;
+        if (_played.Count >= capacity) _played.RemoveRange(0, _played.Count - capacity + Math.Max(1, capacity / 4));
         string? sourceName = source is { IsDestroyed: false } ? source.Name : null;
         _played.Add(new AudioPlayRecord(clip.Name, sourceName, oneShot, now, volume, pitch, bus, loop));
     }

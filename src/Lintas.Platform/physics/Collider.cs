@@ -75,6 +75,13 @@ public abstract class Collider : Behaviour
     internal JBody? SpareBody;
     internal readonly List<RigidBodyShape> SpareShapes = new();
     internal Vector3 SpareScale;
+    /// <summary>
+    /// The body whose object went off with this collider: <see cref="SpareShapes"/> were placed on it
+    /// (at <see cref="HolderOffset"/>) and go back on it when both come on again unchanged.
+    /// </summary>
+    internal Rigidbody? SpareOn;
+    /// <summary>The scaled centre the shapes on a body were placed from.</summary>
+    internal Vector3 KeptCentre;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     internal Vector3 SyncedScale;

@@ -11,9 +11,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Two colliders overlapping with at least one a trigger; the body objects are kept for the exit after removal.</summary>
     readonly record struct TriggerPair(Collider A, Collider B, long Key, GameObject? BodyA, GameObject? BodyB);
 
-    List<TriggerPair> _pairs = new(), _lastPairs = new();
-    HashSet<long> _keys = new(), _lastKeys = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a busy scene from the start: the two sets take turns, so each would grow on its own,
+    // now and then, in the middle of a drive.
+    const int PairRoom = 256;
+    List<TriggerPair> _pairs = new(PairRoom), _lastPairs = new(PairRoom);
+    HashSet<long> _keys = new(PairRoom), _lastKeys = new(PairRoom);
+    readonly List<IDynamicTreeProxy> _candidates = new(PairRoom);
 
     /// <summary>Overlapping pairs found by the last step.</summary>
     public int TriggerPairCount => _pairs.Count;

@@ -202,6 +202,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (c.SpareBody is { } spare) _world.Remove(spare);
         c.SpareBody = null;
+        c.SpareOn = null;
         c.SpareShapes.Clear();
     }
 
@@ -210,9 +211,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb.Registered) return;
         if (rb.World is not null && rb.World != this) throw new InvalidOperationException("A body belongs to one physics world.");
         rb.World = this;
-        var jb = _world.CreateRigidBody();
-        jb.Tag = rb;
-        jb.Damping = (0f, 0f); // drag is ours, applied per step
+        var jb = rb.ParkedBody;
+        rb.ParkedBody = null;
+        if (jb is null)
+        {
+            jb = _world.CreateRigidBody();
+            jb.Tag = rb;
+            jb.Damping = (0f, 0f); // drag is ours, applied per step
+            ContactRoom.Reserve(jb);
+        }
         var t = rb.Transform;
         rb.SyncedPosition = t.Position;
         rb.SyncedRotation = t.Rotation;
@@ -227,38 +234,87 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         jb.AngularVelocity = rb.StoredAngularVelocity.ToJ();
 
         // Colliders already in the world below this body become part of it.
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
-            if (c.Registered && FindBody(c) == rb) Rebuild(c);
+        var below = _below;
+        rb.GameObject.GetComponentsInChildren(below);
+        for (int i = 0; i < below.Count; i++)
+        {
+            var c = below[i];
+            if (!c.Registered || FindBody(c) != rb) continue;
+            if (c.Holder is null && c.SpareOn == rb) Place(c, mayReuse: true);
+            else Rebuild(c);
+        }
+        below.Clear();
         UpdateMass(rb);
     }
+
+    readonly List<Collider> _below = new();
 
     internal void Unregister(Rigidbody rb)
     {
         if (!rb.Registered) return;
         rb.Registered = false;
-        int i = rb.ListIndex, last = _bodies.Count - 1;
-        _bodies[i] = _bodies[last];
-        _bodies[i].ListIndex = i;
+        int at = rb.ListIndex, last = _bodies.Count - 1;
+        _bodies[at] = _bodies[last];
+        _bodies[at].ListIndex = at;
         _bodies.RemoveAt(last);
         rb.ListIndex = -1;
+        var jb = rb.JBody!;
+        rb.JBody = null;
+
+        if (!rb.GameObject.ActiveInHierarchy)
+        {
+            // Its object is going off, and every collider of the body with it: the body keeps its shapes
+            // for the next switch-on (a pooled car, many times a minute) and waits empty and static, out
+            // of the solver, the contacts and the queries.
+            for (int i = 0; i < rb.Colliders.Count; i++)
+            {
+                var c = rb.Colliders[i];
+                for (int k = c.Shapes.Count - 1; k >= 0; k--) jb.RemoveShape(c.Shapes[k], MassInertiaUpdateMode.Preserve);
+                c.SpareShapes.Clear();
+                c.SpareShapes.AddRange(c.Shapes);
+                c.SpareScale = c.SyncedScale;
+                c.SpareOn = rb;
+                c.Shapes.Clear();
+                c.Holder = null;
+                c.Body = null;
+            }
+            rb.Colliders.Clear();
+            long lib = GC.GetAllocatedBytesForCurrentThread();
+            jb.MotionType = MotionType.Static;
+            LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
+            rb.ParkedBody = jb;
+            return;
+        }
 
         // Its colliders fall back to a body further up, or stand alone as static ones.
-        var moved = rb.Colliders.ToArray();
-        foreach (var c in moved) Rebuild(c);
+        var moved = _below;
+        moved.Clear();
+        moved.AddRange(rb.Colliders);
+        for (int i = 0; i < moved.Count; i++) Rebuild(moved[i]);
+        moved.Clear();
         rb.Colliders.Clear();
-        _world.Remove(rb.JBody!);
-        rb.JBody = null;
+        _world.Remove(jb);
+    }
+
+    /// <summary>Removes a switched-off body's kept library body from the world (the body is going).</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb.ParkedBody is { } parked) _world.Remove(parked);
+        rb.ParkedBody = null;
     }
 
     internal void ApplySettings(Rigidbody rb)
     {
         var jb = rb.JBody!;
+        // The library keeps its islands in a pool of its own, shared by every world in the process.
+        long lib = GC.GetAllocatedBytesForCurrentThread();
         jb.MotionType = rb.BodyType switch
         {
             RigidbodyType.Kinematic => MotionType.Kinematic,
             RigidbodyType.Static => MotionType.Static,
             _ => MotionType.Dynamic,
         };
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~(int)rb.Constraints);
         if (rb.BodyType == RigidbodyType.Dynamic) UpdateMass(rb);
@@ -295,6 +351,40 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     readonly List<RigidBodyShape> _built = new();
 
+    /// <summary>
+    /// Whether the body a collider was kept with is the nearest body above it and is about to come on
+    /// (its object is on, the component enabled, not yet registered): switched on with its object, the
+    /// collider came first.
+    /// </summary>
+    static bool ComesOnNext(Collider c, Rigidbody kept)
+    {
+        if (kept.Registered || kept.IsDestroyed || !kept.Enabled || !kept.GameObject.ActiveInHierarchy) return false;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { IsDestroyed: false } found && (found.Registered || found == kept)) return found == kept;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a collider still sits on its body where its kept shapes were placed.</summary>
+    static bool SitsAsKept(Collider c, Rigidbody rb)
+    {
+        var (offset, turn) = PoseOnBody(c, rb, c.KeptCentre);
+        return Vector3.DistanceSquared(offset, c.HolderOffset) < 1e-8f && MathF.Abs(Quaternion.Dot(turn, c.HolderTurn)) > 1f - 1e-6f;
+    }
+
+    /// <summary>The collider's centre and turn in its body's frame.</summary>
+    static (Vector3 Offset, Quaternion Turn) PoseOnBody(Collider c, Rigidbody rb, Vector3 centre)
+    {
+        var t = c.Transform;
+        var bt = rb.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        var worldCentre = t.Position + Vector3.Transform(centre, t.Rotation);
+        return (Vector3.Transform(worldCentre - bt.Position, inv), inv * t.Rotation);
+    }
+
     void Place(Collider c, bool mayReuse)
     {
         var t = c.Transform;
@@ -323,6 +413,31 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             DropSpare(c);
         }
+        if (c.SpareOn is { } keptOn)
+        {
+            if (mayReuse && rb is null && ComesOnNext(c, keptOn))
+            {
+                // Its body is switching on after it in the same pass: it places these shapes then.
+                c.Holder = null;
+                return;
+            }
+            if (mayReuse && rb == keptOn && scale == c.SpareScale && !c.ShapeOutdated && SitsAsKept(c, rb))
+            {
+                // Back on the body it was kept with, in the same place on it: the same shapes go back.
+                c.SyncedScale = scale;
+                c.Body = rb;
+                c.Holder = rb.JBody;
+                rb.Colliders.Add(c);
+                c.Shapes.Clear();
+                c.Shapes.AddRange(c.SpareShapes);
+                c.SpareShapes.Clear();
+                c.SpareOn = null;
+                for (int i = 0; i < c.Shapes.Count; i++) rb.JBody!.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+                UpdateMass(rb);
+                return;
+            }
+            DropSpare(c);
+        }
         c.SyncedScale = scale;
         var built = _built;
         built.Clear();
@@ -335,11 +450,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         if (rb is not null)
         {
             holder = rb.JBody!;
-            var bt = rb.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var worldCentre = t.Position + Vector3.Transform(centre, t.Rotation);
-            offset = Vector3.Transform(worldCentre - bt.Position, inv);
-            turn = inv * t.Rotation;
+            (offset, turn) = PoseOnBody(c, rb, centre);
+            c.KeptCentre = centre;
             c.Body = rb;
             rb.Colliders.Add(c);
         }
@@ -348,6 +460,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var own = _world.CreateRigidBody();
             own.Tag = c;
             own.MotionType = MotionType.Static;
+            if (c is TerrainCollider) ContactRoom.Reserve(own, ContactRoom.TouchingGround);
             c.SyncedPosition = t.Position;
             c.SyncedRotation = t.Rotation;
             own.Position = c.SyncedPosition.ToJ();
@@ -394,6 +507,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             else _world.Remove(c.OwnBody);
             c.OwnBody = null;
         }
+        else if (park && c.Body is not null && !c.IsDestroyed)
+        {
+            // Its shapes wait to go back on the same body, as a static volume's do.
+            c.SpareShapes.Clear();
+            c.SpareShapes.AddRange(c.Shapes);
+            c.SpareScale = c.SyncedScale;
+            c.SpareOn = c.Body;
+        }
         c.Shapes.Clear();
         if (c.Body is not null)
         {
@@ -429,7 +550,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         AddTerrainContacts();
         long tc = System.Diagnostics.Stopwatch.GetTimestamp();
+        long lib = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         long tf = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -461,6 +584,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     public StepTimings LastStepTimings { get; private set; }
 
     /// <summary>
+    /// Managed bytes the rigid-body library allocated inside its own step and contact calls since the
+    /// world was made (its pools and contact tables growing to a new peak). For measuring: what the rest
+    /// of a frame allocates is ours; what is counted here is the library's.
+    /// </summary>
+    public long LibraryBytes { get; internal set; }
+
+    /// <summary>
     /// Brings static colliders moved, rescaled or rebuilt by code into the simulation now, so a query made
     /// before the next step sees them. Each step does this by itself.
     /// </summary>
@@ -470,7 +600,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.ShapeOutdated || (c.OwnBody is not null && c.Transform.LossyScale != c.SyncedScale)) { Rebuild(c); continue; }
+            if (c.Holder is null || c.ShapeOutdated || (c.OwnBody is not null && c.Transform.LossyScale != c.SyncedScale)) { Rebuild(c); continue; }
             var own = c.OwnBody;
             if (own is null) continue;
             var t = c.Transform;
@@ -486,8 +616,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         PatchTerrainEdits();
         for (int i = 0; i < _colliders.Count; i++)
         {
+            // Waiting for a body that did not come on after all: it stands alone.
             var c = _colliders[i];
-            if (c.ShapeOutdated) { Rebuild(c); continue; }
+            if (c.Holder is null || c.ShapeOutdated) { Rebuild(c); continue; }
             var own = c.OwnBody;
             if (own is null) continue;
             var t = c.Transform;

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Behaviour
     internal bool Registered;
     internal int ListIndex = -1;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>The library body kept, empty and static, while the object is off; used again when it comes on.</summary>
+    internal JBody? ParkedBody;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
     /// <summary>True for the step in which a kinematic body was carried to a pose code gave its Transform.</summary>
@@ -143,7 +145,8 @@ public sealed class Rigidbody : Behaviour
     public Vector3 Position => Registered ? JBody!.Position.ToV() : Transform.Position;
     public Quaternion Rotation => Registered ? JBody!.Orientation.ToQ() : Transform.Rotation;
 
-    public bool IsSleeping => Registered && !JBody!.IsActive;
+    /// <summary>Asleep in the simulation; a body woken since the last step (switched on, pushed) is not.</summary>
+    public bool IsSleeping => Registered && !JBody!.IsActive && !WakePending;
 
     public void WakeUp()
     {
@@ -238,4 +241,6 @@ public sealed class Rigidbody : Behaviour
         }
         World?.Unregister(this);
     }
+
+    protected internal override void OnDestroy() => World?.DropParked(this);
 }

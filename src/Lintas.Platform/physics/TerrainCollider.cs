@@ -280,7 +280,12 @@ public sealed class TerrainCollider : Collider
             var p2 = (fieldPosition + Vector3.Transform(onBody, fieldRotation)).ToJ();
             var n = Vector3.Transform(normal, fieldRotation).ToJ();
             // One pair per body shape and field, looked up once however many points it gets.
-            if (_arbiter is null) world.GetOrCreateArbiter(field.ContactId, shapeId, field.OwnBody!, body, out _arbiter);
+            if (_arbiter is null)
+            {
+                long lib = GC.GetAllocatedBytesForCurrentThread();
+                world.GetOrCreateArbiter(field.ContactId, shapeId, field.OwnBody!, body, out _arbiter);
+                field.World!.LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
+            }
             // Straight into the pair's data: the world's registration takes locks for callers on many
             // threads, which cost more than the contact itself here, on the main thread between steps.
             ref var data = ref _arbiter.Handle.Data;

@@ -144,6 +144,37 @@ public sealed class WalkersAndAnimalsTests : TripGame
         Assert.All(riders.Select((r, i) => Vector3.Distance(r.Transform.Position, start[i])), d => Assert.True(d > 5f));
     }
 
+    /// <summary>
+    /// No animal needs the volume that makes traffic wait for walkers: the farm's field, its fence and the
+    /// walking cow's round all keep off every road.
+    /// </summary>
+    [Fact]
+    public void No_animal_of_the_farm_stands_or_walks_on_a_road()
+    {
+        StartTrip("Satu", "Dua");
+        var roads = new RoadGround(RoadPlan.Get(lowResolution: true), 1);
+        var farm = Assert.Single(Groups("Farm"), g => g.Transform.Position.X < WorldLayout.TileWidth);
+        var pts = PathPoints(farm).ToList();
+        Assert.True(pts.Count >= 4);
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Count];
+            for (float t = 0; t <= 1f; t += 1f / MathF.Max(1f, Vector3.Distance(a, b)))
+            {
+                var p = Vector3.Lerp(a, b, t);
+                Assert.False(roads.Covers(p.X, p.Z, 4f), $"the cow's round comes within 4 units of a road at {p}");
+            }
+        }
+        var figures = farm.Transform.Find("Figures")!;
+        Assert.True(figures.ChildCount >= 14);
+        for (int i = 0; i < figures.ChildCount; i++)
+        {
+            var p = figures.GetChild(i).Position;
+            Assert.False(roads.Covers(p.X, p.Z, 4f), $"'{figures.GetChild(i).Name}' stands within 4 units of a road at {p}");
+        }
+    }
+
     [Fact]
     public void The_farm_has_cows_goats_and_chickens_that_change_their_animations_every_3_to_5_seconds()
     {

@@ -66,7 +66,7 @@ public sealed class GraphwayGpsTests
     }
 
     [Fact]
-    public void Only_the_newest_request_of_a_requester_is_answered_and_a_repeated_one_searches_nothing_new()
+    public void Only_the_newest_request_of_a_requester_is_answered_and_a_repeated_one_searches_nothing_new_nor_allocates()
     {
         var graph = Graph(LajurTraffic.LajurKiri, Row, (0, 1, 0), (1, 2, 0), (2, 3, 0), (3, 4, 0));
         var answers = new List<Vector3>();
@@ -82,6 +82,20 @@ public sealed class GraphwayGpsTests
         _engine.Frame(1f / 60f);
         Assert.Equal(2, answers.Count);
         Assert.Equal(searches, graph.Graph.Searches);
+
+        // Asked every frame, as the GPS does, from a vehicle moving along the road.
+        int answered = 0;
+        Action<GraphwayPath?> counting = p => { if (p is not null) answered++; };
+        graph.FindPath(Row[0], Row[4], counting);
+        _engine.Frame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            graph.FindPath(Row[0] + new Vector3(5 * i, 0, 0), Row[4], counting);
+            _engine.Frame(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(21, answered);
     }
 
     /// <summary>A GPS on the graph from a vehicle to the city the store names.</summary>

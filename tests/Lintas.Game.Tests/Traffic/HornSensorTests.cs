@@ -27,6 +27,33 @@ public sealed class HornSensorTests
         go.AddComponent<BoxCollider>().Size = new Vector3(width, 1f, 1f);
     }
 
+    public enum Ahead { Car, Walker, StopVolume, Kerb }
+
+    /// <summary>What stands 5 units ahead across the rays; only road users are a reason to honk.</summary>
+    [Theory]
+    [InlineData(Ahead.Car, 1)]
+    [InlineData(Ahead.Walker, 1)]
+    [InlineData(Ahead.StopVolume, 0)]
+    [InlineData(Ahead.Kerb, 0)]
+    public void Honks_at_road_users_only(Ahead what, int honks)
+    {
+        var s = Sensor();
+        if (what == Ahead.Car) Obstacle(5f);
+        else
+        {
+            var go = _engine.Scenes.ActiveScene.Create(what.ToString());
+            go.Transform.Position = new Vector3(0f, 0f, 5.5f);
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2f, 2f, 1f);
+            box.IsTrigger = what != Ahead.Kerb;
+            if (what == Ahead.Walker) go.Tag = Lintas.Drive.Tags.People;
+            if (what == Ahead.StopVolume) go.Tag = Lintas.Drive.Tags.LampuMerah;
+        }
+        _engine.Frame(1f / 60f);
+        _engine.Frame(1f / 60f);
+        Assert.Equal(honks, s.Honks);
+    }
+
     [Theory]
     [InlineData(7.9f, 1)]
     [InlineData(8.0f, 0)]

@@ -199,6 +199,26 @@ public sealed class TrafficSceneTests : TripGame
         Assert.True(_game.RunUntil(() => body.Velocity.Length() > 2f, 10f), "the car never went on");
     }
 
+    /// <summary>One of the town's walkers steps out just in front of a moving car's bonnet.</summary>
+    [Fact]
+    public void A_car_honks_at_a_walker_who_steps_out_just_in_front_of_it()
+    {
+        StartInCar("High");
+        GameObject? car = null;
+        Assert.True(_game.RunUntil(() => (car = CarsOnRoad().FirstOrDefault(c =>
+            c.GetComponent<Rigidbody>()!.Velocity.Length() > 6f && c.GetComponent<TrafficCar>()!.horn!.waitingTime == 0f)) is not null, 20f),
+            "no car got going with its horn ready");
+        var walker = _game.Engine.FindObjectsOfType<Lintas.Ambient.CharacterWalk>().First(w => w.waypointMover is not null && w.GameObject.ActiveInHierarchy);
+        walker.waypointMover!.Enabled = false;
+        var horn = car!.GetComponent<TrafficCar>()!.horn!;
+        int honks = horn.Honks;
+        var sensor = horn.raycastPoint!;
+        var f = car.Transform.Forward;
+        walker.Transform.Position = sensor.Position + new Vector3(f.X, 0f, f.Z) * 4f - new Vector3(0f, 1.2f, 0f);
+        Assert.True(_game.RunUntil(() => horn.Honks > honks, 1f), "the car did not honk at the walker");
+        Assert.True(horn.waitingTime > 0f);
+    }
+
     [Fact]
     public void Heavy_vehicles_run_on_six_wheels_with_only_the_front_pair_steering_and_light_ones_on_four()
     {

@@ -45,6 +45,34 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Replaying_a_horn_again_and_again_allocates_nothing_and_keeps_the_newest_records()
+    {
+        var (engine, silent, src) = Setup("horn point");
+        src.Clip = Clip("horn", 0.5f);
+        var click = Clip("click", 0.1f);
+        silent.Capacity = 64;
+        void Honk(int i)
+        {
+            src.Volume = 0.5f + i % 5 * 0.1f;
+            src.Play();
+            src.PlayOneShot(click);
+            engine.Frame(Dt);
+        }
+        for (int i = 0; i < 10; i++) Honk(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Honk(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.InRange(silent.Played.Count, 48, 64);
+        var last = silent.Played[^2];
+        Assert.Equal(("horn", "horn point", false), (last.ClipName, last.SourceName, last.OneShot));
+        Assert.Equal(0.5f + 199 % 5 * 0.1f, last.Volume, 4);
+        Assert.Equal(("click", true), (silent.Played[^1].ClipName, silent.Played[^1].OneShot));
+        Assert.True(src.IsPlaying);
+        Assert.Equal(1, silent.PlayingVoiceCount);
+    }
+
+    [Fact]
     public void One_shots_overlap_and_neither_the_voice_nor_later_one_shots_cut_them()
     {
         var (engine, silent, src) = Setup();

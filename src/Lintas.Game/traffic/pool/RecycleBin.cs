@@ -68,6 +68,8 @@ public sealed class RecycleBin
     GameObject? RegisterPrefab()
     {
         if (mCount >= MaxItems || Prefab is null || _engine is null) return null;
+        // Room for every instance the pool may make, so parking the last of them allocates nothing.
+        PooledObjects.EnsureCapacity(MaxItems);
         var go = _engine.Instantiate(Prefab, Vector3.Zero, Quaternion.Identity,
             PoolParent is { } parent && !parent.GameObject.IsDestroyed ? parent : null);
         Recycle(go);
