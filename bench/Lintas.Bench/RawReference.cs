@@ -46,11 +46,13 @@ internal sealed class RawReference : IDisposable
     readonly List<Raylib_cs.Mesh> _grids = new();
     readonly int _viewPos;
     Camera3D _camera;
+    readonly int _tiles;
 
     public long Triangles { get; }
     public int Calls => _grids.Count;
 
-    public RawReference(long triangles)
+    /// <param name="calls">Draw calls to spread the triangles over (at least as many as 16-bit indices need).</param>
+    public RawReference(long triangles, int calls = 1)
     {
         _shader = LoadShaderFromMemory(Vertex, Fragment);
         _viewPos = GetShaderLocation(_shader, "viewPos");
@@ -59,10 +61,14 @@ internal sealed class RawReference : IDisposable
         // A grid of r × r cells holds 2r² triangles on (r + 1)² vertices; 180 keeps under 65536.
         const int MaxCells = 180;
         long left = Math.Max(2, triangles);
+        int perCall = (int)Math.Max(1, Math.Ceiling(Math.Sqrt(left / 2.0 / Math.Max(1, calls))));
+        // Many calls: smaller grids side by side over the same ground, so the pixels stay as they were.
+        _tiles = calls > 2 ? (int)Math.Ceiling(Math.Sqrt(calls)) : 1;
+        float side = 1200f / _tiles;
         while (left > 0)
         {
-            int cells = (int)Math.Min(MaxCells, Math.Ceiling(Math.Sqrt(left / 2.0)));
-            _grids.Add(GenMeshPlane(1200, 1200, cells, cells));
+            int cells = (int)Math.Min(Math.Min(MaxCells, perCall), Math.Ceiling(Math.Sqrt(left / 2.0)));
+            _grids.Add(GenMeshPlane(side, side, cells, cells));
             Triangles += 2L * cells * cells;
             left -= 2L * cells * cells;
         }
@@ -76,8 +82,13 @@ internal sealed class RawReference : IDisposable
         BeginMode3D(_camera);
         SetShaderValue(_shader, _viewPos, _camera.Position, ShaderUniformDataType.Vec3);
         // The grids lie over one another, the later ones just above, as a scene's layers would.
+        float side = 1200f / _tiles;
         for (int i = 0; i < _grids.Count; i++)
-            DrawMesh(_grids[i], _material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, i * 0.05f, 0)));
+        {
+            var at = _tiles == 1 ? new Vector3(0, i * 0.05f, 0)
+                : new Vector3((i % _tiles - (_tiles - 1) * 0.5f) * side, (i / (_tiles * _tiles)) * 0.05f, (i / _tiles % _tiles - (_tiles - 1) * 0.5f) * side);
+            DrawMesh(_grids[i], _material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
+        }
         EndMode3D();
         EndDrawing();
     }

@@ -24,7 +24,10 @@ namespace Lintas.Bench;
 /// driving for a minute of game time, drawn and headless, and the types that took them. With
 /// "adaptive" first: the follow view with adaptive detail off and on while another process loads
 /// all cores but two. With "quick" first: only the follow and driver's views with and without their pictures, and the bare program.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick] [rounds (5)] [frames a block (60)] [level (2)].
+/// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
+/// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
+/// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static class ViewsBench
 {
@@ -35,14 +38,15 @@ internal static class ViewsBench
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
-        if (bytesOnly || adaptive || quick) args = args[1..];
+        bool parts = args.Length > 0 && args[0] == "parts";
+        if (bytesOnly || adaptive || quick || parts) args = args[1..];
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
         int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
         try
         {
-            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick);
+            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick || parts, parts);
         }
         finally
         {
@@ -69,7 +73,7 @@ internal static class ViewsBench
         public double MainMedian { get { var s = MainMs.Order().ToArray(); return s[s.Length / 2]; } }
     }
 
-    static int Measure(string dir, int rounds, int frames, int level, bool quick)
+    static int Measure(string dir, int rounds, int frames, int level, bool quick, bool parts = false)
     {
         using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
         BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
@@ -105,7 +109,30 @@ internal static class ViewsBench
         var followSoft = new Block("follow, nine-tap shadow filter");
         var rawFollow = new Block("bare program, follow's triangles");
         var rawDriver = new Block("bare program, driver's triangles");
+        var rawFollowCalls = new Block("bare program, follow's triangles and calls");
+        RawReference? rawFC = null;
         RawReference? rawF = null, rawD = null;
+        // With "parts": the follow and driver's views with one part of the picture left out at a time.
+        (Block Block, int Mode, RenderParts Skip, bool Dark, bool Plain)[] partBlocks = parts
+            ?
+            [
+                (new Block("follow, no sky gradient"), 1, RenderParts.SkyGradient, false, false),
+                (new Block("follow, no cloud layers"), 1, RenderParts.SkyLayers, false, false),
+                (new Block("follow, no ground"), 1, RenderParts.Ground, false, false),
+                (new Block("follow, no vegetation"), 1, RenderParts.Vegetation, false, false),
+                (new Block("follow, no things"), 1, RenderParts.Things, false, false),
+                (new Block("follow, no overlays"), 1, RenderParts.Overlays, false, false),
+                (new Block("follow, no transparent"), 1, RenderParts.Transparent, false, false),
+                (new Block("follow, no sun shadows"), 1, RenderParts.None, true, false),
+                (new Block("follow, no interface"), 1, RenderParts.None, false, true),
+                (new Block("follow, whole meshes far off"), 1, WholeMeshes, false, false),
+                (new Block("driver's, whole meshes far off"), 0, WholeMeshes, false, false),
+                (new Block("driver's, no ground"), 0, RenderParts.Ground, false, false),
+                (new Block("driver's, no vegetation"), 0, RenderParts.Vegetation, false, false),
+                (new Block("driver's, no things"), 0, RenderParts.Things, false, false),
+                (new Block("driver's, no sun shadows"), 0, RenderParts.None, true, false),
+            ]
+            : [];
         var noInterface = BenchWindow.Draw(renderer);
         var drawNow = draw;
         Action? rawFollowDraw = null, rawDriverDraw = null;
@@ -168,6 +195,18 @@ internal static class ViewsBench
             ui.KeepGeometry = false;
             Scene(followUiRebuilt, 1, true);
             ui.KeepGeometry = true;
+            foreach (var (pb, mode, skip, dark, plain) in partBlocks)
+            {
+                renderer.Skip = skip & ~WholeMeshes;
+                renderer.FarForms = (skip & WholeMeshes) == 0;
+                renderer.ShadowsEnabled = !dark;
+                if (plain) drawNow = noInterface;
+                Scene(pb, mode, true);
+                renderer.Skip = RenderParts.None;
+                renderer.FarForms = true;
+                renderer.ShadowsEnabled = true;
+                drawNow = draw;
+            }
             if (quick) goto bare;
             renderer.ShadowsEnabled = false;
             Scene(followDark, 1, true);
@@ -195,15 +234,23 @@ internal static class ViewsBench
             rawDriverDraw = rawD.Draw;
             Raw(rawFollow, rawFollowDraw, rawF, frames);
             Raw(rawDriver, rawDriverDraw, rawD, frames);
+            if (parts)
+            {
+                rawFC?.Dispose();
+                rawFC = new RawReference(follow.Triangles, follow.Calls);
+                Raw(rawFollowCalls, rawFC.Draw, rawFC, frames);
+            }
         }
         SetExtras(engine, true);
         engine.Time.TimeScale = 1f;
 
         Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
-        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followUiRebuilt, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver })
+        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followUiRebuilt, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver, rawFollowCalls })
             if (b.Ms.Count > 0)
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
+        foreach (var (pb, mode, _, _, _) in partBlocks)
+            Console.WriteLine($"  {pb.Name,-40} min {pb.Min,6:0.00} ms  median {pb.Median,6:0.00} ms  cpu {pb.CpuMedian,6:0.0} ms  main thread {pb.MainMedian,5:0.0} ms  share of the frame {ShareMedian(mode == 1 ? follow : driver, pb),4:0} %, of processor time {100 * (1 - pb.CpuMedian / (mode == 1 ? follow : driver).CpuMedian),4:0} %");
         foreach (var b in new[] { follow, driver })
             Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
         Console.WriteLine($"  interface's own call a frame (median): follow {follow.InterfaceMedian:0.000} ms, driver's view {driver.InterfaceMedian:0.000} ms, follow rebuilt every frame {followUiRebuilt.InterfaceMedian:0.000} ms");
@@ -419,6 +466,15 @@ internal static class ViewsBench
         for (int i = 0; i < r.Length; i++) r[i] = f(a.Ms[i], b.Ms[i]);
         Array.Sort(r);
         return r;
+    }
+
+    // Not a part of the picture: the bench's own flag for far things drawn with all their triangles.
+    const RenderParts WholeMeshes = (RenderParts)(1 << 20);
+
+    static double ShareMedian(Block whole, Block without)
+    {
+        var r = PerRound(whole, without, (x, y) => 100 * (1 - y / x));
+        return r[r.Length / 2];
     }
 
     static void Ratio(string name, Block a, Block b, string goal)

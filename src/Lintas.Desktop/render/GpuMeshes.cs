@@ -11,6 +11,11 @@ internal sealed class GpuMesh
 {
     public RlMesh[] Parts = [];
     public int[] PartSubmesh = [];
+    /// <summary>
+    /// Per part, <see cref="FarForm.Classes"/> counts of its leading triangles by size class (see
+    /// <see cref="FarForm"/>). Kept with the record and only ever grown, so uploads allocate nothing for it.
+    /// </summary>
+    public int[] FarCounts = new int[FarForm.Classes];
     public int Version = -1;
     public int LastUsed;
     public int Triangles;
@@ -38,6 +43,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     readonly Stack<int[]>[] _submeshArrays = new Stack<int[]>[PooledPartCounts + 1];
     static readonly List<RlMesh> s_parts = new();
     static readonly List<int> s_partSub = new();
+    static readonly List<int> s_farCounts = new();
     static readonly Dictionary<int, int> s_remap = new();
     static readonly List<int> s_order = new();
     static readonly List<int> s_local = new();
@@ -135,6 +141,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var partSub = s_partSub;
         parts.Clear();
         partSub.Clear();
+        s_farCounts.Clear();
         int tris = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -182,6 +189,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
         gpu.PartSubmesh = Take(_submeshArrays, partSub.Count);
         parts.CopyTo(gpu.Parts);
         partSub.CopyTo(gpu.PartSubmesh);
+        if (gpu.FarCounts.Length < s_farCounts.Count) gpu.FarCounts = new int[s_farCounts.Count];
+        s_farCounts.CopyTo(gpu.FarCounts);
+        s_farCounts.Clear();
         gpu.Triangles = tris;
         parts.Clear();
         partSub.Clear();
@@ -222,6 +232,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
             col[i] = new Color(c.R, c.G, c.B, c.A);
         }
         for (int i = 0; i < count; i++) ind[i] = (ushort)indices[start + i];
+        Span<int> far = stackalloc int[FarForm.Classes];
+        FarForm.Sort(pos, ind, far);
+        foreach (int n in far) s_farCounts.Add(n);
         UploadMesh(ref m, false);
         return m;
     }

@@ -11,7 +11,7 @@ namespace Lintas.Desktop;
 /// <see cref="MaxLights"/> point or spot lights, fog, emission with its own tiling and offset,
 /// vertex colours and the main texture. The sun's light is shadowed through the sun's depth map
 /// when the camera has one: one filtered tap, or nine for softer edges, faded out towards the edge of the covered range.
-/// Each combination of form, shadow filter, main texture, emission map and water surface is a variant of its own,
+/// Each combination of form, shadow filter, main texture, emission map, water surface, unlit and sky layer is a variant of its own,
 /// compiled when first drawn with. Main thread only.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -35,14 +35,26 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matNormal;
         // 1: a sky layer, put on the far plane so only sky pixels take it
         uniform float skyDepth;
+        #ifdef NEEDS_POS
         out vec3 fragPos;
+        #endif
+        #ifdef NEEDS_UV
         out vec2 fragUv;
+        #endif
+        #ifndef UNLIT
         out vec3 fragNormal;
+        #endif
         out vec4 fragColor;
         void main() {
+            #ifdef NEEDS_POS
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            #endif
+            #ifdef NEEDS_UV
             fragUv = vertexTexCoord;
+            #endif
+            #ifndef UNLIT
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            #endif
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (skyDepth > 0.5) gl_Position.z = gl_Position.w * 0.999999;
@@ -57,15 +69,27 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = {{LitShader.InstanceLocation}}) in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform float skyDepth;
+        #ifdef NEEDS_POS
         out vec3 fragPos;
+        #endif
+        #ifdef NEEDS_UV
         out vec2 fragUv;
+        #endif
+        #ifndef UNLIT
         out vec3 fragNormal;
+        #endif
         out vec4 fragColor;
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            #ifdef NEEDS_POS
             fragPos = world.xyz;
+            #endif
+            #ifdef NEEDS_UV
             fragUv = vertexTexCoord;
+            #endif
+            #ifndef UNLIT
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            #endif
             fragColor = vertexColor;
             gl_Position = mvp * world;
             if (skyDepth > 0.5) gl_Position.z = gl_Position.w * 0.999999;
@@ -76,9 +100,15 @@ internal sealed unsafe class LitShader : IDisposable
     // does not use (a texture, an emission map, shadows, the soft filter) is compiled out of its
     // variant rather than skipped at run time.
     const string Fragment = """
+        #ifdef NEEDS_POS
         in vec3 fragPos;
+        #endif
+        #ifdef NEEDS_UV
         in vec2 fragUv;
+        #endif
+        #ifndef UNLIT
         in vec3 fragNormal;
+        #endif
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec4 emissionColor;
@@ -160,6 +190,7 @@ internal sealed unsafe class LitShader : IDisposable
             #ifdef WATER
             float glint = 0.0;
             #endif
+            #ifndef UNLIT
             if (flags.x < 0.5) {
                 vec3 n = normalize(fragNormal);
                 #ifdef WATER
@@ -195,12 +226,16 @@ internal sealed unsafe class LitShader : IDisposable
                 col += sunColor * glint;
                 #endif
             }
+            #endif
             vec3 em = emissionColor.rgb;
             #ifdef EMISSIVE
             vec2 euv = fragUv * emissionST.xy + emissionST.zw;
             if (flags.w < 0.5) euv.y = 1.0 - euv.y;
             em *= texture(emissionMap, euv).rgb;
             #endif
+            #ifdef NO_FOG
+            col += em;
+            #else
             if (fogParams.z > 0.5) {
                 float f = clamp((length(fragPos - viewPos) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
                 // A light's own glow carries through the haze further than lit surfaces do: lamps and
@@ -208,6 +243,7 @@ internal sealed unsafe class LitShader : IDisposable
                 col = mix(col, fogColor, f) + em * (1.0 - 0.45 * f);
             }
             else col += em;
+            #endif
             finalColor = vec4(col, base.a);
         }
         """;
@@ -232,8 +268,8 @@ internal sealed unsafe class LitShader : IDisposable
         public int FrameApplied = -1;
     }
 
-    // [instanced, shadow choice, textured, emissive, water], compiled on first use.
-    readonly Variant?[] _variants = new Variant?[2 * 3 * 2 * 2 * 2];
+    // [instanced, shadow choice, textured, emissive, water, unlit and sky], compiled on first use.
+    readonly Variant?[] _variants = new Variant?[2 * 3 * 2 * 2 * 2 * 4];
     FrameLighting? _frame;
     int _frameStamp;
     bool _skyDepth;
@@ -248,23 +284,28 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public Variant For(bool instanced, Lintas.Platform.Material m, bool shadowed = true)
     {
-        int taps = shadowed ? _frame?.ShadowTaps ?? 0 : 0;
+        // An unlit surface takes no sun, so no shadow either; a sky layer takes no fog.
+        bool unlit = m.Unlit, noFog = m.Sky;
+        int taps = shadowed && !unlit ? _frame?.ShadowTaps ?? 0 : 0;
         int shadow = taps == 0 ? 0 : taps == 1 ? 1 : 2;
         bool textured = m.MainTexture is not null, emissive = m.EmissionMap is not null;
-        bool water = m.Shader == Lintas.Platform.Material.WaterShader;
-        int index = ((((instanced ? 1 : 0) * 3 + shadow) * 2 + (textured ? 1 : 0)) * 2 + (emissive ? 1 : 0)) * 2 + (water ? 1 : 0);
-        var v = _variants[index] ??= Create(instanced, ShadowTapChoices[shadow], textured, emissive, water);
+        bool water = !unlit && m.Shader == Lintas.Platform.Material.WaterShader;
+        int index = (((((instanced ? 1 : 0) * 3 + shadow) * 2 + (textured ? 1 : 0)) * 2 + (emissive ? 1 : 0)) * 2 + (water ? 1 : 0)) * 4 + (unlit ? 1 : 0) + (noFog ? 2 : 0);
+        var v = _variants[index] ??= Create(instanced, ShadowTapChoices[shadow], textured, emissive, water, unlit, noFog);
         if (v.FrameApplied != _frameStamp && _frame is not null) ApplyFrame(v, _frame);
         return v;
     }
 
-    static string Defines(int taps, bool textured, bool emissive, bool water) =>
+    // What a variant leaves out also leaves out the values passed from vertex to pixel for it:
+    // software GL sets up and interpolates every one of them for every triangle and pixel.
+    static string Defines(int taps, bool textured, bool emissive, bool water, bool unlit, bool noFog) =>
         "#version 330\n" + $"#define SHADOW_TAPS {taps}\n" + (textured ? "#define TEXTURED\n" : "") + (emissive ? "#define EMISSIVE\n" : "")
-        + (water ? "#define WATER\n" : "");
+        + (water ? "#define WATER\n" : "") + (unlit ? "#define UNLIT\n" : "") + (noFog ? "#define NO_FOG\n" : "")
+        + (textured || emissive ? "#define NEEDS_UV\n" : "") + (!unlit || !noFog ? "#define NEEDS_POS\n" : "");
 
-    Variant Create(bool instanced, int taps, bool textured, bool emissive, bool water)
+    Variant Create(bool instanced, int taps, bool textured, bool emissive, bool water, bool unlit, bool noFog)
     {
-        string head = Defines(taps, textured, emissive, water);
+        string head = Defines(taps, textured, emissive, water, unlit, noFog);
         var shader = LoadShaderFromMemory(head + (instanced ? VertexInstanced : VertexSingle), head + Fragment);
         Compiled++;
         var v = new Variant { Shader = shader, Instanced = instanced, ShadowTaps = taps, Textured = textured, Emissive = emissive, Water = water };

@@ -193,18 +193,21 @@ internal sealed partial class SceneRenderer
                 j++;
             }
             int count = j - i;
+            // What is under a texel of the map throws no shadow the filter would show.
+            var part = FarPart(first.Mesh, first.Part, first.World, 1f / _shadowBox.TexelWorld);
+            if (part.TriangleCount == 0) { i = j; continue; }
             if (first.TwoSided) Rlgl.DisableBackfaceCulling();
             if (count >= 2)
             {
                 if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
                 for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_casters[_casterOrder[i + k]].World);
-                DrawMeshInstanced(first.Mesh.Parts[first.Part], map.Instanced, _instances, count);
-                Stats.ShadowTriangles += (long)first.Mesh.Parts[first.Part].TriangleCount * count;
+                DrawMeshInstanced(part, map.Instanced, _instances, count);
+                Stats.ShadowTriangles += (long)part.TriangleCount * count;
             }
             else
             {
-                DrawMesh(first.Mesh.Parts[first.Part], map.Single, Matrix4x4.Transpose(first.World));
-                Stats.ShadowTriangles += first.Mesh.Parts[first.Part].TriangleCount;
+                DrawMesh(part, map.Single, Matrix4x4.Transpose(first.World));
+                Stats.ShadowTriangles += part.TriangleCount;
             }
             if (first.TwoSided) Rlgl.EnableBackfaceCulling();
             Stats.ShadowDrawCalls++;

@@ -46,10 +46,10 @@ internal sealed partial class SceneRenderer
             // A small picture needs half the ground detail.
             if (_extraView) step *= 0.5f;
             // Trees and grass before the ground they stand on, for the same reason as other things.
-            if (!_extraView) DrawVegetation(cache, data, terrain, visible, far, quality);
+            if (!_extraView && (Skip & RenderParts.Vegetation) == 0) DrawVegetation(cache, data, terrain, visible, far, quality);
             var ground = TerrainDrawer.GroundMaterial;
             float tolerance = GroundTolerance(quality);
-            for (int k = 0; k < visible; k++)
+            for (int k = 0; k < visible && (Skip & RenderParts.Ground) == 0; k++)
             {
                 var ch = chunks[_visibleChunks[k]];
                 float d = _chunkDistance[k];

@@ -102,6 +102,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw every mesh with its own call, never instanced (for measuring what instancing saves).</summary>
     public bool ForceSingleDraws { get; set; }
 
+    /// <summary>Parts left out of every camera's picture (for measuring what each costs).</summary>
+    public RenderParts Skip { get; set; }
+
     public RenderStats Stats;
 
     /// <summary>Meshes put on the GPU so far, first uploads and changed ones.</summary>
@@ -264,7 +267,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
-                DrawSky(px, top, pw, ph);
+                if ((Skip & RenderParts.SkyGradient) == 0) DrawSky(px, top, pw, ph);
+                else ClearBackground(_look.Horizon);
                 if (!_extraView) DrawSkyBodies(view, proj, px, top, pw, ph);
                 break;
             case CameraClear.SolidColor: ClearBackground(ToColor(cam.ClearColor)); break;
@@ -287,11 +291,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(invert ? 1 : 0);
 
         // Things before the ground under them, so the depth test spares the ground's pixels they cover.
-        DrawOpaque();
+        if ((Skip & RenderParts.Things) == 0) DrawOpaque();
         DrawTerrains(cam, frustum, eye, far, quality, pixelScale);
-        DrawSkyLayers();
-        DrawOverlays(cam, frustum, eye);
-        DrawTransparent();
+        if ((Skip & RenderParts.SkyLayers) == 0) DrawSkyLayers();
+        if ((Skip & RenderParts.Overlays) == 0) DrawOverlays(cam, frustum, eye);
+        if ((Skip & RenderParts.Transparent) == 0) DrawTransparent();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -517,15 +521,42 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (count >= 2 && !ForceSingleDraws)
         {
             if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-            for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(_items[_order[from + k]].World);
-            DrawInstanced(first.Mesh.Parts[first.Part], first.Material, _instances, count);
+            float near = first.Near;
+            for (int k = 0; k < count; k++)
+            {
+                ref var it = ref _items[_order[from + k]];
+                _instances[k] = Matrix4x4.Transpose(it.World);
+                near = MathF.Min(near, it.Near);
+            }
+            // One index list for all: every instance keeps what the nearest one needs.
+            DrawInstanced(FarPart(first, near), first.Material, _instances, count);
             return;
         }
         for (int k = from; k < to; k++)
         {
             ref var it = ref _items[_order[k]];
-            DrawSingle(it.Mesh.Parts[it.Part], it.Material, it.World);
+            DrawSingle(FarPart(it, it.Near), it.Material, it.World);
         }
+    }
+
+    /// <summary>Whether far opaque things leave off their triangles too small to see (on unless measuring what that saves).</summary>
+    public bool FarForms { get; set; } = true;
+
+    /// <summary>The item's mesh part with only the triangles that still cover a pixel <paramref name="distance"/> away.</summary>
+    Raylib_cs.Mesh FarPart(in DrawItem it, float distance) =>
+        distance <= 1f ? it.Mesh.Parts[it.Part] : FarPart(it.Mesh, it.Part, it.World, _pixelScale / distance);
+
+    /// <summary>Part <paramref name="p"/> of <paramref name="mesh"/> with only the triangles that cover a pixel where one world unit makes <paramref name="pixelsPerUnit"/>.</summary>
+    Raylib_cs.Mesh FarPart(GpuMesh mesh, int p, in Matrix4x4 world, float pixelsPerUnit)
+    {
+        var part = mesh.Parts[p];
+        var counts = mesh.FarCounts;
+        if (!FarForms || pixelsPerUnit <= 0f || counts.Length < (p + 1) * FarForm.Classes) return part;
+        // The thing's own scale included.
+        ref readonly var w = ref world;
+        float scale = MathF.Sqrt(MathF.Max(w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13, MathF.Max(w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23, w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33)));
+        part.TriangleCount = FarForm.Triangles(counts.AsSpan(p * FarForm.Classes, FarForm.Classes), part.TriangleCount, pixelsPerUnit * scale);
+        return part;
     }
 
     void DrawTransparent()
@@ -549,6 +580,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawSingle(in Raylib_cs.Mesh part, Lintas.Platform.Material m, in Matrix4x4 world)
     {
+        if (part.TriangleCount == 0) return;
         var v = _shader.For(false, m, _shadowedDraw);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -560,6 +592,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     void DrawInstanced(in Raylib_cs.Mesh part, Lintas.Platform.Material m, Matrix4x4[] transposed, int count)
     {
+        if (part.TriangleCount == 0) return;
         var v = _shader.For(true, m, _shadowedDraw);
         Use(v, m);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();

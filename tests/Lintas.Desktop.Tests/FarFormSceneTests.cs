@@ -1,0 +1,153 @@
+using System.Numerics;
+using Lintas.Drive;
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>
+/// Far things drawn without their triangles too small to see, in the driving scene in a real
+/// (hidden) window: fewer triangles, the same picture, in the follow and the driver's view.
+/// </summary>
+[Collection(InProcessGame.Name)]
+public sealed class FarFormSceneTests : IDisposable
+{
+    const int W = 1280, H = 720;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-farform-" + Guid.NewGuid().ToString("N"));
+    readonly bool _window;
+
+    public FarFormSceneTests()
+    {
+        if (!DisplayFactAttribute.HasDisplay) return;
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        InitWindow(W, H, "far forms");
+        _window = true;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        if (_window) CloseWindow();
+        Lintas.Control.GameInput.Zero();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    /// <summary>One frame drawn, its picture and its lit triangles.</summary>
+    (Picture Picture, long Triangles) Shot(Engine engine, SceneRenderer renderer, string name)
+    {
+        string path = Path.Combine(_dir, name + ".png");
+        long triangles = 0;
+        engine.Frame(1f / 60, () =>
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            renderer.Render(W, H);
+            triangles = renderer.Stats.Triangles;
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            ExportImage(image, path);
+            UnloadImage(image);
+            EndDrawing();
+        });
+        return (Picture.Load(path), triangles);
+    }
+
+    /// <summary>Pixels of rows <paramref name="fromRow"/> down that differ by more than a shade in some channel.</summary>
+    static int Changed(Picture a, Picture b, int fromRow)
+    {
+        int n = 0;
+        for (int y = fromRow; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) > 40 || Math.Abs(p.G - q.G) > 40 || Math.Abs(p.B - q.B) > 40) n++;
+            }
+        return n;
+    }
+
+    [DisplayFact]
+    public void Far_things_lose_triangles_but_not_their_look_in_the_follow_and_the_drivers_view()
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(_dir, "data"), new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+        game.Store.SetInt("GuideSeen", 1);
+        game.Store.SetString("Origin", "Satu");
+        game.Store.SetString("Destination", "Dua");
+        game.LoadScene("Play");
+        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine) { DeferUploads = false };
+        void Draw()
+        {
+            BeginDrawing();
+            renderer.Render(W, H);
+            EndDrawing();
+        }
+        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        // Out of the station a little, with the throttle as a player would, then held still.
+        var keys = engine.Input.Virtual;
+        keys.SetKey(Key.W, true);
+        for (int i = 0; i < 90; i++) engine.Frame(1f / 60, Draw);
+        keys.SetKey(Key.W, false);
+        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
+        engine.Time.TimeScale = 0f;
+
+        foreach (string view in new[] { "follow", "driver's" })
+        {
+            if (view == "driver's")
+            {
+                keys.SetKey(Key.C, true);
+                engine.Frame(1f / 60, Draw);
+                keys.SetKey(Key.C, false);
+                for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
+            }
+            renderer.FarForms = true;
+            Shot(engine, renderer, "warm");
+            var (far, farTriangles) = Shot(engine, renderer, view + "-far");
+            renderer.FarForms = false;
+            Shot(engine, renderer, "warm");
+            var (whole, wholeTriangles) = Shot(engine, renderer, view + "-whole");
+            renderer.FarForms = true;
+
+            Assert.True(farTriangles < wholeTriangles * 0.95, $"{view}: {farTriangles} triangles with far forms, {wholeTriangles} without");
+            // The picture: a sprinkle of far specks at most, and nothing near the train in the lower part.
+            int all = Changed(far, whole, 0), near = Changed(far, whole, H * 3 / 5);
+            // (Leaving off what is under 8 px rather than 1 changes some 2,000 pixels, 90 of them low down.)
+            Assert.True(all < 300, $"{view}: {all} pixels changed");
+            Assert.True(near < 20, $"{view}: {near} pixels changed in the lower part");
+        }
+    }
+
+    [DisplayFact]
+    public void A_changed_mesh_gets_its_size_classes_again_also_after_it_was_freed()
+    {
+        var meshes = new GpuMeshes(new Log());
+        var mesh = new Lintas.Platform.Mesh("Two sizes")
+        {
+            // A 4 m² triangle and a tiny one.
+            Vertices = [new(0, 0, 0), new(0, 0, 2.83f), new(2.83f, 0, 0), new(10, 0, 0), new(10, 0, 0.02f), new(10.02f, 0, 0)],
+        };
+        mesh.SetIndices([3, 4, 5, 0, 1, 2]);
+        var gpu = meshes.Get(mesh, 1)!;
+        Assert.Equal(2, gpu.Parts[0].TriangleCount);
+        Assert.Equal(1, gpu.FarCounts[0]);
+        Assert.Equal(2, gpu.FarCounts[FarForm.Classes - 1]);
+
+        // Made small as a whole: the big one drops out of class 0.
+        mesh.Vertices = mesh.Vertices.Select(v => v * 0.1f).ToArray();
+        gpu = meshes.Get(mesh, 2)!;
+        Assert.Equal(0, gpu.FarCounts[0]);
+        Assert.Equal(2, gpu.FarCounts[FarForm.Classes - 1]);
+        Assert.Equal(2, gpu.Parts[0].TriangleCount);
+
+        // Freed unused, its record goes back to the pool; drawn again, it comes back with sizes of its own.
+        meshes.Sweep(10_000, 100);
+        Assert.Equal(0, meshes.Count);
+        mesh.Vertices = mesh.Vertices.Select(v => v * 10f).ToArray();
+        gpu = meshes.Get(mesh, 10_001)!;
+        Assert.Equal(1, gpu.FarCounts[0]);
+        Assert.Equal(2, gpu.FarCounts[FarForm.Classes - 1]);
+        meshes.Dispose();
+    }
+}

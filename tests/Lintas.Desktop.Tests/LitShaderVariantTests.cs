@@ -1,0 +1,62 @@
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>Every variant of the lit shader compiles (a failed one would fall back to raylib's plain shader).</summary>
+[Collection(InProcessGame.Name)]
+public sealed class LitShaderVariantTests : IDisposable
+{
+    readonly bool _window;
+
+    public LitShaderVariantTests()
+    {
+        if (!DisplayFactAttribute.HasDisplay) return;
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "lit variants");
+        _window = true;
+    }
+
+    public void Dispose()
+    {
+        if (_window) CloseWindow();
+    }
+
+    [DisplayFact]
+    public void Every_combination_of_form_shadows_textures_water_unlit_and_sky_compiles()
+    {
+        using var shader = new LitShader();
+        uint plain = Raylib_cs.Rlgl.GetShaderIdDefault();
+        var texture = new Texture(2, 2, new byte[16]);
+        var seen = new HashSet<uint>();
+        int combos = 0;
+        foreach (int taps in LitShader.ShadowTapChoices)
+        {
+            shader.SetFrame(new FrameLighting { ShadowTaps = taps });
+            foreach (bool instanced in new[] { false, true })
+                for (int bits = 0; bits < 32; bits++)
+                {
+                    var m = new Material("m")
+                    {
+                        MainTexture = (bits & 1) != 0 ? texture : null,
+                        EmissionMap = (bits & 2) != 0 ? texture : null,
+                        Shader = (bits & 4) != 0 ? Material.WaterShader : "",
+                        Unlit = (bits & 8) != 0,
+                        Sky = (bits & 16) != 0,
+                    };
+                    var v = shader.For(instanced, m);
+                    string what = $"taps {taps}, instanced {instanced}, bits {bits}";
+                    Assert.True(v.Shader.Id != 0 && v.Shader.Id != plain, what + ": did not compile");
+                    Assert.Equal(instanced, v.Instanced);
+                    Assert.Equal(m.MainTexture is not null, v.Textured);
+                    // An unlit surface takes no sun, so it never pays for the shadow look-up.
+                    Assert.Equal(m.Unlit ? 0 : taps, v.ShadowTaps);
+                    seen.Add(v.Shader.Id);
+                    combos++;
+                }
+        }
+        Assert.Equal(shader.Compiled, seen.Count);
+        Assert.True(seen.Count < combos, "unlit variants were not shared across shadow filters and water");
+    }
+}
