@@ -13,9 +13,9 @@ internal sealed class GpuMesh
     public int[] PartSubmesh = [];
     /// <summary>
     /// Per part, <see cref="FarForm.Classes"/> counts of its leading triangles by size class (see
-    /// <see cref="FarForm"/>). Kept with the record and only ever grown, so uploads allocate nothing for it.
+    /// <see cref="FarForm"/>). Taken from a pool by part count with the part arrays, so uploads allocate nothing for it.
     /// </summary>
-    public int[] FarCounts = new int[FarForm.Classes];
+    public int[] FarCounts = [];
     public int Version = -1;
     public int LastUsed;
     public int Triangles;
@@ -41,9 +41,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
     readonly Stack<GpuMesh> _free = new(Reserve);
     readonly Stack<RlMesh[]>[] _partArrays = new Stack<RlMesh[]>[PooledPartCounts + 1];
     readonly Stack<int[]>[] _submeshArrays = new Stack<int[]>[PooledPartCounts + 1];
+    // By part count too: each holds that many parts' far-form counts.
+    readonly Stack<int[]>[] _farArrays = new Stack<int[]>[PooledPartCounts + 1];
     static readonly List<RlMesh> s_parts = new();
     static readonly List<int> s_partSub = new();
-    static readonly List<int> s_farCounts = new();
+    static readonly List<int> s_farCounts = new(PooledPartCounts * FarForm.Classes * 4);
     static readonly Dictionary<int, int> s_remap = new();
     static readonly List<int> s_order = new();
     static readonly List<int> s_local = new();
@@ -58,12 +60,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             _partArrays[n] = new Stack<RlMesh[]>(n == 1 ? reserve : 16);
             _submeshArrays[n] = new Stack<int[]>(n == 1 ? reserve : 16);
+            _farArrays[n] = new Stack<int[]>(n == 1 ? reserve : 16);
         }
         for (int i = 0; i < reserve; i++)
         {
             _free.Push(new GpuMesh());
             _partArrays[1].Push(new RlMesh[1]);
             _submeshArrays[1].Push(new int[1]);
+            _farArrays[1].Push(new int[FarForm.Classes]);
         }
     }
 
@@ -189,7 +193,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         gpu.PartSubmesh = Take(_submeshArrays, partSub.Count);
         parts.CopyTo(gpu.Parts);
         partSub.CopyTo(gpu.PartSubmesh);
-        if (gpu.FarCounts.Length < s_farCounts.Count) gpu.FarCounts = new int[s_farCounts.Count];
+        gpu.FarCounts = Take(_farArrays, parts.Count, FarForm.Classes);
         s_farCounts.CopyTo(gpu.FarCounts);
         s_farCounts.Clear();
         gpu.Triangles = tris;
@@ -245,20 +249,24 @@ internal sealed unsafe class GpuMeshes : IDisposable
         // The arrays go back to the pools for the next upload of that many parts.
         Give(_partArrays, gpu.Parts);
         Give(_submeshArrays, gpu.PartSubmesh);
+        Give(_farArrays, gpu.FarCounts, FarForm.Classes);
         gpu.Parts = [];
         gpu.PartSubmesh = [];
+        gpu.FarCounts = [];
     }
 
-    static T[] Take<T>(Stack<T[]>[] pools, int length)
+    /// <summary>An array for <paramref name="parts"/> parts of <paramref name="perPart"/> entries each, from its pool when one is kept.</summary>
+    static T[] Take<T>(Stack<T[]>[] pools, int parts, int perPart = 1)
     {
-        if (length == 0) return [];
-        if (length <= PooledPartCounts && pools[length].TryPop(out var kept)) return kept;
-        return new T[length];
+        if (parts == 0) return [];
+        if (parts <= PooledPartCounts && pools[parts].TryPop(out var kept)) return kept;
+        return new T[parts * perPart];
     }
 
-    static void Give<T>(Stack<T[]>[] pools, T[] array)
+    static void Give<T>(Stack<T[]>[] pools, T[] array, int perPart = 1)
     {
-        if (array.Length is > 0 and <= PooledPartCounts) pools[array.Length].Push(array);
+        int parts = array.Length / perPart;
+        if (parts is > 0 and <= PooledPartCounts) pools[parts].Push(array);
     }
 
     public void Dispose()
