@@ -8,8 +8,9 @@ namespace Lintas.Desktop;
 /// </summary>
 internal sealed class BatchOrder
 {
-    long[] _keys = new long[128];
-    int[] _index = new int[128];
+    // As many as a busy tile's draw list can make (one batch an item at most), so a tile change grows nothing.
+    long[] _keys = new long[2048];
+    int[] _index = new int[2048];
     int _count;
 
     public int Count => _count;

@@ -296,6 +296,25 @@ internal sealed unsafe class LitShader : IDisposable
         return v;
     }
 
+    /// <summary>
+    /// Compiles every variant now, as the game starts: one first needed mid-drive (a kind of surface the
+    /// next tile brings) would stall that frame and allocate its source; all of them take well under a
+    /// second on software GL.
+    /// </summary>
+    public void CompileAll()
+    {
+        for (int instanced = 0; instanced < 2; instanced++)
+            for (int shadow = 0; shadow < ShadowTapChoices.Length; shadow++)
+                for (int bits = 0; bits < 32; bits++)
+                {
+                    bool textured = (bits & 1) != 0, emissive = (bits & 2) != 0, water = (bits & 4) != 0, unlit = (bits & 8) != 0, noFog = (bits & 16) != 0;
+                    // As For() asks for them: an unlit surface has neither shadow nor water.
+                    if (unlit && (shadow != 0 || water)) continue;
+                    int index = ((((instanced * 3 + shadow) * 2 + (textured ? 1 : 0)) * 2 + (emissive ? 1 : 0)) * 2 + (water ? 1 : 0)) * 4 + (unlit ? 1 : 0) + (noFog ? 2 : 0);
+                    _variants[index] ??= Create(instanced == 1, ShadowTapChoices[shadow], textured, emissive, water, unlit, noFog);
+                }
+    }
+
     // What a variant leaves out also leaves out the values passed from vertex to pixel for it:
     // software GL sets up and interpolates every one of them for every triangle and pixel.
     static string Defines(int taps, bool textured, bool emissive, bool water, bool unlit, bool noFog) =>

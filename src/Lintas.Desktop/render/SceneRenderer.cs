@@ -77,6 +77,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _engine = engine;
         _shader = new LitShader();
+        _shader.CompileAll();
         _meshes = new GpuMeshes(engine.Log);
         _uploads = new UploadQueue<object>(Upload);
         _chunkBuilder = new ChunkBuilder(engine.Log);
@@ -475,8 +476,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     readonly BatchOrder _batchOrder = new();
-    // Each batch's first and end position in _order, by batch number.
-    int[] _batchFrom = new int[128], _batchTo = new int[128];
+    // Each batch's first and end position in _order, by batch number; room for one a draw item.
+    int[] _batchFrom = new int[2048], _batchTo = new int[2048];
 
     void DrawOpaque()
     {
