@@ -137,13 +137,8 @@ internal static class CargoPoint
         }
     }
 
-    static void Part(GameObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var go = parent.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        Renderer(go, WorldKit.UnitBox, material);
-    }
+    static void Part(GameObject parent, string name, Vector3 at, Vector3 size, Material material) =>
+        WorldKit.Box(parent, name, at, size, material);
 
     static void Renderer(GameObject go, Mesh mesh, Material material)
     {

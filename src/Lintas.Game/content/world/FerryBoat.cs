@@ -173,14 +173,6 @@ internal static class FerryBoat
         anim.AddState(state, clip);
     }
 
-    static GameObject Part(GameObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var go = parent.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = WorldKit.UnitBox;
-        r.SharedMaterial = material;
-        return go;
-    }
+    static GameObject Part(GameObject parent, string name, Vector3 at, Vector3 size, Material material) =>
+        WorldKit.Box(parent, name, at, size, material);
 }

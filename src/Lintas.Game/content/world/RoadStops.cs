@@ -146,23 +146,13 @@ internal static class RoadStops
     /// <summary>A load a pickup's bed holds: sacks of rice or crates on a pallet, 1.5 by 2 units, its origin at the middle of its underside.</summary>
     static void BuildLoad(GameObject load, int tile)
     {
-        LoadPart(load, "Pallet", new Vector3(0f, 0.06f, 0f), new Vector3(1.5f, 0.12f, 2f), Wood);
+        WorldKit.Box(load, "Pallet", new Vector3(0f, 0.06f, 0f), new Vector3(1.5f, 0.12f, 2f), Wood);
         bool sacks = tile % 2 == 0;
         for (int i = 0; i < 6; i++)
         {
             float cx = i % 2 == 0 ? -0.36f : 0.36f, cz = -0.62f + i / 2 * 0.62f;
-            if (sacks) LoadPart(load, "Sack", new Vector3(cx, 0.12f + 0.2f, cz), new Vector3(0.66f, 0.4f, 0.56f), Sack);
-            else LoadPart(load, "Crate", new Vector3(cx, 0.12f + 0.28f, cz), new Vector3(0.66f, 0.56f, 0.58f), Wood);
+            if (sacks) WorldKit.Box(load, "Sack", new Vector3(cx, 0.12f + 0.2f, cz), new Vector3(0.66f, 0.4f, 0.56f), Sack);
+            else WorldKit.Box(load, "Crate", new Vector3(cx, 0.12f + 0.28f, cz), new Vector3(0.66f, 0.56f, 0.58f), Wood);
         }
-    }
-
-    static void LoadPart(GameObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var go = parent.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = WorldKit.UnitBox;
-        r.SharedMaterial = material;
     }
 }

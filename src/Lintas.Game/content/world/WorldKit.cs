@@ -25,7 +25,14 @@ internal static class WorldKit
     /// <summary>A box of <paramref name="size"/> at <paramref name="at"/> under <paramref name="parent"/>, made in <paramref name="scene"/> (a tile built on its worker).</summary>
     public static GameObject Box(Scene scene, GameObject parent, string name, Vector3 at, Vector3 size, Material material)
     {
-        var go = scene.Create(name, parent.Transform);
+        if (parent.Scene != scene) throw new ArgumentException("Parent belongs to another scene.", nameof(parent));
+        return Box(parent, name, at, size, material);
+    }
+
+    /// <summary>A box of <paramref name="size"/> at <paramref name="at"/> under <paramref name="parent"/>, in the parent's scene.</summary>
+    public static GameObject Box(GameObject parent, string name, Vector3 at, Vector3 size, Material material)
+    {
+        var go = parent.CreateChild(name);
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = size;
         var r = go.AddComponent<MeshRenderer>();
