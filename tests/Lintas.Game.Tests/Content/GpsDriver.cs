@@ -76,20 +76,13 @@ internal sealed class GpsDriver : RoadDriving.PadDriver
             }
             centre.Add(p);
         }
-        var lane = new List<Vector3>(centre.Count);
-        for (int i = 0; i < centre.Count; i++)
+        Line = RoadDriving.LeftOf(centre, i =>
         {
-            var d = centre[Math.Min(i + 1, centre.Count - 1)] - centre[Math.Max(i - 1, 0)];
-            d.Y = 0f;
-            if (d.LengthSquared() < 1e-6f) { lane.Add(centre[i]); continue; }
-            d = Vector3.Normalize(d);
-            var left = new Vector3(-d.Z, 0f, d.X);
-            bool highway = MathF.Abs(_highway.AcrossOf(centre[i], out float x)) < 0.5f && HighwayEdges.Runs(x);
             // The finish stands on the station street's middle: the last few metres go there.
-            bool end = Vector3.Distance(centre[i], Finish.Position) < 12f;
-            lane.Add(end ? centre[i] : centre[i] + left * (highway ? RoadProfile.Highway.LaneOffset(2) : RoadProfile.Street.LaneOffset(0)));
-        }
-        Line = lane;
+            if (Vector3.Distance(centre[i], Finish.Position) < 12f) return 0f;
+            bool highway = MathF.Abs(_highway.AcrossOf(centre[i], out float x)) < 0.5f && HighwayEdges.Runs(x);
+            return highway ? RoadProfile.Highway.LaneOffset(2) : RoadProfile.Street.LaneOffset(0);
+        });
         Progress = 0;
         Replans++;
     }

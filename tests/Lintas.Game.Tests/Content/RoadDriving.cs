@@ -163,6 +163,13 @@ internal static class RoadDriving
         }
         centre.Add(to);
         laneOffset.Add(0f);
+        // Not at the two spawns themselves: the trip starts and ends on the street's centre.
+        return LeftOf(centre, i => i == 0 || i == centre.Count - 1 ? 0f : laneOffset[i]);
+    }
+
+    /// <summary>Each point of <paramref name="centre"/> moved <paramref name="offset"/>(its index) to the left of the way along it.</summary>
+    public static List<Vector3> LeftOf(List<Vector3> centre, Func<int, float> offset)
+    {
         var lane = new List<Vector3>(centre.Count);
         for (int i = 0; i < centre.Count; i++)
         {
@@ -170,10 +177,7 @@ internal static class RoadDriving
             d.Y = 0f;
             if (d.LengthSquared() < 1e-6f) { lane.Add(centre[i]); continue; }
             d = Vector3.Normalize(d);
-            var left = new Vector3(-d.Z, 0f, d.X);
-            // Not at the two spawns themselves: the trip starts and ends on the street's centre.
-            bool end = i == 0 || i == centre.Count - 1;
-            lane.Add(end ? centre[i] : centre[i] + left * laneOffset[i]);
+            lane.Add(centre[i] + new Vector3(-d.Z, 0f, d.X) * offset(i));
         }
         return lane;
     }
