@@ -4,7 +4,7 @@ namespace Lintas.Desktop;
 
 /// <summary>
 /// The few OpenGL calls raylib does not wrap: multisampling on and off (quality levels), a finish,
-/// a depth-only clear and the set-up of a depth-only shadow map. If the GL library cannot be
+/// a depth-only clear, the set-up of a depth-only shadow map and a depth copy between two of them. If the GL library cannot be
 /// reached they do nothing (and <see cref="PrepareShadowMap"/> says so).
 /// </summary>
 internal static partial class Gl
@@ -22,10 +22,14 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(int target, int name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glDrawBuffer(int mode);
     [LibraryImport("libGL.so.1")] private static partial void glReadBuffer(int mode);
+    [LibraryImport("libGL.so.1")] private static partial void glBindFramebuffer(int target, uint framebuffer);
+    [LibraryImport("libGL.so.1")] private static partial void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, int mask, int filter);
+    [LibraryImport("libGL.so.1")] private static partial int glGetError();
 
     const int Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
     const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
-    const int None = 0;
+    const int None = 0, Nearest = 0x2600;
+    const int FramebufferTarget = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
     public static void SetMultisample(bool on)
     {
@@ -74,6 +78,31 @@ internal static partial class Gl
             glDrawBuffer(None);
             glReadBuffer(None);
             return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_broken = true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies the depth of a <paramref name="size"/>² square of framebuffer <paramref name="from"/>,
+    /// starting at texel (<paramref name="x"/>, <paramref name="y"/>), to the whole of framebuffer
+    /// <paramref name="to"/> (same depth format, no scaling: a plain copy), and leaves <paramref name="to"/>
+    /// bound. False when GL cannot be reached or refused the copy.
+    /// </summary>
+    public static bool CopyDepth(uint from, int x, int y, uint to, int size)
+    {
+        if (s_broken || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            for (int i = 0; i < 8 && glGetError() != 0; i++) { }
+            glBindFramebuffer(ReadFramebuffer, from);
+            glBindFramebuffer(DrawFramebuffer, to);
+            glBlitFramebuffer(x, y, x + size, y + size, 0, 0, size, size, DepthBufferBit, Nearest);
+            glBindFramebuffer(FramebufferTarget, to);
+            return glGetError() == 0;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -10,6 +10,11 @@ namespace Lintas.Desktop;
 /// (meshes that cast, terrain chunks, trees) go into the sun's depth map, and that camera's lit
 /// shader reads it. Cameras that draw into textures (mirrors, maps) get no shadows: a second map
 /// or a second look-up per pixel would cost more than the little they would show.
+/// What stands still (ground, trees, houses, track) is drawn into a larger map only now and then:
+/// when the box has moved out of its margin, the sun has turned a step, the eye has gone a margin's
+/// length, the ground changed or something in it moved or went away. Each frame that map's square
+/// under the box is copied into the live map and only the movers (the train, cars, people) are drawn
+/// on top. The box keeps its whole-texel steps, so nothing swims.
 /// </summary>
 internal sealed partial class SceneRenderer
 {
@@ -19,6 +24,12 @@ internal sealed partial class SceneRenderer
     const float ShadowFadeShare = 0.2f;
     // A terrain chunk casts into the map when its relief throws a shadow at least this long.
     const float MinCastShadow = 8f;
+    // The still map's margin on every side, as a share of the live map's edge.
+    const int StillMarginShare = 8;
+    // The sun turns this far (degrees) before the shadows follow it; a step moves a shadow by well under a texel.
+    const float StillSunStep = 0.25f;
+    // A still map missing ground or trees still on their way up is drawn again this many frames on.
+    const int StillRetryFrames = 10;
 
     struct Caster
     {
@@ -38,6 +49,45 @@ internal sealed partial class SceneRenderer
     long[] _casterKeys = new long[2048];
     int[] _casterOrder = new int[2048];
     int _casterCount;
+
+    // The sun as the shadows see it: it follows the sun in small steps, so between them the map's
+    // texels keep their place on the ground rather than crawl as the day goes on.
+    Quaternion _shadowLight;
+    bool _shadowLightSet;
+
+    readonly StillCasters _still = new();
+    bool _stillValid, _stillIncomplete;
+    ShadowBox _stillBox;
+    Vector3 _stillEye;
+    float _stillDistance, _stillSlack;
+    int _stillMask, _stillFrame, _stillMade;
+    long _stillGround;
+    // Distance from the eye a still caster may be nearer by the time it is used (the eye moves within the margin).
+    float _casterSlack;
+    // Casters collected for the still map (movers left out, members noted) rather than for the live one.
+    bool _collectStill;
+
+    /// <summary>Off: every caster is drawn into the depth map every frame (for measuring what the still map saves).</summary>
+    public bool StillShadowMap
+    {
+        get => _stillEnabled;
+        set
+        {
+            _stillEnabled = value;
+            _stillValid = false;
+            if (!value) _shadowMap?.FreeStill();
+        }
+    }
+    bool _stillEnabled = true;
+
+    /// <summary>Times the still casters' map was drawn so far.</summary>
+    public int StillShadowDraws { get; private set; }
+
+    /// <summary>Whether the still casters' map (as last drawn, and still in use) holds <paramref name="r"/>.</summary>
+    internal bool StillHolds(MeshRenderer r) => _stillValid && _still.Holds(r);
+
+    /// <summary>Things seen moving, drawn into the depth map every frame.</summary>
+    internal int ShadowMovers => _still.Movers;
 
     /// <summary>Depth map edge by quality level: none without shadows, finer from Good up.</summary>
     internal static int ShadowMapSize(int level) => !QualitySettings.Levels[level].Shadows ? 0 : level >= 3 ? 2048 : 1024;
@@ -104,8 +154,23 @@ internal sealed partial class SceneRenderer
         if (sun is null) return;
         _shadowMap ??= new ShadowMap(_engine.Log);
         int level = _engine.Quality.Level;
-        if (!_shadowMap.Ensure(ShadowMapSize(level))) return;
-        _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, sun.Transform.Rotation, _shadowMap.Size);
+        int size = ShadowMapSize(level);
+        if (!_shadowMap.Ensure(size)) return;
+        _casterSlack = 0f;
+        _collectStill = false;
+        var sunRotation = sun.Transform.Rotation;
+        if (!_shadowLightSet || Angle(sunRotation, _shadowLight) > StillSunStep)
+        {
+            _shadowLight = sunRotation;
+            _shadowLightSet = true;
+        }
+        if (_stillEnabled && _shadowMap.EnsureStill(size + 2 * (size / StillMarginShare)) && RenderFromStill(cam, eye, layerMask, _shadowLight, size))
+        {
+            _shadowReady = true;
+            return;
+        }
+        _stillValid = false;
+        _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, _shadowLight, _shadowMap.Size);
         var box = Frustum.FromMatrix(_shadowBox.ViewProjection);
 
         CollectCasters(box, eye, layerMask);
@@ -122,6 +187,113 @@ internal sealed partial class SceneRenderer
         _shadowReady = true;
     }
 
+    /// <summary>
+    /// The live map as a copy of the still casters' map with the movers drawn on top, the still
+    /// map drawn again first when it no longer serves. False when the copy cannot be made.
+    /// </summary>
+    bool RenderFromStill(Camera cam, Vector3 eye, int layerMask, Quaternion light, int size)
+    {
+        // First, so every member that changed is a mover before the map is drawn again.
+        bool redraw = _still.Stale(_frame) || !_stillValid || _stillMade != _shadowMap!.StillMade;
+        long ground = GroundStamp(layerMask);
+        redraw |= _stillMask != layerMask || _stillDistance != _shadowDistance || ground != _stillGround
+            || (_stillIncomplete && _frame - _stillFrame >= StillRetryFrames)
+            || Vector3.Distance(eye, _stillEye) > _stillSlack
+            || light != _stillBox.Light;
+        var fwd = cam.Transform.Forward;
+        ShadowBox live = default;
+        if (!redraw)
+        {
+            live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, light, size);
+            redraw = !live.FitsIn(_stillBox);
+        }
+        if (redraw)
+        {
+            live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, light, size);
+            int margin = size / StillMarginShare;
+            float slack = margin * live.TexelWorld;
+            _stillBox = live.Grown(margin, slack);
+            _stillEye = eye;
+            _stillSlack = slack;
+            _stillMask = layerMask;
+            _stillDistance = _shadowDistance;
+            _stillGround = ground;
+            _stillFrame = _frame;
+            _stillMade = _shadowMap!.StillMade;
+            DrawStill(eye, layerMask);
+            _stillValid = true;
+            StillShadowDraws++;
+            Stats.ShadowStillDraws++;
+        }
+
+        _shadowBox = live.WindowOf(_stillBox);
+        var (x, y) = live.OffsetIn(_stillBox);
+        _casterSlack = 0f;
+        _collectStill = false;
+        CollectCasters(Frustum.FromMatrix(_shadowBox.ViewProjection), eye, layerMask);
+        if (!_shadowMap!.BeginFromStill(x, y, _shadowBox.ViewProjection))
+        {
+            _stillValid = false;
+            return false;
+        }
+        Rlgl.SetCullFace(0);
+        DrawCasters();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        _shadowMap.End();
+        return true;
+    }
+
+    /// <summary>Everything that stands still into the still map: things not known to move, terrain chunks and trees.</summary>
+    void DrawStill(Vector3 eye, int layerMask)
+    {
+        _still.ForgetDestroyed();
+        _still.Clear();
+        _stillIncomplete = false;
+        _casterSlack = _stillSlack;
+        _collectStill = true;
+        var box = Frustum.FromMatrix(_stillBox.ViewProjection);
+        var keep = _shadowBox;
+        // The far-form cut and the terrain pass read the box being drawn.
+        _shadowBox = _stillBox;
+        CollectCasters(box, eye, layerMask);
+        _shadowMap!.BeginStill(_stillBox.ViewProjection);
+        Rlgl.SetCullFace(0);
+        DrawCasters();
+        DrawTerrainCasters(box, eye, layerMask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        _shadowMap.End();
+        _shadowBox = keep;
+        _collectStill = false;
+        _casterSlack = 0f;
+    }
+
+    /// <summary>A stamp of the ground the still map was drawn over: which terrains, their chunk tables and edits.</summary>
+    long GroundStamp(int layerMask)
+    {
+        long h = 17;
+        var terrains = _engine.RenderWorld.Terrains;
+        for (int t = 0; t < terrains.Count; t++)
+        {
+            var terrain = terrains[t];
+            if (terrain.Data is not { } data || (layerMask & (1 << terrain.GameObject.Layer)) == 0) continue;
+            var cache = _terrain.Get(terrain);
+            h = h * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(terrain);
+            h = h * 31 + cache.Version;
+            h = h * 31 + data.EditStamp;
+            h = h * 31 + (cache.Ready ? 1 : 0);
+        }
+        return h;
+    }
+
+    /// <summary>Degrees between two rotations.</summary>
+    static float Angle(Quaternion a, Quaternion b)
+    {
+        float d = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
+        return 2f * MathF.Acos(d) * (180f / MathF.PI);
+    }
+
     void CollectCasters(in Frustum box, Vector3 eye, int layerMask)
     {
         _casterCount = 0;
@@ -133,13 +305,17 @@ internal sealed partial class SceneRenderer
             var mats = r.SharedMaterials;
             if (!r.CastShadows || mesh is null || mats.Length == 0) continue;
             if ((layerMask & (1 << r.GameObject.Layer)) == 0 || IsSkyLayer(mats[0])) continue;
+            // The still map holds what stands still; the live one gets the rest on top of its copy.
+            if (_collectStill ? _still.IsMover(r) : _stillValid && _still.Holds(r)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             if (!box.Intersects(bounds)) continue;
             float distance = DistanceToBox(eye, bounds);
             if (!CastsInReach(bounds, distance)) continue;
             var gpu = MeshFor(mesh, distance);
+            // One still on its way up is drawn every frame once it is up, until the still map is drawn again.
             if (gpu is null) continue;
+            if (_collectStill) _still.Add(r, world);
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
                 int sub = gpu.PartSubmesh[p];
@@ -175,7 +351,7 @@ internal sealed partial class SceneRenderer
     /// <summary>How far below a caster's foot its shadow may still land (ground falling away from it), in units.</summary>
     const float CasterDrop = 6f;
 
-    bool CastsInReach(in Bounds bounds, float distance) => CastsInReach(bounds, distance, _shadowDistance, _look.Elevation);
+    bool CastsInReach(in Bounds bounds, float distance) => CastsInReach(bounds, MathF.Max(0f, distance - _casterSlack), _shadowDistance, _look.Elevation);
 
     void DrawCasters()
     {
@@ -227,7 +403,11 @@ internal sealed partial class SceneRenderer
             var data = terrain.Data;
             if (data is null || (layerMask & (1 << terrain.GameObject.Layer)) == 0) continue;
             var cache = _terrain.Get(terrain);
-            if (!TerrainReady(cache, eye)) continue;
+            if (!TerrainReady(cache, eye))
+            {
+                _stillIncomplete = true;
+                continue;
+            }
             var chunks = cache.Chunks;
             if (_visibleChunks.Length < chunks.Length)
             {
@@ -250,7 +430,10 @@ internal sealed partial class SceneRenderer
                 {
                     int ring = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
                     int lod = TerrainDrawer.LevelFor(ch, ring, d, _pixelScale, GroundTolerance(quality));
-                    if (ChunkFor(ch, lod, d) is { } gpu)
+                    var gpu = ChunkFor(ch, lod, d);
+                    // A stand-in level (or none) is drawn, and the still map drawn again once the wanted one is up.
+                    if (_collectStill && (gpu is null || !ReferenceEquals(gpu, Uploaded(ch.Lods[TerrainDrawer.ClampLod(ch, lod)])))) _stillIncomplete = true;
+                    if (gpu is not null)
                     {
                         for (int p = 0; p < gpu.Parts.Length; p++)
                         {
@@ -270,13 +453,17 @@ internal sealed partial class SceneRenderer
             float tallest = 0f;
             for (int p = 0; p < data.TreePrototypes.Count; p++) tallest = MathF.Max(tallest, data.TreePrototypes[p].Height * 2f);
             float treeReach = MathF.Min(ShadowBox.CasterReach, (tallest + CasterDrop) / MathF.Max(_look.Elevation, 0.05f));
-            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), _shadowDistance + treeReach);
+            float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), _shadowDistance + treeReach + _casterSlack);
             for (int p = 0; p < cache.TreeMeshes.Length; p++)
             {
                 int n = GatherTrees(cache, p, near, treeDistance);
                 if (n == 0) continue;
                 var gpu = _meshes.Get(cache.TreeMeshes[p], _frame);
-                if (gpu is null) continue;
+                if (gpu is null)
+                {
+                    _stillIncomplete = true;
+                    continue;
+                }
                 // Vegetation is drawn from both sides, so it casts from both.
                 Rlgl.DisableBackfaceCulling();
                 for (int part = 0; part < gpu.Parts.Length; part++)

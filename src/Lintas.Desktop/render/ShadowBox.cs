@@ -7,7 +7,8 @@ namespace Lintas.Desktop;
 /// The box the sun's shadow map covers: a sphere around the first <c>distance</c> units of the
 /// view, seen along the light. The sphere's size does not change as the camera turns, and its
 /// centre is moved onto whole texels of the map, so the shadow edges stay put while the camera
-/// moves. Plain math, no GPU.
+/// moves. A box can also be grown by a margin of texels on every side (<see cref="Grown"/>) to
+/// hold a still map that later boxes are cut from (<see cref="WindowOf"/>). Plain math, no GPU.
 /// </summary>
 internal readonly struct ShadowBox
 {
@@ -16,6 +17,7 @@ internal readonly struct ShadowBox
 
     /// <summary>World to the map's clip space (row vectors; x, y and depth −1..1).</summary>
     public readonly Matrix4x4 ViewProjection;
+    /// <summary>Half the covered square's side in world units (the sphere's radius, plus any margin).</summary>
     public readonly float Radius;
     /// <summary>World units per map texel.</summary>
     public readonly float TexelWorld;
@@ -23,15 +25,40 @@ internal readonly struct ShadowBox
     public readonly float DepthRange;
     /// <summary>The covered sphere's centre after snapping.</summary>
     public readonly Vector3 Centre;
+    /// <summary>The light the box is seen along.</summary>
+    public readonly Quaternion Light;
+    /// <summary>The centre in whole texels along the light's own x and y axes.</summary>
+    public readonly long TexelX, TexelY;
+    /// <summary>The near and far side of the depth range, along the light's own z axis.</summary>
+    public readonly float Near, Far;
+    /// <summary>The map's edge in texels.</summary>
+    public readonly int MapSize;
 
-    ShadowBox(in Matrix4x4 vp, float radius, float texel, float depth, Vector3 centre)
+    ShadowBox(Quaternion light, float radius, float texel, long tx, long ty, float near, float far, int mapSize)
     {
-        ViewProjection = vp;
+        Light = light;
         Radius = radius;
         TexelWorld = texel;
-        DepthRange = depth;
-        Centre = centre;
+        TexelX = tx;
+        TexelY = ty;
+        Near = near;
+        Far = far;
+        MapSize = mapSize;
+        DepthRange = far - near;
+        float cx = tx * texel, cy = ty * texel;
+        var proj = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, 2f / (far - near), 0,
+            -cx / radius, -cy / radius, -(far + near) / (far - near), 1);
+        var toLight = LightAxes(light);
+        ViewProjection = toLight * proj;
+        Matrix4x4.Invert(toLight, out var back);
+        Centre = Vector3.Transform(new Vector3(cx, cy, (near + CasterReach + far) * 0.5f), back);
     }
+
+    // Light space: the light's own axes, no translation (the centre goes into the projection).
+    static Matrix4x4 LightAxes(Quaternion light) => Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(light));
 
     /// <summary>
     /// Fits the box for a camera at <paramref name="eye"/> looking along <paramref name="forward"/>
@@ -52,19 +79,30 @@ internal readonly struct ShadowBox
         radius = MathF.Ceiling(radius);
         var centre = eye + GameMath.Normalized(forward) * along;
 
-        // Light space: the light's own axes, no translation (the centre goes into the projection).
-        var light = Matrix4x4.Transpose(Matrix4x4.CreateFromQuaternion(lightRotation));
-        var c = Vector3.Transform(centre, light);
+        var c = Vector3.Transform(centre, LightAxes(lightRotation));
         float texel = 2f * radius / mapSize;
-        c.X = MathF.Round(c.X / texel) * texel;
-        c.Y = MathF.Round(c.Y / texel) * texel;
-        float n = c.Z - radius - CasterReach, f = c.Z + radius;
-        var proj = new Matrix4x4(
-            1f / radius, 0, 0, 0,
-            0, 1f / radius, 0, 0,
-            0, 0, 2f / (f - n), 0,
-            -c.X / radius, -c.Y / radius, -(f + n) / (f - n), 1);
-        Matrix4x4.Invert(light, out var back);
-        return new ShadowBox(light * proj, radius, texel, f - n, Vector3.Transform(c, back));
+        long cx = (long)MathF.Round(c.X / texel), cy = (long)MathF.Round(c.Y / texel);
+        return new ShadowBox(lightRotation, radius, texel, cx, cy, c.Z - radius - CasterReach, c.Z + radius, mapSize);
     }
+
+    /// <summary>The same box with <paramref name="margin"/> more texels of the same size on every side and its depth range <paramref name="depthSlack"/> longer at both ends.</summary>
+    public ShadowBox Grown(int margin, float depthSlack) =>
+        new(Light, Radius + margin * TexelWorld, TexelWorld, TexelX, TexelY, Near - depthSlack, Far + depthSlack, MapSize + 2 * margin);
+
+    /// <summary>
+    /// Whether this box lies wholly inside the larger map of <paramref name="outer"/>, texel for
+    /// texel: the same light and texel size, its square within the other's and its depth range too.
+    /// </summary>
+    public bool FitsIn(in ShadowBox outer) =>
+        Light == outer.Light && TexelWorld == outer.TexelWorld
+        && Math.Abs(TexelX - outer.TexelX) * 2 + MapSize <= outer.MapSize
+        && Math.Abs(TexelY - outer.TexelY) * 2 + MapSize <= outer.MapSize
+        && Near >= outer.Near && Far <= outer.Far;
+
+    /// <summary>This box with the depth range of <paramref name="outer"/>, so depths copied out of its map mean the same here.</summary>
+    public ShadowBox WindowOf(in ShadowBox outer) => new(Light, Radius, TexelWorld, TexelX, TexelY, outer.Near, outer.Far, MapSize);
+
+    /// <summary>Where this box's map starts within the map of <paramref name="outer"/>, in texels (when <see cref="FitsIn"/>).</summary>
+    public (int X, int Y) OffsetIn(in ShadowBox outer) =>
+        ((int)(TexelX - outer.TexelX) + (outer.MapSize - MapSize) / 2, (int)(TexelY - outer.TexelY) + (outer.MapSize - MapSize) / 2);
 }

@@ -6,8 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Lintas.Desktop;
 
 /// <summary>
-/// The sun's depth map: a depth-only framebuffer of <see cref="Size"/>² texels and the two depth
-/// shaders that draw casters into it (single and instanced). Made on first use and again when
+/// The sun's depth map: a depth-only framebuffer of <see cref="Size"/>² texels, a larger one of
+/// <see cref="StillSize"/>² for the casters that stand still (copied into the first each frame), and
+/// the two depth shaders that draw casters into them (single and instanced). Made on first use and again when
 /// the size changes; if the GL context cannot make it, that is logged once and
 /// <see cref="Ensure"/> answers false from then on. Main thread only, with the window open.
 /// </summary>
@@ -36,11 +37,18 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
 
     uint _framebuffer;
     uint _depth;
-    bool _broken;
+    // The still casters' map, larger than the live one by a margin on every side (see SceneRenderer.Shadows).
+    uint _stillFramebuffer;
+    uint _stillDepth;
+    bool _broken, _stillBroken;
     bool _shadersReady;
     Shader _singleShader, _instancedShader;
 
     public int Size { get; private set; }
+    /// <summary>Edge of the still casters' map (0: none made).</summary>
+    public int StillSize { get; private set; }
+    /// <summary>Counts the still casters' maps made: a new one holds nothing yet.</summary>
+    public int StillMade { get; private set; }
     public uint DepthTexture => _depth;
     public Raylib_cs.Material Single;
     public Raylib_cs.Material Instanced;
@@ -52,6 +60,45 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
         if (_framebuffer != 0 && size == Size) return true;
         Release();
         if (!_shadersReady) MakeShaders();
+        if (!MakeTarget(size, out _framebuffer, out _depth))
+        {
+            _broken = true;
+            log.Warning($"Shadows are off: this graphics driver cannot make a {size}×{size} depth map.");
+            return false;
+        }
+        Size = size;
+        return true;
+    }
+
+    /// <summary>
+    /// True when the still casters' map of <paramref name="size"/> is ready; one the driver cannot
+    /// make (or copy from) is logged once, and shadows go on without it, every caster drawn each frame.
+    /// </summary>
+    public bool EnsureStill(int size)
+    {
+        if (_stillBroken || _broken) return false;
+        if (_stillFramebuffer != 0 && size == StillSize) return true;
+        ReleaseStill();
+        if (!MakeTarget(size, out _stillFramebuffer, out _stillDepth))
+        {
+            StillFailed($"a {size}×{size} depth map for still casters cannot be made");
+            return false;
+        }
+        StillSize = size;
+        StillMade++;
+        return true;
+    }
+
+    void StillFailed(string why)
+    {
+        _stillBroken = true;
+        ReleaseStill();
+        log.Warning($"Shadows are drawn whole every frame: {why}.");
+    }
+
+    static bool MakeTarget(int size, out uint framebuffer, out uint depthTexture)
+    {
+        framebuffer = depthTexture = 0;
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         uint fbo = depth == 0 ? 0 : Rlgl.LoadFramebuffer();
         bool ok = false;
@@ -68,13 +115,10 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
         {
             if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
             if (depth != 0) Rlgl.UnloadTexture(depth);
-            _broken = true;
-            log.Warning($"Shadows are off: this graphics driver cannot make a {size}×{size} depth map.");
             return false;
         }
-        _framebuffer = fbo;
-        _depth = depth;
-        Size = size;
+        framebuffer = fbo;
+        depthTexture = depth;
         return true;
     }
 
@@ -96,14 +140,37 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     }
 
     /// <summary>Binds the map, clears its depth and sets the light's matrices; <see cref="End"/> undoes it.</summary>
-    public void Begin(in Matrix4x4 viewProjection)
+    public void Begin(in Matrix4x4 viewProjection) => Begin(_framebuffer, Size, viewProjection, clear: true);
+
+    /// <summary>As <see cref="Begin(in Matrix4x4)"/>, for the still casters' map.</summary>
+    public void BeginStill(in Matrix4x4 viewProjection) => Begin(_stillFramebuffer, StillSize, viewProjection, clear: true);
+
+    /// <summary>
+    /// Binds the map with the still casters' depth copied in from the square at (<paramref name="x"/>,
+    /// <paramref name="y"/>) of their map, and sets the light's matrices; false (nothing bound) when
+    /// the copy failed, which turns the still map off for good.
+    /// </summary>
+    public bool BeginFromStill(int x, int y, in Matrix4x4 viewProjection)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
+        if (!Gl.CopyDepth(_stillFramebuffer, x, y, _framebuffer, Size))
+        {
+            Rlgl.DisableFramebuffer();
+            StillFailed("this graphics driver cannot copy one depth map into another");
+            return false;
+        }
+        Begin(_framebuffer, Size, viewProjection, clear: false);
+        return true;
+    }
+
+    void Begin(uint framebuffer, int size, in Matrix4x4 viewProjection, bool clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, size, size);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Gl.ClearDepth();
+        if (clear) Gl.ClearDepth();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -130,12 +197,29 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
         Size = 0;
     }
 
+    void ReleaseStill()
+    {
+        if (_stillFramebuffer != 0) Rlgl.UnloadFramebuffer(_stillFramebuffer);
+        if (_stillDepth != 0) Rlgl.UnloadTexture(_stillDepth);
+        _stillFramebuffer = 0;
+        _stillDepth = 0;
+        StillSize = 0;
+    }
+
     /// <summary>Frees the map (shadows turned off); the shaders stay for when they come back.</summary>
-    public void Free() => Release();
+    public void Free()
+    {
+        Release();
+        ReleaseStill();
+    }
+
+    /// <summary>Frees only the still casters' map (kept off, for measuring what it saves).</summary>
+    public void FreeStill() => ReleaseStill();
 
     public void Dispose()
     {
         Release();
+        ReleaseStill();
         if (!_shadersReady) return;
         UnloadShader(_singleShader);
         UnloadShader(_instancedShader);
