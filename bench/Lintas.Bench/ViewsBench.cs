@@ -24,10 +24,11 @@ namespace Lintas.Bench;
 /// driving for a minute of game time, drawn and headless, and the types that took them. With
 /// "adaptive" first: the follow view with adaptive detail off and on while another process loads
 /// all cores but two. With "quick" first: only the follow and driver's views with and without their pictures, and the bare program.
+/// With "driving" first: the follow view driving on, with the still shadow map and without it, frame by frame.
 /// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts] [rounds (5)] [frames a block (60)] [level (2)].
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static class ViewsBench
 {
@@ -39,14 +40,15 @@ internal static class ViewsBench
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
         bool parts = args.Length > 0 && args[0] == "parts";
-        if (bytesOnly || adaptive || quick || parts) args = args[1..];
+        bool driving = args.Length > 0 && args[0] == "driving";
+        if (bytesOnly || adaptive || quick || parts || driving) args = args[1..];
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
         int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
         try
         {
-            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick || parts, parts);
+            return driving ? Driving(dir, rounds, frames, level) : bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick || parts, parts);
         }
         finally
         {
@@ -107,6 +109,8 @@ internal static class ViewsBench
         var followOldPictures = new Block("follow, minimap every frame in full");
         var driverOldPictures = new Block("driver's view, pictures every frame in full");
         var followSoft = new Block("follow, nine-tap shadow filter");
+        var followWholeShadows = new Block("follow, depth map drawn whole each frame");
+        var driverWholeShadows = new Block("driver's, depth map drawn whole each frame");
         var rawFollow = new Block("bare program, follow's triangles");
         var rawDriver = new Block("bare program, driver's triangles");
         var rawFollowCalls = new Block("bare program, follow's triangles and calls");
@@ -195,6 +199,10 @@ internal static class ViewsBench
             ui.KeepGeometry = false;
             Scene(followUiRebuilt, 1, true);
             ui.KeepGeometry = true;
+            renderer.StillShadowMap = false;
+            Scene(followWholeShadows, 1, true);
+            Scene(driverWholeShadows, 0, true);
+            renderer.StillShadowMap = true;
             foreach (var (pb, mode, skip, dark, plain) in partBlocks)
             {
                 renderer.Skip = skip & ~WholeMeshes;
@@ -246,7 +254,7 @@ internal static class ViewsBench
 
         Console.WriteLine($"views: driving scene at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, interleaved; the train stands still");
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
-        foreach (var b in new[] { follow, followBare, driver, driverBare, followDark, followPlain, followUiRebuilt, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver, rawFollowCalls })
+        foreach (var b in new[] { follow, followWholeShadows, followBare, driver, driverWholeShadows, driverBare, followDark, followPlain, followUiRebuilt, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver, rawFollowCalls })
             if (b.Ms.Count > 0)
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         foreach (var (pb, mode, _, _, _) in partBlocks)
@@ -263,6 +271,10 @@ internal static class ViewsBench
         Ratio("driver's view / bare program", driver, rawDriver, "goal: at most 1.50x");
         Share("minimap's share of the follow frame", follow, followBare, "");
         Share("mirrors and minimap's share of the driver's frame", driver, driverBare, "goal: under 15 %");
+        Share("the still shadow map saves of the follow frame", followWholeShadows, follow, "");
+        Share("the still shadow map saves of the driver's frame", driverWholeShadows, driver, "");
+        CpuShare("saved by the still shadow map, follow", followWholeShadows, follow);
+        CpuShare("saved by the still shadow map, driver's view", driverWholeShadows, driver);
         if (quick) goto done;
         Share("sun shadows' share of the follow frame", follow, followDark, "");
         Share("the interface's share of the follow frame", follow, followPlain, "");
@@ -286,6 +298,59 @@ internal static class ViewsBench
         rawF?.Dispose();
         rawD?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>
+    /// The follow view with the train driving on at speed, blocks with the still casters' shadow map
+    /// and with the depth map drawn whole each frame taking turns: each frame's time (the train is in a
+    /// new place every block, so rounds even the places out), median, 95th percentile and longest, and
+    /// how often the still map was drawn again.
+    /// </summary>
+    static int Driving(string dir, int rounds, int frames, int level)
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(dir, "driving"), new GameOptions { Ads = "offline" });
+        BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine);
+        using var ui = new UiRenderer(engine);
+        var draw = BenchWindow.Draw(renderer, ui);
+        StartTrip(game, dt => engine.Frame(dt, draw), level);
+        engine.FindObjectOfType<CameraController>()!.mode = 1;
+        var train = engine.FindObjectOfType<TrainMover>()!;
+        var times = new Dictionary<bool, List<double>> { [true] = new(), [false] = new() };
+        var cpu = new Dictionary<bool, double> { [true] = 0, [false] = 0 };
+        int stillDraws = 0, stillFrames = 0;
+        double metres = 0;
+        for (int round = 0; round < rounds; round++)
+            foreach (bool still in (ReadOnlySpan<bool>)[true, false])
+            {
+                renderer.StillShadowMap = still;
+                for (int i = 0; i < 10; i++) engine.Frame(1f / 60, draw);
+                int draws = renderer.StillShadowDraws;
+                var start = train.Transform.Position;
+                var c0 = Process.GetCurrentProcess().TotalProcessorTime;
+                for (int i = 0; i < frames; i++)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    engine.Frame(1f / 60, draw);
+                    times[still].Add((Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency);
+                }
+                cpu[still] += (Process.GetCurrentProcess().TotalProcessorTime - c0).TotalMilliseconds;
+                if (!still) continue;
+                stillDraws += renderer.StillShadowDraws - draws;
+                stillFrames += frames;
+                metres += System.Numerics.Vector3.Distance(start, train.Transform.Position);
+            }
+        Raylib_cs.Raylib.CloseWindow();
+        Console.WriteLine($"views driving: follow view at 1280x720, quality {level} ({QualitySettings.Levels[level].Name}), {rounds} rounds of {frames} frames a block, the train driving on at {train.Speed * 3.6f:0} km/h");
+        Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
+        foreach (bool still in (ReadOnlySpan<bool>)[true, false])
+        {
+            var t = times[still].Order().ToArray();
+            Console.WriteLine($"  {(still ? "still shadow map and movers" : "depth map drawn whole each frame"),-36} median {t[t.Length / 2],6:0.00} ms  95th {t[t.Length * 95 / 100],6:0.00} ms  longest {t[^1],6:0.00} ms  mean {t.Average(),6:0.00} ms  cpu {cpu[still] / t.Length,6:0.0} ms a frame");
+        }
+        Console.WriteLine($"  the still map drawn {stillDraws} times in {stillFrames} frames ({metres:0} m driven in them); movers {renderer.ShadowMovers}");
         return 0;
     }
 

@@ -78,3 +78,68 @@ public sealed class ShadowBoxTests
         Assert.Equal(start.TexelWorld, turned.TexelWorld);
     }
 }
+
+/// <summary>The still casters' map and the live boxes cut from it: texel for texel, depth for depth.</summary>
+public sealed class StillShadowBoxTests
+{
+    const int Size = 1024, Margin = Size / 8;
+    static readonly Quaternion Sun = GameMath.Euler(40f, 25f, 0f);
+    static readonly Vector3 Forward = Vector3.Transform(Vector3.UnitZ, GameMath.Euler(5f, 10f, 0f));
+
+    static ShadowBox At(Vector3 eye, Vector3 forward) => ShadowBox.Fit(eye, forward, 60f, 16f / 9f, 0.3f, 90f, Sun, Size);
+
+    static Vector3 MapTexel(in ShadowBox box, Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), box.ViewProjection);
+        var m = new Vector3(c.X, c.Y, c.Z) / c.W;
+        return new Vector3((m.X * 0.5f + 0.5f) * box.MapSize, (m.Y * 0.5f + 0.5f) * box.MapSize, m.Z);
+    }
+
+    public static TheoryData<string, float, float, float, bool> Moves => new()
+    {
+        // what, eye moved along x, along z, camera turned (degrees), still inside the still map
+        { "standing", 0f, 0f, 0f, true },
+        { "a few metres down the line", 3.7f, 6.1f, 0f, true },
+        { "turned a little", 0f, 0f, 6f, true },
+        { "two margins' length on", 60f, 0f, 0f, false },
+        { "turned round", 0f, 0f, 120f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_live_box_inside_the_margin_is_the_still_maps_square_at_its_offset(string what, float dx, float dz, float turn, bool fits)
+    {
+        var eye = new Vector3(1234.5f, 37f, -876.25f);
+        var still = At(eye, Forward).Grown(Margin, Margin * At(eye, Forward).TexelWorld);
+        var forward = Vector3.Transform(Forward, GameMath.Euler(0f, turn, 0f));
+        var live = At(eye + new Vector3(dx, 0f, dz), forward);
+        Assert.True(fits == live.FitsIn(still), what);
+        if (!fits) return;
+        var window = live.WindowOf(still);
+        var (ox, oy) = live.OffsetIn(still);
+        Assert.InRange(ox, 0, 2 * Margin);
+        Assert.InRange(oy, 0, 2 * Margin);
+        // Points the live box covers sit at the same texel and depth in the still map, moved by the offset.
+        foreach (var p in (ReadOnlySpan<Vector3>)[live.Centre, live.Centre + new Vector3(30f, -4f, 21f), live.Centre + new Vector3(-55f, 10f, -40f)])
+        {
+            var a = MapTexel(window, p);
+            var b = MapTexel(still, p);
+            Assert.True(MathF.Abs(a.X + ox - b.X) < 0.01f && MathF.Abs(a.Y + oy - b.Y) < 0.01f, $"{what}: {p} at {a} live, {b} still, offset {ox},{oy}");
+            Assert.True(MathF.Abs(a.Z - b.Z) < 1e-5f, $"{what}: depth {a.Z} live, {b.Z} still");
+        }
+    }
+
+    [Fact]
+    public void A_box_seen_along_another_sun_or_with_other_texels_never_fits()
+    {
+        var eye = new Vector3(10f, 5f, 10f);
+        var still = At(eye, Forward).Grown(Margin, 20f);
+        var turnedSun = ShadowBox.Fit(eye, Forward, 60f, 16f / 9f, 0.3f, 90f, GameMath.Euler(40.3f, 25f, 0f), Size);
+        var wider = ShadowBox.Fit(eye, Forward, 70f, 16f / 9f, 0.3f, 90f, Sun, Size);
+        var finer = ShadowBox.Fit(eye, Forward, 60f, 16f / 9f, 0.3f, 90f, Sun, 2 * Size);
+        Assert.True(At(eye, Forward).FitsIn(still));
+        Assert.False(turnedSun.FitsIn(still));
+        Assert.False(wider.FitsIn(still));
+        Assert.False(finer.FitsIn(still));
+    }
+}
