@@ -19,6 +19,7 @@ internal static class ShadowBench
     public static int Run(string[] args)
     {
         if (!BenchWindow.HasDisplay("shadows")) return 2;
+        if (args.Length > 0 && args[0] == "copy") return Copy();
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : 120;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-bench-" + Environment.ProcessId);
         try
@@ -69,5 +70,44 @@ internal static class ShadowBench
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// What one frame's depth copy from the still casters' map costs against clearing and against
+    /// drawing a full-map quad, at each map size: rounds interleaved, each timed to the GL's finish.
+    /// </summary>
+    static int Copy()
+    {
+        BenchWindow.Open("Lintas shadow copy bench", multisample: false);
+        using var map = new ShadowMap(new Lintas.Platform.Log());
+        Console.WriteLine("shadows copy: ms a frame (min, median of 5 rounds of 60), GL finished after each");
+        foreach (int size in (ReadOnlySpan<int>)[1024, 2048])
+        {
+            if (!map.Ensure(size) || !map.EnsureStill(size + 2 * (size / 8))) { Console.WriteLine($"  {size}: no maps"); continue; }
+            var copy = new List<double>();
+            var clear = new List<double>();
+            for (int round = 0; round < 5; round++)
+            {
+                foreach (bool copying in (ReadOnlySpan<bool>)[true, false])
+                {
+                    var sw = Stopwatch.StartNew();
+                    for (int i = 0; i < 60; i++)
+                    {
+                        BeginDrawing();
+                        if (copying) map.BeginFromStill(size / 8, size / 8, System.Numerics.Matrix4x4.Identity);
+                        else map.Begin(System.Numerics.Matrix4x4.Identity);
+                        map.End();
+                        EndDrawing();
+                        Gl.Finish();
+                    }
+                    (copying ? copy : clear).Add(sw.Elapsed.TotalMilliseconds / 60);
+                }
+            }
+            copy.Sort();
+            clear.Sort();
+            Console.WriteLine($"  {size}² from {map.StillSize}²: copy and swap {copy[0]:0.000} / {copy[2]:0.000} ms, clear and swap {clear[0]:0.000} / {clear[2]:0.000} ms");
+        }
+        CloseWindow();
+        return 0;
     }
 }

@@ -320,6 +320,7 @@ internal static class ViewsBench
         var train = engine.FindObjectOfType<TrainMover>()!;
         var times = new Dictionary<bool, List<double>> { [true] = new(), [false] = new() };
         var cpu = new Dictionary<bool, double> { [true] = 0, [false] = 0 };
+        var pass = new Dictionary<bool, List<double>> { [true] = new(), [false] = new() };
         int stillDraws = 0, stillFrames = 0;
         double metres = 0;
         for (int round = 0; round < rounds; round++)
@@ -337,6 +338,14 @@ internal static class ViewsBench
                     times[still].Add((Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency);
                 }
                 cpu[still] += (Process.GetCurrentProcess().TotalProcessorTime - c0).TotalMilliseconds;
+                // Then a few frames with the depth map's own time taken (the GL finished around it).
+                renderer.TimeShadowPass = true;
+                for (int i = 0; i < 20; i++)
+                {
+                    engine.Frame(1f / 60, draw);
+                    pass[still].Add(renderer.Stats.ShadowPassMs);
+                }
+                renderer.TimeShadowPass = false;
                 if (!still) continue;
                 stillDraws += renderer.StillShadowDraws - draws;
                 stillFrames += frames;
@@ -348,7 +357,9 @@ internal static class ViewsBench
         foreach (bool still in (ReadOnlySpan<bool>)[true, false])
         {
             var t = times[still].Order().ToArray();
+            var p = pass[still].Order().ToArray();
             Console.WriteLine($"  {(still ? "still shadow map and movers" : "depth map drawn whole each frame"),-36} median {t[t.Length / 2],6:0.00} ms  95th {t[t.Length * 95 / 100],6:0.00} ms  longest {t[^1],6:0.00} ms  mean {t.Average(),6:0.00} ms  cpu {cpu[still] / t.Length,6:0.0} ms a frame");
+            Console.WriteLine($"  {"",-36} the depth map alone, to the GL's finish: median {p[p.Length / 2],6:0.00} ms  mean {p.Average(),6:0.00} ms  longest {p[^1],6:0.00} ms");
         }
         Console.WriteLine($"  the still map drawn {stillDraws} times in {stillFrames} frames ({metres:0} m driven in them); movers {renderer.ShadowMovers}");
         return 0;

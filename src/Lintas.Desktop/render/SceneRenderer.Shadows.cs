@@ -80,6 +80,12 @@ internal sealed partial class SceneRenderer
     }
     bool _stillEnabled = true;
 
+    /// <summary>
+    /// On: the GL is made to finish before and after the depth map, and the time between goes into
+    /// <see cref="RenderStats.ShadowPassMs"/> (for measuring; it costs the overlap it measures).
+    /// </summary>
+    public bool TimeShadowPass { get; set; }
+
     /// <summary>Times the still casters' map was drawn so far.</summary>
     public int StillShadowDraws { get; private set; }
 
@@ -149,6 +155,21 @@ internal sealed partial class SceneRenderer
 
     /// <summary>Draws the depth map for <paramref name="cam"/>, after its hooks have run.</summary>
     void RenderShadowMap(Camera cam, Vector3 eye, int layerMask)
+    {
+        if (!TimeShadowPass)
+        {
+            DrawShadowMap(cam, eye, layerMask);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Gl.Finish();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawShadowMap(cam, eye, layerMask);
+        Gl.Finish();
+        Stats.ShadowPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    void DrawShadowMap(Camera cam, Vector3 eye, int layerMask)
     {
         var sun = FindSun();
         if (sun is null) return;

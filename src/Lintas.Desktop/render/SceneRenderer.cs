@@ -12,6 +12,8 @@ internal struct RenderStats
     public int ShadowCasters, ShadowDrawCalls;
     /// <summary>Times the still casters' shadow map was drawn this frame (0 when only its copy and the movers were).</summary>
     public int ShadowStillDraws;
+    /// <summary>With <see cref="SceneRenderer.TimeShadowPass"/>: milliseconds from the depth map's first call until the GL finished it.</summary>
+    public double ShadowPassMs;
     /// <summary>Lit triangles drawn by every camera (instances counted), the shadow pass left out.</summary>
     public long Triangles;
     /// <summary>Of <see cref="Triangles"/>, those of terrain chunks and of vegetation; and the triangles drawn into the sun's depth map.</summary>
