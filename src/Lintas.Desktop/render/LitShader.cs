@@ -45,6 +45,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         #endif
         out vec4 fragColor;
+        SHADOW_VERTEX
         void main() {
             #ifdef NEEDS_POS
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -55,10 +56,31 @@ internal sealed unsafe class LitShader : IDisposable
             #ifndef UNLIT
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             #endif
+            #if SHADOW_TAPS > 0
+            fragShadow = shadowCoord(fragPos, fragNormal);
+            #endif
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (skyDepth > 0.5) gl_Position.z = gl_Position.w * 0.999999;
         }
+        """;
+
+    // The shadow map's coordinates are taken per vertex: the map is an affine function of the
+    // position, so they interpolate exactly, and every pixel is spared a matrix product. The point is
+    // pushed off the surface along its normal (on the sunlit side of a two-sided one) so a surface
+    // does not shadow itself.
+    const string ShadowVertex = """
+        #if SHADOW_TAPS > 0
+        uniform mat4 shadowMatrix;
+        uniform vec4 shadowBias;
+        uniform vec3 sunDir;
+        uniform vec4 flags;
+        out vec3 fragShadow;
+        vec3 shadowCoord(vec3 p, vec3 n) {
+            if (flags.y > 0.5 && dot(n, sunDir) > 0.0) n = -n;
+            return (shadowMatrix * vec4(p + n * (shadowBias.x * 1.2), 1.0)).xyz * 0.5 + 0.5;
+        }
+        #endif
         """;
 
     static readonly string VertexInstanced = $$"""
@@ -79,6 +101,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         #endif
         out vec4 fragColor;
+        SHADOW_VERTEX
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             #ifdef NEEDS_POS
@@ -89,6 +112,9 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             #ifndef UNLIT
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            #endif
+            #if SHADOW_TAPS > 0
+            fragShadow = shadowCoord(world.xyz, fragNormal);
             #endif
             fragColor = vertexColor;
             gl_Position = mvp * world;
@@ -134,19 +160,17 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         #if SHADOW_TAPS > 0
         uniform sampler2DShadow shadowMap;
-        uniform mat4 shadowMatrix;
+        in vec3 fragShadow;
         // x: strength, y, z: eye distances where they start and finish fading out
         uniform vec4 shadowParams;
         // x: world units per map texel, y: depth per world unit, z: one texel in map coordinates
         uniform vec4 shadowBias;
         // How much of the sun reaches this fragment, 0..1.
-        float sunShadow(vec3 n, float ndl) {
+        float sunShadow(float ndl) {
             float fade = 1.0 - smoothstep(shadowParams.y, shadowParams.z, length(fragPos - viewPos));
-            // Pushed off the surface along its normal, then a depth bias growing with the slope
-            // to the sun, so a surface does not shadow itself.
+            // Off the surface already (per vertex); then a depth bias growing with the slope to the sun.
             float tanAngle = min(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 6.0);
-            vec3 p = fragPos + n * (shadowBias.x * 1.2);
-            vec3 c = (shadowMatrix * vec4(p, 1.0)).xyz * 0.5 + 0.5;
+            vec3 c = fragShadow;
             float ref = c.z - shadowBias.x * shadowBias.y * (0.6 + tanAngle);
             // One filtered tap is itself a 2 x 2 comparison; the softer filter, a 3 x 3 grid of
             // them a texel apart, blurs the edge over about three texels at nine times the cost.
@@ -207,7 +231,7 @@ internal sealed unsafe class LitShader : IDisposable
                 if (flags.y > 0.5 && d < 0.0) { d = -d; n = -n; }
                 float sun = max(d, 0.0);
                 #if SHADOW_TAPS > 0
-                if (sun > 0.0) sun *= sunShadow(n, sun);
+                if (sun > 0.0) sun *= sunShadow(sun);
                 #endif
                 vec3 light = ambient + sunColor * sun;
                 for (int i = 0; i < lightCount; i++) {
@@ -325,7 +349,7 @@ internal sealed unsafe class LitShader : IDisposable
     Variant Create(bool instanced, int taps, bool textured, bool emissive, bool water, bool unlit, bool noFog)
     {
         string head = Defines(taps, textured, emissive, water, unlit, noFog);
-        var shader = LoadShaderFromMemory(head + (instanced ? VertexInstanced : VertexSingle), head + Fragment);
+        var shader = LoadShaderFromMemory(head + (instanced ? VertexInstanced : VertexSingle).Replace("SHADOW_VERTEX", ShadowVertex), head + Fragment);
         Compiled++;
         var v = new Variant { Shader = shader, Instanced = instanced, ShadowTaps = taps, Textured = textured, Emissive = emissive, Water = water };
         int Loc(string name, bool used) => used ? GetShaderLocation(shader, name) : -1;
