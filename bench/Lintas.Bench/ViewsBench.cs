@@ -23,7 +23,8 @@ namespace Lintas.Bench;
 /// the follow and driver's views' triangles go (terrain, vegetation, the sun's depth map). With "bytes" first: managed bytes a frame
 /// driving for a minute of game time, drawn and headless, and the types that took them. With
 /// "adaptive" first: the follow view with adaptive detail off and on while another process loads
-/// all cores but two. With "quick" first: only the follow and driver's views with and without their pictures, and the bare program.
+/// all cores but two. With "quick" first: only the follow and driver's views with and without their pictures, each also with the
+/// sun's depth map drawn whole every frame instead of from the still casters' map, and the bare program.
 /// With "driving" first: the follow view driving on, with the still shadow map and without it, frame by frame.
 /// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
