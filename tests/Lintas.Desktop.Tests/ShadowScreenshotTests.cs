@@ -42,6 +42,7 @@ public sealed class ShadowScreenshotTests : IDisposable
     [DisplayTheory]
     [InlineData("Good")]    // the soft nine-tap filter
     [InlineData("Simple")]  // one filtered tap
+    [InlineData("Fantastic")]  // the larger map, and a still casters' map larger again
     public void By_day_things_shadow_the_ground_only_where_the_quality_level_has_shadows(string level)
     {
         var shaded = Drive("day-" + level, level, "0.4");
