@@ -143,3 +143,50 @@ public sealed class StillShadowBoxTests
         Assert.False(finer.FitsIn(still));
     }
 }
+
+/// <summary>A still map drawn again as the view goes on is put ahead of it, never so far that the view falls outside.</summary>
+public sealed class StillShadowLeadTests
+{
+    const int Size = 1024, Margin = Size / 8;
+    static readonly Quaternion Sun = GameMath.Euler(40f, 25f, 0f);
+    static readonly Vector3 Forward = Vector3.Transform(Vector3.UnitZ, GameMath.Euler(5f, 10f, 0f));
+
+    static ShadowBox At(Vector3 eye) => ShadowBox.Fit(eye, Forward, 60f, 16f / 9f, 0.3f, 90f, Sun, Size);
+
+    [Fact]
+    public void Driving_on_the_same_way_the_view_crosses_most_of_the_next_map()
+    {
+        var eye = new Vector3(500f, 20f, 500f);
+        var step = new Vector3(0.4f, 0f, 0.7f);
+        var still = At(eye).Leading(default, Margin, 50f);
+        Assert.Equal(At(eye).TexelX, still.TexelX);
+        int draws = 0, frames = 0, firstRun = -1, lastRun = 0, since = 0;
+        for (; frames < 3000; frames++, since++)
+        {
+            eye += step;
+            var live = At(eye);
+            if (live.FitsIn(still)) continue;
+            var next = live.Leading(still, Margin, 50f);
+            Assert.True(live.FitsIn(next), $"frame {frames}: the view is outside the map just drawn for it");
+            if (draws == 0) firstRun = since;
+            lastRun = since;
+            still = next;
+            since = 0;
+            draws++;
+        }
+        Assert.True(draws >= 3, $"{draws} drawings");
+        // The first map was centred on the view; the later ones lead it and last longer.
+        Assert.True(lastRun > firstRun * 1.5f, $"a map lasted {firstRun} frames centred, {lastRun} leading");
+    }
+
+    [Fact]
+    public void Without_a_previous_map_under_the_same_sun_the_map_is_centred()
+    {
+        var live = At(new Vector3(10f, 0f, 10f));
+        var other = ShadowBox.Fit(new Vector3(-200f, 0f, 10f), Forward, 60f, 16f / 9f, 0.3f, 90f, GameMath.Euler(41f, 25f, 0f), Size).Grown(Margin, 5f);
+        var still = live.Leading(other, Margin, 5f);
+        Assert.Equal(live.TexelX, still.TexelX);
+        Assert.Equal(live.TexelY, still.TexelY);
+        Assert.Equal(Size + 2 * Margin, still.MapSize);
+    }
+}

@@ -232,8 +232,9 @@ internal sealed partial class SceneRenderer
         {
             live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, light, size);
             int margin = size / StillMarginShare;
-            float slack = margin * live.TexelWorld;
-            _stillBox = live.Grown(margin, slack);
+            // The view may cross the whole map (twice the margin) when it leads; the eye as far.
+            float slack = 2 * margin * live.TexelWorld;
+            _stillBox = live.Leading(_stillValid ? _stillBox : default, margin, slack);
             _stillEye = eye;
             _stillSlack = slack;
             _stillMask = layerMask;

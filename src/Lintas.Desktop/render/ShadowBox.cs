@@ -90,6 +90,21 @@ internal readonly struct ShadowBox
         new(Light, Radius + margin * TexelWorld, TexelWorld, TexelX, TexelY, Near - depthSlack, Far + depthSlack, MapSize + 2 * margin);
 
     /// <summary>
+    /// The box <see cref="Grown"/> for a still map, its centre put ahead by three quarters of the
+    /// way this box has come from the centre of <paramref name="previous"/> (the last still map, if it
+    /// was seen along the same light with the same texels), at most the margin: a view going on the
+    /// same way then crosses nearly the whole of the new map before leaving it.
+    /// </summary>
+    public ShadowBox Leading(in ShadowBox previous, int margin, float depthSlack)
+    {
+        var grown = Grown(margin, depthSlack);
+        if (previous.MapSize == 0 || previous.Light != Light || previous.TexelWorld != TexelWorld) return grown;
+        long lx = Math.Clamp(TexelX - previous.TexelX, -margin, margin) * 3 / 4;
+        long ly = Math.Clamp(TexelY - previous.TexelY, -margin, margin) * 3 / 4;
+        return new ShadowBox(Light, grown.Radius, TexelWorld, TexelX + lx, TexelY + ly, grown.Near, grown.Far, grown.MapSize);
+    }
+
+    /// <summary>
     /// Whether this box lies wholly inside the larger map of <paramref name="outer"/>, texel for
     /// texel: the same light and texel size, its square within the other's and its depth range too.
     /// </summary>
