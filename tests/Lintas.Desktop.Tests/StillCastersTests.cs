@@ -82,3 +82,36 @@ public sealed class StillCastersTests
         Assert.True(still.IsMover(car));
     }
 }
+
+/// <summary>Things that came after the still map was drawn: seen moving, they are movers before it is drawn again.</summary>
+public sealed class StillCastersWatchTests
+{
+    [Fact]
+    public void A_newcomer_seen_moving_is_a_mover_and_one_standing_is_not()
+    {
+        var engine = new Engine();
+        MeshRenderer Make(string name)
+        {
+            var r = engine.CreateObject(name).AddComponent<MeshRenderer>();
+            r.Mesh = new Lintas.Platform.Mesh(name);
+            return r;
+        }
+        var car = Make("car");
+        var kiosk = Make("kiosk");
+        var still = new StillCasters();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            car.Transform.Position = new Vector3(frame * 0.5f, 0f, 0f);
+            still.Watch(car, car.Transform.LocalToWorldMatrix, frame);
+            still.Watch(kiosk, kiosk.Transform.LocalToWorldMatrix, frame);
+        }
+        Assert.True(still.IsMover(car));
+        Assert.False(still.IsMover(kiosk));
+        // The map drawn again: the watch starts afresh, movers stay.
+        still.Clear();
+        kiosk.Transform.Position = Vector3.One;
+        still.Watch(kiosk, kiosk.Transform.LocalToWorldMatrix, 4);
+        Assert.False(still.IsMover(kiosk));
+        Assert.True(still.IsMover(car));
+    }
+}

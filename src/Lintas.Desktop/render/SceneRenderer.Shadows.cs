@@ -66,6 +66,9 @@ internal sealed partial class SceneRenderer
     float _casterSlack;
     // Casters collected for the still map (movers left out, members noted) rather than for the live one.
     bool _collectStill;
+    // While collecting for the live map: things under the still map that it does not hold are watched for moving.
+    bool _watchStill;
+    Frustum _stillFrustum;
 
     /// <summary>Off: every caster is drawn into the depth map every frame (for measuring what the still map saves).</summary>
     public bool StillShadowMap
@@ -252,7 +255,10 @@ internal sealed partial class SceneRenderer
         var (x, y) = live.OffsetIn(_stillBox);
         _casterSlack = 0f;
         _collectStill = false;
+        _stillFrustum = Frustum.FromMatrix(_stillBox.ViewProjection);
+        _watchStill = true;
         CollectCasters(Frustum.FromMatrix(_shadowBox.ViewProjection), eye, layerMask);
+        _watchStill = false;
         if (!_shadowMap!.BeginFromStill(x, y, _shadowBox.ViewProjection))
         {
             _stillValid = false;
@@ -331,6 +337,7 @@ internal sealed partial class SceneRenderer
             if (_collectStill ? _still.IsMover(r) : _stillValid && _still.Holds(r)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
+            if (_watchStill && !_still.IsMover(r) && _stillFrustum.Intersects(bounds)) _still.Watch(r, world, _frame);
             if (!box.Intersects(bounds)) continue;
             float distance = DistanceToBox(eye, bounds);
             if (!CastsInReach(bounds, distance)) continue;
@@ -427,7 +434,8 @@ internal sealed partial class SceneRenderer
             var cache = _terrain.Get(terrain);
             if (!TerrainReady(cache, eye))
             {
-                _stillIncomplete = true;
+                // Only ground the map covers is missing from it (the next tile's is on its way long before).
+                if (box.Intersects(cache.Area)) _stillIncomplete = true;
                 continue;
             }
             var chunks = cache.Chunks;
@@ -453,8 +461,9 @@ internal sealed partial class SceneRenderer
                     int ring = d < step ? 0 : d < 2 * step ? 1 : d < 4 * step ? 2 : 3;
                     int lod = TerrainDrawer.LevelFor(ch, ring, d, _pixelScale, GroundTolerance(quality));
                     var gpu = ChunkFor(ch, lod, d);
-                    // A stand-in level (or none) is drawn, and the still map drawn again once the wanted one is up.
-                    if (_collectStill && (gpu is null || !ReferenceEquals(gpu, Uploaded(ch.Lods[TerrainDrawer.ClampLod(ch, lod)])))) _stillIncomplete = true;
+                    // Missing ground, or a stand-in level under the shadows themselves, is drawn again once the wanted one is up;
+                    // farther out a stand-in's relief casts much the same.
+                    if (_collectStill && (gpu is null || (d <= _shadowDistance && !ReferenceEquals(gpu, Uploaded(ch.Lods[TerrainDrawer.ClampLod(ch, lod)]))))) _stillIncomplete = true;
                     if (gpu is not null)
                     {
                         for (int p = 0; p < gpu.Parts.Length; p++)

@@ -29,6 +29,8 @@ internal sealed class StillCasters
     // The frame each mover was last seen moving.
     readonly Dictionary<MeshRenderer, int> _movers = new(1024, ReferenceEqualityComparer.Instance);
     readonly List<MeshRenderer> _gone = new(1024);
+    // Things under the still map that are in neither list yet (they came after it was drawn), as last seen.
+    readonly Dictionary<MeshRenderer, Matrix4x4> _watched = new(1024, ReferenceEqualityComparer.Instance);
 
     public int Count => _count;
     public int Movers => _movers.Count;
@@ -39,6 +41,23 @@ internal sealed class StillCasters
         for (int i = 0; i < _count; i++) _members[i] = default;
         _count = 0;
         _index.Clear();
+        _watched.Clear();
+    }
+
+    /// <summary>
+    /// Notes a thing under the still map that it does not hold, as it is at <paramref name="world"/>
+    /// this frame: one seen to move is a mover before the map is drawn again, so a car driving in
+    /// is not drawn into it only to make it stale the next frame.
+    /// </summary>
+    public void Watch(MeshRenderer r, in Matrix4x4 world, int frame)
+    {
+        if (_watched.TryGetValue(r, out var was) && was != world)
+        {
+            _watched.Remove(r);
+            _movers[r] = frame;
+            return;
+        }
+        _watched[r] = world;
     }
 
     /// <summary>Whether <paramref name="r"/> is drawn in the still map.</summary>
