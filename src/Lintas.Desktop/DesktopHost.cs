@@ -60,7 +60,7 @@ internal sealed class DesktopHost : IDisposable
 
         _audio = DesktopAudio.Install(_engine);
         _input = DesktopInput.Install(_engine, _options);
-        _scene = new SceneRenderer(_engine);
+        _scene = new SceneRenderer(_engine) { RenderScaleOverride = _options.RenderScale ?? 0f };
         _ui = new UiRenderer(_engine);
 
         _game.LoadScene(_options.StartScene);
@@ -208,9 +208,9 @@ internal sealed class DesktopHost : IDisposable
     }
 
     // Zero-terminated UTF-8 lines formatted in place, so the overlay allocates nothing while it is shown.
-    readonly byte[] _overlayFrame = new byte[96], _overlayFps = new byte[32], _overlayDetail = new byte[128];
+    readonly byte[] _overlayFrame = new byte[96], _overlayFps = new byte[32], _overlayDetail = new byte[128], _overlayScale = new byte[64];
     int _overlayRefreshFrame = -1;
-    const int OverlayWidth = 420, OverlayHeight = 62;
+    const int OverlayWidth = 480, OverlayHeight = 81;
 
     // The figures change twice a second, so the lines are formatted again only then.
     unsafe void DrawOverlay()
@@ -230,7 +230,10 @@ internal sealed class DesktopHost : IDisposable
             int w3;
             bool ok = !a.Enabled ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive detail off", out w3)
                 : a.Step == 0 ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive: nothing trimmed", out w3)
-                : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
+                : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed {a.Step}/{AdaptiveDetail.MaxStep}: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
+            float scale = _scene!.RenderScale;
+            bool ok4 = System.Text.Unicode.Utf8.TryWrite(_overlayScale.AsSpan(0, _overlayScale.Length - 1), inv, $"world drawn at {scale:P0} ({_scene.Stats.WorldWidth}x{_scene.Stats.WorldHeight})", out int w4);
+            Line(_overlayScale, ok4, w4);
             Line(_overlayDetail, ok, w3);
         }
         // Bottom middle, just under the picture's centre and over the speed readout: clear of the
@@ -240,8 +243,9 @@ internal sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         DrawRectangle(x, y, OverlayWidth, OverlayHeight, new Color(0, 0, 0, 160));
-        fixed (byte* f = _overlayFrame, p = _overlayFps, d = _overlayDetail)
+        fixed (byte* f = _overlayFrame, p = _overlayFps, d = _overlayDetail, s = _overlayScale)
         {
+            DrawText((sbyte*)s, x + 8, y + 61, 18, Color.White);
             DrawText((sbyte*)f, x + 8, y + 4, 18, Color.White);
             DrawText((sbyte*)p, x + 8, y + 23, 18, Color.White);
             DrawText((sbyte*)d, x + 8, y + 42, 18, Color.White);
