@@ -474,7 +474,7 @@ internal static class ViewsBench
     }
 
     static string Trims(AdaptiveDetail a) => a.Step == 0 ? "nothing trimmed"
-        : $"view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}, world {a.RenderScale:P0} of the window";
+        : $"view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}, world {a.RenderScale:P0} of the window, shadows {a.ShadowDistanceScale:P0}";
 
     /// <summary>The loading process: N threads spinning until its standard input closes.</summary>
     static int Burn(string[] args)

@@ -232,13 +232,13 @@ internal sealed class DesktopHost : IDisposable
                 : a.Step == 0 ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive: nothing trimmed", out w3)
                 : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed {a.Step}/{AdaptiveDetail.MaxStep}: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
             float scale = _scene!.RenderScale;
-            bool ok4 = System.Text.Unicode.Utf8.TryWrite(_overlayScale.AsSpan(0, _overlayScale.Length - 1), inv, $"world drawn at {scale:P0} ({_scene.Stats.WorldWidth}x{_scene.Stats.WorldHeight})", out int w4);
+            bool ok4 = System.Text.Unicode.Utf8.TryWrite(_overlayScale.AsSpan(0, _overlayScale.Length - 1), inv, $"world drawn at {scale:P0} ({_scene.Stats.WorldWidth}x{_scene.Stats.WorldHeight}), shadows {a.ShadowDistanceScale:P0}", out int w4);
             Line(_overlayScale, ok4, w4);
             Line(_overlayDetail, ok, w3);
         }
         // Bottom middle, just under the picture's centre and over the speed readout: clear of the
         // corner buttons (MENU top left) and of the line ahead.
-        int x = (GetScreenWidth() - OverlayWidth) / 2, y = (int)(GetScreenHeight() * 0.75f) + 4;
+        int x = (GetScreenWidth() - OverlayWidth) / 2, y = (int)(GetScreenHeight() * 0.75f) - 15;
         // Over the scene's depth: the picture's lower half is near ground, which would hide it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

@@ -84,7 +84,7 @@ internal sealed partial class SceneRenderer
     {
         _shadowCamera = null;
         _shadowReady = false;
-        _shadowDistance = MathF.Min(ShadowDistance(_engine.Quality.Level), ViewDistance);
+        _shadowDistance = MathF.Min(ShadowDistance(_engine.Quality.Level) * _engine.AdaptiveDetail.ShadowDistanceScale, ViewDistance);
         int size = ShadowsEnabled ? ShadowMapSize(_engine.Quality.Level) : 0;
         if (size == 0)
         {

@@ -6,23 +6,23 @@ namespace Lintas.Platform;
 /// over), so a slow machine is trimmed within a second or two; under it with room to spare for a
 /// few seconds running it gives a step back, and only when the lighter step is expected to fit, so
 /// it does not hunt between two steps. Steps trim view distance, vegetation, the pictures' refresh
-/// rate and, deepest, the resolution the world is drawn at (the interface stays at full
+/// rate, the sun shadows' reach and, deepest, the resolution the world is drawn at (the interface stays at full
 /// resolution). On while <see cref="DisplaySettings.AdaptiveDetail"/> is; switched off it trims
 /// nothing. Main thread only; allocates nothing after it is made.
 /// </summary>
 public sealed class AdaptiveDetail(DisplaySettings display)
 {
-    /// <summary>What each step keeps of view distance, vegetation distance, picture rate and render scale (0: nothing trimmed).</summary>
-    static readonly (float View, float Vegetation, float Pictures, float Scale)[] Steps =
+    /// <summary>What each step keeps of view distance, vegetation distance, picture rate, render scale and the sun shadows' reach (0: nothing trimmed).</summary>
+    static readonly (float View, float Vegetation, float Pictures, float Scale, float Shadows)[] Steps =
     [
-        (1f, 1f, 1f, 1f),
-        (0.85f, 0.7f, 1f, 1f),
-        (0.85f, 0.7f, 0.67f, 0.85f),
-        (0.75f, 0.5f, 0.67f, 0.85f),
-        (0.75f, 0.5f, 0.5f, 0.7f),
-        (0.65f, 0.35f, 0.5f, 0.7f),
-        (0.65f, 0.35f, 0.34f, 0.6f),
-        (0.55f, 0.2f, 0.34f, 0.5f),
+        (1f, 1f, 1f, 1f, 1f),
+        (0.85f, 0.7f, 1f, 1f, 1f),
+        (0.85f, 0.7f, 0.67f, 0.85f, 1f),
+        (0.75f, 0.5f, 0.67f, 0.85f, 0.8f),
+        (0.75f, 0.5f, 0.5f, 0.7f, 0.8f),
+        (0.65f, 0.35f, 0.5f, 0.7f, 0.65f),
+        (0.65f, 0.35f, 0.34f, 0.6f, 0.65f),
+        (0.55f, 0.2f, 0.34f, 0.5f, 0.5f),
     ];
 
     /// <summary>Milliseconds of frames (and at least <see cref="MinWindowFrames"/> frames) judged together.</summary>
@@ -85,6 +85,9 @@ public sealed class AdaptiveDetail(DisplaySettings display)
 
     /// <summary>The share of the window's width and height the world is drawn at, then scaled up to fill it.</summary>
     public float RenderScale => Steps[Step].Scale;
+
+    /// <summary>The share of the level's sun-shadow reach kept: fewer casters in the depth map, fewer pixels looking it up.</summary>
+    public float ShadowDistanceScale => Steps[Step].Shadows;
 
     /// <summary>Steps taken and given back since made (for the overlay and measurements).</summary>
     public int Trims { get; private set; }

@@ -84,7 +84,7 @@ public sealed class AdaptiveDetailTests
         Assert.Equal(AdaptiveDetail.MaxStep - 1, a.Step);
         Feed(a, 8, AdaptiveDetail.GiveBackMs / 1000 * (AdaptiveDetail.MaxStep + 1));
         Assert.Equal(0, a.Step);
-        Assert.Equal((1f, 1f, 1f, 1f), (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale));
+        Assert.Equal((1f, 1f, 1f, 1f, 1f), (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale, a.ShadowDistanceScale));
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public sealed class AdaptiveDetailTests
         Assert.True(a.Step > 0);
         display.AdaptiveDetail = false;
         Assert.Equal(0, a.Step);
-        Assert.Equal((1f, 1f, 1f, 1f), (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale));
+        Assert.Equal((1f, 1f, 1f, 1f, 1f), (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale, a.ShadowDistanceScale));
         // On again, it starts from nothing trimmed and judges afresh.
         display.AdaptiveDetail = true;
         Assert.Equal(0, a.Step);
@@ -214,13 +214,15 @@ public sealed class AdaptiveDetailTests
     {
         var a = Make();
         a.Pinned = 0;
-        var prev = (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale);
+        float[] Keeps() => [a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale, a.ShadowDistanceScale];
+        var prev = Keeps();
+        Assert.All(prev, k => Assert.Equal(1f, k));
         for (int s = 1; s <= AdaptiveDetail.MaxStep; s++)
         {
             a.Pinned = s;
-            var now = (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale);
-            Assert.True(now.Item1 <= prev.Item1 && now.Item2 <= prev.Item2 && now.Item3 <= prev.Item3 && now.Item4 <= prev.Item4, $"step {s} gives back");
-            Assert.True(now != prev, $"step {s} trims nothing more");
+            var now = Keeps();
+            Assert.True(now.Zip(prev).All(p => p.First <= p.Second), $"step {s} gives back");
+            Assert.True(now.Zip(prev).Any(p => p.First < p.Second), $"step {s} trims nothing more");
             prev = now;
         }
     }
