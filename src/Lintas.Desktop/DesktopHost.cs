@@ -232,7 +232,11 @@ internal sealed class DesktopHost : IDisposable
                 : a.Step == 0 ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive: nothing trimmed", out w3)
                 : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed {a.Step}/{AdaptiveDetail.MaxStep}: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
             float scale = _scene!.RenderScale;
-            bool ok4 = System.Text.Unicode.Utf8.TryWrite(_overlayScale.AsSpan(0, _overlayScale.Length - 1), inv, $"world drawn at {scale:P0} ({_scene.Stats.WorldWidth}x{_scene.Stats.WorldHeight}), shadows {a.ShadowDistanceScale:P0}", out int w4);
+            var scaleSpan = _overlayScale.AsSpan(0, _overlayScale.Length - 1);
+            int ww = _scene.Stats.WorldWidth, wh = _scene.Stats.WorldHeight, w4;
+            bool ok4 = a.ShadowDistanceScale > 0f
+                ? System.Text.Unicode.Utf8.TryWrite(scaleSpan, inv, $"world drawn at {scale:P0} ({ww}x{wh}), shadows {a.ShadowDistanceScale:P0}", out w4)
+                : System.Text.Unicode.Utf8.TryWrite(scaleSpan, inv, $"world drawn at {scale:P0} ({ww}x{wh}), sun shadows off", out w4);
             Line(_overlayScale, ok4, w4);
             Line(_overlayDetail, ok, w3);
         }

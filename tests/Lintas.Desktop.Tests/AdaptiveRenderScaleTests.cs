@@ -8,7 +8,8 @@ namespace Lintas.Desktop.Tests;
 /// <summary>
 /// Adaptive detail's deepest trims in a real (hidden) window: slow frames, reported as the desktop
 /// host reports them, make the world draw at a smaller size, stretched over the window, while the
-/// interface stays at full resolution; fast frames leave the world at the window's size.
+/// interface stays at full resolution, and the last step leaves the sun shadows out; fast frames
+/// leave the world at the window's size, and room again gives it all back.
 /// </summary>
 [Collection(InProcessGame.Name)]
 public sealed class AdaptiveRenderScaleTests : IDisposable
@@ -109,6 +110,7 @@ public sealed class AdaptiveRenderScaleTests : IDisposable
         for (int i = 0; i < 240; i++) engine.Frame(1f / 60, draw);
         Assert.Equal(0, adaptive.Step);
         Assert.Equal((W, H), (renderer.Stats.WorldWidth, renderer.Stats.WorldHeight));
+        Assert.True(renderer.Stats.ShadowDrawCalls > 0, "no sun shadows in the morning");
         grab = true;
         engine.Frame(1f / 60, draw);
         var full = grabbed!;
@@ -124,6 +126,8 @@ public sealed class AdaptiveRenderScaleTests : IDisposable
         engine.Frame(1f / 60, draw);
         var scaled = grabbed!;
         Assert.Equal(((int)MathF.Round(W * scale), (int)MathF.Round(H * scale)), (renderer.Stats.WorldWidth, renderer.Stats.WorldHeight));
+        // The last step leaves the sun's depth pass out.
+        Assert.Equal(0, renderer.Stats.ShadowDrawCalls);
 
         // The world lost detail: the upper middle of the picture (sky, hills, houses) under the top bar.
         long before = Detail(full, H / 5, H / 2), after = Detail(scaled, H / 5, H / 2);
@@ -152,5 +156,6 @@ public sealed class AdaptiveRenderScaleTests : IDisposable
         grab = false;
         engine.Frame(1f / 60, draw);
         Assert.Equal((W, H), (renderer.Stats.WorldWidth, renderer.Stats.WorldHeight));
+        Assert.True(renderer.Stats.ShadowDrawCalls > 0, "the sun shadows were not given back");
     }
 }

@@ -93,7 +93,8 @@ internal sealed partial class SceneRenderer
         }
         var sun = FindSun();
         _shadowStrength = SunShadowStrength(sun);
-        if (_shadowStrength <= 0.01f) return;
+        // Adaptive detail's last step leaves the pass out as night does, the map kept for its return.
+        if (_shadowStrength <= 0.01f || _engine.AdaptiveDetail.ShadowDistanceScale <= 0f) return;
         _shadowCamera = PickShadowCamera();
     }
 

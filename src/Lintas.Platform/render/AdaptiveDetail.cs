@@ -23,6 +23,8 @@ public sealed class AdaptiveDetail(DisplaySettings display)
         (0.65f, 0.35f, 0.5f, 0.7f, 0.65f),
         (0.65f, 0.35f, 0.34f, 0.6f, 0.65f),
         (0.55f, 0.2f, 0.34f, 0.5f, 0.5f),
+        // Last: what is left of the frame is most of all the sun's depth pass and its look-ups.
+        (0.55f, 0.2f, 0.34f, 0.5f, 0f),
     ];
 
     /// <summary>Milliseconds of frames (and at least <see cref="MinWindowFrames"/> frames) judged together.</summary>
@@ -86,7 +88,7 @@ public sealed class AdaptiveDetail(DisplaySettings display)
     /// <summary>The share of the window's width and height the world is drawn at, then scaled up to fill it.</summary>
     public float RenderScale => Steps[Step].Scale;
 
-    /// <summary>The share of the level's sun-shadow reach kept: fewer casters in the depth map, fewer pixels looking it up.</summary>
+    /// <summary>The share of the level's sun-shadow reach kept: fewer casters in the depth map, fewer pixels looking it up; 0 no sun shadows.</summary>
     public float ShadowDistanceScale => Steps[Step].Shadows;
 
     /// <summary>Steps taken and given back since made (for the overlay and measurements).</summary>

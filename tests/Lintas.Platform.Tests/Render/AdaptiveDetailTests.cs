@@ -103,7 +103,7 @@ public sealed class AdaptiveDetailTests
     public void A_step_whose_lighter_neighbour_is_over_the_budget_is_held_without_hunting()
     {
         // Step 5 has room (12 ms against a 13.3 ms give-back line), step 4 would not fit (18.5 ms).
-        double[] cost = [40, 36, 30, 26, 18.5, 12, 10, 9];
+        double[] cost = [40, 36, 30, 26, 18.5, 12, 10, 9, 8];
         var a = Make();
         double settled = Run(a, s => cost[s], 2);
         Assert.Equal(5, a.Step);
@@ -139,7 +139,7 @@ public sealed class AdaptiveDetailTests
     public void A_load_that_comes_and_goes_is_trimmed_for_and_given_back_after()
     {
         // Relative frame time by step, and a machine three times slower while loaded.
-        double[] cost = [1, 0.9, 0.8, 0.7, 0.55, 0.5, 0.4, 0.3];
+        double[] cost = [1, 0.9, 0.8, 0.7, 0.55, 0.5, 0.4, 0.3, 0.2];
         var a = Make();
         Run(a, s => 12 * cost[s], 10);
         Assert.Equal(0, a.Step);
