@@ -4,13 +4,16 @@ namespace Lintas.Platform;
 /// Holds the frame rate within the chosen quality level. Fed the time each frame took to make, it
 /// looks at the median of each half second of frames: over the budget it trims a step (two when far
 /// over), so a slow machine is trimmed within a second or two; under it with room to spare for a
-/// few seconds running it gives a step back, and only when the lighter step is expected to fit, so
-/// it does not hunt between two steps. Steps trim view distance, vegetation, the pictures' refresh
+/// few seconds running it gives steps back (up to three at once while the lighter steps are
+/// expected to leave room), and only when the lighter step is expected to fit, so it does not hunt
+/// between two steps. Steps trim view distance, vegetation, the pictures' refresh
 /// rate, the sun shadows' reach and, deepest, the resolution the world is drawn at (the interface stays at full
 /// resolution). On while <see cref="DisplaySettings.AdaptiveDetail"/> is; switched off it trims
-/// nothing. Main thread only; allocates nothing after it is made.
+/// nothing. Frames while <paramref name="loading"/> says so are not judged: a scene loading says
+/// nothing about the steady frame, and trimmed for it the world would stay blurred for seconds
+/// after. Main thread only; allocates nothing after it is made.
 /// </summary>
-public sealed class AdaptiveDetail(DisplaySettings display)
+public sealed class AdaptiveDetail(DisplaySettings display, Func<bool>? loading = null)
 {
     /// <summary>What each step keeps of view distance, vegetation distance, picture rate, render scale and the sun shadows' reach (0: nothing trimmed).</summary>
     static readonly (float View, float Vegetation, float Pictures, float Scale, float Shadows)[] Steps =
@@ -37,6 +40,9 @@ public sealed class AdaptiveDetail(DisplaySettings display)
 
     /// <summary>Over this share of the frame budget trims (a window over <see cref="FarOver"/> trims two steps); under <see cref="UnderBudget"/> may give back.</summary>
     public const float OverBudget = 1.06f, FarOver = 1.5f, UnderBudget = 0.8f;
+
+    /// <summary>Steps given back at most at once.</summary>
+    public const int MaxGiveBack = 3;
 
     /// <summary>A give-back followed by a trim within this long did not last: the next one waits longer.</summary>
     const double HuntMs = 4000;
@@ -106,6 +112,12 @@ public sealed class AdaptiveDetail(DisplaySettings display)
             return;
         }
         if (Pinned is not null || !double.IsFinite(frameMs) || frameMs < 0) return;
+        if (loading is not null && loading())
+        {
+            // The window so far is kept; the first frame after the load pays for its uploads.
+            _skipNext = true;
+            return;
+        }
         // The frame right after a change pays for it (a new render target, ground rebuilt): not a fair sample.
         if (_skipNext)
         {
@@ -150,11 +162,22 @@ public sealed class AdaptiveDetail(DisplaySettings display)
         _roomMs += span;
         if (_roomMs < _giveBackWait) return;
         _roomMs = 0;
-        // Given back only where the lighter step is expected to fit, or it would be trimmed again at once.
-        double gain = _gain[_step];
-        double ratio = gain > 0 ? Math.Clamp(gain, 1.0, 1.6) : 1.0 / UnderBudget;
-        if (median * ratio > budget) return;
-        _step--;
+        // Given back only where the lighter step is expected to fit, or it would be trimmed again at
+        // at once; more than one while the lighter ones are expected to leave room still (after a
+        // passing slow spell that trimmed deep, the way back is then quick).
+        int to = _step;
+        double expected = median;
+        while (to > 0 && _step - to < MaxGiveBack)
+        {
+            double gain = _gain[to];
+            double next = expected * (gain > 0 ? Math.Clamp(gain, 1.0, 1.6) : 1.0 / UnderBudget);
+            if (next > budget) break;
+            expected = next;
+            to--;
+            if (expected >= budget * UnderBudget) break;
+        }
+        if (to == _step) return;
+        _step = to;
         GiveBacks++;
         _lastGiveBack = _lastChange = _clock;
         _skipNext = true;
@@ -170,7 +193,11 @@ public sealed class AdaptiveDetail(DisplaySettings display)
                 double each = Math.Pow(_lastMedian / median, 1.0 / (_step - _lastStep));
                 for (int k = _lastStep + 1; k <= _step; k++) _gain[k] = each;
             }
-            else if (_step == _lastStep - 1) _gain[_lastStep] = median / _lastMedian;
+            else
+            {
+                double each = Math.Pow(median / _lastMedian, 1.0 / (_lastStep - _step));
+                for (int k = _step + 1; k <= _lastStep; k++) _gain[k] = each;
+            }
         }
         _lastMedian = median;
         _lastStep = _step;
@@ -203,5 +230,5 @@ public sealed partial class Engine
     AdaptiveDetail? _adaptive;
 
     /// <summary>The frame-rate holder the renderer reads its trims from.</summary>
-    public AdaptiveDetail AdaptiveDetail => _adaptive ??= new AdaptiveDetail(Display);
+    public AdaptiveDetail AdaptiveDetail => _adaptive ??= new AdaptiveDetail(Display, () => Scenes.IsLoading);
 }

@@ -73,7 +73,19 @@ public sealed class AdaptiveDetailTests
     }
 
     [Fact]
-    public void Room_to_spare_gives_the_steps_back_a_step_at_a_time_after_a_few_seconds()
+    public void Frames_while_a_scene_loads_are_not_judged()
+    {
+        bool loading = true;
+        var a = new AdaptiveDetail(new DisplaySettings(), () => loading) { TargetFrameRate = 60 };
+        Feed(a, 200, 10);
+        Assert.Equal(0, a.Step);
+        loading = false;
+        Feed(a, 200, 2);
+        Assert.True(a.Step > 0, "slow frames after the load trimmed nothing");
+    }
+
+    [Fact]
+    public void Room_to_spare_gives_the_steps_back_after_a_few_seconds_quickly_after_a_passing_slow_spell()
     {
         var a = Make();
         Feed(a, 100, 3);
@@ -81,10 +93,26 @@ public sealed class AdaptiveDetailTests
         Feed(a, 8, AdaptiveDetail.GiveBackMs / 1000 * 0.8);
         Assert.Equal(AdaptiveDetail.MaxStep, a.Step);
         Feed(a, 8, AdaptiveDetail.GiveBackMs / 1000 * 0.5);
-        Assert.Equal(AdaptiveDetail.MaxStep - 1, a.Step);
-        Feed(a, 8, AdaptiveDetail.GiveBackMs / 1000 * (AdaptiveDetail.MaxStep + 1));
+        // Every step cost the same while slow, so several come back at once, but never all.
+        Assert.InRange(a.Step, AdaptiveDetail.MaxStep - AdaptiveDetail.MaxGiveBack, AdaptiveDetail.MaxStep - 1);
+        Feed(a, 8, AdaptiveDetail.GiveBackMs / 1000 * (AdaptiveDetail.MaxStep / AdaptiveDetail.MaxGiveBack + 1));
         Assert.Equal(0, a.Step);
         Assert.Equal((1f, 1f, 1f, 1f, 1f), (a.ViewDistanceScale, a.VegetationScale, a.PictureRateScale, a.RenderScale, a.ShadowDistanceScale));
+    }
+
+    [Fact]
+    public void After_a_load_lightens_it_gives_back_to_the_lightest_step_that_fits_and_no_further()
+    {
+        // Each lighter step costs 1.4 times the next; then the machine becomes twice as fast.
+        var a = Make();
+        double Cost(int s) => 40 * Math.Pow(1.4, -s);
+        Run(a, Cost, 3);
+        Assert.True(a.Step >= 3, $"trimmed to {a.Step}");
+        int trims = a.Trims;
+        Run(a, s => Cost(s) / 2, 60);
+        // Step 1 takes 14.3 ms at the new speed, step 0 would take 20: over the 16.7 ms budget.
+        Assert.Equal(1, a.Step);
+        Assert.Equal(trims, a.Trims);
     }
 
     [Fact]
