@@ -372,12 +372,12 @@ internal static class ViewsBench
             Array.Sort(ms);
             return ms[n / 2];
         }
-        // Frames (and their milliseconds) until the step has not changed for two seconds, at most a minute.
-        (int Frames, double FirstTrimMs, double SettledMs) Settle()
+        // Frames (and their milliseconds) until the step has not changed for quietMs, at most a minute.
+        (int Frames, double FirstTrimMs, double SettledMs) Settle(double quietMs)
         {
             double t = 0, firstTrim = -1, changedAt = 0;
             int step = detail.Step, n = 0;
-            while (t - changedAt < 2000 && t < 60000)
+            while (t - changedAt < quietMs && t < 60000)
             {
                 frame();
                 n++;
@@ -441,7 +441,7 @@ internal static class ViewsBench
                 for (int i = 0; i < 20; i++) frame();
                 off.Add(Median(frames));
                 engine.Display.AdaptiveDetail = true;
-                var (n, firstTrim, settled) = Settle();
+                var (n, firstTrim, settled) = Settle(2000);
                 on.Add(Median(frames));
                 Console.WriteLine($"  round {round + 1}: off {off[^1]:0.00} ms ({1000 / off[^1]:0.0} fps), on {on[^1]:0.00} ms ({1000 / on[^1]:0.0} fps) at step {detail.Step} of {AdaptiveDetail.MaxStep} ({Trims(detail)}); first trim after {firstTrim:0} ms, settled after {settled:0} ms of frames ({n} frames)");
             }
@@ -479,7 +479,8 @@ internal static class ViewsBench
         {
             detail.TargetFrameRate = target;
             int before = detail.Step;
-            var (n, _, settled) = Settle();
+            // Quiet for longer than a give-back waits, so a give-back still to come is seen.
+            var (n, _, settled) = Settle(AdaptiveDetail.GiveBackMs * 2);
             double ms = Median(frames);
             room.Add($"holding {target}: step {before} → {detail.Step} ({Trims(detail)}), settled after {settled:0} ms of frames ({n} frames), then {ms:0.00} ms a frame");
         }
