@@ -97,7 +97,7 @@ public sealed class AdaptiveDetail(DisplaySettings display, Func<bool>? loading 
     /// <summary>The share of the level's sun-shadow reach kept: fewer casters in the depth map, fewer pixels looking it up; 0 no sun shadows.</summary>
     public float ShadowDistanceScale => Steps[Step].Shadows;
 
-    /// <summary>Steps taken and given back since made (for the overlay and measurements).</summary>
+    /// <summary>Trims and give-backs made so far (for measurements).</summary>
     public int Trims { get; private set; }
     public int GiveBacks { get; private set; }
 
@@ -162,7 +162,7 @@ public sealed class AdaptiveDetail(DisplaySettings display, Func<bool>? loading 
         _roomMs += span;
         if (_roomMs < _giveBackWait) return;
         _roomMs = 0;
-        // Given back only where the lighter step is expected to fit, or it would be trimmed again at
+        // Given back only where the lighter step is expected to fit, or it would be trimmed again
         // at once; more than one while the lighter ones are expected to leave room still (after a
         // passing slow spell that trimmed deep, the way back is then quick).
         int to = _step;
