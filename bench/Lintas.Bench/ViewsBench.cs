@@ -34,8 +34,8 @@ internal static partial class ViewsBench
     public static int Run(string[] args)
     {
         if (!BenchWindow.HasDisplay("views")) return 2;
-        if (args.Length > 0 && args[0] == "burn") return Burn(args);
         if (args.Length > 0 && args[0] == "steps") return Steps(args[1..]);
+        if (args.Length > 0 && args[0] == "burn") return Burn(args);
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
