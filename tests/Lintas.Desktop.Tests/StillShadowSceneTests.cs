@@ -22,9 +22,7 @@ public sealed class StillShadowSceneTests : IDisposable
     public StillShadowSceneTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "still shadows");
+        HiddenWindow.Open(W, H, "still shadows");
         _window = true;
         Directory.CreateDirectory(_dir);
     }
