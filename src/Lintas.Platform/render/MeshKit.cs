@@ -218,19 +218,22 @@ public static class MeshKit
     public static Mesh Merge(IReadOnlyList<MeshPart> parts, string name = "Merged")
     {
         int vc = 0, ic = 0;
-        foreach (var p in parts)
+        // Indexed loops: a foreach through the interface would box an enumerator per merge.
+        for (int k = 0; k < parts.Count; k++)
         {
+            var p = parts[k];
             vc += p.Mesh.VertexCount;
             for (int s = 0; s < p.Mesh.SubMeshCount; s++) ic += p.Mesh.GetIndices(s).Length;
         }
-        var pos = new Vector3[vc];
-        var nor = new Vector3[vc];
-        var uv = new Vector2[vc];
-        var col = new ColorRgba[vc];
-        var idx = new int[ic];
+        var pos = MeshArrays.New<Vector3>(vc);
+        var nor = MeshArrays.New<Vector3>(vc);
+        var uv = MeshArrays.New<Vector2>(vc);
+        var col = MeshArrays.New<ColorRgba>(vc);
+        var idx = MeshArrays.New<int>(ic);
         int vo = 0, io = 0;
-        foreach (var p in parts)
+        for (int k = 0; k < parts.Count; k++)
         {
+            var p = parts[k];
             var m = p.Transform;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
