@@ -49,13 +49,15 @@ internal static class TilePrepareBench
             retained.Add(kept - GC.GetTotalMemory(true));
         }
         long large = sampler.Large().Sum(x => x.Bytes);
+        long small = sampler.Small().Sum(x => x.Bytes);
         long sampled = sampler.Top(int.MaxValue).Sum(x => x.Bytes);
         Console.WriteLine($"tileprepare: tile {tile} prepared on one thread, {rounds} rounds; GC {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, latency {System.Runtime.GCSettings.LatencyMode}");
-        Console.WriteLine($"  time min {ms.Min():0} ms, allocated {bytes.Min() / 1048576.0:0.0} MiB (median {bytes.Order().ElementAt(bytes.Count / 2) / 1048576.0:0.0}), sampled on the large-object heap {large / 1048576.0:0.0} of {sampled / 1048576.0:0.0} MiB");
+        Console.WriteLine($"  time min {ms.Min():0} ms, allocated {bytes.Min() / 1048576.0:0.0} MiB (median {bytes.Order().ElementAt(bytes.Count / 2) / 1048576.0:0.0}), sampled {sampled / 1048576.0:0.0} MiB: on the large-object heap {large / 1048576.0:0.0}, on the small-object heap (what sets off young collections) {small / 1048576.0:0.0}, the rest pinned");
         Console.WriteLine($"  kept by the finished plan {retained.Min() / 1048576.0:0.0} MiB: the rest of what was allocated is garbage");
         Console.WriteLine($"  collections per prepare: gen0 {string.Join("/", gen0)}, gen1 {string.Join("/", gen1)}, gen2 {string.Join("/", gen2)}; paused {string.Join("/", pauses.Select(p => p.ToString("0.0")))} ms");
         foreach (var (type, b) in sampler.Top(14)) Console.WriteLine($"    sampled: {b / 1024.0,9:0} KB of {type}");
         foreach (var (type, b) in sampler.Large().Take(8)) Console.WriteLine($"    large:   {b / 1024.0,9:0} KB of {type}");
+        foreach (var (type, b) in sampler.Small().Take(10)) Console.WriteLine($"    small:   {b / 1024.0,9:0} KB of {type}");
         return 0;
     }
 }
