@@ -20,8 +20,15 @@ public sealed partial class Vehicles
     /// stays on the root; the wheels are grouped by side and end under four pivots that stand on
     /// the rail, so turning a pivot about Z cambers its wheels about their contact line.
     /// </summary>
-    public sealed class Model(GameObject root, VehicleLook look, Material chassis, int rimSets = 1)
+    /// <remarks>
+    /// A model built the same way every time (a wagon type, an AI train's locomotive) names itself with
+    /// <c>shareAs</c>: its merged meshes are made once and shared by every copy, so a wagon chain spawned
+    /// again at each tile change builds no meshes on the main thread. Meshes are never edited in place.
+    /// </remarks>
+    public sealed class Model(GameObject root, VehicleLook look, Material chassis, int rimSets = 1, string? shareAs = null)
     {
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> s_shared = new(StringComparer.Ordinal);
+        int _parts;
         readonly List<MeshPart> _body = new(), _glass = new(), _rims = new(), _dark = new(), _gear = new();
         readonly List<(Vector3 At, float Radius)> _wheels = new();
         static readonly Mesh s_box = MeshKit.Box(1f);
@@ -115,6 +122,14 @@ public sealed partial class Vehicles
             }
         }
 
+        /// <summary>This model's <paramref name="name"/>d part as every copy of it shares it; parts come in the same order every build.</summary>
+        Mesh Shared(List<MeshPart> parts, string name)
+        {
+            string key = shareAs + "|" + _parts++ + "|" + name;
+            if (s_shared.TryGetValue(key, out var mesh)) return mesh;
+            return s_shared.GetOrAdd(key, MeshKit.Merge(parts, shareAs + " " + name));
+        }
+
         /// <summary>Rim design <paramref name="design"/> of one wheel, its face at <paramref name="at"/>.</summary>
         static void RimDesign(List<MeshPart> parts, int design, Vector3 at, float radius)
         {
@@ -153,7 +168,7 @@ public sealed partial class Vehicles
             if (parts.Count == 0) return null;
             var go = parent.CreateChild(name);
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = MeshKit.Merge(parts, Root.Name + " " + name);
+            r.Mesh = shareAs is null ? MeshKit.Merge(parts, Root.Name + " " + name) : Shared(parts, name);
             r.SharedMaterial = material;
             return go;
         }

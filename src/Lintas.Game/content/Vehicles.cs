@@ -112,7 +112,7 @@ public sealed partial class Vehicles
         {
             // Road traffic keeps its distance from a train's wagons by this tag.
             root.Tag = Tags.Trailer;
-            var m = new Model(root, look, Chassis);
+            var m = new Model(root, look, Chassis, shareAs: "Wagon " + name);
             build(m);
             m.Finish();
             VehicleRigs.Wagon(root, number);
@@ -273,6 +273,12 @@ public sealed partial class Vehicles
             m.Glass(new Vector3(2.94f, windowRow, span * 0.7f), new Vector3(0, 3.2f, -8f + span * (i + 0.5f)));
     }
 
+    // The wagons' round shapes, made once: a wagon is built again each time its chain is spawned.
+    static readonly Lazy<Mesh> s_coveredRoof = new(() => MeshKit.Cylinder(1.45f, 14f, 16));
+    static readonly Lazy<Mesh> s_tankBarrel = new(() => MeshKit.Cylinder(1.35f, 11f, 20));
+    static readonly Lazy<Mesh> s_tankEnd = new(() => MeshKit.Sphere(1.35f, 20, 10));
+    static readonly Lazy<Mesh> s_tankDome = new(() => MeshKit.Cylinder(0.4f, 0.5f, 12));
+
     public static void BuildPassenger(Model m) => Coach(m, 0.9f, 10);
     public static void BuildSleeper(Model m) => Coach(m, 0.6f, 6);
 
@@ -288,7 +294,7 @@ public sealed partial class Vehicles
         Bogie(m, 4.8f, 2, 0.42f);
         Bogie(m, -4.8f, 2, 0.42f);
         m.Body(new Vector3(2.9f, 2.9f, 14f), new Vector3(0, 2.85f, 0));
-        m.Body(MeshKit.Cylinder(1.45f, 14f, 16), new Vector3(0, 4.0f, 0), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.25f));
+        m.Body(s_coveredRoof.Value, new Vector3(0, 4.0f, 0), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.25f));
         m.Dark(new Vector3(2.94f, 2.2f, 2.4f), new Vector3(0, 2.7f, 0)); // sliding door
     }
 
@@ -297,10 +303,10 @@ public sealed partial class Vehicles
         Frame(m, 12f, 1.2f, 0.3f);
         Bogie(m, 4.0f, 2, 0.42f);
         Bogie(m, -4.0f, 2, 0.42f);
-        m.Body(MeshKit.Cylinder(1.35f, 11f, 20), new Vector3(0, 2.75f, 0), GameMath.Euler(90, 0, 0));
-        m.Body(MeshKit.Sphere(1.35f, 20, 10), new Vector3(0, 2.75f, 5.5f), null, new Vector3(1f, 1f, 0.35f));
-        m.Body(MeshKit.Sphere(1.35f, 20, 10), new Vector3(0, 2.75f, -5.5f), null, new Vector3(1f, 1f, 0.35f));
-        m.Dark(MeshKit.Cylinder(0.4f, 0.5f, 12), new Vector3(0, 4.2f, 0)); // dome
+        m.Body(s_tankBarrel.Value, new Vector3(0, 2.75f, 0), GameMath.Euler(90, 0, 0));
+        m.Body(s_tankEnd.Value, new Vector3(0, 2.75f, 5.5f), null, new Vector3(1f, 1f, 0.35f));
+        m.Body(s_tankEnd.Value, new Vector3(0, 2.75f, -5.5f), null, new Vector3(1f, 1f, 0.35f));
+        m.Dark(s_tankDome.Value, new Vector3(0, 4.2f, 0)); // dome
     }
 
     public static void BuildContainer(Model m)

@@ -64,7 +64,7 @@ internal static class SideLine
         train.SetActive(false);
         // Each AI train its own paint, drawn from the built-in liveries; the player's materials stay untouched.
         var look = new VehicleLook("AI freight", s_stripes.Value, new ColorRgba(50, 60, 70), new ColorRgba(90, 90, 96));
-        var model = new Vehicles.Model(train, look, vehicles.Chassis);
+        var model = new Vehicles.Model(train, look, vehicles.Chassis, shareAs: "AI locomotive " + locoModel);
         (locoModel == 3 ? (Action<Vehicles.Model>)Vehicles.BuildGajah : Vehicles.BuildMerak)(model);
         model.Finish();
         float length = locoModel == 3 ? 19.9f : 15.4f;
