@@ -25,7 +25,6 @@ internal static class TilePrepareBench
         var gen1 = new List<int>();
         var gen2 = new List<int>();
         var pauses = new List<double>();
-        var retained = new List<long>();
         for (int i = 0; i < rounds; i++)
         {
             GC.Collect();
@@ -43,17 +42,13 @@ internal static class TilePrepareBench
             gen1.Add(GC.CollectionCount(1) - c1);
             gen2.Add(GC.CollectionCount(2) - c2);
             pauses.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
-            long kept = GC.GetTotalMemory(true);
             GC.KeepAlive(plan);
-            plan = null;
-            retained.Add(kept - GC.GetTotalMemory(true));
         }
         long large = sampler.Large().Sum(x => x.Bytes);
         long small = sampler.Small().Sum(x => x.Bytes);
         long sampled = sampler.Top(int.MaxValue).Sum(x => x.Bytes);
         Console.WriteLine($"tileprepare: tile {tile} prepared on one thread, {rounds} rounds; GC {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, latency {System.Runtime.GCSettings.LatencyMode}");
         Console.WriteLine($"  time min {ms.Min():0} ms, allocated {bytes.Min() / 1048576.0:0.0} MiB (median {bytes.Order().ElementAt(bytes.Count / 2) / 1048576.0:0.0}), sampled {sampled / 1048576.0:0.0} MiB: on the large-object heap {large / 1048576.0:0.0}, on the small-object heap (what sets off young collections) {small / 1048576.0:0.0}, the rest pinned");
-        Console.WriteLine($"  kept by the finished plan {retained.Min() / 1048576.0:0.0} MiB: the rest of what was allocated is garbage");
         Console.WriteLine($"  collections per prepare: gen0 {string.Join("/", gen0)}, gen1 {string.Join("/", gen1)}, gen2 {string.Join("/", gen2)}; paused {string.Join("/", pauses.Select(p => p.ToString("0.0")))} ms");
         foreach (var (type, b) in sampler.Top(14)) Console.WriteLine($"    sampled: {b / 1024.0,9:0} KB of {type}");
         foreach (var (type, b) in sampler.Large().Take(8)) Console.WriteLine($"    large:   {b / 1024.0,9:0} KB of {type}");
