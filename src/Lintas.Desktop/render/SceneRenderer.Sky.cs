@@ -71,9 +71,56 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>How much of the sun's light gets past the horizon: none once it has set.</summary>
     float SunAboveHorizon() => _look.HasSun ? GameMath.Clamp01((_look.Elevation + 0.02f) / 0.1f) : 1f;
 
+    /// <summary>
+    /// Whether a camera clearing to the sky draws its gradient and sky bodies after the opaque world,
+    /// on the far plane, where nothing covers them (on unless measuring what that saves); off, they
+    /// are drawn first over the whole view and the world over them.
+    /// </summary>
+    public bool SkyBehindWorld { get; set; } = true;
+
+    /// <summary>Where a camera's sky goes: its rectangle in 2D pixels (top down) and the size of what it draws into.</summary>
+    readonly record struct SkyArea(int X, int Top, int W, int H, int TargetW, int TargetH, bool Scissor);
+
     void DrawSky(int x, int y, int w, int h)
     {
         ClearBackground(_look.Horizon);
+        DrawSkyGradient(x, y, w, h);
+    }
+
+    /// <summary>
+    /// The gradient and the sky bodies after the opaque world: drawn in 2D on the far plane with the
+    /// depth test and no depth write, so they land only on the cleared pixels. Leaves the camera's
+    /// matrices as they were; culling and the viewport are the caller's to put back.
+    /// </summary>
+    void DrawSkyBehind(in Matrix4x4 view, in Matrix4x4 proj, SkyArea a)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, a.TargetW, a.TargetH, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        if (a.Scissor) Rlgl.Viewport(0, 0, a.TargetW, a.TargetH);
+        // 2D shapes wind the other way from meshes; a mirror's inverted culling would drop them too.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Gl.FarPlaneOnly(true);
+        if ((Skip & RenderParts.SkyGradient) == 0) DrawSkyGradient(a.X, a.Top, a.W, a.H);
+        if (!_extraView) DrawSkyBodies(view, proj, a.X, a.Top, a.W, a.H);
+        Rlgl.DrawRenderBatchActive();
+        Gl.FarPlaneOnly(false);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    void DrawSkyGradient(int x, int y, int w, int h)
+    {
         // Opaque colours over the whole view: blending would only read back what they cover.
         bool opaque = _look.Top.A == 255 && _look.Horizon.A == 255;
         Rlgl.DrawRenderBatchActive();

@@ -74,7 +74,13 @@ internal sealed partial class SceneRenderer
         var chunks = cache.Chunks;
         var mat = TerrainDrawer.VegetationMaterial;
         float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), far);
-        for (int p = 0; p < cache.TreeMeshes.Length; p++) DrawBatch(cache.TreeMeshes[p], mat, GatherTrees(cache, p, visible, treeDistance));
+        float farFrom = FarTreesFrom(_pixelScale);
+        for (int p = 0; p < cache.TreeMeshes.Length; p++)
+        {
+            DrawBatch(cache.TreeMeshes[p], mat, GatherTrees(cache, p, visible, 0f, MathF.Min(farFrom, treeDistance)));
+            if (farFrom < treeDistance && p < cache.FarTreeMeshes.Length)
+                DrawBatch(cache.FarTreeMeshes[p], mat, GatherTrees(cache, p, visible, farFrom, treeDistance));
+        }
 
         float detailDistance = MathF.Min(terrain.DetailObjectDistance, VegetationDistance * 0.5f);
         if (cache.DetailMeshes.Length == 0 || detailDistance <= 0) return;
@@ -211,17 +217,36 @@ internal sealed partial class SceneRenderer
 
     GpuMesh? Uploaded(Lintas.Platform.Mesh? mesh) => mesh is not null && _meshes.IsUploaded(mesh) ? _meshes.Get(mesh, _frame) : null;
 
+    /// <summary>Where a unit of the world comes to fewer pixels than this, trees take their far form.</summary>
+    public const float FarTreePixelsPerUnit = 6f;
+
+    /// <summary>Whether trees take their far form beyond <see cref="FarTreesFrom"/> (on unless measuring what that saves).</summary>
+    public bool FarTrees { get; set; } = true;
+
+    /// <summary>
+    /// The distance from which a chunk's trees are drawn in their far form, for a camera whose unit
+    /// at distance one covers <paramref name="pixelScale"/> pixels: a tree's limbs and clumps there
+    /// come to a pixel or two. Infinite when far forms are off or the scale is unknown.
+    /// </summary>
+    public float FarTreesFrom(float pixelScale) =>
+        FarTrees && pixelScale > 0f ? pixelScale / FarTreePixelsPerUnit : float.PositiveInfinity;
+
+    /// <summary>Trees of kind <paramref name="kind"/> within <paramref name="distance"/>, all in one band (the shadow casters).</summary>
+    int GatherTrees(TerrainDrawer.Cache cache, int kind, int chunks, float distance) => GatherTrees(cache, kind, chunks, 0f, distance);
+
     /// <summary>
     /// Puts the instances of tree kind <paramref name="kind"/> of the first <paramref name="chunks"/>
-    /// listed chunks (in _visibleChunks, with their distances) within <paramref name="distance"/> into
-    /// _instances; returns how many.
+    /// listed chunks (in _visibleChunks, with their distances) from <paramref name="from"/> (included
+    /// only when 0) to <paramref name="distance"/> into _instances; returns how many. Each chunk's
+    /// trees go in one band, by the chunk's nearest point.
     /// </summary>
-    int GatherTrees(TerrainDrawer.Cache cache, int kind, int chunks, float distance)
+    int GatherTrees(TerrainDrawer.Cache cache, int kind, int chunks, float from, float distance)
     {
         int n = 0;
         for (int k = 0; k < chunks; k++)
         {
-            if (_chunkDistance[k] > distance) continue;
+            float d = _chunkDistance[k];
+            if (d > distance || (from > 0f && d <= from)) continue;
             var ch = cache.Chunks[_visibleChunks[k]];
             n = Append(ch.Trees[kind], ch.TreeCounts[kind], n);
         }
