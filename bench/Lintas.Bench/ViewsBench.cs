@@ -27,7 +27,9 @@ namespace Lintas.Bench;
 /// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts] [rounds (5)] [frames a block (60)] [level (2)].
+/// With "ground" first: as quick, and the follow and driver's views with the sky drawn first over the whole view and with
+/// trees in full at any distance (a negative share is what the way it is drawn now saves), and without sky, clouds, ground, vegetation.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|ground] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static class ViewsBench
 {
@@ -39,14 +41,15 @@ internal static class ViewsBench
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
         bool parts = args.Length > 0 && args[0] == "parts";
-        if (bytesOnly || adaptive || quick || parts) args = args[1..];
+        bool ground = args.Length > 0 && args[0] == "ground";
+        if (bytesOnly || adaptive || quick || parts || ground) args = args[1..];
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
         int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
         try
         {
-            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick || parts, parts);
+            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick || parts || ground, parts, ground);
         }
         finally
         {
@@ -73,7 +76,7 @@ internal static class ViewsBench
         public double MainMedian { get { var s = MainMs.Order().ToArray(); return s[s.Length / 2]; } }
     }
 
-    static int Measure(string dir, int rounds, int frames, int level, bool quick, bool parts = false)
+    static int Measure(string dir, int rounds, int frames, int level, bool quick, bool parts = false, bool ground = false)
     {
         using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
         BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
@@ -131,6 +134,20 @@ internal static class ViewsBench
                 (new Block("driver's, no vegetation"), 0, RenderParts.Vegetation, false, false),
                 (new Block("driver's, no things"), 0, RenderParts.Things, false, false),
                 (new Block("driver's, no sun shadows"), 0, RenderParts.None, true, false),
+            ]
+            : ground
+            ?
+            [
+                (new Block("follow, sky drawn first"), 1, SkyFirst, false, false),
+                (new Block("driver's, sky drawn first"), 0, SkyFirst, false, false),
+                (new Block("follow, trees whole far off"), 1, WholeTrees, false, false),
+                (new Block("driver's, trees whole far off"), 0, WholeTrees, false, false),
+                (new Block("follow, no sky gradient"), 1, RenderParts.SkyGradient, false, false),
+                (new Block("follow, no cloud layers"), 1, RenderParts.SkyLayers, false, false),
+                (new Block("follow, no ground"), 1, RenderParts.Ground, false, false),
+                (new Block("follow, no vegetation"), 1, RenderParts.Vegetation, false, false),
+                (new Block("driver's, no ground"), 0, RenderParts.Ground, false, false),
+                (new Block("driver's, no vegetation"), 0, RenderParts.Vegetation, false, false),
             ]
             : [];
         var noInterface = BenchWindow.Draw(renderer);
@@ -197,13 +214,17 @@ internal static class ViewsBench
             ui.KeepGeometry = true;
             foreach (var (pb, mode, skip, dark, plain) in partBlocks)
             {
-                renderer.Skip = skip & ~WholeMeshes;
+                renderer.Skip = skip & ~(WholeMeshes | SkyFirst | WholeTrees);
                 renderer.FarForms = (skip & WholeMeshes) == 0;
+                renderer.SkyBehindWorld = (skip & SkyFirst) == 0;
+                renderer.FarTrees = (skip & WholeTrees) == 0;
                 renderer.ShadowsEnabled = !dark;
                 if (plain) drawNow = noInterface;
                 Scene(pb, mode, true);
                 renderer.Skip = RenderParts.None;
                 renderer.FarForms = true;
+                renderer.SkyBehindWorld = true;
+                renderer.FarTrees = true;
                 renderer.ShadowsEnabled = true;
                 drawNow = draw;
             }
@@ -470,6 +491,9 @@ internal static class ViewsBench
 
     // Not a part of the picture: the bench's own flag for far things drawn with all their triangles.
     const RenderParts WholeMeshes = (RenderParts)(1 << 20);
+
+    // Likewise: the sky drawn over the whole view before the world, and trees in their full form at any distance.
+    const RenderParts SkyFirst = (RenderParts)(1 << 21), WholeTrees = (RenderParts)(1 << 22);
 
     static double ShareMedian(Block whole, Block without)
     {

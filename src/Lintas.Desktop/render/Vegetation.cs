@@ -60,7 +60,7 @@ internal static class Vegetation
                 parts.Add(new(MeshKit.Cylinder(w * 0.05f + 0.08f, fork * 1.1f, 4), Matrix4x4.CreateTranslation(0, fork * 0.55f, 0), Bark));
                 float crownY = spreading ? h * 0.72f : h * 0.66f;
                 // The three limb clumps as one wide low clump, with the top clump over it.
-                FarBlob(parts, new Vector3(0, crownY, 0), new Vector3(w * (spreading ? 1.05f : 0.9f), h * (spreading ? 0.3f : 0.4f), w * (spreading ? 1.05f : 0.9f)), Shade(p.Color, 0.92f), 0.3f);
+                FarBlob(parts, new Vector3(0, crownY, 0), new Vector3(w * (spreading ? 1.25f : 0.95f), h * (spreading ? 0.3f : 0.4f), w * (spreading ? 1.25f : 0.95f)), Shade(p.Color, 0.92f), 0.3f);
                 FarBlob(parts, new Vector3(0, crownY + h * (spreading ? 0.12f : 0.16f), 0),
                     new Vector3(w * (spreading ? 0.62f : 0.5f), h * (spreading ? 0.24f : 0.36f), w * (spreading ? 0.62f : 0.5f)), Shade(p.Color, 1.1f), 0.9f);
                 break;
@@ -84,7 +84,7 @@ internal static class Vegetation
                 break;
             }
             case VegetationShape.Bush:
-                FarBlob(parts, new Vector3(0f, h * 0.4f, 0f), new Vector3(w * 0.95f, h * 0.85f, w * 0.8f), p.Color, 0f);
+                FarBlob(parts, new Vector3(0f, h * 0.4f, 0f), new Vector3(w * 1.3f, h * 0.85f, w * 0.95f), p.Color, 0f);
                 break;
             default:
                 return Build(p);
