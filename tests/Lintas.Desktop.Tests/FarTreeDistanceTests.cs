@@ -52,11 +52,11 @@ public sealed class FarTreeDistanceTests : IDisposable
         float switchAt = renderer.FarTreesFrom(pixelScale);
         Assert.InRange(switchAt, 60f, 160f);
 
-        long Drawn(float distanceFromChunk, bool farTrees = true)
+        long Drawn(float distance, bool farTrees = true)
         {
             renderer.FarTrees = farTrees;
-            // Back from the chunk's near edge along -Z, eye a little above the ground, looking at the tree.
-            cam.Transform.Position = new Vector3(32f, 3f, -distanceFromChunk);
+            // Back from the tree along -Z, eye a little above the ground, looking at it.
+            cam.Transform.Position = new Vector3(32f, 3f, 32f - distance);
             cam.Transform.LookAt(new Vector3(32f, 4f, 32f));
             long triangles = 0;
             engine.Frame(1f / 60, () =>
@@ -70,10 +70,12 @@ public sealed class FarTreeDistanceTests : IDisposable
             return triangles;
         }
 
-        // distance of the camera from the chunk -> the form drawn (the chunk's nearest point decides)
+        // distance of the camera from the tree -> the form drawn; the chunk is 64 units across, so a
+        // camera inside it or near it sorts its trees one by one, one far off takes them as a whole.
         var cases = new (float Distance, bool FarTrees, int Expected)[]
         {
             (10f, true, full),
+            (switchAt + 40f, true, far),
             (switchAt * 0.9f, true, full),
             (switchAt * 1.1f, true, far),
             (switchAt * 1.6f, true, far),
