@@ -28,7 +28,7 @@ namespace Lintas.Bench;
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
 /// With "ground" first: as quick, and the follow and driver's views with the sky drawn first over the whole view and with
-/// trees in full at any distance (a negative share is what the way it is drawn now saves), and without sky, clouds, ground, vegetation.
+/// trees in full at any distance and the ground's chunks in table order (a negative share is what the way it is drawn now saves), and without sky, clouds, ground, vegetation.
 /// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|ground] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static class ViewsBench
@@ -142,6 +142,8 @@ internal static class ViewsBench
                 (new Block("driver's, sky drawn first"), 0, SkyFirst, false, false),
                 (new Block("follow, trees whole far off"), 1, WholeTrees, false, false),
                 (new Block("driver's, trees whole far off"), 0, WholeTrees, false, false),
+                (new Block("follow, ground in table order"), 1, GroundInOrder, false, false),
+                (new Block("driver's, ground in table order"), 0, GroundInOrder, false, false),
                 (new Block("follow, no sky gradient"), 1, RenderParts.SkyGradient, false, false),
                 (new Block("follow, no cloud layers"), 1, RenderParts.SkyLayers, false, false),
                 (new Block("follow, no ground"), 1, RenderParts.Ground, false, false),
@@ -214,10 +216,11 @@ internal static class ViewsBench
             ui.KeepGeometry = true;
             foreach (var (pb, mode, skip, dark, plain) in partBlocks)
             {
-                renderer.Skip = skip & ~(WholeMeshes | SkyFirst | WholeTrees);
+                renderer.Skip = skip & ~(WholeMeshes | SkyFirst | WholeTrees | GroundInOrder);
                 renderer.FarForms = (skip & WholeMeshes) == 0;
                 renderer.SkyBehindWorld = (skip & SkyFirst) == 0;
                 renderer.FarTrees = (skip & WholeTrees) == 0;
+                renderer.NearGroundFirst = (skip & GroundInOrder) == 0;
                 renderer.ShadowsEnabled = !dark;
                 if (plain) drawNow = noInterface;
                 Scene(pb, mode, true);
@@ -225,6 +228,7 @@ internal static class ViewsBench
                 renderer.FarForms = true;
                 renderer.SkyBehindWorld = true;
                 renderer.FarTrees = true;
+                renderer.NearGroundFirst = true;
                 renderer.ShadowsEnabled = true;
                 drawNow = draw;
             }
@@ -492,8 +496,9 @@ internal static class ViewsBench
     // Not a part of the picture: the bench's own flag for far things drawn with all their triangles.
     const RenderParts WholeMeshes = (RenderParts)(1 << 20);
 
-    // Likewise: the sky drawn over the whole view before the world, and trees in their full form at any distance.
-    const RenderParts SkyFirst = (RenderParts)(1 << 21), WholeTrees = (RenderParts)(1 << 22);
+    // Likewise: the sky drawn over the whole view before the world, trees in their full form at any distance,
+    // and the ground's chunks in the order of their table rather than nearest first.
+    const RenderParts SkyFirst = (RenderParts)(1 << 21), WholeTrees = (RenderParts)(1 << 22), GroundInOrder = (RenderParts)(1 << 23);
 
     static double ShareMedian(Block whole, Block without)
     {

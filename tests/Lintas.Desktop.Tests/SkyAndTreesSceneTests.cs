@@ -5,9 +5,9 @@ using static Raylib_cs.Raylib;
 namespace Lintas.Desktop.Tests;
 
 /// <summary>
-/// The sky drawn after the world and trees in their far form, in the driving scene in a real
-/// (hidden) window, in the follow and the driver's view: the same picture as the sky drawn first
-/// and every tree whole, fewer triangles for the trees.
+/// The sky drawn after the world, the ground nearest first and trees in their far form, in the
+/// driving scene in a real (hidden) window, in the follow and the driver's view: the same picture
+/// as the sky drawn first, the ground in table order and every tree whole; fewer triangles for the trees.
 /// </summary>
 [Collection(InProcessGame.Name)]
 public sealed class SkyAndTreesSceneTests : IDisposable
@@ -130,6 +130,9 @@ public sealed class SkyAndTreesSceneTests : IDisposable
             renderer.FarTrees = false;
             var (wholeTrees, wholeVegetation) = Shot(engine, renderer, view + "-whole-trees");
             renderer.FarTrees = true;
+            renderer.NearGroundFirst = false;
+            var (groundInOrder, _) = Shot(engine, renderer, view + "-ground-in-order");
+            renderer.NearGroundFirst = true;
 
             // The sky is there where nothing covers it, and nowhere else: the same picture as when it was
             // drawn first and the world over it (a sky over the world, or none, changes most of the picture).
@@ -137,6 +140,10 @@ public sealed class SkyAndTreesSceneTests : IDisposable
             Assert.True(sky > W * H / 3 / 4, $"{view}: only {sky} sky pixels in the upper third");
             int skyChanged = Changed(now, skyFirst, 0, 8);
             Assert.True(skyChanged < 50, $"{view}: {skyChanged} pixels differ from the sky drawn first");
+
+            // The ground's chunks nearest first: only the depth test's work changes, not the picture.
+            int groundChanged = Changed(now, groundInOrder, 0, 8);
+            Assert.True(groundChanged < 50, $"{view}: {groundChanged} pixels differ with the ground in table order");
 
             // Far trees: fewer triangles, a sprinkle of far pixels at most, nothing low down near the train.
             Assert.True(wholeVegetation > 2000, $"{view}: only {wholeVegetation} vegetation triangles in view");

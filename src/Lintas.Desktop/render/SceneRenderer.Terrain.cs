@@ -11,6 +11,9 @@ internal sealed partial class SceneRenderer
     float[] _chunkDistance = new float[256];
     Func<Lintas.Platform.Mesh, bool>? _uploadFresh;
 
+    /// <summary>Whether a terrain's chunks are drawn nearest first (on unless measuring what that saves).</summary>
+    public bool NearGroundFirst { get; set; } = true;
+
     /// <summary>Pixels a coarser ground level may stray by on the picture, by the level's terrain detail: 2 at 1, more below, less above.</summary>
     static float GroundTolerance(QualityLevel quality) => 2f / MathF.Max(0.25f, quality.TerrainDetail);
 
@@ -40,6 +43,8 @@ internal sealed partial class SceneRenderer
                 _visibleChunks[visible] = c;
                 _chunkDistance[visible++] = d;
             }
+            // Nearest first: ground hidden behind a nearer rise fails the depth test before it is shaded.
+            if (NearGroundFirst) Array.Sort(_chunkDistance, _visibleChunks, 0, visible);
 
             float cellX = data.Size.X / (data.HeightmapResolution - 1);
             float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
@@ -74,7 +79,8 @@ internal sealed partial class SceneRenderer
         var chunks = cache.Chunks;
         var mat = TerrainDrawer.VegetationMaterial;
         float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), far);
-        float farFrom = FarTreesFrom(_pixelScale);
+        // Higher levels keep the full form further out, as they keep finer ground.
+        float farFrom = FarTreesFrom(_pixelScale) * MathF.Max(1f, quality.TerrainDetail);
         for (int p = 0; p < cache.TreeMeshes.Length; p++)
         {
             if (farFrom >= treeDistance || p >= cache.FarTreeMeshes.Length)

@@ -38,8 +38,9 @@ internal static class Vegetation
 
     /// <summary>
     /// The same plant seen from far off, where its small parts come to a pixel or two: the same
-    /// outline, height and shades in a fifth to a third of the triangles (a trunk of four sides,
-    /// two cones or clumps for the crown, fewer fronds). Rocks and grass have nothing to drop.
+    /// outline, height and shades in a third to a half of the triangles (a trunk of four sides, two
+    /// cones for a conifer's tiers, clumps of fewer facets a little larger to make up for them,
+    /// fewer fronds). Rocks and grass have nothing to drop.
     /// </summary>
     public static Lintas.Platform.Mesh BuildFar(VegetationPrototype p)
     {
@@ -55,14 +56,21 @@ internal static class Vegetation
                 break;
             case VegetationShape.Broadleaf:
             {
+                // The same clumps in the same places, each with fewer facets; the limbs under them left out.
                 bool spreading = w > h;
                 float fork = h * (spreading ? 0.45f : 0.38f);
                 parts.Add(new(MeshKit.Cylinder(w * 0.05f + 0.08f, fork * 1.1f, 4), Matrix4x4.CreateTranslation(0, fork * 0.55f, 0), Bark));
                 float crownY = spreading ? h * 0.72f : h * 0.66f;
-                // The three limb clumps as one wide low clump, with the top clump over it.
-                FarBlob(parts, new Vector3(0, crownY, 0), new Vector3(w * (spreading ? 1.25f : 0.95f), h * (spreading ? 0.3f : 0.4f), w * (spreading ? 1.25f : 0.95f)), Shade(p.Color, 0.92f), 0.3f);
+                float reach = w * (spreading ? 0.32f : 0.24f);
+                for (int i = 0; i < 3; i++)
+                {
+                    float a = i * MathF.Tau / 3f + 0.3f;
+                    var tip = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * reach + new Vector3(0, crownY - h * 0.06f, 0);
+                    float size = w * (spreading ? 0.5f : 0.46f) * 1.12f;
+                    FarBlob(parts, tip + new Vector3(0, h * 0.05f, 0), new Vector3(size, h * (spreading ? 0.26f : 0.34f) * 1.12f, size), Shade(p.Color, 0.85f + 0.1f * i), i * 0.9f);
+                }
                 FarBlob(parts, new Vector3(0, crownY + h * (spreading ? 0.12f : 0.16f), 0),
-                    new Vector3(w * (spreading ? 0.62f : 0.5f), h * (spreading ? 0.24f : 0.36f), w * (spreading ? 0.62f : 0.5f)), Shade(p.Color, 1.1f), 0.9f);
+                    new Vector3(w * (spreading ? 0.62f : 0.5f), h * (spreading ? 0.24f : 0.36f), w * (spreading ? 0.62f : 0.5f)) * 1.12f, Shade(p.Color, 1.1f), 0.4f);
                 break;
             }
             case VegetationShape.Palm:
