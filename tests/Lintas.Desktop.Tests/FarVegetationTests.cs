@@ -14,7 +14,7 @@ public sealed class FarVegetationTests
         // shape, height, width, most triangles the far form may keep (share of the full form's)
         { VegetationShape.Conifer, 12f, 4f, 0.5f },
         { VegetationShape.Broadleaf, 9f, 6f, 0.45f },
-        { VegetationShape.Broadleaf, 6f, 10f, 0.45f },  // spreading crown, wider than tall
+        { VegetationShape.Broadleaf, 6f, 10f, 0.6f },   // spreading crown, wider than tall
         { VegetationShape.Palm, 11f, 5f, 0.6f },
         { VegetationShape.Bush, 1.5f, 2f, 0.6f },
         { VegetationShape.Rock, 1f, 1.5f, 1f },         // nothing to drop

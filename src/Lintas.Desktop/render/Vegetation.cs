@@ -56,7 +56,7 @@ internal static class Vegetation
                 break;
             case VegetationShape.Broadleaf:
             {
-                // The same clumps in the same places, each with fewer facets; the limbs under them left out.
+                // The same clumps in the same places, each with fewer facets; limbs only where they show.
                 bool spreading = w > h;
                 float fork = h * (spreading ? 0.45f : 0.38f);
                 parts.Add(new(MeshKit.Cylinder(w * 0.05f + 0.08f, fork * 1.1f, 4), Matrix4x4.CreateTranslation(0, fork * 0.55f, 0), Bark));
@@ -66,6 +66,8 @@ internal static class Vegetation
                 {
                     float a = i * MathF.Tau / 3f + 0.3f;
                     var tip = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * reach + new Vector3(0, crownY - h * 0.06f, 0);
+                    // A spreading crown stands high over its fork: the limbs show under it.
+                    if (spreading) Limb(parts, new Vector3(0, fork * 0.92f, 0), tip, w * 0.03f + 0.05f, Bark, 3);
                     float size = w * (spreading ? 0.5f : 0.46f) * 1.12f;
                     FarBlob(parts, tip + new Vector3(0, h * 0.05f, 0), new Vector3(size, h * (spreading ? 0.26f : 0.34f) * 1.12f, size), Shade(p.Color, 0.85f + 0.1f * i), i * 0.9f);
                 }
