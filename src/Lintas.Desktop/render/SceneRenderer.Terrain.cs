@@ -260,7 +260,7 @@ internal sealed partial class SceneRenderer
     }
 
     // The trees in their far form, gathered beside _instances.
-    Matrix4x4[] _farInstances = new Matrix4x4[4096];
+    Matrix4x4[] _farInstances = new Matrix4x4[8192];
 
     /// <summary>
     /// As <see cref="GatherTrees(TerrainDrawer.Cache, int, int, float)"/>, the trees nearer than
