@@ -51,7 +51,8 @@ internal sealed partial class SceneRenderer
     void ForgetGonePictures()
     {
         _pictureStale.Clear();
-        foreach (var cam in _pictureDrawn.Keys)
+        // Pairs, not Keys: the key view is an object made on first use, inside a drawn frame.
+        foreach (var (cam, _) in _pictureDrawn)
             if (cam.IsDestroyed) _pictureStale.Add(cam);
         foreach (var cam in _pictureStale) _pictureDrawn.Remove(cam);
     }

@@ -135,7 +135,7 @@ internal sealed class TerrainDrawer
     /// <summary>Drops the caches of terrains that are gone.</summary>
     public void Sweep()
     {
-        foreach (var t in _caches.Keys)
+        foreach (var (t, _) in _caches)
             if (t.IsDestroyed || ((IRenderListItem)t).RenderListSlot < 0) _stale.Add(t);
         foreach (var t in _stale)
         {
