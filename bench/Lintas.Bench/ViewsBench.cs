@@ -31,25 +31,25 @@ namespace Lintas.Bench;
 /// trees in full at any distance and the ground's chunks in table order (a negative share is what the way it is drawn now saves), and without sky, clouds, ground, vegetation.
 /// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|ground] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
-internal static class ViewsBench
+internal static partial class ViewsBench
 {
     public static int Run(string[] args)
     {
         if (!BenchWindow.HasDisplay("views")) return 2;
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
+        if (args.Length > 0 && args[0] == "ground") return Ground(args[1..]);
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
         bool parts = args.Length > 0 && args[0] == "parts";
-        bool ground = args.Length > 0 && args[0] == "ground";
-        if (bytesOnly || adaptive || quick || parts || ground) args = args[1..];
+        if (bytesOnly || adaptive || quick || parts) args = args[1..];
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
         int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 60;
         int level = args.Length > 2 && int.TryParse(args[2], out int q) ? q : 2;
         string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
         try
         {
-            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick || parts || ground, parts, ground);
+            return bytesOnly ? Bytes(dir, level) : adaptive ? Adaptive(dir, rounds, level) : Measure(dir, rounds, frames, level, quick || parts, parts);
         }
         finally
         {

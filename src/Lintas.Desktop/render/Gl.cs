@@ -22,17 +22,10 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(int target, int name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glDrawBuffer(int mode);
     [LibraryImport("libGL.so.1")] private static partial void glReadBuffer(int mode);
-    [LibraryImport("libGL.so.1")] private static partial void glDepthRange(double near, double far);
-    [LibraryImport("libGL.so.1")] private static partial void glDepthFunc(int func);
-    [LibraryImport("libGL.so.1")] private static unsafe partial void glGetIntegerv(int name, int* value);
 
     const int Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
-    const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203, Less = 0x0201;
-    const int None = 0, DepthFunc = 0x0B74;
-    static int s_depthFunc = Less;
-
-    /// <summary>Whether the GL calls here can be made (a Linux GL library that has answered so far).</summary>
-    public static bool Reachable => !s_broken && OperatingSystem.IsLinux();
+    const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+    const int None = 0;
 
     public static void SetMultisample(bool on)
     {
@@ -53,33 +46,6 @@ internal static partial class Gl
         if (s_broken || !OperatingSystem.IsLinux()) return;
         try { glFinish(); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; }
-    }
-
-    /// <summary>
-    /// On: everything drawn lands on the far plane (depth 1) and passes only where nothing nearer
-    /// was drawn, the cleared background; off: the usual range and test back. False when GL cannot
-    /// be reached (the caller then draws the background first instead).
-    /// </summary>
-    public static bool FarPlaneOnly(bool on)
-    {
-        if (s_broken || !OperatingSystem.IsLinux()) return false;
-        try
-        {
-            if (on)
-            {
-                int func;
-                unsafe { glGetIntegerv(DepthFunc, &func); }
-                s_depthFunc = func;
-            }
-            glDepthRange(on ? 1.0 : 0.0, 1.0);
-            glDepthFunc(on ? Lequal : s_depthFunc);
-            return true;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            s_broken = true;
-            return false;
-        }
     }
 
     public static void ClearDepth()
