@@ -27,9 +27,8 @@ namespace Lintas.Bench;
 /// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
-/// With "ground" first: as quick, and the follow and driver's views with the sky drawn first over the whole view and with
-/// trees in full at any distance and the ground's chunks in table order (a negative share is what the way it is drawn now saves), and without sky, clouds, ground, vegetation.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|ground] [rounds (5)] [frames a block (60)] [level (2)].
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts] [rounds (5)] [frames a block (60)] [level (2)].
+/// With "ground" first, see <see cref="Ground"/>.
 /// </summary>
 internal static partial class ViewsBench
 {
