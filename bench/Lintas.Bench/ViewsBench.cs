@@ -28,7 +28,6 @@ namespace Lintas.Bench;
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
 /// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts] [rounds (5)] [frames a block (60)] [level (2)].
-/// With "ground" first, see <see cref="Ground"/>.
 /// </summary>
 internal static partial class ViewsBench
 {
