@@ -8,7 +8,8 @@ namespace Lintas.Desktop;
 /// <summary>
 /// The sky behind the world: the scene's gradient darkened and warmed by the sun's height, the
 /// sun's disc, the moon and stars at night, and cloud layers drawn as part of the sky so the world
-/// always covers them and no view distance cuts them off. The fog takes the sky's horizon colour
+/// always covers them and no view distance cuts them off. All of it is drawn after the opaque world,
+/// on the far plane, so software GL shades only the pixels the sky still shows. The fog takes the sky's horizon colour
 /// so far land fades into the sky at any hour.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
