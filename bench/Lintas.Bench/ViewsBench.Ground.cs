@@ -3,11 +3,11 @@ namespace Lintas.Bench;
 internal static partial class ViewsBench
 {
     /// <summary>
-    /// "views ground": as "quick", and the follow and driver's views with the sky drawn first over the
-    /// whole view, with trees in their full form at any distance and with the ground's chunks in the
-    /// order of their table, each against the way they are drawn now (a negative share of the frame is
+    /// "views ground": as "quick", and the follow and driver's views with trees in their full form at
+    /// any distance and with the ground's chunks in the order of their table, each against the way
+    /// they are drawn now (a negative share of the frame is
     /// what the way it is drawn now saves), and without the sky gradient, clouds, ground or vegetation.
-    /// Arguments after "ground": [rounds (5)] [frames a block (60)] [level (2)].
+    /// Arguments after "ground": [rounds (5)] [frames a block (60)] [level (2)] [only the blocks whose name holds this].
     /// </summary>
     static int Ground(string[] args)
     {
@@ -17,7 +17,7 @@ internal static partial class ViewsBench
         string dir = Path.Combine(Path.GetTempPath(), "lintas-views-bench-" + Environment.ProcessId);
         try
         {
-            return Measure(dir, rounds, frames, level, quick: true, parts: false, ground: true);
+            return Measure(dir, rounds, frames, level, quick: true, parts: false, ground: true, only: args.Length > 3 ? args[3] : null);
         }
         finally
         {

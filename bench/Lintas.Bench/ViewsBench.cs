@@ -74,7 +74,7 @@ internal static partial class ViewsBench
         public double MainMedian { get { var s = MainMs.Order().ToArray(); return s[s.Length / 2]; } }
     }
 
-    static int Measure(string dir, int rounds, int frames, int level, bool quick, bool parts = false, bool ground = false)
+    static int Measure(string dir, int rounds, int frames, int level, bool quick, bool parts = false, bool ground = false, string? only = null)
     {
         using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
         BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
@@ -136,8 +136,6 @@ internal static partial class ViewsBench
             : ground
             ?
             [
-                (new Block("follow, sky drawn first"), 1, SkyFirst, false, false),
-                (new Block("driver's, sky drawn first"), 0, SkyFirst, false, false),
                 (new Block("follow, trees whole far off"), 1, WholeTrees, false, false),
                 (new Block("driver's, trees whole far off"), 0, WholeTrees, false, false),
                 (new Block("follow, ground in table order"), 1, GroundInOrder, false, false),
@@ -150,6 +148,7 @@ internal static partial class ViewsBench
                 (new Block("driver's, no vegetation"), 0, RenderParts.Vegetation, false, false),
             ]
             : [];
+        if (only is not null) partBlocks = Array.FindAll(partBlocks, p => p.Block.Name.Contains(only, StringComparison.Ordinal));
         var noInterface = BenchWindow.Draw(renderer);
         var drawNow = draw;
         Action? rawFollowDraw = null, rawDriverDraw = null;
@@ -214,9 +213,8 @@ internal static partial class ViewsBench
             ui.KeepGeometry = true;
             foreach (var (pb, mode, skip, dark, plain) in partBlocks)
             {
-                renderer.Skip = skip & ~(WholeMeshes | SkyFirst | WholeTrees | GroundInOrder);
+                renderer.Skip = skip & ~(WholeMeshes | WholeTrees | GroundInOrder);
                 renderer.FarForms = (skip & WholeMeshes) == 0;
-                renderer.SkyBehindWorld = (skip & SkyFirst) == 0;
                 renderer.FarTrees = (skip & WholeTrees) == 0;
                 renderer.NearGroundFirst = (skip & GroundInOrder) == 0;
                 renderer.ShadowsEnabled = !dark;
@@ -224,7 +222,6 @@ internal static partial class ViewsBench
                 Scene(pb, mode, true);
                 renderer.Skip = RenderParts.None;
                 renderer.FarForms = true;
-                renderer.SkyBehindWorld = true;
                 renderer.FarTrees = true;
                 renderer.NearGroundFirst = true;
                 renderer.ShadowsEnabled = true;
@@ -494,9 +491,8 @@ internal static partial class ViewsBench
     // Not a part of the picture: the bench's own flag for far things drawn with all their triangles.
     const RenderParts WholeMeshes = (RenderParts)(1 << 20);
 
-    // Likewise: the sky drawn over the whole view before the world, trees in their full form at any distance,
-    // and the ground's chunks in the order of their table rather than nearest first.
-    const RenderParts SkyFirst = (RenderParts)(1 << 21), WholeTrees = (RenderParts)(1 << 22), GroundInOrder = (RenderParts)(1 << 23);
+    // Likewise: trees in their full form at any distance, and the ground's chunks in the order of their table rather than nearest first.
+    const RenderParts WholeTrees = (RenderParts)(1 << 22), GroundInOrder = (RenderParts)(1 << 23);
 
     static double ShareMedian(Block whole, Block without)
     {

@@ -8,8 +8,7 @@ namespace Lintas.Desktop;
 /// <summary>
 /// The sky behind the world: the scene's gradient darkened and warmed by the sun's height, the
 /// sun's disc, the moon and stars at night, and cloud layers drawn as part of the sky so the world
-/// always covers them and no view distance cuts them off. All of it is drawn after the opaque world,
-/// on the far plane, so software GL shades only the pixels the sky still shows. The fog takes the sky's horizon colour
+/// always covers them and no view distance cuts them off. The fog takes the sky's horizon colour
 /// so far land fades into the sky at any hour.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
@@ -72,56 +71,9 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>How much of the sun's light gets past the horizon: none once it has set.</summary>
     float SunAboveHorizon() => _look.HasSun ? GameMath.Clamp01((_look.Elevation + 0.02f) / 0.1f) : 1f;
 
-    /// <summary>
-    /// Whether a camera clearing to the sky draws its gradient and sky bodies after the opaque world,
-    /// on the far plane, where nothing covers them (on unless measuring what that saves); off, they
-    /// are drawn first over the whole view and the world over them.
-    /// </summary>
-    public bool SkyBehindWorld { get; set; } = true;
-
-    /// <summary>Where a camera's sky goes: its rectangle in 2D pixels (top down) and the size of what it draws into.</summary>
-    readonly record struct SkyArea(int X, int Top, int W, int H, int TargetW, int TargetH, bool Scissor);
-
     void DrawSky(int x, int y, int w, int h)
     {
         ClearBackground(_look.Horizon);
-        DrawSkyGradient(x, y, w, h);
-    }
-
-    /// <summary>
-    /// The gradient and the sky bodies after the opaque world: drawn in 2D on the far plane with the
-    /// depth test and no depth write, so they land only on the cleared pixels. Leaves the camera's
-    /// matrices as they were; culling and the viewport are the caller's to put back.
-    /// </summary>
-    void DrawSkyBehind(in Matrix4x4 view, in Matrix4x4 proj, SkyArea a)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, a.TargetW, a.TargetH, 0, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        if (a.Scissor) Rlgl.Viewport(0, 0, a.TargetW, a.TargetH);
-        // 2D shapes wind the other way from meshes; a mirror's inverted culling would drop them too.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Gl.FarPlaneOnly(true);
-        if ((Skip & RenderParts.SkyGradient) == 0) DrawSkyGradient(a.X, a.Top, a.W, a.H);
-        if (!_extraView) DrawSkyBodies(view, proj, a.X, a.Top, a.W, a.H);
-        Rlgl.DrawRenderBatchActive();
-        Gl.FarPlaneOnly(false);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-    }
-
-    void DrawSkyGradient(int x, int y, int w, int h)
-    {
         // Opaque colours over the whole view: blending would only read back what they cover.
         bool opaque = _look.Top.A == 255 && _look.Horizon.A == 255;
         Rlgl.DrawRenderBatchActive();

@@ -265,17 +265,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         int top = target is not null ? 0 : height - py - ph;
-        // The sky waits until the world is drawn, so only the pixels it still shows are shaded.
-        bool skyBehind = false;
         switch (cam.Clear)
         {
             case CameraClear.Sky:
-                if (SkyBehindWorld && Gl.Reachable)
-                {
-                    ClearBackground(_look.Horizon);
-                    skyBehind = true;
-                    break;
-                }
                 if ((Skip & RenderParts.SkyGradient) == 0) DrawSky(px, top, pw, ph);
                 else ClearBackground(_look.Horizon);
                 if (!_extraView) DrawSkyBodies(view, proj, px, top, pw, ph);
@@ -302,13 +294,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Things before the ground under them, so the depth test spares the ground's pixels they cover.
         if ((Skip & RenderParts.Things) == 0) DrawOpaque();
         DrawTerrains(cam, frustum, eye, far, quality, pixelScale);
-        if (skyBehind)
-        {
-            int fw = target?.Width ?? width, fh = target?.Height ?? height;
-            DrawSkyBehind(view, proj, new SkyArea(px, top, pw, ph, fw, fh, scissor));
-            Rlgl.SetCullFace(invert ? 1 : 0);
-            if (scissor) Rlgl.Viewport(px, py, pw, ph);
-        }
         if ((Skip & RenderParts.SkyLayers) == 0) DrawSkyLayers();
         if ((Skip & RenderParts.Overlays) == 0) DrawOverlays(cam, frustum, eye);
         if ((Skip & RenderParts.Transparent) == 0) DrawTransparent();

@@ -5,23 +5,23 @@ using static Raylib_cs.Raylib;
 namespace Lintas.Desktop.Tests;
 
 /// <summary>
-/// The sky drawn after the world, the ground nearest first and trees in their far form, in the
-/// driving scene in a real (hidden) window, in the follow and the driver's view: the same picture
-/// as the sky drawn first, the ground in table order and every tree whole; fewer triangles for the trees.
+/// The ground drawn nearest first and trees in their far form, in the driving scene in a real
+/// (hidden) window, in the follow and the driver's view: the same picture as the ground in table
+/// order and every tree whole; fewer triangles for the trees.
 /// </summary>
 [Collection(InProcessGame.Name)]
-public sealed class SkyAndTreesSceneTests : IDisposable
+public sealed class GroundAndTreesSceneTests : IDisposable
 {
     const int W = 1280, H = 720;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-skytrees-" + Guid.NewGuid().ToString("N"));
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-groundtrees-" + Guid.NewGuid().ToString("N"));
     readonly bool _window;
 
-    public SkyAndTreesSceneTests()
+    public GroundAndTreesSceneTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "sky and trees");
+        InitWindow(W, H, "ground and trees");
         _window = true;
         Directory.CreateDirectory(_dir);
     }
@@ -74,21 +74,8 @@ public sealed class SkyAndTreesSceneTests : IDisposable
         return n;
     }
 
-    /// <summary>Pixels of the picture in the sky's colours: bluer than they are red, and bright.</summary>
-    static int SkyPixels(Picture a, int fromRow, int toRow)
-    {
-        int n = 0;
-        for (int y = fromRow; y < toRow; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                if (p.B > p.R + 40 && p.B > 150) n++;
-            }
-        return n;
-    }
-
     [DisplayFact]
-    public void Sky_after_the_world_and_far_trees_keep_the_picture_in_the_follow_and_the_drivers_view()
+    public void Near_ground_first_and_far_trees_keep_the_picture_in_the_follow_and_the_drivers_view()
     {
         using var game = LintasGame.CreateHeadless(Path.Combine(_dir, "data"), new GameOptions { Ads = "offline", LowResolutionTerrain = true });
         game.Store.SetInt("GuideSeen", 1);
@@ -124,22 +111,12 @@ public sealed class SkyAndTreesSceneTests : IDisposable
                 for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
             }
             var (now, vegetation) = Shot(engine, renderer, view + "-now");
-            renderer.SkyBehindWorld = false;
-            var (skyFirst, _) = Shot(engine, renderer, view + "-sky-first");
-            renderer.SkyBehindWorld = true;
             renderer.FarTrees = false;
             var (wholeTrees, wholeVegetation) = Shot(engine, renderer, view + "-whole-trees");
             renderer.FarTrees = true;
             renderer.NearGroundFirst = false;
             var (groundInOrder, _) = Shot(engine, renderer, view + "-ground-in-order");
             renderer.NearGroundFirst = true;
-
-            // The sky is there where nothing covers it, and nowhere else: the same picture as when it was
-            // drawn first and the world over it (a sky over the world, or none, changes most of the picture).
-            int sky = SkyPixels(now, 0, H / 3);
-            Assert.True(sky > W * H / 3 / 4, $"{view}: only {sky} sky pixels in the upper third");
-            int skyChanged = Changed(now, skyFirst, 0, 8);
-            Assert.True(skyChanged < 50, $"{view}: {skyChanged} pixels differ from the sky drawn first");
 
             // The ground's chunks nearest first: only the depth test's work changes, not the picture.
             int groundChanged = Changed(now, groundInOrder, 0, 8);
