@@ -34,6 +34,7 @@ internal static partial class ViewsBench
     public static int Run(string[] args)
     {
         if (!BenchWindow.HasDisplay("views")) return 2;
+        if (args.Length > 0 && args[0] == "steps") return Steps(args[1..]);
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
         if (args.Length > 0 && args[0] == "ground") return Ground(args[1..]);
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
@@ -347,89 +348,6 @@ internal static partial class ViewsBench
         PrintTop(sampler);
         return 0;
     }
-
-    /// <summary>
-    /// The follow view with adaptive detail off against on, while a second process keeps half the
-    /// machine's cores busy: blocks interleaved, each frame's work reported as the desktop host does
-    /// (after the GL has finished), fps and the trim step reached printed per block.
-    /// </summary>
-    static int Adaptive(string dir, int rounds, int level)
-    {
-        using var game = LintasGame.CreateHeadless(Path.Combine(dir, "adaptive"), new GameOptions { Ads = "offline" });
-        BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
-        var engine = game.Engine;
-        using var renderer = new SceneRenderer(engine);
-        using var ui = new UiRenderer(engine);
-        var draw = BenchWindow.Draw(renderer, ui);
-        StartTrip(game, dt => engine.Frame(dt, draw), level);
-        engine.FindObjectOfType<CameraController>()!.mode = 1;
-        engine.Time.TimeScale = 0f;
-        var detail = engine.AdaptiveDetail;
-        detail.TargetFrameRate = 60;
-        var clock = new Stopwatch();
-        Action frame = () =>
-        {
-            clock.Restart();
-            engine.Frame(1f / 60, draw);
-            Gl.Finish();
-            detail.Report(clock.Elapsed.TotalMilliseconds);
-        };
-
-        int threads = Math.Max(1, Environment.ProcessorCount - 2);
-        using var burner = Process.Start(new ProcessStartInfo("dotnet", [typeof(ViewsBench).Assembly.Location, "views", "burn", threads.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-        {
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        })!;
-        var off = new List<double>();
-        var on = new List<double>();
-        var steps = new List<int>();
-        var trims = new List<string>();
-        try
-        {
-            for (int round = 0; round < rounds; round++)
-            {
-                engine.Display.AdaptiveDetail = false;
-                for (int i = 0; i < 30; i++) frame();
-                off.Add(FrameMeter.Measure(frame, 240).Ms);
-                engine.Display.AdaptiveDetail = true;
-                // Time to trim: a step a second at most.
-                for (int i = 0; i < 300; i++) frame();
-                on.Add(FrameMeter.Measure(frame, 240).Ms);
-                steps.Add(detail.Step);
-                trims.Add(Trims(detail));
-            }
-        }
-        finally
-        {
-            burner.StandardInput.Close();
-            if (!burner.WaitForExit(5000)) burner.Kill();
-        }
-        // The load gone: what is given back while holding 60, and while holding 30 (room to spare here).
-        int trimmedAt = detail.Step;
-        var room = new List<string>();
-        foreach (int target in (int[])[60, 30])
-        {
-            detail.TargetFrameRate = target;
-            int before = detail.Step;
-            double ms = FrameMeter.Measure(frame, AdaptiveDetail.GiveBackAfter * (AdaptiveDetail.MaxStep + 1)).Ms;
-            room.Add($"holding {target}: step {before} → {detail.Step} ({Trims(detail)}) at {ms:0.00} ms a frame");
-        }
-        detail.TargetFrameRate = 60;
-        Raylib_cs.Raylib.CloseWindow();
-        off.Sort();
-        on.Sort();
-        Console.WriteLine($"views adaptive: follow view at quality {level}, {threads} threads of another process busy, {rounds} rounds of 240 frames each");
-        Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
-        Console.WriteLine($"  adaptive off: min {off[0]:0.00} ms  median {off[off.Count / 2]:0.00} ms  {1000 / off[off.Count / 2]:0.0} fps");
-        Console.WriteLine($"  adaptive on:  min {on[0]:0.00} ms  median {on[on.Count / 2]:0.00} ms  {1000 / on[on.Count / 2]:0.0} fps, trim steps reached {string.Join(", ", steps)} of {AdaptiveDetail.MaxStep}; trimmed to {string.Join("; ", trims.Distinct())}");
-        Console.WriteLine($"  the load stopped at step {trimmedAt}, {AdaptiveDetail.GiveBackAfter * (AdaptiveDetail.MaxStep + 1)} frames each: {string.Join("; ", room)}");
-        Console.WriteLine($"  60 fps held with adaptive on: {(1000 / on[on.Count / 2] >= 60 ? "yes" : "no")}");
-        return 0;
-    }
-
-    static string Trims(AdaptiveDetail a) => a.Step == 0 ? "nothing trimmed"
-        : $"view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}";
 
     /// <summary>The loading process: N threads spinning until its standard input closes.</summary>
     static int Burn(string[] args)

@@ -60,7 +60,8 @@ internal sealed class DesktopHost : IDisposable
 
         _audio = DesktopAudio.Install(_engine);
         _input = DesktopInput.Install(_engine, _options);
-        _scene = new SceneRenderer(_engine);
+        _scene = new SceneRenderer(_engine) { RenderScaleOverride = _options.RenderScale ?? 0f };
+        _engine.AdaptiveDetail.Pinned = _options.AdaptiveStep;
         _ui = new UiRenderer(_engine);
 
         _game.LoadScene(_options.StartScene);
@@ -208,9 +209,11 @@ internal sealed class DesktopHost : IDisposable
     }
 
     // Zero-terminated UTF-8 lines formatted in place, so the overlay allocates nothing while it is shown.
-    readonly byte[] _overlayFrame = new byte[96], _overlayFps = new byte[32], _overlayDetail = new byte[128];
+    readonly byte[] _overlayFrame = new byte[96], _overlayFps = new byte[32], _overlayDetail = new byte[128], _overlayScale = new byte[64];
     int _overlayRefreshFrame = -1;
-    const int OverlayWidth = 420, OverlayHeight = 62;
+    const int OverlayHeight = 81;
+    /// <summary>The box's width, set to its longest line each time the lines are formatted (at least the old fixed width).</summary>
+    int _overlayWidth = 420;
 
     // The figures change twice a second, so the lines are formatted again only then.
     unsafe void DrawOverlay()
@@ -230,21 +233,31 @@ internal sealed class DesktopHost : IDisposable
             int w3;
             bool ok = !a.Enabled ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive detail off", out w3)
                 : a.Step == 0 ? System.Text.Unicode.Utf8.TryWrite(span, inv, $"adaptive: nothing trimmed", out w3)
-                : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
+                : System.Text.Unicode.Utf8.TryWrite(span, inv, $"trimmed {a.Step}/{AdaptiveDetail.MaxStep}: view {a.ViewDistanceScale:P0}, plants {a.VegetationScale:P0}, pictures {a.PictureRateScale:P0}", out w3);
+            float scale = _scene!.RenderScale;
+            var scaleSpan = _overlayScale.AsSpan(0, _overlayScale.Length - 1);
+            int ww = _scene.Stats.WorldWidth, wh = _scene.Stats.WorldHeight, w4;
+            bool ok4 = a.ShadowDistanceScale > 0f
+                ? System.Text.Unicode.Utf8.TryWrite(scaleSpan, inv, $"world drawn at {scale:P0} ({ww}x{wh}), shadows {a.ShadowDistanceScale:P0}", out w4)
+                : System.Text.Unicode.Utf8.TryWrite(scaleSpan, inv, $"world drawn at {scale:P0} ({ww}x{wh}), sun shadows off", out w4);
+            Line(_overlayScale, ok4, w4);
             Line(_overlayDetail, ok, w3);
+            fixed (byte* f = _overlayFrame, d = _overlayDetail, s = _overlayScale)
+                _overlayWidth = Math.Max(420, 16 + Math.Max(MeasureText((sbyte*)f, 18), Math.Max(MeasureText((sbyte*)d, 18), MeasureText((sbyte*)s, 18))));
         }
         // Bottom middle, just under the picture's centre and over the speed readout: clear of the
         // corner buttons (MENU top left) and of the line ahead.
-        int x = (GetScreenWidth() - OverlayWidth) / 2, y = (int)(GetScreenHeight() * 0.75f) + 4;
+        int x = Math.Max(0, (GetScreenWidth() - _overlayWidth) / 2), y = (int)(GetScreenHeight() * 0.75f) - 15;
         // Over the scene's depth: the picture's lower half is near ground, which would hide it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        DrawRectangle(x, y, OverlayWidth, OverlayHeight, new Color(0, 0, 0, 160));
-        fixed (byte* f = _overlayFrame, p = _overlayFps, d = _overlayDetail)
+        DrawRectangle(x, y, _overlayWidth, OverlayHeight, new Color(0, 0, 0, 160));
+        fixed (byte* f = _overlayFrame, p = _overlayFps, d = _overlayDetail, s = _overlayScale)
         {
             DrawText((sbyte*)f, x + 8, y + 4, 18, Color.White);
             DrawText((sbyte*)p, x + 8, y + 23, 18, Color.White);
             DrawText((sbyte*)d, x + 8, y + 42, 18, Color.White);
+            DrawText((sbyte*)s, x + 8, y + 61, 18, Color.White);
         }
     }
 

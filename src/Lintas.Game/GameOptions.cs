@@ -23,6 +23,10 @@ public sealed class GameOptions
     public float? StartFuel { get; set; }
     /// <summary>Start the driving scene in the test car at this city's road spawn (1..8), driving to its neighbour; null: the stored trip.</summary>
     public int? TestCarCity { get; set; }
+    /// <summary>Draw the world at this share of the window's width and height (0.25..1), as adaptive detail does at its deepest trims; null: as adaptive detail decides.</summary>
+    public float? RenderScale { get; set; }
+    /// <summary>Hold adaptive detail at this trim step (0 nothing trimmed), for pictures of what a slow machine shows; null: as the frames decide.</summary>
+    public int? AdaptiveStep { get; set; }
     /// <summary>Developer chatter (trace lines) on the console and in the log file too.</summary>
     public bool Verbose { get; set; }
 
@@ -42,6 +46,8 @@ public sealed class GameOptions
           --time-of-day T         start the driving scene at time T of the day (0..1, 0.5 is noon)
           --fuel L                start each trip with L litres in the tank (0..150)
           --test-car CITY         start the driving scene in the test car at city CITY's road spawn (1..8)
+          --render-scale S        draw the world at S (0.25..1) of the window's size, the interface at full size
+          --adaptive-step N       hold adaptive detail at trim step N (0 nothing trimmed .. 8 the deepest)
           --verbose               also log the developer's trace lines (ads, sounds)
           --help                  this text
 
@@ -100,6 +106,21 @@ public sealed class GameOptions
                     if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float t) || !(t >= 0f && t <= 1f))
                         throw new ArgumentException($"--time-of-day needs a number from 0 to 1, not '{v}'.");
                     o.TimeOfDay = t;
+                    break;
+                }
+                case "--render-scale":
+                {
+                    string v = Value();
+                    if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s) || !(s >= 0.25f && s <= 1f))
+                        throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, not '{v}'.");
+                    o.RenderScale = s;
+                    break;
+                }
+                case "--adaptive-step":
+                {
+                    int n = IntValue(0);
+                    if (n > Lintas.Platform.AdaptiveDetail.MaxStep) throw new ArgumentException($"--adaptive-step needs a step from 0 to {Lintas.Platform.AdaptiveDetail.MaxStep}, not '{n}'.");
+                    o.AdaptiveStep = n;
                     break;
                 }
                 case "--fuel":

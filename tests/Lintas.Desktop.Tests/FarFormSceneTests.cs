@@ -19,9 +19,7 @@ public sealed class FarFormSceneTests : IDisposable
     public FarFormSceneTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "far forms");
+        HiddenWindow.Open(W, H, "far forms");
         _window = true;
         Directory.CreateDirectory(_dir);
     }

@@ -17,9 +17,7 @@ public sealed class GpuMeshPoolTests : IDisposable
     public GpuMeshPoolTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "mesh pool");
+        HiddenWindow.Open(64, 64, "mesh pool");
         _window = true;
     }
 

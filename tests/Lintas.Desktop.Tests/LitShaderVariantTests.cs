@@ -12,9 +12,7 @@ public sealed class LitShaderVariantTests : IDisposable
     public LitShaderVariantTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "lit variants");
+        HiddenWindow.Open(64, 64, "lit variants");
         _window = true;
     }
 

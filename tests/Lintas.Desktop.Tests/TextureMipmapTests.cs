@@ -19,9 +19,7 @@ public sealed class TextureMipmapTests : IDisposable
     public TextureMipmapTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "mipmaps");
+        HiddenWindow.Open(W, H, "mipmaps");
         _window = true;
     }
 

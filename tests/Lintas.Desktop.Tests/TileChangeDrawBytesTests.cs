@@ -25,9 +25,7 @@ public sealed class TileChangeDrawBytesTests : IDisposable
     public TileChangeDrawBytesTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "tile change drawn");
+        HiddenWindow.Open(W, H, "tile change drawn");
         _window = true;
     }
 

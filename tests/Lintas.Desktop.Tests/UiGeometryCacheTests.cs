@@ -23,9 +23,7 @@ public sealed class UiGeometryCacheTests : IDisposable
     public UiGeometryCacheTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "ui geometry");
+        HiddenWindow.Open(W, H, "ui geometry");
         _window = true;
     }
 

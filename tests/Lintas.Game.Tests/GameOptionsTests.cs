@@ -16,12 +16,22 @@ public sealed class GameOptionsTests
     [InlineData("--test-car", "0", "--test-car")]
     [InlineData("--test-car", "9", "--test-car")]
     [InlineData("--test-car", "two", "--test-car")]
+    [InlineData("--render-scale", "0.5", null)]
+    [InlineData("--render-scale", "1", null)]
+    [InlineData("--render-scale", "0.1", "--render-scale")]
+    [InlineData("--render-scale", "2", "--render-scale")]
+    [InlineData("--render-scale", "NaN", "--render-scale")]
+    [InlineData("--adaptive-step", "8", null)]
+    [InlineData("--adaptive-step", "9", "--adaptive-step")]
+    [InlineData("--adaptive-step", "-1", "--adaptive-step")]
     public void Values_out_of_range_are_refused_by_name(string option, string value, string? refused)
     {
         if (refused is null)
         {
             var o = GameOptions.Parse([option, value]);
             if (option == "--fuel") Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), o.StartFuel);
+            else if (option == "--adaptive-step") Assert.Equal(int.Parse(value), o.AdaptiveStep);
+            else if (option == "--render-scale") Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), o.RenderScale);
             else if (option == "--test-car") Assert.Equal((int.Parse(value), "Play"), (o.TestCarCity!.Value, o.StartScene));
             else Assert.NotNull(o.TimeOfDay);
             return;

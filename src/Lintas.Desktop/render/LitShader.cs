@@ -326,6 +326,8 @@ internal sealed unsafe class LitShader : IDisposable
     {
         string head = Defines(taps, textured, emissive, water, unlit, noFog);
         var shader = LoadShaderFromMemory(head + (instanced ? VertexInstanced : VertexSingle), head + Fragment);
+        // No program at all (a stage that fails alone falls back to the library's plain one): say why here.
+        if (shader.Locs == null) throw new InvalidOperationException($"The GL built no program for a lit shader variant ({head.Replace('\n', ' ').Trim()}): no GL context, or it failed to link.");
         Compiled++;
         var v = new Variant { Shader = shader, Instanced = instanced, ShadowTaps = taps, Textured = textured, Emissive = emissive, Water = water };
         int Loc(string name, bool used) => used ? GetShaderLocation(shader, name) : -1;

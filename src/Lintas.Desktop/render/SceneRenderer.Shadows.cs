@@ -84,7 +84,7 @@ internal sealed partial class SceneRenderer
     {
         _shadowCamera = null;
         _shadowReady = false;
-        _shadowDistance = MathF.Min(ShadowDistance(_engine.Quality.Level), ViewDistance);
+        _shadowDistance = MathF.Min(ShadowDistance(_engine.Quality.Level) * _engine.AdaptiveDetail.ShadowDistanceScale, ViewDistance);
         int size = ShadowsEnabled ? ShadowMapSize(_engine.Quality.Level) : 0;
         if (size == 0)
         {
@@ -93,7 +93,8 @@ internal sealed partial class SceneRenderer
         }
         var sun = FindSun();
         _shadowStrength = SunShadowStrength(sun);
-        if (_shadowStrength <= 0.01f) return;
+        // Adaptive detail's last step leaves the pass out as night does, the map kept for its return.
+        if (_shadowStrength <= 0.01f || _engine.AdaptiveDetail.ShadowDistanceScale <= 0f) return;
         _shadowCamera = PickShadowCamera();
     }
 

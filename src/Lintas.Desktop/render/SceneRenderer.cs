@@ -19,6 +19,8 @@ internal struct RenderStats
     /// <summary>First uploads still waiting at the end of the frame, and the time spent on uploads in it.</summary>
     public int PendingUploads;
     public double UploadMs;
+    /// <summary>The size the window's cameras drew the world at (the window's own unless adaptive detail scaled it down).</summary>
+    public int WorldWidth, WorldHeight;
 }
 
 /// <summary>
@@ -148,6 +150,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_uploads.Enabled) PrefetchTerrains(_cameras.Count > 0 ? _cameras[^1].Transform.Position : Vector3.Zero);
         PrepareShadows();
         if (_cameras.Count == 0) DrawSky(0, 0, width, height);
+        PrepareWorldTarget(width, height);
         var picture = PictureDue();
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -157,6 +160,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             RenderCamera(cam, width, height);
         }
         Rlgl.SetCullFace(1);
+        PresentWorld(width, height);
 
         _uploads.Run();
         Stats.UploadMs = _uploads.LastFrameMs;
@@ -235,7 +239,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromMatrix(view * proj);
         var eye = cam.Transform.Position;
 
-        float pixelScale = _pixelScale = ViewCull.PixelScale(proj, cam.PixelHeight);
+        float pixelScale = _pixelScale = ViewCull.PixelScale(proj, DrawnPixelHeight(cam));
         Collect(cam, frustum, eye, pixelScale);
         cam.NotifyPreRender();
         // Read after PreRender: a mirror switches inverted culling on there.
@@ -244,7 +248,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var target = cam.TargetTexture;
         int px, py, pw, ph;
-        bool scissor = false;
+        bool scissor = false, scaled = false;
         if (target is not null)
         {
             BeginTextureMode(GpuTextures.GetTarget(target));
@@ -254,10 +258,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         else
         {
+            scaled = BeginWorldTarget(ref width, ref height);
             px = (int)(cam.Rect.X * width);
             py = (int)(cam.Rect.Y * height);
-            pw = cam.PixelWidth;
-            ph = cam.PixelHeight;
+            pw = scaled ? Math.Max(1, (int)MathF.Round(width * cam.Rect.Width)) : cam.PixelWidth;
+            ph = scaled ? Math.Max(1, (int)MathF.Round(height * cam.Rect.Height)) : cam.PixelHeight;
             if (px != 0 || py != 0 || pw != width || ph != height)
             {
                 scissor = true;
@@ -307,7 +312,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             EndScissorMode();
             Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         }
-        if (target is not null) EndTextureMode();
+        if (target is not null || scaled) EndTextureMode();
         cam.NotifyPostRender();
     }
 
@@ -628,6 +633,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        UnloadWorldTarget();
         _chunkBuilder.Dispose();
         _uploads.Clear();
         _meshes.Dispose();

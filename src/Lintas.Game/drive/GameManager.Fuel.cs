@@ -21,7 +21,7 @@ public sealed partial class GameManager
     void UpdateFuelPump()
     {
         FuelPump = fuelManager!.FuelPump;
-        ButtonFuel?.SetActive(FuelPump);
+        ButtonFuel?.SetActive(FuelPump && !Finish);
         if (FuelPump) Tanda = fuelManager.Tanda;
     }
 

@@ -27,31 +27,32 @@ public sealed partial class GameManager
     /// <summary>The ferry's waypoint mover.</summary>
     public WaypointMover? waypointMover;
 
+    /// <summary>The stop buttons for where the vehicle stands; none once the trip is over and its summary is up.</summary>
     void UpdateStops()
     {
         if (pickupManager is { } cargo)
         {
             Pickup = cargo.Pickup;
-            ButtonPickup?.SetActive(Pickup);
+            ButtonPickup?.SetActive(Pickup && !Finish);
             if (Pickup) (Barang, Tanda) = (cargo.Barang, cargo.Tanda);
         }
         if (penumpangManager is { } people)
         {
             Penumpang = people.Penumpang;
-            ButtonBukaPintu?.SetActive(Penumpang);
+            ButtonBukaPintu?.SetActive(Penumpang && !Finish);
             if (Penumpang) (Tanda, Barang, daftarPenumpang) = (people.Tanda, people.Barang, people.daftarPenumpang);
         }
         if (kapalManager is { } ferry)
         {
             KapalMaju = ferry.KapalMaju;
-            ButtonKapal?.SetActive(KapalMaju);
+            ButtonKapal?.SetActive(KapalMaju && !Finish);
             if (KapalMaju)
             {
                 (Tanda, Barang) = (ferry.Tanda, ferry.Barang);
                 waypointMover = Barang?.GetComponent<WaypointMover>();
             }
             PintuKapal = ferry.PintuKapal;
-            ButtonPintuKapal?.SetActive(PintuKapal);
+            ButtonPintuKapal?.SetActive(PintuKapal && !Finish);
             if (PintuKapal) (Tanda, animPintu) = (ferry.TandaPintu, ferry.Pintu);
         }
     }
@@ -59,10 +60,11 @@ public sealed partial class GameManager
     /// <summary>
     /// The key and controller stand-in for the stop buttons: uses the stop the train stands in, the
     /// one that owns the stop's marker where they overlap (ferry, ferry gate, passengers, cargo), else
-    /// fills up at a fuel stop. Nothing where the screen shows no stop button.
+    /// fills up at a fuel stop. Nothing where the screen shows no stop button, nor once the trip is over.
     /// </summary>
     public void UseStop()
     {
+        if (Finish) return;
         if (KapalMaju) TombolKapalMaju();
         else if (PintuKapal) TombolPintuKapal();
         else if (Penumpang) AngkutPenumpang();

@@ -87,6 +87,24 @@ public sealed class BrakeLeverAndSummaryTests : TripGame
     }
 
     [Fact]
+    public void Once_the_trip_is_over_no_stop_button_shows_and_the_stop_key_does_nothing()
+    {
+        var gm = StartTrip("Satu", "Dua", money: 100);
+        _game.SetSlider("Throttle", 1f);
+        Assert.True(_game.RunUntil(() => gm.PanelFinish!.ActiveSelf, 300f), "never reached the finish");
+        _game.Step(60);
+        // The run ends at the destination's platform, where its passengers wait.
+        Assert.True(gm.Penumpang, "the finish is not at a passenger stop");
+        int boarded = gm.PassengersCarried;
+        foreach (var button in new[] { "ButtonBukaPintu", "ButtonPickup", "ButtonKapal", "ButtonFuel" })
+            Assert.False(_game.Find(button)?.ActiveInHierarchy ?? false, $"{button} shows beside the summary");
+        _game.TapKey(Key.F);
+        _game.Step(30);
+        Assert.Equal(boarded, gm.PassengersCarried);
+        Assert.True(gm.PanelFinish!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_finish_panel_sums_up_the_trip_it_ends()
     {
         var gm = StartTrip("Satu", "Dua", money: 100);

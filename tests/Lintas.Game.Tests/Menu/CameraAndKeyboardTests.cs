@@ -176,14 +176,16 @@ public sealed class CameraAndKeyboardTests : IDisposable
         _f.Open();
         var adaptive = Game.Engine.AdaptiveDetail;
         // Slow frames as the desktop host reports them; it reports none once the mode is off.
-        for (int i = 0; i < AdaptiveDetail.TrimAfter * 2; i++) adaptive.Report(40);
-        Assert.Equal(2, adaptive.Step);
+        for (int i = 0; i < 60; i++) adaptive.Report(40);
+        Assert.True(adaptive.Step >= 2, $"slow frames trimmed to step {adaptive.Step}");
+        Assert.True(adaptive.RenderScale < 1f);
         Game.Click("ButtonDisplay");
         Game.Click("DisplayAdaptive");
         Assert.False(adaptive.Enabled);
         Assert.Equal(0, adaptive.Step);
         Assert.Equal(1f, adaptive.ViewDistanceScale);
         Assert.Equal(1f, adaptive.PictureRateScale);
+        Assert.Equal(1f, adaptive.RenderScale);
     }
 
     [Theory]
