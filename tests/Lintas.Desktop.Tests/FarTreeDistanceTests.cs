@@ -18,9 +18,7 @@ public sealed class FarTreeDistanceTests : IDisposable
     public FarTreeDistanceTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "far trees");
+        HiddenWindow.Open(W, H, "far trees");
         _window = true;
     }
 

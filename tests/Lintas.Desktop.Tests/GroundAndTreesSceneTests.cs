@@ -19,9 +19,7 @@ public sealed class GroundAndTreesSceneTests : IDisposable
     public GroundAndTreesSceneTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "ground and trees");
+        HiddenWindow.Open(W, H, "ground and trees");
         _window = true;
         Directory.CreateDirectory(_dir);
     }
