@@ -6,7 +6,9 @@ internal static partial class ViewsBench
     /// "views ground": as "quick", and the follow and driver's views with trees in their full form at
     /// any distance and with the ground's chunks in the order of their table, each against the way
     /// they are drawn now (a negative share of the frame is
-    /// what the way it is drawn now saves), and without the sky gradient, clouds, ground or vegetation.
+    /// what the way it is drawn now saves), and without the sky gradient, clouds, ground or vegetation;
+    /// each block is also set against a block of the same view drawn as now right beside it, the two in
+    /// turn first, per round (frame, processor and main-thread time).
     /// Arguments after "ground": [rounds (5)] [frames a block (60)] [level (2)] [only the blocks whose name holds this].
     /// </summary>
     static int Ground(string[] args)

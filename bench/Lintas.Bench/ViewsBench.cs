@@ -150,6 +150,9 @@ internal static partial class ViewsBench
             ]
             : [];
         if (only is not null) partBlocks = Array.FindAll(partBlocks, p => p.Block.Name.Contains(only, StringComparison.Ordinal));
+        // With "ground": each block beside one of the same view drawn as it is now, the two in turn first,
+        // so a drift over the round does not count as what the part costs.
+        var pairs = Array.ConvertAll(partBlocks, p => new Block(p.Block.Name + " (beside it, as now)"));
         var noInterface = BenchWindow.Draw(renderer);
         var drawNow = draw;
         Action? rawFollowDraw = null, rawDriverDraw = null;
@@ -212,8 +215,11 @@ internal static partial class ViewsBench
             ui.KeepGeometry = false;
             Scene(followUiRebuilt, 1, true);
             ui.KeepGeometry = true;
-            foreach (var (pb, mode, skip, dark, plain) in partBlocks)
+            for (int pi = 0; pi < partBlocks.Length; pi++)
             {
+                var (pb, mode, skip, dark, plain) = partBlocks[pi];
+                bool pairFirst = round % 2 == 0;
+                if (ground && pairFirst) Scene(pairs[pi], mode, true);
                 renderer.Skip = skip & ~(WholeMeshes | WholeTrees | GroundInOrder);
                 renderer.FarForms = (skip & WholeMeshes) == 0;
                 renderer.FarTrees = (skip & WholeTrees) == 0;
@@ -227,6 +233,7 @@ internal static partial class ViewsBench
                 renderer.NearGroundFirst = true;
                 renderer.ShadowsEnabled = true;
                 drawNow = draw;
+                if (ground && !pairFirst) Scene(pairs[pi], mode, true);
             }
             if (quick) goto bare;
             renderer.ShadowsEnabled = false;
@@ -272,6 +279,16 @@ internal static partial class ViewsBench
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         foreach (var (pb, mode, _, _, _) in partBlocks)
             Console.WriteLine($"  {pb.Name,-40} min {pb.Min,6:0.00} ms  median {pb.Median,6:0.00} ms  cpu {pb.CpuMedian,6:0.0} ms  main thread {pb.MainMedian,5:0.0} ms  share of the frame {ShareMedian(mode == 1 ? follow : driver, pb),4:0} %, of processor time {100 * (1 - pb.CpuMedian / (mode == 1 ? follow : driver).CpuMedian),4:0} %");
+        if (ground)
+        {
+            Console.WriteLine("  each against the same view drawn as now beside it in the round (median over rounds; above 1: dearer than now):");
+            for (int pi = 0; pi < partBlocks.Length; pi++)
+            {
+                var (pb, pa) = (partBlocks[pi].Block, pairs[pi]);
+                double Med(List<double> a, List<double> b) { var r = new double[Math.Min(a.Count, b.Count)]; for (int i = 0; i < r.Length; i++) r[i] = a[i] / b[i]; Array.Sort(r); return r[r.Length / 2]; }
+                Console.WriteLine($"    {pb.Name,-40} frame {Med(pb.Ms, pa.Ms),5:0.00}x  processor {Med(pb.CpuMs, pa.CpuMs),5:0.00}x  main thread {Med(pb.MainMs, pa.MainMs),5:0.00}x  ({pb.MainMedian:0.0} against {pa.MainMedian:0.0} ms; {pb.Triangles} against {pa.Triangles} lit triangles)");
+            }
+        }
         foreach (var b in new[] { follow, driver })
             Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
         Console.WriteLine($"  interface's own call a frame (median): follow {follow.InterfaceMedian:0.000} ms, driver's view {driver.InterfaceMedian:0.000} ms, follow rebuilt every frame {followUiRebuilt.InterfaceMedian:0.000} ms");
