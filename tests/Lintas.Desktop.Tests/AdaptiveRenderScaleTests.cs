@@ -21,9 +21,7 @@ public sealed class AdaptiveRenderScaleTests : IDisposable
     public AdaptiveRenderScaleTests()
     {
         if (!DisplayFactAttribute.HasDisplay) return;
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        InitWindow(W, H, "render scale");
+        HiddenWindow.Open(W, H, "render scale");
         _window = true;
     }
 
