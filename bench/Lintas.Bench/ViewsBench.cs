@@ -153,6 +153,8 @@ internal static partial class ViewsBench
         // With "ground": each block beside one of the same view drawn as it is now, the two in turn first,
         // so a drift over the round does not count as what the part costs.
         var pairs = Array.ConvertAll(partBlocks, p => new Block(p.Block.Name + " (beside it, as now)"));
+        var pairOf = new Dictionary<Block, Block>();
+        for (int i = 0; i < partBlocks.Length; i++) pairOf[partBlocks[i].Block] = pairs[i];
         var noInterface = BenchWindow.Draw(renderer);
         var drawNow = draw;
         Action? rawFollowDraw = null, rawDriverDraw = null;
@@ -215,11 +217,11 @@ internal static partial class ViewsBench
             ui.KeepGeometry = false;
             Scene(followUiRebuilt, 1, true);
             ui.KeepGeometry = true;
-            for (int pi = 0; pi < partBlocks.Length; pi++)
+            foreach (var (pb, mode, skip, dark, plain) in partBlocks)
             {
-                var (pb, mode, skip, dark, plain) = partBlocks[pi];
+                var pair = pairOf[pb];
                 bool pairFirst = round % 2 == 0;
-                if (ground && pairFirst) Scene(pairs[pi], mode, true);
+                if (ground && pairFirst) Scene(pair, mode, true);
                 renderer.Skip = skip & ~(WholeMeshes | WholeTrees | GroundInOrder);
                 renderer.FarForms = (skip & WholeMeshes) == 0;
                 renderer.FarTrees = (skip & WholeTrees) == 0;
@@ -233,7 +235,7 @@ internal static partial class ViewsBench
                 renderer.NearGroundFirst = true;
                 renderer.ShadowsEnabled = true;
                 drawNow = draw;
-                if (ground && !pairFirst) Scene(pairs[pi], mode, true);
+                if (ground && !pairFirst) Scene(pair, mode, true);
             }
             if (quick) goto bare;
             renderer.ShadowsEnabled = false;
