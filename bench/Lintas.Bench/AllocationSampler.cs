@@ -15,6 +15,7 @@ internal sealed partial class AllocationSampler : EventListener
     long _thread = -1;
     readonly Dictionary<string, long> _bytes = new();
     readonly Dictionary<string, long> _large = new();
+    readonly Dictionary<string, long> _small = new();
     volatile bool _on;
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -32,17 +33,19 @@ internal sealed partial class AllocationSampler : EventListener
         string type = e.Payload[nameAt] as string ?? "?";
         long size = sizeAt >= 0 ? Convert.ToInt64(e.Payload[sizeAt]) : 100_000;
         int kindAt = e.PayloadNames.IndexOf("AllocationKind");
-        bool large = kindAt >= 0 && Convert.ToInt32(e.Payload[kindAt]) == 1;
+        int kind = kindAt >= 0 ? Convert.ToInt32(e.Payload[kindAt]) : 0;
+        bool large = kind == 1;
         lock (_bytes)
         {
             _bytes[type] = _bytes.GetValueOrDefault(type) + size;
             if (large) _large[type] = _large.GetValueOrDefault(type) + size;
+            if (kind == 0) _small[type] = _small.GetValueOrDefault(type) + size;
         }
     }
 
     public void Start()
     {
-        lock (_bytes) { _bytes.Clear(); _large.Clear(); }
+        lock (_bytes) { _bytes.Clear(); _large.Clear(); _small.Clear(); }
         _thread = gettid();
         _on = true;
     }
@@ -53,6 +56,12 @@ internal sealed partial class AllocationSampler : EventListener
     public IReadOnlyList<(string Type, long Bytes)> Large()
     {
         lock (_bytes) return _large.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)).ToList();
+    }
+
+    /// <summary>Types sampled on the ordinary small-object heap (what counts towards the next young collection), largest first.</summary>
+    public IReadOnlyList<(string Type, long Bytes)> Small()
+    {
+        lock (_bytes) return _small.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)).ToList();
     }
 
     /// <summary>The types that took most, largest first.</summary>

@@ -32,6 +32,7 @@ public static class Program
         ["traffic"] = ("high road traffic against none, with the train driving across the tiles and with the test car standing in a town: ms and bytes per frame; with \"window\" the trip drawn, both scenes in turn: frame time and draw calls", TrafficBench.Run),
         ["steady"] = ("headless driving across a tile edge with no traffic: ms and managed bytes a frame", SteadyBench.Run),
         ["tilechange"] = ("a drawn tile change: time from the sensor to the new tile drawn, longest frame against steady, woken in slices against at once (needs a display)", TileChangeBench.Run),
+        ["tileprepare"] = ("what preparing one tile on its worker allocates: bytes, large-object heap, collections set off, types sampled", TilePrepareBench.Run),
         ["views"] = ("driving scene by view against a bare program with the same triangles, extra views' share, bytes a frame driving (needs a display)", ViewsBench.Run),
         ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),
     };

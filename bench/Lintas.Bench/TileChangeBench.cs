@@ -27,7 +27,7 @@ internal static class TileChangeBench
     sealed record Result(double SteadyMs, double LongestMs, int LongestFrame, double LongestDrawMs, double LongestUploadMs, double LongestBeforeDrawMs, double LongestAfterDrawMs, double[] LongestPhases, double ToLoad, double ToBuilt, double ToAwake,
         double UnloadFrameMs, double UnloadAfterDrawMs, double MaxAfterDrawMs, double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames,
         double SteadyAfterMs, double LongestBeforeSwitchMs, double LongestFromSwitchMs, double DrawnBytesAfter, double MainBytesAfter,
-        double SteadyMaxMs, double SteadyAfterMaxMs);
+        double SteadyMaxMs, double SteadyAfterMaxMs, int[] Collections, double PausedMs, double LongestPauseMs);
 
     public static int Run(string[] args)
     {
@@ -76,6 +76,8 @@ internal static class TileChangeBench
         Console.WriteLine($"    from the sensor (median ms): load asked {Med(x => x.ToLoad):0} (the fade), built {Med(x => x.ToBuilt):0}, awake {Med(x => x.ToAwake):0}, " +
             $"first of it drawn {Med(x => x.ToFirstDrawn):0}, on screen around the train {Med(x => x.ToOnScreen):0} ms (min {Min(x => x.ToOnScreen):0} ms)");
         PrintUnload(rs);
+        Console.WriteLine($"    garbage collections from the sensor to {AfterFrames} frames after the new tile is on screen (each round, gen0/gen1/gen2 deepest): {string.Join(", ", rs.Select(x => string.Join("/", x.Collections)))}; " +
+            $"main thread paused {Med(x => x.PausedMs):0.0} ms in all (median; min {Min(x => x.PausedMs):0.0}), the longest pause {Med(x => x.LongestPauseMs):0.0} ms (median)");
         Console.WriteLine($"    the longest frame before drawing (median ms): loads and wake {Med(x => x.LongestPhases[0]):0.0}, fixed steps {Med(x => x.LongestPhases[1]):0.0}, starts {Med(x => x.LongestPhases[2]):0.0}, updates and routines {Med(x => x.LongestPhases[3]):0.0}; " +
             $"{Med(x => x.LongestPhases[4]):0} fixed steps, the last of them: sync {Med(x => x.LongestPhases[5]):0.0}, terrain contacts {Med(x => x.LongestPhases[6]):0.0}, simulate {Med(x => x.LongestPhases[7]):0.0}, " +
             $"write-back and handlers {Med(x => x.LongestPhases[8]):0.0}, triggers {Med(x => x.LongestPhases[9]):0.0}, wheels {Med(x => x.LongestPhases[10]):0.0}; longest at frame {Med(x => x.LongestPhases[11]):0} of the change; " +
@@ -171,6 +173,8 @@ internal static class TileChangeBench
         long drawnBytesAfter = 0, mainBytesAfter = 0;
         Scene? next = null;
         List<MeshRenderer>? track = null;
+        int[] collections = new int[3];
+        double pausedMs = 0, longestPause = 0;
         for (int i = 0; i < 6000 && after < AfterFrames; i++)
         {
             double ms = Frame();
@@ -186,6 +190,12 @@ internal static class TileChangeBench
                 since.Start();
             }
             frames++;
+            if (gcGens >= 0)
+            {
+                collections[gcGens]++;
+                pausedMs += gcMs;
+                longestPause = Math.Max(longestPause, gcMs);
+            }
             if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
             if (toScreen >= 0 && after >= 0)
             {
@@ -232,7 +242,7 @@ internal static class TileChangeBench
         int afterCount = Math.Max(1, after);
         return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, longestBefore, longestAfter, longestPhases, toLoad, toBuilt, toAwake, unloadMs, unloadAfter, maxAfter, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks,
             steadyAfter.Count > 0 ? steadyAfter[steadyAfter.Count / 2] : double.NaN, longestBeforeSwitch, longestFromSwitch, drawnBytesAfter / (double)afterCount, mainBytesAfter / (double)afterCount,
-            steady.Count > 0 ? steady[^1] : double.NaN, steadyAfter.Count > 0 ? steadyAfter[^1] : double.NaN);
+            steady.Count > 0 ? steady[^1] : double.NaN, steadyAfter.Count > 0 ? steadyAfter[^1] : double.NaN, collections, pausedMs, longestPause);
     }
 
     static string LoadAverage()

@@ -20,8 +20,15 @@ public sealed partial class Vehicles
     /// stays on the root; the wheels are grouped by side and end under four pivots that stand on
     /// the rail, so turning a pivot about Z cambers its wheels about their contact line.
     /// </summary>
-    public sealed class Model(GameObject root, VehicleLook look, Material chassis, int rimSets = 1)
+    /// <remarks>
+    /// A model built the same way every time (a wagon type, an AI train's locomotive) names itself with
+    /// <c>shareAs</c>: its merged meshes are made once and shared by every copy, so a wagon chain spawned
+    /// again at each tile change builds no meshes on the main thread. Meshes are never edited in place.
+    /// </remarks>
+    public sealed class Model(GameObject root, VehicleLook look, Material chassis, int rimSets = 1, string? shareAs = null)
     {
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> s_shared = new(StringComparer.Ordinal);
+        int _parts;
         readonly List<MeshPart> _body = new(), _glass = new(), _rims = new(), _dark = new(), _gear = new();
         readonly List<(Vector3 At, float Radius)> _wheels = new();
         static readonly Mesh s_box = MeshKit.Box(1f);
@@ -69,14 +76,31 @@ public sealed partial class Vehicles
             Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at);
 
         /// <summary>Builds the body holder with one renderer per material, the running gear and the wheel pivots.</summary>
+        /// <summary>
+        /// Makes the shared meshes of the model <paramref name="build"/> makes under <paramref name="shareAs"/>
+        /// without any object: any thread, so a tile's worker can make them before its build needs them.
+        /// </summary>
+        internal static void WarmShared(string shareAs, Action<Model> build)
+        {
+            var m = new Model(null!, s_warmLook.Value, s_warmLook.Value.Glass, shareAs: shareAs);
+            build(m);
+            m.Finish();
+        }
+
+        /// <summary>Stands in for a look while warming: no renderer is made to wear it.</summary>
+        static readonly Lazy<VehicleLook> s_warmLook = new(() => new VehicleLook("Warming", new Texture(1, 1, name: "Warming"), ColorRgba.White, ColorRgba.White));
+
+        /// <summary>Only the shared meshes are made (<see cref="WarmShared"/>), no objects.</summary>
+        bool MeshesOnly => Root is null;
+
         public void Finish()
         {
-            BodyObject = Root.CreateChild(BodyHolder);
+            BodyObject = MeshesOnly ? null : Root.CreateChild(BodyHolder);
             Part(BodyObject, "Body", _body, Look.Body);
             Part(BodyObject, "Glass", _glass, Look.Glass);
             Part(BodyObject, "Rims", _rims, Look.Rims);
             Part(BodyObject, "Chassis", _dark, Chassis);
-            Part(Root, "Running Gear", _gear, Chassis);
+            Part(MeshesOnly ? null : Root, "Running Gear", _gear, Chassis);
             BuildWheels();
         }
 
@@ -94,10 +118,10 @@ public sealed partial class Vehicles
                 float z = 0f;
                 foreach (var w in mine) z += w.At.Z;
                 z /= mine.Count;
-                var pivot = Root.CreateChild(WheelPivots[p]);
+                var pivot = MeshesOnly ? null : Root.CreateChild(WheelPivots[p]);
                 // On the rail under the wheels' middle: camber turns them about where they touch it.
                 var origin = new Vector3(mine[0].At.X, 0f, z);
-                pivot.Transform.LocalPosition = origin;
+                if (pivot is not null) pivot.Transform.LocalPosition = origin;
                 Pivots[p] = pivot;
                 var tyres = new List<MeshPart>();
                 foreach (var w in mine) tyres.Add(new MeshPart(s_wheel, Place(w.At - origin, s_side, new Vector3(w.Radius, 0.14f, w.Radius))));
@@ -113,6 +137,14 @@ public sealed partial class Vehicles
                     set.SetActive(r == 0);
                 }
             }
+        }
+
+        /// <summary>This model's <paramref name="name"/>d part as every copy of it shares it; parts come in the same order every build.</summary>
+        Mesh Shared(List<MeshPart> parts, string name)
+        {
+            string key = shareAs + "|" + _parts++ + "|" + name;
+            if (s_shared.TryGetValue(key, out var mesh)) return mesh;
+            return s_shared.GetOrAdd(key, MeshKit.Merge(parts, shareAs + " " + name));
         }
 
         /// <summary>Rim design <paramref name="design"/> of one wheel, its face at <paramref name="at"/>.</summary>
@@ -148,12 +180,18 @@ public sealed partial class Vehicles
             }
         }
 
-        GameObject? Part(GameObject parent, string name, List<MeshPart> parts, Material material)
+        GameObject? Part(GameObject? parent, string name, List<MeshPart> parts, Material material)
         {
             if (parts.Count == 0) return null;
+            if (parent is null)
+            {
+                // Warming: the shared mesh only, in the order a real build asks for it.
+                if (shareAs is not null) Shared(parts, name);
+                return null;
+            }
             var go = parent.CreateChild(name);
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = MeshKit.Merge(parts, Root.Name + " " + name);
+            r.Mesh = shareAs is null ? MeshKit.Merge(parts, Root.Name + " " + name) : Shared(parts, name);
             r.SharedMaterial = material;
             return go;
         }

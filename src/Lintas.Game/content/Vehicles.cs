@@ -66,12 +66,12 @@ public sealed partial class Vehicles
         ];
         Wagons =
         [
-            Wagon(1, Livery(new(28, 84, 150), new(240, 240, 240), new(40, 40, 60), new(160, 164, 170)), BuildPassenger),
-            Wagon(2, Livery(new(90, 30, 60), new(220, 190, 120), new(40, 20, 30), new(150, 150, 156)), BuildSleeper),
-            Wagon(3, Livery(new(150, 40, 36), new(240, 220, 180), new(60, 24, 20), new(150, 150, 156)), BuildDining),
-            Wagon(4, Livery(new(120, 70, 40), new(150, 90, 50), new(70, 40, 24), new(110, 110, 110)), BuildCovered),
-            Wagon(5, Livery(new(200, 200, 206), new(40, 40, 44), new(160, 160, 168), new(200, 200, 206)), BuildTank),
-            Wagon(6, Livery(new(40, 110, 170), new(230, 120, 30), new(40, 110, 170), new(40, 110, 170)), BuildContainer),
+            Wagon(1, Livery(new(28, 84, 150), new(240, 240, 240), new(40, 40, 60), new(160, 164, 170))),
+            Wagon(2, Livery(new(90, 30, 60), new(220, 190, 120), new(40, 20, 30), new(150, 150, 156))),
+            Wagon(3, Livery(new(150, 40, 36), new(240, 220, 180), new(60, 24, 20), new(150, 150, 156))),
+            Wagon(4, Livery(new(120, 70, 40), new(150, 90, 50), new(70, 40, 24), new(110, 110, 110))),
+            Wagon(5, Livery(new(200, 200, 206), new(40, 40, 44), new(160, 160, 168), new(200, 200, 206))),
+            Wagon(6, Livery(new(40, 110, 170), new(230, 120, 30), new(40, 110, 170), new(40, 110, 170))),
         ];
     }
 
@@ -104,15 +104,16 @@ public sealed partial class Vehicles
         return new LocomotiveEntry(name, price, look, template);
     }
 
-    Template Wagon(int number, Texture livery, Action<Model> build)
+    Template Wagon(int number, Texture livery)
     {
+        var build = s_wagonBuilds[number - 1];
         string name = number + " " + WagonNames[number - 1];
         var look = new VehicleLook("Wagon " + name, livery, new ColorRgba(70, 90, 110), new ColorRgba(150, 150, 156));
         return new Template(name, root =>
         {
             // Road traffic keeps its distance from a train's wagons by this tag.
             root.Tag = Tags.Trailer;
-            var m = new Model(root, look, Chassis);
+            var m = new Model(root, look, Chassis, shareAs: WagonShareName(number));
             build(m);
             m.Finish();
             VehicleRigs.Wagon(root, number);
@@ -273,6 +274,20 @@ public sealed partial class Vehicles
             m.Glass(new Vector3(2.94f, windowRow, span * 0.7f), new Vector3(0, 3.2f, -8f + span * (i + 0.5f)));
     }
 
+    /// <summary>How each wagon is built, index 0 for wagon number 1.</summary>
+    static readonly Action<Model>[] s_wagonBuilds = [BuildPassenger, BuildSleeper, BuildDining, BuildCovered, BuildTank, BuildContainer];
+
+    static string WagonShareName(int number) => "Wagon " + number + " " + WagonNames[number - 1];
+
+    /// <summary>Makes wagon <paramref name="number"/>'s shared meshes ahead of its first copy (any thread).</summary>
+    internal static void WarmWagon(int number) => Model.WarmShared(WagonShareName(number), s_wagonBuilds[number - 1]);
+
+    // The wagons' round shapes, made once: a wagon is built again each time its chain is spawned.
+    static readonly Lazy<Mesh> s_coveredRoof = new(() => MeshKit.Cylinder(1.45f, 14f, 16));
+    static readonly Lazy<Mesh> s_tankBarrel = new(() => MeshKit.Cylinder(1.35f, 11f, 20));
+    static readonly Lazy<Mesh> s_tankEnd = new(() => MeshKit.Sphere(1.35f, 20, 10));
+    static readonly Lazy<Mesh> s_tankDome = new(() => MeshKit.Cylinder(0.4f, 0.5f, 12));
+
     public static void BuildPassenger(Model m) => Coach(m, 0.9f, 10);
     public static void BuildSleeper(Model m) => Coach(m, 0.6f, 6);
 
@@ -288,7 +303,7 @@ public sealed partial class Vehicles
         Bogie(m, 4.8f, 2, 0.42f);
         Bogie(m, -4.8f, 2, 0.42f);
         m.Body(new Vector3(2.9f, 2.9f, 14f), new Vector3(0, 2.85f, 0));
-        m.Body(MeshKit.Cylinder(1.45f, 14f, 16), new Vector3(0, 4.0f, 0), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.25f));
+        m.Body(s_coveredRoof.Value, new Vector3(0, 4.0f, 0), GameMath.Euler(90, 0, 0), new Vector3(1f, 1f, 0.25f));
         m.Dark(new Vector3(2.94f, 2.2f, 2.4f), new Vector3(0, 2.7f, 0)); // sliding door
     }
 
@@ -297,10 +312,10 @@ public sealed partial class Vehicles
         Frame(m, 12f, 1.2f, 0.3f);
         Bogie(m, 4.0f, 2, 0.42f);
         Bogie(m, -4.0f, 2, 0.42f);
-        m.Body(MeshKit.Cylinder(1.35f, 11f, 20), new Vector3(0, 2.75f, 0), GameMath.Euler(90, 0, 0));
-        m.Body(MeshKit.Sphere(1.35f, 20, 10), new Vector3(0, 2.75f, 5.5f), null, new Vector3(1f, 1f, 0.35f));
-        m.Body(MeshKit.Sphere(1.35f, 20, 10), new Vector3(0, 2.75f, -5.5f), null, new Vector3(1f, 1f, 0.35f));
-        m.Dark(MeshKit.Cylinder(0.4f, 0.5f, 12), new Vector3(0, 4.2f, 0)); // dome
+        m.Body(s_tankBarrel.Value, new Vector3(0, 2.75f, 0), GameMath.Euler(90, 0, 0));
+        m.Body(s_tankEnd.Value, new Vector3(0, 2.75f, 5.5f), null, new Vector3(1f, 1f, 0.35f));
+        m.Body(s_tankEnd.Value, new Vector3(0, 2.75f, -5.5f), null, new Vector3(1f, 1f, 0.35f));
+        m.Dark(s_tankDome.Value, new Vector3(0, 4.2f, 0)); // dome
     }
 
     public static void BuildContainer(Model m)

@@ -126,7 +126,7 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles' area-weighted face normals.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_vertices.Length];
+        var n = MeshArrays.New<Vector3>(_vertices.Length);
         foreach (var idx in _submeshes)
             for (int t = 0; t + 2 < idx.Length; t += 3)
             {

@@ -165,7 +165,9 @@ public static class MeshKit
     {
         if (outline.Length < 2) throw new ArgumentException("An outline needs at least two points.", nameof(outline));
         if (path.Length < 2) throw new ArgumentException("A path needs at least two points.", nameof(path));
-        var b = new Builder(color);
+        int edges = closedOutline ? outline.Length : outline.Length - 1;
+        int caps = capEnds && closedOutline && outline.Length >= 3 ? 2 * (outline.Length - 2) : 0;
+        var b = new Builder(color, edges * (path.Length - 1) * 4 + caps * 3, edges * (path.Length - 1) * 6 + caps * 3);
         var rights = new Vector3[path.Length];
         var ups = new Vector3[path.Length];
         float[] along = new float[path.Length];
@@ -177,7 +179,6 @@ public static class MeshKit
             ups[i] = Vector3.Transform(Vector3.UnitY, rot);
             if (i > 0) along[i] = along[i - 1] + Vector3.Distance(path[i], path[i - 1]);
         }
-        int edges = closedOutline ? outline.Length : outline.Length - 1;
         for (int e = 0; e < edges; e++)
         {
             var p0 = outline[e];
@@ -218,19 +219,22 @@ public static class MeshKit
     public static Mesh Merge(IReadOnlyList<MeshPart> parts, string name = "Merged")
     {
         int vc = 0, ic = 0;
-        foreach (var p in parts)
+        // Indexed loops: a foreach through the interface would box an enumerator per merge.
+        for (int k = 0; k < parts.Count; k++)
         {
+            var p = parts[k];
             vc += p.Mesh.VertexCount;
             for (int s = 0; s < p.Mesh.SubMeshCount; s++) ic += p.Mesh.GetIndices(s).Length;
         }
-        var pos = new Vector3[vc];
-        var nor = new Vector3[vc];
-        var uv = new Vector2[vc];
-        var col = new ColorRgba[vc];
-        var idx = new int[ic];
+        var pos = MeshArrays.New<Vector3>(vc);
+        var nor = MeshArrays.New<Vector3>(vc);
+        var uv = MeshArrays.New<Vector2>(vc);
+        var col = MeshArrays.New<ColorRgba>(vc);
+        var idx = MeshArrays.New<int>(ic);
         int vo = 0, io = 0;
-        foreach (var p in parts)
+        for (int k = 0; k < parts.Count; k++)
         {
+            var p = parts[k];
             var m = p.Transform;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
@@ -297,12 +301,13 @@ public static class MeshKit
     }
 
     /// <summary>Collects triangles and turns each to face along its intended normal.</summary>
-    sealed class Builder(ColorRgba? color)
+    sealed class Builder(ColorRgba? color, int vertices = 0, int indices = 0)
     {
-        readonly List<Vector3> _pos = new();
-        readonly List<Vector3> _nor = new();
-        readonly List<Vector2> _uv = new();
-        readonly List<int> _idx = new();
+        // Sized ahead where the caller knows the count: lists grown by doubling leave their old arrays behind.
+        readonly List<Vector3> _pos = new(vertices);
+        readonly List<Vector3> _nor = new(vertices);
+        readonly List<Vector2> _uv = new(vertices);
+        readonly List<int> _idx = new(indices);
         readonly ColorRgba _color = color ?? ColorRgba.White;
 
         public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector2 ua, Vector2 ub, Vector2 uc)

@@ -85,16 +85,44 @@ public sealed class Scene
         return woken;
     }
 
+    /// <summary>Destroys every object that is left at once.</summary>
     internal void Unload()
+    {
+        BeginUnload();
+        DestroyRoots(null);
+    }
+
+    /// <summary>
+    /// Takes the scene down: nothing wakes in it any more, and its objects wait for
+    /// <see cref="DestroyRoots"/> (the whole scene at once, or a few roots a frame).
+    /// </summary>
+    internal void BeginUnload()
     {
         if (IsUnloaded) return;
         IsUnloaded = true;
         _toWake.Clear();
-        // Destroy from the last root so indices stay valid while roots detach themselves.
-        for (int i = _roots.Count - 1; i >= 0; i--)
-            if (i < _roots.Count) _roots[i].DestroyNow();
-        _roots.Clear();
         IsActivated = false;
+    }
+
+    /// <summary>True while an unloaded scene still holds objects to destroy.</summary>
+    public bool IsDismantling => IsUnloaded && _roots.Count > 0;
+
+    /// <summary>
+    /// Destroys root objects, with their children, from the last one, until <paramref name="spent"/>
+    /// says the slice is used up (asked after each; null: all of them). True once none is left.
+    /// </summary>
+    internal bool DestroyRoots(Func<bool>? spent)
+    {
+        // From the last root, so the ones before keep their places while roots detach themselves.
+        while (_roots.Count > 0)
+        {
+            var root = _roots[^1];
+            root.DestroyNow();
+            // One destroyed before but still listed leaves by hand.
+            if (_roots.Count > 0 && ReferenceEquals(_roots[^1], root)) _roots.RemoveAt(_roots.Count - 1);
+            if (spent is not null && spent()) break;
+        }
+        return _roots.Count == 0;
     }
 
     /// <summary>First object in this scene with the given name, active or not, searched depth-first.</summary>

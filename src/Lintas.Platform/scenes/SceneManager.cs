@@ -28,6 +28,10 @@ public sealed class SceneManager
     readonly List<Scene> _loaded = new();
     readonly List<SceneLoadOperation> _loads = new();
     readonly List<SceneLoadOperation> _unloads = new();
+    // Unloaded scenes whose objects are destroyed a few roots a frame, with the operations that wait for them.
+    readonly List<SceneLoadOperation> _dismantling = new();
+    readonly Func<bool> _unloadSpent;
+    long _unloadStart;
     readonly Func<int, bool> _wakeSpent;
     long _sliceStart;
     // Woken objects start later in their frame, outside the slice's own clock: their Starts are
@@ -43,6 +47,7 @@ public sealed class SceneManager
     {
         _engine = engine;
         _wakeSpent = WakeSliceSpent;
+        _unloadSpent = () => _engine.WorkClock.MsSince(_unloadStart) >= UnloadSliceMilliseconds;
         ActiveScene = new Scene(engine, "");
         ActiveScene.Activate();
         _loaded.Add(ActiveScene);
@@ -67,6 +72,20 @@ public sealed class SceneManager
     /// </summary>
     public bool WakeInSlices { get; set; } = true;
 
+
+    /// <summary>
+    /// An additive unload under real-time pacing takes the scene out of the loaded ones at once and
+    /// destroys its objects a few root objects a frame, each frame for up to
+    /// <see cref="UnloadSliceMilliseconds"/> (true); or all in the frame it is asked in (false, as
+    /// counted pacing and a replace-load always do).
+    /// </summary>
+    public bool UnloadInSlices { get; set; } = true;
+
+    /// <summary>Real milliseconds a frame may spend destroying an unloaded scene's objects (at least one root object with its children).</summary>
+    public double UnloadSliceMilliseconds { get; set; } = 0.3;
+
+    /// <summary>True while an unloaded scene's objects are still being destroyed in slices.</summary>
+    public bool IsUnloading => _dismantling.Count > 0;
 
     /// <summary>What one Start after a real-time wake slice has cost, in real milliseconds (a running mean; -1 before any).</summary>
     public double MsPerStart => _msPerStart;
@@ -158,7 +177,7 @@ public sealed class SceneManager
         }
         op.Scene = scene;
         if (_engine.InFrame) _unloads.Add(op);
-        else FinishUnload(op);
+        else FinishUnload(op, mayslice: false);
         return op;
     }
 
@@ -187,8 +206,9 @@ public sealed class SceneManager
     /// <summary>End of frame, after the destroy queue: unloads, then a pending replace-load.</summary>
     internal void EndOfFrame()
     {
-        for (int i = 0; i < _unloads.Count; i++) FinishUnload(_unloads[i]);
+        for (int i = 0; i < _unloads.Count; i++) FinishUnload(_unloads[i], mayslice: true);
         _unloads.Clear();
+        DismantleSlice();
         if (_pendingReplace is { } name)
         {
             _pendingReplace = null;
@@ -321,6 +341,7 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' is not in the catalogue.");
             return;
         }
+        FinishDismantling();
         foreach (var op in _loads)
         {
             op.Cancel?.Cancel();
@@ -363,10 +384,48 @@ public sealed class SceneManager
         }
     }
 
-    void FinishUnload(SceneLoadOperation op)
+    /// <summary>Destroys the next root objects of the scenes being taken down, within this frame's slice.</summary>
+    void DismantleSlice()
+    {
+        if (_dismantling.Count == 0) return;
+        _unloadStart = _engine.WorkClock.Now();
+        while (_dismantling.Count > 0)
+        {
+            var op = _dismantling[0];
+            if (!op.Scene!.DestroyRoots(_unloadSpent)) return;
+            _dismantling.RemoveAt(0);
+            op.Complete();
+            if (_unloadSpent()) return;
+        }
+    }
+
+    /// <summary>Destroys what is left of every scene being taken down in slices.</summary>
+    void FinishDismantling()
+    {
+        while (_dismantling.Count > 0)
+        {
+            var op = _dismantling[0];
+            _dismantling.RemoveAt(0);
+            op.Scene!.Unload();
+            op.Complete();
+        }
+    }
+
+    /// <summary>Takes an unloaded scene out; one asked for in a frame may be destroyed in slices (<paramref name="mayslice"/>).</summary>
+    void FinishUnload(SceneLoadOperation op, bool mayslice)
     {
         var scene = op.Scene!;
-        if (_loaded.Remove(scene)) scene.Unload();
+        bool sliced = mayslice && UnloadInSlices && Pacing == SceneLoadPacing.RealTime;
+        if (_loaded.Remove(scene))
+        {
+            if (sliced)
+            {
+                scene.BeginUnload();
+                _dismantling.Add(op);
+            }
+            else scene.Unload();
+        }
+        else sliced = false;
         if (ActiveScene == scene)
         {
             ActiveScene = _loaded.Find(s => s != _persistent) ?? new Scene(_engine, "");
@@ -376,7 +435,7 @@ public sealed class SceneManager
                 _loaded.Add(ActiveScene);
             }
         }
-        op.Complete();
+        if (!sliced) op.Complete();
     }
 
     sealed class WorkerProgress(SceneLoadOperation op) : IProgress<float>

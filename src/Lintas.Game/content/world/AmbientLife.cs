@@ -45,7 +45,8 @@ internal static class AmbientLife
         var origin = WorldLayout.TileOrigin(tile);
         float Ground(float x, float z) => data.GetInterpolatedHeight((x - origin.X) / data.Size.X, (z - origin.Z) / data.Size.Z);
         var roadPlan = RoadPlan.Get(world.LowResolution);
-        var roads = new RoadGround(roadPlan, tile);
+        // The plan's own, made on the worker: a second one here was a grid of lists built on the main thread.
+        var roads = plan.Roads;
         var houses = plan.Buildings;
         bool Clear(List<Vector3> round, float margin, bool crossesAtEnds = false) => IsClear(round, margin, roads, houses, crossesAtEnds);
         var root = scene.Create("Ambient life");

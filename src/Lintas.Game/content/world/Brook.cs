@@ -82,8 +82,9 @@ internal sealed class Brook
     /// <summary>True when any of <paramref name="streams"/> covers the point.</summary>
     public static bool AnyCovers(IReadOnlyList<Brook> streams, float x, float z, float margin)
     {
-        foreach (var s in streams)
-            if (s.Covers(x, z, margin)) return true;
+        // Asked for every ground sample of a tile: an indexed loop boxes no enumerator.
+        for (int i = 0; i < streams.Count; i++)
+            if (streams[i].Covers(x, z, margin)) return true;
         return false;
     }
 }

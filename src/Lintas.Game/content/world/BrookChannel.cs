@@ -103,12 +103,12 @@ internal static class BrookChannel
                 idx.Add(v + q);
         }
         if (idx.Count == 0) return null;
-        var up = new Vector3[pos.Count];
-        var white = new ColorRgba[pos.Count];
+        var up = MeshArrays.New<Vector3>(pos.Count);
+        var white = MeshArrays.New<ColorRgba>(pos.Count);
         Array.Fill(up, Vector3.UnitY);
         Array.Fill(white, ColorRgba.White);
-        var mesh = new Mesh("Stream water") { Vertices = pos.ToArray(), Normals = up, Uvs = uvs.ToArray(), Colors = white };
-        mesh.SetIndices(idx.ToArray());
+        var mesh = new Mesh("Stream water") { Vertices = MeshArrays.ToArray(pos), Normals = up, Uvs = MeshArrays.ToArray(uvs), Colors = white };
+        mesh.SetIndices(MeshArrays.ToArray(idx));
         mesh.RecalculateBounds();
         return mesh;
     }

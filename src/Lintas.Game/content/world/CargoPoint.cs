@@ -54,20 +54,36 @@ internal static class CargoPoint
         return stop;
     }
 
+    const int SidingSteps = 24;
+
+    /// <summary>The siding's centre line: it follows the main line's bend, in world coordinates.</summary>
+    static Vector3[] SidingPath(WorldLayout world, float x)
+    {
+        var path = new Vector3[SidingSteps + 1];
+        for (int k = 0; k <= SidingSteps; k++) path[k] = Beside(world, x - SidingHalfLength + 2f * SidingHalfLength * k / SidingSteps, SidingOffset);
+        return path;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(WorldLayout, float), Mesh> s_sidings = new();
+
+    /// <summary>The siding's track, made once per yard (on the tile's worker, see <see cref="Warm"/>).</summary>
+    static Mesh SidingTrack(WorldLayout world, float x) =>
+        s_sidings.TryGetValue((world, x), out var mesh) ? mesh : s_sidings.GetOrAdd((world, x), WorldKit.Track(SidingPath(world, x)));
+
+    /// <summary>Makes the tile's siding track ahead of the main thread's build.</summary>
+    public static void Warm(WorldLayout world, int tile) => SidingTrack(world, X(tile));
+
     static void BuildYard(Scene scene, WorldLayout world, float x, (Vector3 Position, Quaternion Rotation) pose)
     {
         var yard = scene.Create("Freight yard");
         yard.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
 
-        // The siding follows the main line's bend; its track is in world coordinates.
-        const int steps = 24;
-        var path = new Vector3[steps + 1];
-        for (int k = 0; k <= steps; k++) path[k] = Beside(world, x - SidingHalfLength + 2f * SidingHalfLength * k / steps, SidingOffset);
+        var path = SidingPath(world, x);
         var siding = scene.Create("Siding");
         var track = siding.AddComponent<MeshRenderer>();
-        track.Mesh = WorldKit.Track(path);
+        track.Mesh = SidingTrack(world, x);
         track.SharedMaterial = WorldKit.VertexColoured;
-        foreach (var end in (ReadOnlySpan<Vector3>)[path[0], path[steps]])
+        foreach (var end in (ReadOnlySpan<Vector3>)[path[0], path[SidingSteps]])
         {
             var stopBlock = scene.Create("Buffer stop", siding.Transform);
             stopBlock.Transform.SetPositionAndRotation(end + new Vector3(0f, 0.6f, 0f), pose.Rotation);

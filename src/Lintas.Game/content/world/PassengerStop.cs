@@ -41,7 +41,7 @@ internal static class PassengerStop
         {
             var platform = scene.Create(side > 0 ? "Platform" : "Platform 2", platforms.Transform);
             var r = platform.AddComponent<MeshRenderer>();
-            r.Mesh = PlatformMesh(world, sx, PlatformDistance(tile, side), side);
+            r.Mesh = Platform(world, tile, side);
             r.SharedMaterial = WorldKit.Platform;
         }
 
@@ -74,6 +74,23 @@ internal static class PassengerStop
     /// from the centre line on <paramref name="side"/>: swept along the track, so its edge keeps its
     /// distance through the bend.
     /// </summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(WorldLayout, int, int), Mesh> s_platforms = new();
+
+    /// <summary>The tile's platform on <paramref name="side"/>, made once (on the tile's worker, see <see cref="Warm"/>).</summary>
+    static Mesh Platform(WorldLayout world, int tile, int side) =>
+        s_platforms.TryGetValue((world, tile, side), out var mesh) ? mesh
+            : s_platforms.GetOrAdd((world, tile, side), PlatformMesh(world, WorldLayout.StationX(tile), PlatformDistance(tile, side), side));
+
+    /// <summary>Makes the tile's platforms and their furniture ahead of the main thread's build.</summary>
+    public static void Warm(WorldLayout world, int tile)
+    {
+        foreach (int side in (ReadOnlySpan<int>)[1, -1])
+        {
+            Platform(world, tile, side);
+            StationFurniture.Get(PlatformDistance(tile, side) - PlatformOffset, canopy: side > 0);
+        }
+    }
+
     static Mesh PlatformMesh(WorldLayout world, float sx, float distance, int side)
     {
         const int steps = 18;

@@ -142,10 +142,10 @@ internal static class RoadMeshes
         public Mesh Finish(string name)
         {
             var mesh = new Mesh(name) { IndexFormat = _pos.Count > 65535 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
-            mesh.Vertices = _pos.ToArray();
-            mesh.Colors = _col.ToArray();
-            mesh.Uvs = new Vector2[_pos.Count];
-            mesh.SetIndices(_idx.ToArray());
+            mesh.Vertices = MeshArrays.ToArray(_pos);
+            mesh.Colors = MeshArrays.ToArray(_col);
+            mesh.Uvs = MeshArrays.New<Vector2>(_pos.Count);
+            mesh.SetIndices(MeshArrays.ToArray(_idx));
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
             return mesh;

@@ -60,11 +60,11 @@ internal sealed class ShapeBuilder
     public Mesh Finish(string name)
     {
         var own = new Mesh(name);
-        own.Vertices = _pos.ToArray();
-        own.Normals = _nor.ToArray();
-        own.Uvs = new Vector2[_pos.Count];
-        own.Colors = _col.ToArray();
-        own.SetIndices(_idx.ToArray());
+        own.Vertices = MeshArrays.ToArray(_pos);
+        own.Normals = MeshArrays.ToArray(_nor);
+        own.Uvs = MeshArrays.New<Vector2>(_pos.Count);
+        own.Colors = MeshArrays.ToArray(_col);
+        own.SetIndices(MeshArrays.ToArray(_idx));
         if (_parts.Count == 0)
         {
             own.RecalculateBounds();

@@ -64,8 +64,8 @@ internal static class SideLine
         train.SetActive(false);
         // Each AI train its own paint, drawn from the built-in liveries; the player's materials stay untouched.
         var look = new VehicleLook("AI freight", s_stripes.Value, new ColorRgba(50, 60, 70), new ColorRgba(90, 90, 96));
-        var model = new Vehicles.Model(train, look, vehicles.Chassis);
-        (locoModel == 3 ? (Action<Vehicles.Model>)Vehicles.BuildGajah : Vehicles.BuildMerak)(model);
+        var model = new Vehicles.Model(train, look, vehicles.Chassis, shareAs: AiLocomotiveShare(locoModel));
+        AiLocomotiveBuild(locoModel)(model);
         model.Finish();
         float length = locoModel == 3 ? 19.9f : 15.4f;
         train.AddComponent<Rigidbody>().IsKinematic = true;
@@ -100,7 +100,17 @@ internal static class SideLine
     static readonly Lazy<Texture> s_stripes = new(Stripes);
 
     /// <summary>Paints the AI trains' livery ahead of the main thread's build.</summary>
-    public static void Warm() => _ = s_stripes.Value;
+    public static void Warm(int tile)
+    {
+        _ = s_stripes.Value;
+        // The AI train's locomotive and wagons share their meshes between copies: made here, on the tile's worker.
+        var (locoModel, wagonNumber) = Lines[tile];
+        Vehicles.Model.WarmShared(AiLocomotiveShare(locoModel), AiLocomotiveBuild(locoModel));
+        Vehicles.WarmWagon(wagonNumber);
+    }
+
+    static string AiLocomotiveShare(int locoModel) => "AI locomotive " + locoModel;
+    static Action<Vehicles.Model> AiLocomotiveBuild(int locoModel) => locoModel == 3 ? Vehicles.BuildGajah : Vehicles.BuildMerak;
 
     static Texture Stripes()
     {

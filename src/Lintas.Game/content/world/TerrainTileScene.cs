@@ -34,8 +34,11 @@ internal sealed class TerrainTileScene(int tile, bool lowResolution) : SceneBuil
     {
         LevelCrossing.Warm();
         AmbientFigures.Warm();
-        if (SideLine.Has(Tile)) SideLine.Warm();
+        if (SideLine.Has(Tile)) SideLine.Warm(Tile);
         if (FerryCrossing.Has(Tile)) FerryCrossing.Warm();
+        var world = WorldLayout.Get(lowResolution);
+        PassengerStop.Warm(world, Tile);
+        if (CargoPoint.Has(Tile)) CargoPoint.Warm(world, Tile);
     }
 
     public override IEnumerable<float> Build(Scene scene, object? prepared)

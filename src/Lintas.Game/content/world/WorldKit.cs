@@ -83,7 +83,11 @@ internal static class WorldKit
     /// </summary>
     public static Mesh Track(ReadOnlySpan<Vector3> path)
     {
-        var parts = new List<MeshPart>();
+        // Sized for the sleepers ahead (one every 1.5 along the path): a list grown by doubling
+        // leaves its old arrays behind on the worker, for every chunk of every tile.
+        float pathLength = 0f;
+        for (int i = 0; i + 1 < path.Length; i++) pathLength += Vector3.Distance(path[i], path[i + 1]);
+        var parts = new List<MeshPart>(4 + (int)(pathLength / 1.5f));
         Vector2[] bed = [new(-2.9f, -0.75f), new(2.9f, -0.75f), new(1.8f, -0.25f), new(-1.8f, -0.25f)];
         parts.Add(new MeshPart(MeshKit.Extrude(bed, path, closedOutline: true), Matrix4x4.Identity, Ballast));
         Vector2[] rail = [new(-0.04f, -0.16f), new(0.04f, -0.16f), new(0.04f, 0f), new(-0.04f, 0f)];

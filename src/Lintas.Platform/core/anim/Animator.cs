@@ -240,8 +240,10 @@ public sealed class Animator : Behaviour
         foreach (var l in _layers)
             foreach (var s in l.States)
                 foreach (var (_, clip) in s.Clips)
-                    foreach (var c in clip.Curves)
+                    // Indexed: every figure of a tile binds as it wakes, and a foreach through the interface boxes.
+                    for (int k = 0; k < clip.Curves.Count; k++)
                     {
+                        var c = clip.Curves[k];
                         if (_bindings.ContainsKey(c.Path)) continue;
                         var t = c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
                         if (t is null) Engine.Log.Warning($"Animator on '{Name}': no child '{c.Path}' for clip '{clip.Name}'.");
