@@ -38,6 +38,7 @@ internal static partial class ViewsBench
         if (!BenchWindow.HasDisplay("views")) return 2;
         if (args.Length > 0 && args[0] == "steps") return Steps(args[1..]);
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
+        if (args.Length > 0 && args[0] == "ground") return Ground(args[1..]);
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
@@ -77,7 +78,7 @@ internal static partial class ViewsBench
         public double MainMedian { get { var s = MainMs.Order().ToArray(); return s[s.Length / 2]; } }
     }
 
-    static int Measure(string dir, int rounds, int frames, int level, bool quick, bool parts = false)
+    static int Measure(string dir, int rounds, int frames, int level, bool quick, bool parts = false, bool ground = false, string? only = null)
     {
         using var game = LintasGame.CreateHeadless(Path.Combine(dir, "drawn"), new GameOptions { Ads = "offline" });
         BenchWindow.Open("Lintas views bench", multisample: QualitySettings.Levels[level].AntiAliasing > 0);
@@ -138,7 +139,27 @@ internal static partial class ViewsBench
                 (new Block("driver's, no things"), 0, RenderParts.Things, false, false),
                 (new Block("driver's, no sun shadows"), 0, RenderParts.None, true, false),
             ]
+            : ground
+            ?
+            [
+                (new Block("follow, trees whole far off"), 1, WholeTrees, false, false),
+                (new Block("driver's, trees whole far off"), 0, WholeTrees, false, false),
+                (new Block("follow, ground in table order"), 1, GroundInOrder, false, false),
+                (new Block("driver's, ground in table order"), 0, GroundInOrder, false, false),
+                (new Block("follow, no sky gradient"), 1, RenderParts.SkyGradient, false, false),
+                (new Block("follow, no cloud layers"), 1, RenderParts.SkyLayers, false, false),
+                (new Block("follow, no ground"), 1, RenderParts.Ground, false, false),
+                (new Block("follow, no vegetation"), 1, RenderParts.Vegetation, false, false),
+                (new Block("driver's, no ground"), 0, RenderParts.Ground, false, false),
+                (new Block("driver's, no vegetation"), 0, RenderParts.Vegetation, false, false),
+            ]
             : [];
+        if (only is not null) partBlocks = Array.FindAll(partBlocks, p => p.Block.Name.Contains(only, StringComparison.Ordinal));
+        // With "ground": each block beside one of the same view drawn as it is now, the two in turn first,
+        // so a drift over the round does not count as what the part costs.
+        var pairs = Array.ConvertAll(partBlocks, p => new Block(p.Block.Name + " (beside it, as now)"));
+        var pairOf = new Dictionary<Block, Block>();
+        for (int i = 0; i < partBlocks.Length; i++) pairOf[partBlocks[i].Block] = pairs[i];
         var noInterface = BenchWindow.Draw(renderer);
         var drawNow = draw;
         Action? rawFollowDraw = null, rawDriverDraw = null;
@@ -207,15 +228,23 @@ internal static partial class ViewsBench
             renderer.StillShadowMap = true;
             foreach (var (pb, mode, skip, dark, plain) in partBlocks)
             {
-                renderer.Skip = skip & ~WholeMeshes;
+                var pair = pairOf[pb];
+                bool pairFirst = round % 2 == 0;
+                if (ground && pairFirst) Scene(pair, mode, true);
+                renderer.Skip = skip & ~(WholeMeshes | WholeTrees | GroundInOrder);
                 renderer.FarForms = (skip & WholeMeshes) == 0;
+                renderer.FarTrees = (skip & WholeTrees) == 0;
+                renderer.NearGroundFirst = (skip & GroundInOrder) == 0;
                 renderer.ShadowsEnabled = !dark;
                 if (plain) drawNow = noInterface;
                 Scene(pb, mode, true);
                 renderer.Skip = RenderParts.None;
                 renderer.FarForms = true;
+                renderer.FarTrees = true;
+                renderer.NearGroundFirst = true;
                 renderer.ShadowsEnabled = true;
                 drawNow = draw;
+                if (ground && !pairFirst) Scene(pair, mode, true);
             }
             if (quick) goto bare;
             renderer.ShadowsEnabled = false;
@@ -261,6 +290,16 @@ internal static partial class ViewsBench
             Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
         foreach (var (pb, mode, _, _, _) in partBlocks)
             Console.WriteLine($"  {pb.Name,-40} min {pb.Min,6:0.00} ms  median {pb.Median,6:0.00} ms  cpu {pb.CpuMedian,6:0.0} ms  main thread {pb.MainMedian,5:0.0} ms  share of the frame {ShareMedian(mode == 1 ? follow : driver, pb),4:0} %, of processor time {100 * (1 - pb.CpuMedian / (mode == 1 ? follow : driver).CpuMedian),4:0} %");
+        if (ground)
+        {
+            Console.WriteLine("  each against the same view drawn as now beside it in the round (median over rounds; above 1: dearer than now):");
+            for (int pi = 0; pi < partBlocks.Length; pi++)
+            {
+                var (pb, pa) = (partBlocks[pi].Block, pairs[pi]);
+                double Med(List<double> a, List<double> b) { var r = new double[Math.Min(a.Count, b.Count)]; for (int i = 0; i < r.Length; i++) r[i] = a[i] / b[i]; Array.Sort(r); return r[r.Length / 2]; }
+                Console.WriteLine($"    {pb.Name,-40} frame {Med(pb.Ms, pa.Ms),5:0.00}x  processor {Med(pb.CpuMs, pa.CpuMs),5:0.00}x  main thread {Med(pb.MainMs, pa.MainMs),5:0.00}x  ({pb.MainMedian:0.0} against {pa.MainMedian:0.0} ms; {pb.Triangles} against {pa.Triangles} lit triangles)");
+            }
+        }
         foreach (var b in new[] { follow, driver })
             Console.WriteLine($"  {b.Name}: of its lit triangles {b.Terrain} terrain and {b.Vegetation} vegetation; {b.Shadow} triangles into the sun's depth map ({b.ShadowTerrain} terrain, {b.ShadowTrees} trees)");
         Console.WriteLine($"  interface's own call a frame (median): follow {follow.InterfaceMedian:0.000} ms, driver's view {driver.InterfaceMedian:0.000} ms, follow rebuilt every frame {followUiRebuilt.InterfaceMedian:0.000} ms");
@@ -465,6 +504,9 @@ internal static partial class ViewsBench
 
     // Not a part of the picture: the bench's own flag for far things drawn with all their triangles.
     const RenderParts WholeMeshes = (RenderParts)(1 << 20);
+
+    // Likewise: trees in their full form at any distance, and the ground's chunks in the order of their table rather than nearest first.
+    const RenderParts WholeTrees = (RenderParts)(1 << 22), GroundInOrder = (RenderParts)(1 << 23);
 
     static double ShareMedian(Block whole, Block without)
     {

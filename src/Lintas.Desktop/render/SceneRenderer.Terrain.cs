@@ -11,6 +11,9 @@ internal sealed partial class SceneRenderer
     float[] _chunkDistance = new float[256];
     Func<Lintas.Platform.Mesh, bool>? _uploadFresh;
 
+    /// <summary>Whether a terrain's chunks are drawn nearest first (on unless measuring what that saves).</summary>
+    public bool NearGroundFirst { get; set; } = true;
+
     /// <summary>Pixels a coarser ground level may stray by on the picture, by the level's terrain detail: 2 at 1, more below, less above.</summary>
     static float GroundTolerance(QualityLevel quality) => 2f / MathF.Max(0.25f, quality.TerrainDetail);
 
@@ -40,13 +43,15 @@ internal sealed partial class SceneRenderer
                 _visibleChunks[visible] = c;
                 _chunkDistance[visible++] = d;
             }
+            // Nearest first: ground hidden behind a nearer rise fails the depth test before it is shaded.
+            if (NearGroundFirst) Array.Sort(_chunkDistance, _visibleChunks, 0, visible);
 
             float cellX = data.Size.X / (data.HeightmapResolution - 1);
             float step = TerrainDrawer.ChunkCells * cellX * MathF.Max(0.25f, quality.TerrainDetail);
             // A small picture needs half the ground detail.
             if (_extraView) step *= 0.5f;
             // Trees and grass before the ground they stand on, for the same reason as other things.
-            if (!_extraView && (Skip & RenderParts.Vegetation) == 0) DrawVegetation(cache, data, terrain, visible, far, quality);
+            if (!_extraView && (Skip & RenderParts.Vegetation) == 0) DrawVegetation(cache, data, terrain, visible, far, quality, eye);
             var ground = TerrainDrawer.GroundMaterial;
             float tolerance = GroundTolerance(quality);
             for (int k = 0; k < visible && (Skip & RenderParts.Ground) == 0; k++)
@@ -69,12 +74,24 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    void DrawVegetation(TerrainDrawer.Cache cache, TerrainData data, Terrain terrain, int visible, float far, QualityLevel quality)
+    void DrawVegetation(TerrainDrawer.Cache cache, TerrainData data, Terrain terrain, int visible, float far, QualityLevel quality, Vector3 eye)
     {
         var chunks = cache.Chunks;
         var mat = TerrainDrawer.VegetationMaterial;
         float treeDistance = MathF.Min(MathF.Min(terrain.TreeDistance, VegetationDistance * 2f), far);
-        for (int p = 0; p < cache.TreeMeshes.Length; p++) DrawBatch(cache.TreeMeshes[p], mat, GatherTrees(cache, p, visible, treeDistance));
+        // Higher levels keep the full form further out, as they keep finer ground.
+        float farFrom = FarTreesFrom(_pixelScale) * MathF.Max(1f, quality.TerrainDetail);
+        for (int p = 0; p < cache.TreeMeshes.Length; p++)
+        {
+            if (farFrom >= treeDistance || p >= cache.FarTreeMeshes.Length)
+            {
+                DrawBatch(cache.TreeMeshes[p], mat, GatherTrees(cache, p, visible, treeDistance));
+                continue;
+            }
+            int near = GatherTrees(cache, p, visible, eye, farFrom, treeDistance, out int farOnes);
+            DrawBatch(cache.TreeMeshes[p], mat, _instances, near);
+            DrawBatch(cache.FarTreeMeshes[p], mat, _farInstances, farOnes);
+        }
 
         float detailDistance = MathF.Min(terrain.DetailObjectDistance, VegetationDistance * 0.5f);
         if (cache.DetailMeshes.Length == 0 || detailDistance <= 0) return;
@@ -211,6 +228,20 @@ internal sealed partial class SceneRenderer
 
     GpuMesh? Uploaded(Lintas.Platform.Mesh? mesh) => mesh is not null && _meshes.IsUploaded(mesh) ? _meshes.Get(mesh, _frame) : null;
 
+    /// <summary>Where a unit of the world comes to fewer pixels than this, trees take their far form.</summary>
+    public const float FarTreePixelsPerUnit = 6f;
+
+    /// <summary>Whether trees take their far form beyond <see cref="FarTreesFrom"/> (on unless measuring what that saves).</summary>
+    public bool FarTrees { get; set; } = true;
+
+    /// <summary>
+    /// The distance from which trees are drawn in their far form, for a camera whose unit
+    /// at distance one covers <paramref name="pixelScale"/> pixels: a tree's limbs and clumps there
+    /// come to a pixel or two. Infinite when far forms are off or the scale is unknown.
+    /// </summary>
+    public float FarTreesFrom(float pixelScale) =>
+        FarTrees && pixelScale > 0f ? pixelScale / FarTreePixelsPerUnit : float.PositiveInfinity;
+
     /// <summary>
     /// Puts the instances of tree kind <paramref name="kind"/> of the first <paramref name="chunks"/>
     /// listed chunks (in _visibleChunks, with their distances) within <paramref name="distance"/> into
@@ -228,34 +259,84 @@ internal sealed partial class SceneRenderer
         return n;
     }
 
-    int Append(Matrix4x4[] source, int count, int at)
+    // The trees in their far form, gathered beside _instances.
+    Matrix4x4[] _farInstances = new Matrix4x4[8192];
+
+    /// <summary>
+    /// As <see cref="GatherTrees(TerrainDrawer.Cache, int, int, float)"/>, the trees nearer than
+    /// <paramref name="farFrom"/> to <paramref name="eye"/> into _instances (returned) and the others into _farInstances
+    /// (<paramref name="far"/>): a chunk wholly on one side goes as a whole, one across the line
+    /// tree by tree.
+    /// </summary>
+    int GatherTrees(TerrainDrawer.Cache cache, int kind, int chunks, Vector3 eye, float farFrom, float distance, out int far)
     {
-        if (count == 0) return at;
-        if (_instances.Length < at + count) Array.Resize(ref _instances, Math.Max(at + count, _instances.Length * 2));
-        Array.Copy(source, 0, _instances, at, count);
+        int n = 0;
+        far = 0;
+        float farSq = farFrom * farFrom;
+        for (int k = 0; k < chunks; k++)
+        {
+            float d = _chunkDistance[k];
+            if (d > distance) continue;
+            var ch = cache.Chunks[_visibleChunks[k]];
+            var list = ch.Trees[kind];
+            int count = ch.TreeCounts[kind];
+            if (count == 0) continue;
+            if (d >= farFrom)
+            {
+                far = AppendTo(ref _farInstances, list, count, far);
+                continue;
+            }
+            var b = ch.Bounds;
+            if (Vector3.Distance(eye, b.Center) + b.Extents.Length() < farFrom)
+            {
+                n = Append(list, count, n);
+                continue;
+            }
+            if (_instances.Length < n + count) Array.Resize(ref _instances, Math.Max(n + count, _instances.Length * 2));
+            if (_farInstances.Length < far + count) Array.Resize(ref _farInstances, Math.Max(far + count, _farInstances.Length * 2));
+            for (int t = 0; t < count; t++)
+            {
+                // Stored transposed for the GPU: the place is the last column.
+                ref var m = ref list[t];
+                float dx = m.M14 - eye.X, dy = m.M24 - eye.Y, dz = m.M34 - eye.Z;
+                if (dx * dx + dy * dy + dz * dz < farSq) _instances[n++] = m;
+                else _farInstances[far++] = m;
+            }
+        }
+        return n;
+    }
+
+    static int AppendTo(ref Matrix4x4[] target, Matrix4x4[] source, int count, int at)
+    {
+        if (target.Length < at + count) Array.Resize(ref target, Math.Max(at + count, target.Length * 2));
+        Array.Copy(source, 0, target, at, count);
         return at + count;
     }
 
-    void DrawBatch(Lintas.Platform.Mesh mesh, Lintas.Platform.Material mat, int count)
+    int Append(Matrix4x4[] source, int count, int at) => count == 0 ? at : AppendTo(ref _instances, source, count, at);
+
+    void DrawBatch(Lintas.Platform.Mesh mesh, Lintas.Platform.Material mat, int count) => DrawBatch(mesh, mat, _instances, count);
+
+    void DrawBatch(Lintas.Platform.Mesh mesh, Lintas.Platform.Material mat, Matrix4x4[] instances, int count)
     {
         if (count == 0) return;
         var gpu = _meshes.Get(mesh, _frame);
         if (gpu is null) return;
         long before = Stats.Triangles;
-        DrawBatchParts(gpu, mat, count);
+        DrawBatchParts(gpu, mat, instances, count);
         Stats.VegetationTriangles += Stats.Triangles - before;
     }
 
-    void DrawBatchParts(GpuMesh gpu, Lintas.Platform.Material mat, int count)
+    void DrawBatchParts(GpuMesh gpu, Lintas.Platform.Material mat, Matrix4x4[] instances, int count)
     {
         for (int part = 0; part < gpu.Parts.Length; part++)
         {
             if (!ForceSingleDraws)
             {
-                DrawInstanced(gpu.Parts[part], mat, _instances, count);
+                DrawInstanced(gpu.Parts[part], mat, instances, count);
                 continue;
             }
-            for (int i = 0; i < count; i++) DrawSingle(gpu.Parts[part], mat, Matrix4x4.Transpose(_instances[i]));
+            for (int i = 0; i < count; i++) DrawSingle(gpu.Parts[part], mat, Matrix4x4.Transpose(instances[i]));
         }
     }
 

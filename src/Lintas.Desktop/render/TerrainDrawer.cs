@@ -76,6 +76,8 @@ internal sealed class TerrainDrawer
         public Chunk[] Chunks = [];
         public ColorRgba[] LayerColors = [];
         public Lintas.Platform.Mesh[] TreeMeshes = [];
+        /// <summary>Each tree kind's far form (<see cref="Vegetation.BuildFar"/>), by the same index.</summary>
+        public Lintas.Platform.Mesh[] FarTreeMeshes = [];
         public Lintas.Platform.Mesh[] DetailMeshes = [];
     }
 
@@ -235,6 +237,7 @@ internal sealed class TerrainDrawer
         c.Chunks = table.Chunks;
         c.LayerColors = table.LayerColors;
         c.TreeMeshes = table.TreeMeshes;
+        c.FarTreeMeshes = table.FarTreeMeshes;
         c.DetailMeshes = table.DetailMeshes;
         c.Ready = true;
         return true;
@@ -248,6 +251,8 @@ internal sealed class TerrainDrawer
 
         c.TreeMeshes = new Lintas.Platform.Mesh[data.TreePrototypes.Count];
         for (int i = 0; i < c.TreeMeshes.Length; i++) c.TreeMeshes[i] = Vegetation.Build(data.TreePrototypes[i]);
+        c.FarTreeMeshes = new Lintas.Platform.Mesh[data.TreePrototypes.Count];
+        for (int i = 0; i < c.FarTreeMeshes.Length; i++) c.FarTreeMeshes[i] = Vegetation.BuildFar(data.TreePrototypes[i]);
         c.DetailMeshes = new Lintas.Platform.Mesh[data.DetailPrototypes.Count];
         for (int i = 0; i < c.DetailMeshes.Length; i++) c.DetailMeshes[i] = Vegetation.Build(data.DetailPrototypes[i]);
 

@@ -36,6 +36,75 @@ internal static class Vegetation
         return MeshKit.Merge(parts, p.Name.Length > 0 ? p.Name : p.Shape.ToString());
     }
 
+    /// <summary>
+    /// The same plant seen from far off, where its small parts come to a pixel or two: the same
+    /// outline, height and shades in a third to a half of the triangles (a trunk of four sides, two
+    /// cones for a conifer's tiers, clumps of fewer facets a little larger to make up for them,
+    /// fewer fronds). Rocks and grass have nothing to drop.
+    /// </summary>
+    public static Lintas.Platform.Mesh BuildFar(VegetationPrototype p)
+    {
+        var parts = new List<MeshPart>();
+        float h = p.Height, w = p.Width;
+        switch (p.Shape)
+        {
+            case VegetationShape.Conifer:
+                parts.Add(new(MeshKit.Cylinder(w * 0.07f, h * 0.3f, 4), Matrix4x4.CreateTranslation(0, h * 0.15f, 0), Bark));
+                // The four tiers as two: the lower from the first tier's foot, the upper to the top.
+                parts.Add(new(MeshKit.Cone(w * 0.5f, h * 0.5f, 5), Matrix4x4.CreateTranslation(0, h * 0.45f, 0), Shade(p.Color, 0.88f)));
+                parts.Add(new(MeshKit.Cone(w * 0.32f, h * 0.44f, 5), Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(0, h * 0.83f, 0), Shade(p.Color, 1.06f)));
+                break;
+            case VegetationShape.Broadleaf:
+            {
+                // The same clumps in the same places, each with fewer facets; limbs only where they show.
+                bool spreading = w > h;
+                float fork = h * (spreading ? 0.45f : 0.38f);
+                parts.Add(new(MeshKit.Cylinder(w * 0.05f + 0.08f, fork * 1.1f, 4), Matrix4x4.CreateTranslation(0, fork * 0.55f, 0), Bark));
+                float crownY = spreading ? h * 0.72f : h * 0.66f;
+                float reach = w * (spreading ? 0.32f : 0.24f);
+                for (int i = 0; i < 3; i++)
+                {
+                    float a = i * MathF.Tau / 3f + 0.3f;
+                    var tip = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * reach + new Vector3(0, crownY - h * 0.06f, 0);
+                    // A spreading crown stands high over its fork: the limbs show under it.
+                    if (spreading) Limb(parts, new Vector3(0, fork * 0.92f, 0), tip, w * 0.03f + 0.05f, Bark, 3);
+                    float size = w * (spreading ? 0.5f : 0.46f) * 1.12f;
+                    FarBlob(parts, tip + new Vector3(0, h * 0.05f, 0), new Vector3(size, h * (spreading ? 0.26f : 0.34f) * 1.12f, size), Shade(p.Color, 0.85f + 0.1f * i), i * 0.9f);
+                }
+                FarBlob(parts, new Vector3(0, crownY + h * (spreading ? 0.12f : 0.16f), 0),
+                    new Vector3(w * (spreading ? 0.62f : 0.5f), h * (spreading ? 0.24f : 0.36f), w * (spreading ? 0.62f : 0.5f)) * 1.12f, Shade(p.Color, 1.1f), 0.4f);
+                break;
+            }
+            case VegetationShape.Palm:
+            {
+                var crown = new Vector3(w * 0.12f, h * 0.88f, 0f);
+                var bend = new Vector3(w * 0.03f, h * 0.44f, 0f);
+                Limb(parts, Vector3.Zero, bend, w * 0.055f + 0.04f, PalmBark, 4);
+                Limb(parts, bend, crown, w * 0.05f + 0.04f, PalmBark, 4);
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.Tau / 5f;
+                    var frond = Matrix4x4.CreateScale(w * 0.14f, 0.05f, w * 0.55f)
+                        * Matrix4x4.CreateTranslation(0, 0, w * 0.26f)
+                        * Matrix4x4.CreateRotationX(0.65f)
+                        * Matrix4x4.CreateRotationY(a)
+                        * Matrix4x4.CreateTranslation(crown);
+                    parts.Add(new(MeshKit.Box(1f), frond, Shade(p.Color, 0.85f + 0.1f * (i % 3))));
+                }
+                break;
+            }
+            case VegetationShape.Bush:
+                FarBlob(parts, new Vector3(0f, h * 0.4f, 0f), new Vector3(w * 1.3f, h * 0.85f, w * 0.95f), p.Color, 0f);
+                break;
+            default:
+                return Build(p);
+        }
+        return MeshKit.Merge(parts, (p.Name.Length > 0 ? p.Name : p.Shape.ToString()) + " far");
+    }
+
+    static void FarBlob(List<MeshPart> parts, Vector3 centre, Vector3 size, ColorRgba colour, float turn) =>
+        parts.Add(new(MeshKit.Sphere(0.5f, 5, 3), Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(centre), colour));
+
     /// <summary>A colour <paramref name="f"/> times as bright (1 keeps it).</summary>
     public static ColorRgba Shade(ColorRgba c, float f) =>
         new((byte)Math.Clamp(c.R * f, 0f, 255f), (byte)Math.Clamp(c.G * f, 0f, 255f), (byte)Math.Clamp(c.B * f, 0f, 255f), c.A);
@@ -125,7 +194,7 @@ internal static class Vegetation
         parts.Add(new(MeshKit.Sphere(0.5f, 6, 4), Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(centre), colour));
 
     /// <summary>A round limb from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    static void Limb(List<MeshPart> parts, Vector3 from, Vector3 to, float radius, ColorRgba? colour = null)
+    static void Limb(List<MeshPart> parts, Vector3 from, Vector3 to, float radius, ColorRgba? colour = null, int sides = 5)
     {
         var d = to - from;
         float length = d.Length();
@@ -134,7 +203,7 @@ internal static class Vegetation
         var axis = Vector3.Cross(Vector3.UnitY, up);
         var turn = axis.LengthSquared() < 1e-8f ? Quaternion.Identity
             : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(up.Y, -1f, 1f)));
-        parts.Add(new(MeshKit.Cylinder(radius, length, 5),
+        parts.Add(new(MeshKit.Cylinder(radius, length, sides),
             Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((from + to) * 0.5f), colour ?? Bark));
     }
 }

@@ -1,0 +1,131 @@
+using Lintas.Drive;
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>
+/// The ground drawn nearest first and trees in their far form, in the driving scene in a real
+/// (hidden) window, in the follow and the driver's view: the same picture as the ground in table
+/// order and every tree whole; fewer triangles for the trees.
+/// </summary>
+[Collection(InProcessGame.Name)]
+public sealed class GroundAndTreesSceneTests : IDisposable
+{
+    const int W = 1280, H = 720;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-groundtrees-" + Guid.NewGuid().ToString("N"));
+    readonly bool _window;
+
+    public GroundAndTreesSceneTests()
+    {
+        if (!DisplayFactAttribute.HasDisplay) return;
+        HiddenWindow.Open(W, H, "ground and trees");
+        _window = true;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        if (_window) CloseWindow();
+        Lintas.Control.GameInput.Zero();
+        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    /// <summary>One frame drawn (after one to settle), its picture and its vegetation's triangles.</summary>
+    (Picture Picture, long Vegetation) Shot(Engine engine, SceneRenderer renderer, string name)
+    {
+        string path = Path.Combine(_dir, name + ".png");
+        long vegetation = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            bool last = i == 1;
+            engine.Frame(1f / 60, () =>
+            {
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.Black);
+                renderer.Render(W, H);
+                vegetation = renderer.Stats.VegetationTriangles;
+                if (last)
+                {
+                    Raylib_cs.Rlgl.DrawRenderBatchActive();
+                    var image = LoadImageFromScreen();
+                    ExportImage(image, path);
+                    UnloadImage(image);
+                }
+                EndDrawing();
+            });
+        }
+        return (Picture.Load(path), vegetation);
+    }
+
+    /// <summary>Pixels of rows <paramref name="fromRow"/> down that differ by more than <paramref name="shade"/> in some channel.</summary>
+    static int Changed(Picture a, Picture b, int fromRow, int shade = 40)
+    {
+        int n = 0;
+        for (int y = fromRow; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) > shade || Math.Abs(p.G - q.G) > shade || Math.Abs(p.B - q.B) > shade) n++;
+            }
+        return n;
+    }
+
+    [DisplayFact]
+    public void Near_ground_first_and_far_trees_keep_the_picture_in_the_follow_and_the_drivers_view()
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(_dir, "data"), new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+        game.Store.SetInt("GuideSeen", 1);
+        game.Store.SetString("Origin", "Satu");
+        game.Store.SetString("Destination", "Dua");
+        game.LoadScene("Play");
+        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        var engine = game.Engine;
+        engine.Quality.Level = 2;
+        using var renderer = new SceneRenderer(engine) { DeferUploads = false };
+        void Draw()
+        {
+            BeginDrawing();
+            renderer.Render(W, H);
+            EndDrawing();
+        }
+        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        // Out of the station a little, with the throttle as a player would, then held still.
+        var keys = engine.Input.Virtual;
+        keys.SetKey(Key.W, true);
+        for (int i = 0; i < 90; i++) engine.Frame(1f / 60, Draw);
+        keys.SetKey(Key.W, false);
+        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
+        engine.Time.TimeScale = 0f;
+
+        foreach (string view in new[] { "follow", "driver's" })
+        {
+            if (view == "driver's")
+            {
+                keys.SetKey(Key.C, true);
+                engine.Frame(1f / 60, Draw);
+                keys.SetKey(Key.C, false);
+                for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
+            }
+            var (now, vegetation) = Shot(engine, renderer, view + "-now");
+            renderer.FarTrees = false;
+            var (wholeTrees, wholeVegetation) = Shot(engine, renderer, view + "-whole-trees");
+            renderer.FarTrees = true;
+            renderer.NearGroundFirst = false;
+            var (groundInOrder, _) = Shot(engine, renderer, view + "-ground-in-order");
+            renderer.NearGroundFirst = true;
+
+            // The ground's chunks nearest first: only the depth test's work changes, not the picture.
+            int groundChanged = Changed(now, groundInOrder, 0, 8);
+            Assert.True(groundChanged < 50, $"{view}: {groundChanged} pixels differ with the ground in table order");
+
+            // Far trees: fewer triangles, a sprinkle of far pixels at most, nothing low down near the train.
+            Assert.True(wholeVegetation > 2000, $"{view}: only {wholeVegetation} vegetation triangles in view");
+            Assert.True(vegetation < wholeVegetation * 0.8, $"{view}: {vegetation} vegetation triangles with far trees, {wholeVegetation} without");
+            int all = Changed(now, wholeTrees, 0), near = Changed(now, wholeTrees, H * 3 / 5);
+            Assert.True(all < 600, $"{view}: {all} pixels changed by far trees");
+            Assert.True(near < 20, $"{view}: {near} pixels changed by far trees in the lower part");
+        }
+    }
+}
