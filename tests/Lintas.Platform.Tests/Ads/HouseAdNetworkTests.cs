@@ -75,7 +75,9 @@ public class HouseAdNetworkTests
         Frames(engine, 1);
         // The answer is on a pool thread now; wait for that thread, not for a time.
         Assert.True(raised.Wait(TimeSpan.FromMinutes(1)), "the worker never raised the event");
-        Assert.Empty(h.OnMain);
+        // Handed to the main thread at a frame: the frame drains its dispatcher just after the network
+        // queues the answer, so a quick worker makes that same frame, a slow one the next. Once, and on
+        // the main thread.
         Frames(engine, 1);
         Assert.Equal(new[] { "loaded" }, h.OnMain);
         Assert.All(h.MainThreads, t => Assert.Equal(engine.MainThreadId, t));
