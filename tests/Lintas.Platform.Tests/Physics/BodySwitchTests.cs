@@ -144,9 +144,10 @@ public class BodySwitchTests
         }
         // The simulation's own lists grow on the first few switches.
         for (int i = 0; i < 10; i++) Switch(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) Switch(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyBytes.Of(() =>
+        {
+            for (int i = 0; i < 30; i++) Switch(i);
+        }));
 
         main.GameObject.SetActive(false);
         Assert.Equal(bodies + 1, engine.Physics.EngineBodyCount); // kept while off

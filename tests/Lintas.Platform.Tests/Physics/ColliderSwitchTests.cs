@@ -68,13 +68,14 @@ public class ColliderSwitchTests
             box.GameObject.SetActive(i % 2 == 1);
             Steps(engine, 1);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, SteadyBytes.Of(() =>
         {
-            box.GameObject.SetActive(i % 2 == 1);
-            Steps(engine, 1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                box.GameObject.SetActive(i % 2 == 1);
+                Steps(engine, 1);
+            }
+        }));
 
         box.GameObject.SetActive(false);
         Assert.Equal(bodies + 1, engine.Physics.EngineBodyCount); // kept while off

@@ -141,9 +141,10 @@ public class QueryTests
         for (int i = 1; i < n; i++) Assert.True(buffer[i - 1].Distance <= buffer[i].Distance, $"hit {i} at {buffer[i].Distance} after {buffer[i - 1].Distance}");
         Assert.Equal(new[] { "box 3", "box 6", "box 9", "box 12", "box 15" }, buffer.Take(n).Select(h => h.Collider.Name).Where(name => name.StartsWith("box")));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) engine.Physics.RaycastNonAlloc(origin, dir, buffer, 100f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyBytes.Of(() =>
+        {
+            for (int i = 0; i < 200; i++) engine.Physics.RaycastNonAlloc(origin, dir, buffer, 100f);
+        }));
     }
 
     [Fact]
