@@ -12,25 +12,11 @@ namespace Lintas.Desktop.Tests;
 /// leave the world at the window's size, and room again gives it all back.
 /// </summary>
 [Collection(InProcessGame.Name)]
-public sealed class AdaptiveRenderScaleTests : IDisposable
+public sealed class AdaptiveRenderScaleTests : WindowedGameTest
 {
     const int W = 800, H = 450;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-renderscale-" + Guid.NewGuid().ToString("N"));
-    readonly bool _window;
 
-    public AdaptiveRenderScaleTests()
-    {
-        if (!DisplayFactAttribute.HasDisplay) return;
-        HiddenWindow.Open(W, H, "render scale");
-        _window = true;
-    }
-
-    public void Dispose()
-    {
-        if (_window) CloseWindow();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public AdaptiveRenderScaleTests() : base(W, H, "render scale") { }
 
     /// <summary>The window's pixels as packed RGBA, top row first.</summary>
     static uint[] Grab()

@@ -10,26 +10,11 @@ namespace Lintas.Desktop.Tests;
 /// (hidden) window: fewer triangles, the same picture, in the follow and the driver's view.
 /// </summary>
 [Collection(InProcessGame.Name)]
-public sealed class FarFormSceneTests : IDisposable
+public sealed class FarFormSceneTests : WindowedGameTest
 {
     const int W = 1280, H = 720;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-farform-" + Guid.NewGuid().ToString("N"));
-    readonly bool _window;
 
-    public FarFormSceneTests()
-    {
-        if (!DisplayFactAttribute.HasDisplay) return;
-        HiddenWindow.Open(W, H, "far forms");
-        _window = true;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose()
-    {
-        if (_window) CloseWindow();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public FarFormSceneTests() : base(W, H, "far forms") { }
 
     /// <summary>One frame drawn, its picture and its lit triangles.</summary>
     (Picture Picture, long Triangles) Shot(Engine engine, SceneRenderer renderer, string name)

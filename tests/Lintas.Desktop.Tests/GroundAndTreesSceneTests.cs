@@ -10,26 +10,11 @@ namespace Lintas.Desktop.Tests;
 /// order and every tree whole; fewer triangles for the trees.
 /// </summary>
 [Collection(InProcessGame.Name)]
-public sealed class GroundAndTreesSceneTests : IDisposable
+public sealed class GroundAndTreesSceneTests : WindowedGameTest
 {
     const int W = 1280, H = 720;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-groundtrees-" + Guid.NewGuid().ToString("N"));
-    readonly bool _window;
 
-    public GroundAndTreesSceneTests()
-    {
-        if (!DisplayFactAttribute.HasDisplay) return;
-        HiddenWindow.Open(W, H, "ground and trees");
-        _window = true;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose()
-    {
-        if (_window) CloseWindow();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public GroundAndTreesSceneTests() : base(W, H, "ground and trees") { }
 
     /// <summary>One frame drawn (after one to settle), its picture and its vegetation's triangles.</summary>
     (Picture Picture, long Vegetation) Shot(Engine engine, SceneRenderer renderer, string name)

@@ -13,26 +13,11 @@ namespace Lintas.Desktop.Tests;
 /// its shadow with it at once.
 /// </summary>
 [Collection(InProcessGame.Name)]
-public sealed class StillShadowSceneTests : IDisposable
+public sealed class StillShadowSceneTests : WindowedGameTest
 {
     const int W = 1280, H = 720;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-stillshadow-" + Guid.NewGuid().ToString("N"));
-    readonly bool _window;
 
-    public StillShadowSceneTests()
-    {
-        if (!DisplayFactAttribute.HasDisplay) return;
-        HiddenWindow.Open(W, H, "still shadows");
-        _window = true;
-        Directory.CreateDirectory(_dir);
-    }
-
-    public void Dispose()
-    {
-        if (_window) CloseWindow();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public StillShadowSceneTests() : base(W, H, "still shadows") { }
 
     sealed class Drive(LintasGame game, SceneRenderer renderer, string dir)
     {

@@ -16,25 +16,11 @@ namespace Lintas.Desktop.Tests;
 /// much of it fell in the counted frames went with the machine's load. The second is counted.
 /// </summary>
 [Collection(InProcessGame.Name)]
-public sealed class TileChangeDrawBytesTests : IDisposable
+public sealed class TileChangeDrawBytesTests : WindowedGameTest
 {
     const int W = 640, H = 360;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-tiledraw-" + Guid.NewGuid().ToString("N"));
-    readonly bool _window;
 
-    public TileChangeDrawBytesTests()
-    {
-        if (!DisplayFactAttribute.HasDisplay) return;
-        HiddenWindow.Open(W, H, "tile change drawn");
-        _window = true;
-    }
-
-    public void Dispose()
-    {
-        if (_window) CloseWindow();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public TileChangeDrawBytesTests() : base(W, H, "tile change drawn") { }
 
     [DisplayFact]
     public void Drawing_across_a_tile_change_and_on_into_the_new_tile_allocates_nothing()

@@ -14,25 +14,11 @@ namespace Lintas.Desktop.Tests;
 /// anything under it changed, and the kept build is always what a fresh build would be.
 /// </summary>
 [Collection(InProcessGame.Name)]
-public sealed class UiGeometryCacheTests : IDisposable
+public sealed class UiGeometryCacheTests : WindowedGameTest
 {
     const int W = 1280, H = 720;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "lintas-uicache-" + Guid.NewGuid().ToString("N"));
-    readonly bool _window;
 
-    public UiGeometryCacheTests()
-    {
-        if (!DisplayFactAttribute.HasDisplay) return;
-        HiddenWindow.Open(W, H, "ui geometry");
-        _window = true;
-    }
-
-    public void Dispose()
-    {
-        if (_window) CloseWindow();
-        Lintas.Control.GameInput.Zero();
-        try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
-    }
+    public UiGeometryCacheTests() : base(W, H, "ui geometry") { }
 
     static Action Draw(UiRenderer ui, int width = W, int height = H) => () =>
     {
