@@ -1,4 +1,3 @@
-using Lintas.Drive;
 using Lintas.Platform;
 using static Raylib_cs.Raylib;
 using Color = Raylib_cs.Color;
@@ -54,15 +53,9 @@ public sealed class AdaptiveRenderScaleTests : WindowedGameTest
     [DisplayFact]
     public void Slow_frames_draw_the_world_smaller_and_the_interface_stays_sharp()
     {
-        using var game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
-        game.Store.SetInt("GuideSeen", 1);
-        game.Store.SetString("Origin", "Satu");
-        game.Store.SetString("Destination", "Dua");
-        game.Store.SetString("Traffic", "None");
+        using var game = LoadTrip(settings: ("Traffic", "None"));
         var engine = game.Engine;
-        game.LoadScene("Play");
-        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        AwaitFirstTile(game);
         engine.Quality.Level = 2;
         var adaptive = engine.AdaptiveDetail;
         Assert.True(adaptive.Enabled);

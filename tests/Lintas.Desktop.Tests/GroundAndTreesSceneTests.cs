@@ -1,4 +1,3 @@
-using Lintas.Drive;
 using Lintas.Platform;
 using static Raylib_cs.Raylib;
 
@@ -60,12 +59,7 @@ public sealed class GroundAndTreesSceneTests : WindowedGameTest
     [DisplayFact]
     public void Near_ground_first_and_far_trees_keep_the_picture_in_the_follow_and_the_drivers_view()
     {
-        using var game = LintasGame.CreateHeadless(Path.Combine(_dir, "data"), new GameOptions { Ads = "offline", LowResolutionTerrain = true });
-        game.Store.SetInt("GuideSeen", 1);
-        game.Store.SetString("Origin", "Satu");
-        game.Store.SetString("Destination", "Dua");
-        game.LoadScene("Play");
-        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        using var game = LoadTrip();
         var engine = game.Engine;
         engine.Quality.Level = 2;
         using var renderer = new SceneRenderer(engine) { DeferUploads = false };
@@ -75,24 +69,12 @@ public sealed class GroundAndTreesSceneTests : WindowedGameTest
             renderer.Render(W, H);
             EndDrawing();
         }
-        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
-        // Out of the station a little, with the throttle as a player would, then held still.
-        var keys = engine.Input.Virtual;
-        keys.SetKey(Key.W, true);
-        for (int i = 0; i < 90; i++) engine.Frame(1f / 60, Draw);
-        keys.SetKey(Key.W, false);
-        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
-        engine.Time.TimeScale = 0f;
+        AwaitFirstTile(game);
+        DriveOutAndHold(engine, Draw);
 
         foreach (string view in new[] { "follow", "driver's" })
         {
-            if (view == "driver's")
-            {
-                keys.SetKey(Key.C, true);
-                engine.Frame(1f / 60, Draw);
-                keys.SetKey(Key.C, false);
-                for (int i = 0; i < 30; i++) engine.Frame(1f / 60, Draw);
-            }
+            if (view == "driver's") NextView(engine, Draw);
             var (now, vegetation) = Shot(engine, renderer, view + "-now");
             renderer.FarTrees = false;
             var (wholeTrees, wholeVegetation) = Shot(engine, renderer, view + "-whole-trees");

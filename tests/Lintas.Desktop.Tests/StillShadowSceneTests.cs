@@ -73,13 +73,8 @@ public sealed class StillShadowSceneTests : WindowedGameTest
 
     Drive Start()
     {
-        var game = LintasGame.CreateHeadless(Path.Combine(_dir, "data"), new GameOptions { Ads = "offline", LowResolutionTerrain = true, TimeOfDay = 0.42f });
-        game.Store.SetInt("GuideSeen", 1);
-        game.Store.SetString("Origin", "Satu");
-        game.Store.SetString("Destination", "Dua");
-        game.Store.SetString("Graphic", "Simple");
-        game.LoadScene("Play");
-        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+        var game = LoadTrip(options: new GameOptions { Ads = "offline", LowResolutionTerrain = true, TimeOfDay = 0.42f }, settings: ("Graphic", "Simple"));
+        var gm = Controller(game);
         var renderer = new SceneRenderer(game.Engine) { DeferUploads = false };
         var drive = new Drive(game, renderer, _dir);
         for (int i = 0; i < 1200 && gm.CanvasLoading!.ActiveSelf; i++) drive.Frame();

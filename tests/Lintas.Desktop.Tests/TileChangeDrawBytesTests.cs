@@ -25,15 +25,10 @@ public sealed class TileChangeDrawBytesTests : WindowedGameTest
     [DisplayFact]
     public void Drawing_across_a_tile_change_and_on_into_the_new_tile_allocates_nothing()
     {
-        using var game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
-        game.Store.SetInt("GuideSeen", 1);
-        game.Store.SetString("Origin", "Satu");
-        game.Store.SetString("Destination", "Tiga");
-        game.Store.SetString("Traffic", "None");
+        using var game = LoadTrip("Tiga", settings: ("Traffic", "None"));
         var engine = game.Engine;
-        game.LoadScene("Play");
-        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        var gm = Controller(game);
+        AwaitFirstTile(game);
         engine.Quality.Level = 2;
 
         using var renderer = new SceneRenderer(engine);

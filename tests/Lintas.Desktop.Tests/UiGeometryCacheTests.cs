@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Lintas.Drive;
 using Lintas.Platform;
 using Raylib_cs;
 using Image = Lintas.Platform.Image;
@@ -64,13 +63,8 @@ public sealed class UiGeometryCacheTests : WindowedGameTest
 
     LintasGame StartTrip()
     {
-        var game = LintasGame.CreateHeadless(_dir, new GameOptions { Ads = "offline", LowResolutionTerrain = true });
-        game.Store.SetInt("GuideSeen", 1);
-        game.Store.SetString("Origin", "Satu");
-        game.Store.SetString("Destination", "Dua");
-        game.LoadScene("Play");
-        var gm = game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
-        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+        var game = LoadTrip();
+        AwaitFirstTile(game);
         return game;
     }
 

@@ -1,3 +1,5 @@
+using Lintas.Drive;
+using Lintas.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Lintas.Desktop.Tests;
@@ -27,5 +29,50 @@ public abstract class WindowedGameTest : IDisposable
         Lintas.Control.GameInput.Zero();
         try { Directory.Delete(_dir, recursive: true); } catch (DirectoryNotFoundException) { }
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>
+    /// The driving scene loaded on a data folder of this test's own, from Satu to <paramref name="destination"/>
+    /// with the guide already seen and the stored <paramref name="settings"/>; not yet waited for.
+    /// </summary>
+    protected LintasGame LoadTrip(string destination = "Dua", GameOptions? options = null, params (string Key, string Value)[] settings)
+    {
+        var game = LintasGame.CreateHeadless(Path.Combine(_dir, "data"), options ?? new GameOptions { Ads = "offline", LowResolutionTerrain = true });
+        game.Store.SetInt("GuideSeen", 1);
+        game.Store.SetString("Origin", "Satu");
+        game.Store.SetString("Destination", destination);
+        foreach (var (key, value) in settings) game.Store.SetString(key, value);
+        game.LoadScene("Play");
+        return game;
+    }
+
+    protected static GameManager Controller(LintasGame game) => game.FindWithTag("GameController")!.GetComponent<GameManager>()!;
+
+    /// <summary>Runs undrawn until the first tile is in and its loading screen gone.</summary>
+    protected static void AwaitFirstTile(LintasGame game)
+    {
+        var gm = Controller(game);
+        Assert.True(game.RunUntil(() => !gm.CanvasLoading!.ActiveSelf, 20f), "the first tile never loaded");
+    }
+
+    /// <summary>Out of the station a little with the throttle key, as a player would, then the world held still.</summary>
+    protected static void DriveOutAndHold(Engine engine, Action draw)
+    {
+        var keys = engine.Input.Virtual;
+        keys.SetKey(Key.W, true);
+        for (int i = 0; i < 90; i++) engine.Frame(1f / 60, draw);
+        keys.SetKey(Key.W, false);
+        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, draw);
+        engine.Time.TimeScale = 0f;
+    }
+
+    /// <summary>C tapped for the next camera, then half a second drawn for it to settle.</summary>
+    protected static void NextView(Engine engine, Action draw)
+    {
+        var keys = engine.Input.Virtual;
+        keys.SetKey(Key.C, true);
+        engine.Frame(1f / 60, draw);
+        keys.SetKey(Key.C, false);
+        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, draw);
     }
 }
