@@ -200,15 +200,7 @@ internal sealed partial class SceneRenderer
 
         CollectCasters(box, eye, layerMask);
         _shadowMap.Begin(_shadowBox.ViewProjection);
-        // Faces towards the sun, as the camera culls them (a mirror's inverted culling does not
-        // apply here); the bias keeps surfaces off themselves. Half the fill of drawing both.
-        Rlgl.SetCullFace(0);
-        DrawCasters();
-        DrawTerrainCasters(box, eye, layerMask);
-        Rlgl.DrawRenderBatchActive();
-        // Back to raylib's own culling: the sky and the 2D drawing after this face the other way.
-        Rlgl.SetCullFace(1);
-        _shadowMap.End();
+        DrawCasterPass(box, eye, layerMask);
         _shadowReady = true;
     }
 
@@ -265,12 +257,25 @@ internal sealed partial class SceneRenderer
             _stillValid = false;
             return false;
         }
+        DrawCasterPass(null, eye, layerMask);
+        return true;
+    }
+
+    /// <summary>
+    /// The collected casters, and the terrain's within <paramref name="terrain"/> when given, into the
+    /// depth map begun; then the map ended.
+    /// </summary>
+    void DrawCasterPass(Frustum? terrain, Vector3 eye, int layerMask)
+    {
+        // Faces towards the sun, as the camera culls them (a mirror's inverted culling does not
+        // apply here); the bias keeps surfaces off themselves. Half the fill of drawing both.
         Rlgl.SetCullFace(0);
         DrawCasters();
+        if (terrain is { } box) DrawTerrainCasters(box, eye, layerMask);
         Rlgl.DrawRenderBatchActive();
+        // Back to raylib's own culling: the sky and the 2D drawing after this face the other way.
         Rlgl.SetCullFace(1);
-        _shadowMap.End();
-        return true;
+        _shadowMap!.End();
     }
 
     /// <summary>Everything that stands still into the still map: things not known to move, terrain chunks and trees.</summary>
@@ -287,12 +292,7 @@ internal sealed partial class SceneRenderer
         _shadowBox = _stillBox;
         CollectCasters(box, eye, layerMask);
         _shadowMap!.BeginStill(_stillBox.ViewProjection);
-        Rlgl.SetCullFace(0);
-        DrawCasters();
-        DrawTerrainCasters(box, eye, layerMask);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
-        _shadowMap.End();
+        DrawCasterPass(box, eye, layerMask);
         _shadowBox = keep;
         _collectStill = false;
         _casterSlack = 0f;
