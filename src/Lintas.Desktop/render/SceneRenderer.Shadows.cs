@@ -55,13 +55,31 @@ internal sealed partial class SceneRenderer
     Quaternion _shadowLight;
     bool _shadowLightSet;
 
+    // A still map is drawn in this many slices of rows, one a frame, while the last one is used.
+    const int StillSlices = 3;
+
     readonly StillCasters _still = new();
+    // The still map in use, as it was drawn.
     bool _stillValid, _stillIncomplete;
     ShadowBox _stillBox;
     Vector3 _stillEye;
     float _stillDistance, _stillSlack;
     int _stillMask, _stillFrame, _stillMade;
     long _stillGround;
+    // The one being drawn: the next slice (-1: none under way), and what it is drawn for.
+    int _stillSlice = -1;
+    ShadowBox _nextBox;
+    Vector3 _nextEye;
+    float _nextDistance, _nextSlack;
+    int _nextMask, _nextFrame, _nextMade;
+    long _nextGround;
+    // Ground or trees missing from what was drawn of the map begun.
+    bool _casterIncomplete;
+    // A member of the map in use changed where the view does not see it: a new map is due, not at once.
+    bool _stillDue;
+    // The live box of the last frame, and the most texels it moved a frame of late.
+    ShadowBox _lastBox;
+    float _boxStep;
     // Distance from the eye a still caster may be nearer by the time it is used (the eye moves within the margin).
     float _casterSlack;
     // Casters collected for the still map (movers left out, members noted) rather than for the live one.
@@ -78,6 +96,7 @@ internal sealed partial class SceneRenderer
         {
             _stillEnabled = value;
             _stillValid = false;
+            _stillSlice = -1;
             if (!value) _shadowMap?.FreeStill();
         }
     }
@@ -195,6 +214,7 @@ internal sealed partial class SceneRenderer
             return;
         }
         _stillValid = false;
+        _stillSlice = -1;
         _shadowBox = ShadowBox.Fit(eye, cam.Transform.Forward, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, _shadowLight, _shadowMap.Size);
         var box = Frustum.FromMatrix(_shadowBox.ViewProjection);
 
@@ -205,44 +225,71 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// The live map as a copy of the still casters' map with the movers drawn on top, the still
-    /// map drawn again first when it no longer serves. False when the copy cannot be made.
+    /// The live map as a copy of the still casters' map in use with the movers drawn on top. A map
+    /// that will soon no longer serve (the view nearing its edge, the sun a step on, new ground, a
+    /// change out of sight) is drawn anew in <see cref="StillSlices"/> slices over as many frames
+    /// while the old one is used, then takes its place; one that no longer serves now (a change
+    /// the view would show, the view out of it, another level) is drawn whole at once. False when
+    /// the copy cannot be made.
     /// </summary>
     bool RenderFromStill(Camera cam, Vector3 eye, int layerMask, Quaternion light, int size)
     {
-        // First, so every member that changed is a mover before the map is drawn again.
-        bool redraw = _still.Stale(_frame) || !_stillValid || _stillMade != _shadowMap!.StillMade;
-        long ground = GroundStamp(layerMask);
-        redraw |= _stillMask != layerMask || _stillDistance != _shadowDistance || ground != _stillGround
-            || (_stillIncomplete && _frame - _stillFrame >= StillRetryFrames)
-            || Vector3.Distance(eye, _stillEye) > _stillSlack
-            || light != _stillBox.Light;
         var fwd = cam.Transform.Forward;
+        int margin = size / StillMarginShare;
+        bool now = !_stillValid || _stillMade != _shadowMap!.StillMade || _stillMask != layerMask || _stillDistance != _shadowDistance
+            || Vector3.Distance(eye, _stillEye) > _stillSlack;
         ShadowBox live = default;
-        if (!redraw)
+        if (!now)
+        {
+            live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, _stillBox.Light, size);
+            now = !live.FitsIn(_stillBox);
+        }
+        int guard = StillGuard();
+        // A changed member only matters now if its old shadow lies where the live map is cut from
+        // over the frames a new map takes; elsewhere the new map is in time.
+        if (!now && _still.Stale(_frame))
+        {
+            _stillDue = true;
+            now = ShowsInWindow(_still.ChangedBounds, live, guard);
+        }
+        // A member of the map being drawn that changed meanwhile: that map starts over.
+        if (_stillSlice >= 0 && _still.DrawingStale(_frame)) _stillSlice = -1;
+        if (now)
         {
             live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, light, size);
-            redraw = !live.FitsIn(_stillBox);
+            DrawStillWhole(live, eye, layerMask, margin);
         }
-        if (redraw)
+        else
         {
-            live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, light, size);
-            int margin = size / StillMarginShare;
-            // The view may cross the whole map (twice the margin) when it leads; the eye as far.
-            float slack = 2 * margin * live.TexelWorld;
-            _stillBox = live.Leading(_stillValid ? _stillBox : default, margin, slack);
-            _stillEye = eye;
-            _stillSlack = slack;
-            _stillMask = layerMask;
-            _stillDistance = _shadowDistance;
-            _stillGround = ground;
-            _stillFrame = _frame;
-            _stillMade = _shadowMap!.StillMade;
-            DrawStill(eye, layerMask);
-            _stillValid = true;
-            StillShadowDraws++;
-            Stats.ShadowStillDraws++;
+            if (_stillSlice < 0)
+            {
+                float guardWorld = guard * live.TexelWorld;
+                bool soon = _stillDue || light != _stillBox.Light
+                    || (_stillIncomplete && _frame - _stillFrame >= StillRetryFrames)
+                    || Vector3.Distance(eye, _stillEye) > _stillSlack - guardWorld
+                    || !live.FitsIn(_stillBox, guard)
+                    || GroundStamp(layerMask) != _stillGround;
+                if (soon)
+                    BeginStillMap(ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, light, size), eye, layerMask, margin);
+            }
+            if (_stillSlice >= 0)
+            {
+                int rows = _nextBox.MapSize, slice = _stillSlice;
+                DrawStillRows(rows * slice / StillSlices, rows * (slice + 1) / StillSlices, layerMask);
+                if (++_stillSlice == StillSlices)
+                {
+                    FinishStillMap();
+                    live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, _stillBox.Light, size);
+                    // The view outran the new map while it was drawn: drawn again whole for where it is.
+                    if (!live.FitsIn(_stillBox))
+                    {
+                        live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, light, size);
+                        DrawStillWhole(live, eye, layerMask, margin);
+                    }
+                }
+            }
         }
+        NoteBoxStep(live);
 
         _shadowBox = live.WindowOf(_stillBox);
         var (x, y) = live.OffsetIn(_stillBox);
@@ -261,6 +308,105 @@ internal sealed partial class SceneRenderer
         return true;
     }
 
+    /// <summary>A new still map around <paramref name="live"/> drawn whole now, in place of the one in use.</summary>
+    void DrawStillWhole(in ShadowBox live, Vector3 eye, int layerMask, int margin)
+    {
+        BeginStillMap(live, eye, layerMask, margin);
+        DrawStillRows(0, _nextBox.MapSize, layerMask);
+        FinishStillMap();
+    }
+
+    /// <summary>Starts a new still map around <paramref name="live"/> (placed ahead of the way the view goes), as the world is now.</summary>
+    void BeginStillMap(in ShadowBox live, Vector3 eye, int layerMask, int margin)
+    {
+        // The view may cross the whole map (twice the margin) when it leads; the eye as far.
+        float slack = 2 * margin * live.TexelWorld;
+        _nextBox = live.Leading(_stillValid ? _stillBox : default, margin, slack);
+        _nextEye = eye;
+        _nextSlack = slack;
+        _nextMask = layerMask;
+        _nextDistance = _shadowDistance;
+        _nextGround = GroundStamp(layerMask);
+        _nextFrame = _frame;
+        _nextMade = _shadowMap!.StillMade;
+        _stillSlice = 0;
+        _stillDue = false;
+        _casterIncomplete = false;
+        _still.ForgetDestroyed();
+        _still.Begin();
+    }
+
+    /// <summary>The map begun takes the place of the one in use.</summary>
+    void FinishStillMap()
+    {
+        _shadowMap!.SwapStill();
+        _still.Finish();
+        _stillBox = _nextBox;
+        _stillEye = _nextEye;
+        _stillSlack = _nextSlack;
+        _stillMask = _nextMask;
+        _stillDistance = _nextDistance;
+        _stillGround = _nextGround;
+        _stillFrame = _nextFrame;
+        _stillMade = _nextMade;
+        _stillIncomplete = _casterIncomplete;
+        _stillValid = true;
+        _stillSlice = -1;
+        StillShadowDraws++;
+        Stats.ShadowStillDraws++;
+    }
+
+    /// <summary>
+    /// What stands still (things not known to move, terrain chunks and trees) over rows
+    /// <paramref name="fromRow"/> to <paramref name="toRow"/> of the map begun, as seen from where it was begun.
+    /// </summary>
+    void DrawStillRows(int fromRow, int toRow, int layerMask)
+    {
+        _casterSlack = _nextSlack;
+        _collectStill = true;
+        var box = Frustum.FromMatrix(fromRow == 0 && toRow == _nextBox.MapSize ? _nextBox.ViewProjection : _nextBox.RowsViewProjection(fromRow, toRow));
+        var keep = _shadowBox;
+        // The far-form cut and the terrain pass read the box being drawn.
+        _shadowBox = _nextBox;
+        CollectCasters(box, _nextEye, layerMask);
+        _shadowMap!.BeginStillRows(_nextBox.ViewProjection, fromRow, toRow);
+        DrawCasterPass(box, _nextEye, layerMask);
+        _shadowBox = keep;
+        _collectStill = false;
+        _casterSlack = 0f;
+        Stats.ShadowStillSlices++;
+    }
+
+    /// <summary>
+    /// Texels the live box may move by over the frames a new still map takes, with some to spare:
+    /// the most it moved a frame of late, times those frames.
+    /// </summary>
+    int StillGuard() => (int)MathF.Ceiling(_boxStep * (StillSlices + 2)) + 4;
+
+    void NoteBoxStep(in ShadowBox live)
+    {
+        if (_lastBox.MapSize == live.MapSize && _lastBox.TexelWorld == live.TexelWorld && _lastBox.Light == live.Light)
+        {
+            float step = MathF.Max(Math.Abs(live.TexelX - _lastBox.TexelX), Math.Abs(live.TexelY - _lastBox.TexelY));
+            // Quick to rise, slow to fall: a view that speeds up is guarded for at once; a jump (a cut to another view) is no speed.
+            if (step < live.MapSize / 8) _boxStep = MathF.Max(step, _boxStep * 0.95f);
+        }
+        _lastBox = live;
+    }
+
+    /// <summary>Whether any of <paramref name="changed"/> (where members were) lies on the still map where <paramref name="live"/> is cut from it, <paramref name="guard"/> texels around.</summary>
+    bool ShowsInWindow(List<Bounds> changed, in ShadowBox live, int guard)
+    {
+        var (x, y) = live.OffsetIn(_stillBox);
+        float x0 = x - guard, y0 = y - guard, x1 = x + live.MapSize + guard, y1 = y + live.MapSize + guard;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var r = _stillBox.TexelRect(changed[i]);
+            if (r.X1 >= x0 && r.X0 <= x1 && r.Y1 >= y0 && r.Y0 <= y1) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The collected casters, and the terrain's within <paramref name="terrain"/> when given, into the
     /// depth map begun; then the map ended.
@@ -276,26 +422,6 @@ internal sealed partial class SceneRenderer
         // Back to raylib's own culling: the sky and the 2D drawing after this face the other way.
         Rlgl.SetCullFace(1);
         _shadowMap!.End();
-    }
-
-    /// <summary>Everything that stands still into the still map: things not known to move, terrain chunks and trees.</summary>
-    void DrawStill(Vector3 eye, int layerMask)
-    {
-        _still.ForgetDestroyed();
-        _still.Clear();
-        _stillIncomplete = false;
-        _casterSlack = _stillSlack;
-        _collectStill = true;
-        var box = Frustum.FromMatrix(_stillBox.ViewProjection);
-        var keep = _shadowBox;
-        // The far-form cut and the terrain pass read the box being drawn.
-        _shadowBox = _stillBox;
-        CollectCasters(box, eye, layerMask);
-        _shadowMap!.BeginStill(_stillBox.ViewProjection);
-        DrawCasterPass(box, eye, layerMask);
-        _shadowBox = keep;
-        _collectStill = false;
-        _casterSlack = 0f;
     }
 
     /// <summary>A stamp of the ground the still map was drawn over: which terrains, their chunk tables and edits.</summary>
@@ -334,18 +460,27 @@ internal sealed partial class SceneRenderer
             var mats = r.SharedMaterials;
             if (!r.CastShadows || mesh is null || mats.Length == 0) continue;
             if ((layerMask & (1 << r.GameObject.Layer)) == 0 || IsSkyLayer(mats[0])) continue;
-            // The still map holds what stands still; the live one gets the rest on top of its copy.
-            if (_collectStill ? _still.IsMover(r) : _stillValid && _still.Holds(r)) continue;
             var world = r.Transform.LocalToWorldMatrix;
+            // The still map holds what stands still; the live one gets the rest on top of its copy.
+            bool mover = false;
+            if (_collectStill)
+            {
+                if (_still.KeepsOut(r, _frame)) continue;
+            }
+            else
+            {
+                mover = _still.SeeMover(r, world, _frame);
+                if (!mover && _stillValid && _still.Holds(r)) continue;
+            }
             var bounds = mesh.Bounds.Transformed(world);
-            if (_watchStill && !_still.IsMover(r) && _stillFrustum.Intersects(bounds)) _still.Watch(r, world, _frame);
+            if (_watchStill && !mover && _stillFrustum.Intersects(bounds)) _still.Watch(r, world, _frame);
             if (!box.Intersects(bounds)) continue;
             float distance = DistanceToBox(eye, bounds);
             if (!CastsInReach(bounds, distance)) continue;
             var gpu = MeshFor(mesh, distance);
             // One still on its way up is drawn every frame once it is up, until the still map is drawn again.
             if (gpu is null) continue;
-            if (_collectStill) _still.Add(r, world);
+            if (_collectStill) _still.Add(r, world, bounds);
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
                 int sub = gpu.PartSubmesh[p];
@@ -436,7 +571,7 @@ internal sealed partial class SceneRenderer
             if (!TerrainReady(cache, eye))
             {
                 // Only ground the map covers is missing from it (the next tile's is on its way long before).
-                if (box.Intersects(cache.Area)) _stillIncomplete = true;
+                if (box.Intersects(cache.Area)) _casterIncomplete = true;
                 continue;
             }
             var chunks = cache.Chunks;
@@ -464,7 +599,7 @@ internal sealed partial class SceneRenderer
                     var gpu = ChunkFor(ch, lod, d);
                     // Missing ground, or a stand-in level under the shadows themselves, is drawn again once the wanted one is up;
                     // farther out a stand-in's relief casts much the same.
-                    if (_collectStill && (gpu is null || (d <= _shadowDistance && !ReferenceEquals(gpu, Uploaded(ch.Lods[TerrainDrawer.ClampLod(ch, lod)]))))) _stillIncomplete = true;
+                    if (_collectStill && (gpu is null || (d <= _shadowDistance && !ReferenceEquals(gpu, Uploaded(ch.Lods[TerrainDrawer.ClampLod(ch, lod)]))))) _casterIncomplete = true;
                     if (gpu is not null)
                     {
                         for (int p = 0; p < gpu.Parts.Length; p++)
@@ -493,7 +628,7 @@ internal sealed partial class SceneRenderer
                 var gpu = _meshes.Get(cache.TreeMeshes[p], _frame);
                 if (gpu is null)
                 {
-                    _stillIncomplete = true;
+                    _casterIncomplete = true;
                     continue;
                 }
                 // Vegetation is drawn from both sides, so it casts from both.

@@ -12,6 +12,8 @@ internal struct RenderStats
     public int ShadowCasters, ShadowDrawCalls;
     /// <summary>Times the still casters' shadow map was drawn this frame (0 when only its copy and the movers were).</summary>
     public int ShadowStillDraws;
+    /// <summary>Slices of still shadow maps drawn (a map drawn whole is one).</summary>
+    public int ShadowStillSlices;
     /// <summary>With <see cref="SceneRenderer.TimeShadowPass"/>: milliseconds from the depth map's first call until the GL finished it.</summary>
     public double ShadowPassMs;
     /// <summary>Lit triangles drawn by every camera (instances counted), the shadow pass left out.</summary>

@@ -120,4 +120,42 @@ internal readonly struct ShadowBox
     /// <summary>Where this box's map starts within the map of <paramref name="outer"/>, in texels (when <see cref="FitsIn"/>).</summary>
     public (int X, int Y) OffsetIn(in ShadowBox outer) =>
         ((int)(TexelX - outer.TexelX) + (outer.MapSize - MapSize) / 2, (int)(TexelY - outer.TexelY) + (outer.MapSize - MapSize) / 2);
+
+    /// <summary>As <see cref="FitsIn"/>, with <paramref name="guard"/> texels to spare on every side.</summary>
+    public bool FitsIn(in ShadowBox outer, int guard) =>
+        Light == outer.Light && TexelWorld == outer.TexelWorld
+        && Math.Abs(TexelX - outer.TexelX) * 2 + MapSize + 2 * guard <= outer.MapSize
+        && Math.Abs(TexelY - outer.TexelY) * 2 + MapSize + 2 * guard <= outer.MapSize
+        && Near >= outer.Near && Far <= outer.Far;
+
+    /// <summary>
+    /// The map's rows <paramref name="fromRow"/> up to (not including) <paramref name="toRow"/> as a
+    /// box of their own: world to a clip space that is −1..1 over those rows only, for culling a slice of the map.
+    /// </summary>
+    public Matrix4x4 RowsViewProjection(int fromRow, int toRow)
+    {
+        float lo = -1f + 2f * fromRow / MapSize, hi = -1f + 2f * toRow / MapSize;
+        float half = (hi - lo) * 0.5f, mid = (hi + lo) * 0.5f;
+        var rows = Matrix4x4.Identity;
+        rows.M22 = 1f / half;
+        rows.M42 = -mid / half;
+        return ViewProjection * rows;
+    }
+
+    /// <summary>Where <paramref name="b"/> lands on this box's map, in texels (x0, y0, x1, y1), the depth left aside.</summary>
+    public (float X0, float Y0, float X1, float Y1) TexelRect(in Bounds b)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var min = b.Min;
+        var max = b.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), ViewProjection);
+            float x = (c.X * 0.5f + 0.5f) * MapSize, y = (c.Y * 0.5f + 0.5f) * MapSize;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        return (x0, y0, x1, y1);
+    }
 }

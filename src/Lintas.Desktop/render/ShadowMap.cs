@@ -6,8 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Lintas.Desktop;
 
 /// <summary>
-/// The sun's depth map: a depth-only framebuffer of <see cref="Size"/>² texels, a larger one of
-/// <see cref="StillSize"/>² for the casters that stand still (copied into the first each frame), and
+/// The sun's depth map: a depth-only framebuffer of <see cref="Size"/>² texels, two larger ones of
+/// <see cref="StillSize"/>² for the casters that stand still (the one in use is copied into the first
+/// each frame while the other is drawn anew over a few frames, then they swap), and
 /// the two depth shaders that draw casters into them (single and instanced). Made on first use and again when
 /// the size changes; if the GL context cannot make it, that is logged once and
 /// <see cref="Ensure"/> answers false from then on. Main thread only, with the window open.
@@ -37,9 +38,11 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
 
     uint _framebuffer;
     uint _depth;
-    // The still casters' map, larger than the live one by a margin on every side (see SceneRenderer.Shadows).
-    uint _stillFramebuffer;
-    uint _stillDepth;
+    // The still casters' maps, larger than the live one by a margin on every side (see SceneRenderer.Shadows):
+    // the one in use and the one being drawn.
+    readonly uint[] _stillFramebuffer = new uint[2];
+    readonly uint[] _stillDepth = new uint[2];
+    int _stillInUse;
     bool _broken, _stillBroken;
     bool _shadersReady;
     Shader _singleShader, _instancedShader;
@@ -77,11 +80,11 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     public bool EnsureStill(int size)
     {
         if (_stillBroken || _broken) return false;
-        if (_stillFramebuffer != 0 && size == StillSize) return true;
+        if (_stillFramebuffer[0] != 0 && size == StillSize) return true;
         ReleaseStill();
-        if (!MakeTarget(size, out _stillFramebuffer, out _stillDepth))
+        if (!MakeTarget(size, out _stillFramebuffer[0], out _stillDepth[0]) || !MakeTarget(size, out _stillFramebuffer[1], out _stillDepth[1]))
         {
-            StillFailed($"a {size}×{size} depth map for still casters cannot be made");
+            StillFailed($"two {size}×{size} depth maps for still casters cannot be made");
             return false;
         }
         StillSize = size;
@@ -142,8 +145,20 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     /// <summary>Binds the map, clears its depth and sets the light's matrices; <see cref="End"/> undoes it.</summary>
     public void Begin(in Matrix4x4 viewProjection) => Begin(_framebuffer, Size, viewProjection, clear: true);
 
-    /// <summary>As <see cref="Begin(in Matrix4x4)"/>, for the still casters' map.</summary>
-    public void BeginStill(in Matrix4x4 viewProjection) => Begin(_stillFramebuffer, StillSize, viewProjection, clear: true);
+    /// <summary>
+    /// As <see cref="Begin(in Matrix4x4)"/>, for rows <paramref name="fromRow"/> up to (not including)
+    /// <paramref name="toRow"/> of the still casters' map being drawn: only they are cleared and written.
+    /// </summary>
+    public void BeginStillRows(in Matrix4x4 viewProjection, int fromRow, int toRow)
+    {
+        Begin(_stillFramebuffer[1 - _stillInUse], StillSize, viewProjection, clear: false);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, fromRow, StillSize, toRow - fromRow);
+        Gl.ClearDepth();
+    }
+
+    /// <summary>The still casters' map drawn last takes the place of the one in use.</summary>
+    public void SwapStill() => _stillInUse = 1 - _stillInUse;
 
     /// <summary>
     /// Binds the map with the still casters' depth copied in from the square at (<paramref name="x"/>,
@@ -153,7 +168,7 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     public bool BeginFromStill(int x, int y, in Matrix4x4 viewProjection)
     {
         Rlgl.DrawRenderBatchActive();
-        if (!Gl.CopyDepth(_stillFramebuffer, x, y, _framebuffer, Size))
+        if (!Gl.CopyDepth(_stillFramebuffer[_stillInUse], x, y, _framebuffer, Size))
         {
             Rlgl.DisableFramebuffer();
             StillFailed("this graphics driver cannot copy one depth map into another");
@@ -183,6 +198,7 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.DisableFramebuffer();
         EndMode3D();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
@@ -199,10 +215,14 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
 
     void ReleaseStill()
     {
-        if (_stillFramebuffer != 0) Rlgl.UnloadFramebuffer(_stillFramebuffer);
-        if (_stillDepth != 0) Rlgl.UnloadTexture(_stillDepth);
-        _stillFramebuffer = 0;
-        _stillDepth = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            if (_stillFramebuffer[i] != 0) Rlgl.UnloadFramebuffer(_stillFramebuffer[i]);
+            if (_stillDepth[i] != 0) Rlgl.UnloadTexture(_stillDepth[i]);
+            _stillFramebuffer[i] = 0;
+            _stillDepth[i] = 0;
+        }
+        _stillInUse = 0;
         StillSize = 0;
     }
 
