@@ -114,6 +114,15 @@ internal sealed partial class SceneRenderer
     /// <summary>Whether the still casters' map (as last drawn, and still in use) holds <paramref name="r"/>.</summary>
     internal bool StillHolds(MeshRenderer r) => _stillValid && _still.Holds(r);
 
+    /// <summary>The still map in use and, within it, the box the live map was last cut as (for tests).</summary>
+    internal (ShadowBox Still, ShadowBox Live) ShadowBoxes => (_stillBox, _shadowBox);
+
+    /// <summary>The next slice of a still map being drawn (-1: none under way).</summary>
+    internal int StillSliceUnderway => _stillSlice;
+
+    /// <summary>Whether <paramref name="r"/> is taken for a mover, drawn into the live map every frame.</summary>
+    internal bool IsShadowMover(MeshRenderer r) => _still.IsMover(r);
+
     /// <summary>Things seen moving, drawn into the depth map every frame.</summary>
     internal int ShadowMovers => _still.Movers;
 
@@ -236,6 +245,8 @@ internal sealed partial class SceneRenderer
     {
         var fwd = cam.Transform.Forward;
         int margin = size / StillMarginShare;
+        // First, so every member that changed is a mover before a map is drawn again.
+        bool changed = _stillValid && _still.Stale(_frame);
         bool now = !_stillValid || _stillMade != _shadowMap!.StillMade || _stillMask != layerMask || _stillDistance != _shadowDistance
             || Vector3.Distance(eye, _stillEye) > _stillSlack;
         ShadowBox live = default;
@@ -247,7 +258,7 @@ internal sealed partial class SceneRenderer
         int guard = StillGuard();
         // A changed member only matters now if its old shadow lies where the live map is cut from
         // over the frames a new map takes; elsewhere the new map is in time.
-        if (!now && _still.Stale(_frame))
+        if (!now && changed)
         {
             _stillDue = true;
             now = ShowsInWindow(_still.ChangedBounds, live, guard);
