@@ -348,6 +348,9 @@ internal static partial class ViewsBench
     /// new place every block, so rounds even the places out), median, 95th percentile and longest, and
     /// how often the still map was drawn again.
     /// </summary>
+    /// <summary>Whether the last frame drew some of the still shadow map again (a slice of it or the whole).</summary>
+    static bool StillWork(SceneRenderer renderer) => renderer.Stats.ShadowStillSlices > 0;
+
     static int Driving(string dir, int rounds, int frames, int level)
     {
         using var game = LintasGame.CreateHeadless(Path.Combine(dir, "driving"), new GameOptions { Ads = "offline" });
@@ -362,6 +365,11 @@ internal static partial class ViewsBench
         var times = new Dictionary<bool, List<double>> { [true] = new(), [false] = new() };
         var cpu = new Dictionary<bool, double> { [true] = 0, [false] = 0 };
         var pass = new Dictionary<bool, List<double>> { [true] = new(), [false] = new() };
+        // With the still map: frames that drew some of it again against those that only copied it, and the depth pass alone in each.
+        var drew = new List<double>();
+        var copied = new List<double>();
+        var drewPass = new List<double>();
+        var copiedPass = new List<double>();
         int stillDraws = 0, stillFrames = 0;
         double metres = 0;
         for (int round = 0; round < rounds; round++)
@@ -376,15 +384,18 @@ internal static partial class ViewsBench
                 {
                     long t = Stopwatch.GetTimestamp();
                     engine.Frame(1f / 60, draw);
-                    times[still].Add((Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency);
+                    double ms = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+                    times[still].Add(ms);
+                    if (still) (StillWork(renderer) ? drew : copied).Add(ms);
                 }
                 cpu[still] += (Process.GetCurrentProcess().TotalProcessorTime - c0).TotalMilliseconds;
                 // Then a few frames with the depth map's own time taken (the GL finished around it).
                 renderer.TimeShadowPass = true;
-                for (int i = 0; i < 20; i++)
+                for (int i = 0; i < (still ? 120 : 20); i++)
                 {
                     engine.Frame(1f / 60, draw);
                     pass[still].Add(renderer.Stats.ShadowPassMs);
+                    if (still) (StillWork(renderer) ? drewPass : copiedPass).Add(renderer.Stats.ShadowPassMs);
                 }
                 renderer.TimeShadowPass = false;
                 if (!still) continue;
@@ -402,6 +413,9 @@ internal static partial class ViewsBench
             Console.WriteLine($"  {(still ? "still shadow map and movers" : "depth map drawn whole each frame"),-36} median {t[t.Length / 2],6:0.00} ms  95th {t[t.Length * 95 / 100],6:0.00} ms  longest {t[^1],6:0.00} ms  mean {t.Average(),6:0.00} ms  cpu {cpu[still] / t.Length,6:0.0} ms a frame");
             Console.WriteLine($"  {"",-36} the depth map alone, to the GL's finish: median {p[p.Length / 2],6:0.00} ms  mean {p.Average(),6:0.00} ms  longest {p[^1],6:0.00} ms");
         }
+        static string Line(List<double> l) { var o = l.Order().ToArray(); return o.Length == 0 ? "none" : $"{o.Length,4} frames, median {o[o.Length / 2],6:0.00} ms, longest {o[^1],6:0.00} ms"; }
+        Console.WriteLine($"  with the still map, frames that drew some of it: {Line(drew)}; that only copied it: {Line(copied)}");
+        Console.WriteLine($"  the depth map alone, frames that drew some of the still map: {Line(drewPass)}; that only copied it: {Line(copiedPass)}");
         Console.WriteLine($"  the still map drawn {stillDraws} times in {stillFrames} frames ({metres:0} m driven in them); movers {renderer.ShadowMovers}");
         return 0;
     }

@@ -90,7 +90,13 @@ internal sealed partial class SceneRenderer
             }
             int near = GatherTrees(cache, p, visible, eye, farFrom, treeDistance, out int farOnes);
             DrawBatch(cache.TreeMeshes[p], mat, _instances, near);
-            DrawBatch(cache.FarTreeMeshes[p], mat, _farInstances, farOnes);
+            var farMesh = cache.FarTreeMeshes[p];
+            int unshadowed = ShadowReachCut ? TakeBeyondShadows(ref farOnes, eye, farMesh) : 0;
+            DrawBatch(farMesh, mat, _farInstances, farOnes);
+            _shadowedDraw = false;
+            DrawBatch(farMesh, mat, _unshadowedInstances, unshadowed);
+            Stats.UnshadowedTrees += unshadowed;
+            _shadowedDraw = true;
         }
 
         float detailDistance = MathF.Min(terrain.DetailObjectDistance, VegetationDistance * 0.5f);
@@ -304,6 +310,38 @@ internal sealed partial class SceneRenderer
             }
         }
         return n;
+    }
+
+    /// <summary>Whether trees wholly beyond the sun shadows' reach are drawn without the shadow look-up (on unless measuring what that saves).</summary>
+    public bool ShadowReachCut { get; set; } = true;
+
+    // Far trees wholly beyond the shadows' reach, drawn with the shader that skips the look-up.
+    Matrix4x4[] _unshadowedInstances = new Matrix4x4[1024];
+
+    /// <summary>
+    /// Moves the far trees in _farInstances whose every pixel lies beyond the shadows' reach into
+    /// _unshadowedInstances (the rest kept in order); returns how many moved. Shadows fade to nothing
+    /// there, so those pixels look the same without the look-up.
+    /// </summary>
+    int TakeBeyondShadows(ref int count, Vector3 eye, Lintas.Platform.Mesh mesh)
+    {
+        if (_shadowDistance <= 0f || count == 0) return 0;
+        var b = mesh.Bounds;
+        // Trees are scaled up to twice their shape: no pixel of one is nearer the eye than its foot less this.
+        float reach = 2f * (b.Center.Length() + b.Extents.Length());
+        float cut = _shadowDistance + reach, cutSq = cut * cut;
+        if (_unshadowedInstances.Length < count) _unshadowedInstances = new Matrix4x4[Math.Max(count, _unshadowedInstances.Length * 2)];
+        int kept = 0, moved = 0;
+        for (int t = 0; t < count; t++)
+        {
+            ref var m = ref _farInstances[t];
+            // Stored transposed for the GPU: the place is the last column.
+            float dx = m.M14 - eye.X, dy = m.M24 - eye.Y, dz = m.M34 - eye.Z;
+            if (dx * dx + dy * dy + dz * dz >= cutSq) _unshadowedInstances[moved++] = m;
+            else _farInstances[kept++] = m;
+        }
+        count = kept;
+        return moved;
     }
 
     static int AppendTo(ref Matrix4x4[] target, Matrix4x4[] source, int count, int at)

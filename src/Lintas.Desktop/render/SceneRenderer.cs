@@ -19,6 +19,8 @@ internal struct RenderStats
     /// <summary>Lit triangles drawn by every camera (instances counted), the shadow pass left out.</summary>
     public long Triangles;
     /// <summary>Of <see cref="Triangles"/>, those of terrain chunks and of vegetation; and the triangles drawn into the sun's depth map.</summary>
+    /// <summary>Trees drawn without the sun shadows' look-up, wholly beyond their reach.</summary>
+    public int UnshadowedTrees;
     public long TerrainTriangles, VegetationTriangles, ShadowTriangles;
     /// <summary>Of <see cref="ShadowTriangles"/>, those of terrain chunks and of trees.</summary>
     public long ShadowTerrainTriangles, ShadowTreeTriangles;

@@ -1,0 +1,90 @@
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>
+/// Far trees wholly beyond the sun shadows' reach skip the shadow look-up, in the driving scene in a
+/// real (hidden) window, in the follow and the driver's view: many trees are drawn so, and the picture
+/// is the one with every tree taking the look-up, pixel for pixel.
+/// </summary>
+[Collection(InProcessGame.Name)]
+public sealed class ShadowReachSceneTests : WindowedGameTest
+{
+    const int W = 1280, H = 720;
+
+    public ShadowReachSceneTests() : base(W, H, "shadow reach") { }
+
+    /// <summary>One frame drawn (after one to settle), its picture and the trees drawn without the look-up.</summary>
+    (Picture Picture, int Unshadowed) Shot(Engine engine, SceneRenderer renderer, string name)
+    {
+        string path = Path.Combine(_dir, name + ".png");
+        int unshadowed = 0;
+        for (int i = 0; i < 2; i++)
+        {
+            bool last = i == 1;
+            engine.Frame(1f / 60, () =>
+            {
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.Black);
+                renderer.Render(W, H);
+                unshadowed = renderer.Stats.UnshadowedTrees;
+                if (last)
+                {
+                    Raylib_cs.Rlgl.DrawRenderBatchActive();
+                    var image = LoadImageFromScreen();
+                    ExportImage(image, path);
+                    UnloadImage(image);
+                }
+                EndDrawing();
+            });
+        }
+        return (Picture.Load(path), unshadowed);
+    }
+
+    static int Changed(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) > 2 || Math.Abs(p.G - q.G) > 2 || Math.Abs(p.B - q.B) > 2) n++;
+            }
+        return n;
+    }
+
+    public static TheoryData<int> Levels => new() { 2, 4 };
+
+    [DisplayTheory]
+    [MemberData(nameof(Levels))]
+    public void Trees_beyond_the_shadows_reach_look_the_same_without_the_look_up(int level)
+    {
+        using var game = LoadTrip();
+        var engine = game.Engine;
+        engine.Quality.Level = level;
+        using var renderer = new SceneRenderer(engine) { DeferUploads = false };
+        void Draw()
+        {
+            BeginDrawing();
+            renderer.Render(W, H);
+            EndDrawing();
+        }
+        AwaitFirstTile(game);
+        DriveOutAndHold(engine, Draw);
+
+        foreach (string view in new[] { "follow", "driver's" })
+        {
+            if (view == "driver's") NextView(engine, Draw);
+            var (cut, unshadowed) = Shot(engine, renderer, view + "-cut");
+            renderer.ShadowReachCut = false;
+            var (whole, none) = Shot(engine, renderer, view + "-whole");
+            renderer.ShadowReachCut = true;
+            Assert.Equal(0, none);
+            Assert.True(unshadowed > 50, $"level {level}, {view}: only {unshadowed} trees drawn without the look-up");
+            int changed = Changed(cut, whole);
+            Assert.True(changed == 0, $"level {level}, {view}: {changed} pixels differ");
+        }
+    }
+}
