@@ -83,8 +83,9 @@ public sealed class ShadowReachSceneTests : WindowedGameTest
             renderer.ShadowReachCut = true;
             Assert.Equal(0, none);
             Assert.True(unshadowed > 50, $"level {level}, {view}: only {unshadowed} trees drawn without the look-up");
+            // The two shaders place vertices through different code, so an edge pixel may fall the other way; a tree losing its shadow is hundreds.
             int changed = Changed(cut, whole);
-            Assert.True(changed == 0, $"level {level}, {view}: {changed} pixels differ");
+            Assert.True(changed < 20, $"level {level}, {view}: {changed} pixels differ");
         }
     }
 }

@@ -73,6 +73,8 @@ internal sealed partial class SceneRenderer
     float _nextDistance, _nextSlack;
     int _nextMask, _nextFrame, _nextMade;
     long _nextGround;
+    // The slice of the map begun that is being drawn (-1: all of it, or none).
+    int _drawSlice = -1;
     // Ground or trees missing from what was drawn of the map begun.
     bool _casterIncomplete;
     // A member of the map in use changed where the view does not see it: a new map is due, not at once.
@@ -285,8 +287,7 @@ internal sealed partial class SceneRenderer
             }
             if (_stillSlice >= 0)
             {
-                int rows = _nextBox.MapSize, slice = _stillSlice;
-                DrawStillRows(rows * slice / StillSlices, rows * (slice + 1) / StillSlices, layerMask);
+                DrawStillSlice(_stillSlice, layerMask);
                 if (++_stillSlice == StillSlices)
                 {
                     FinishStillMap();
@@ -323,7 +324,7 @@ internal sealed partial class SceneRenderer
     void DrawStillWhole(in ShadowBox live, Vector3 eye, int layerMask, int margin)
     {
         BeginStillMap(live, eye, layerMask, margin);
-        DrawStillRows(0, _nextBox.MapSize, layerMask);
+        DrawStillSlice(-1, layerMask);
         FinishStillMap();
     }
 
@@ -368,24 +369,37 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// What stands still (things not known to move, terrain chunks and trees) over rows
-    /// <paramref name="fromRow"/> to <paramref name="toRow"/> of the map begun, as seen from where it was begun.
+    /// What stands still (things not known to move, terrain chunks and trees) into the map begun, as
+    /// seen from where it was begun: slice <paramref name="slice"/> of <see cref="StillSlices"/>, or all
+    /// of it (-1). Each caster goes into the slice of the rows its middle falls on, so none is drawn
+    /// twice; the map is cleared with the first, and it is whole once the last is drawn.
     /// </summary>
-    void DrawStillRows(int fromRow, int toRow, int layerMask)
+    void DrawStillSlice(int slice, int layerMask)
     {
         _casterSlack = _nextSlack;
         _collectStill = true;
-        var box = Frustum.FromMatrix(fromRow == 0 && toRow == _nextBox.MapSize ? _nextBox.ViewProjection : _nextBox.RowsViewProjection(fromRow, toRow));
+        _drawSlice = slice;
+        var box = Frustum.FromMatrix(_nextBox.ViewProjection);
         var keep = _shadowBox;
         // The far-form cut and the terrain pass read the box being drawn.
         _shadowBox = _nextBox;
         CollectCasters(box, _nextEye, layerMask);
-        _shadowMap!.BeginStillRows(_nextBox.ViewProjection, fromRow, toRow);
+        _shadowMap!.BeginStill(_nextBox.ViewProjection, clear: slice <= 0);
         DrawCasterPass(box, _nextEye, layerMask);
         _shadowBox = keep;
         _collectStill = false;
+        _drawSlice = -1;
         _casterSlack = 0f;
         Stats.ShadowStillSlices++;
+    }
+
+    /// <summary>Whether <paramref name="b"/> belongs to the still map's slice being drawn (any, when it is drawn whole).</summary>
+    bool InDrawSlice(in Bounds b)
+    {
+        if (_drawSlice < 0) return true;
+        var c = Vector4.Transform(new Vector4(b.Center, 1f), _nextBox.ViewProjection);
+        int slice = (int)MathF.Floor((c.Y * 0.5f + 0.5f) * StillSlices);
+        return Math.Clamp(slice, 0, StillSlices - 1) == _drawSlice;
     }
 
     /// <summary>
@@ -485,7 +499,7 @@ internal sealed partial class SceneRenderer
             }
             var bounds = mesh.Bounds.Transformed(world);
             if (_watchStill && !mover && _stillFrustum.Intersects(bounds)) _still.Watch(r, world, _frame);
-            if (!box.Intersects(bounds)) continue;
+            if (!box.Intersects(bounds) || !InDrawSlice(bounds)) continue;
             float distance = DistanceToBox(eye, bounds);
             if (!CastsInReach(bounds, distance)) continue;
             var gpu = MeshFor(mesh, distance);
@@ -601,7 +615,8 @@ internal sealed partial class SceneRenderer
             for (int c = 0; c < chunks.Length; c++)
             {
                 var ch = chunks[c];
-                if (!box.Intersects(ch.Bounds)) continue;
+                // A chunk's trees go with it into the still map's slices.
+                if (!box.Intersects(ch.Bounds) || !InDrawSlice(ch.Bounds)) continue;
                 float d = DistanceToBox(eye, ch.Bounds);
                 if (ch.Bounds.Extents.Y * 2f >= minRelief && CastsInReach(ch.Bounds, d))
                 {

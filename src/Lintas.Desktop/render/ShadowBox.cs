@@ -128,20 +128,6 @@ internal readonly struct ShadowBox
         && Math.Abs(TexelY - outer.TexelY) * 2 + MapSize + 2 * guard <= outer.MapSize
         && Near >= outer.Near && Far <= outer.Far;
 
-    /// <summary>
-    /// The map's rows <paramref name="fromRow"/> up to (not including) <paramref name="toRow"/> as a
-    /// box of their own: world to a clip space that is −1..1 over those rows only, for culling a slice of the map.
-    /// </summary>
-    public Matrix4x4 RowsViewProjection(int fromRow, int toRow)
-    {
-        float lo = -1f + 2f * fromRow / MapSize, hi = -1f + 2f * toRow / MapSize;
-        float half = (hi - lo) * 0.5f, mid = (hi + lo) * 0.5f;
-        var rows = Matrix4x4.Identity;
-        rows.M22 = 1f / half;
-        rows.M42 = -mid / half;
-        return ViewProjection * rows;
-    }
-
     /// <summary>Where <paramref name="b"/> lands on this box's map, in texels (x0, y0, x1, y1), the depth left aside.</summary>
     public (float X0, float Y0, float X1, float Y1) TexelRect(in Bounds b)
     {

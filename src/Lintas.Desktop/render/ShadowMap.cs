@@ -145,17 +145,8 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     /// <summary>Binds the map, clears its depth and sets the light's matrices; <see cref="End"/> undoes it.</summary>
     public void Begin(in Matrix4x4 viewProjection) => Begin(_framebuffer, Size, viewProjection, clear: true);
 
-    /// <summary>
-    /// As <see cref="Begin(in Matrix4x4)"/>, for rows <paramref name="fromRow"/> up to (not including)
-    /// <paramref name="toRow"/> of the still casters' map being drawn: only they are cleared and written.
-    /// </summary>
-    public void BeginStillRows(in Matrix4x4 viewProjection, int fromRow, int toRow)
-    {
-        Begin(_stillFramebuffer[1 - _stillInUse], StillSize, viewProjection, clear: false);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, fromRow, StillSize, toRow - fromRow);
-        Gl.ClearDepth();
-    }
+    /// <summary>As <see cref="Begin(in Matrix4x4)"/>, for the still casters' map being drawn: cleared first unless <paramref name="clear"/> is off (a later slice of it).</summary>
+    public void BeginStill(in Matrix4x4 viewProjection, bool clear) => Begin(_stillFramebuffer[1 - _stillInUse], StillSize, viewProjection, clear);
 
     /// <summary>The still casters' map drawn last takes the place of the one in use.</summary>
     public void SwapStill() => _stillInUse = 1 - _stillInUse;
@@ -198,7 +189,6 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         Rlgl.DisableFramebuffer();
         EndMode3D();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
