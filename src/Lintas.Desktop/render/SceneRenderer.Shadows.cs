@@ -55,7 +55,7 @@ internal sealed partial class SceneRenderer
     Quaternion _shadowLight;
     bool _shadowLightSet;
 
-    // A still map is drawn in this many slices of rows, one a frame, while the last one is used.
+    // A still map is drawn in this many slices, one a frame, while the last one is used.
     const int StillSlices = 3;
 
     readonly StillCasters _still = new();
