@@ -189,4 +189,47 @@ public sealed class StillShadowLeadTests
         Assert.Equal(live.TexelY, still.TexelY);
         Assert.Equal(Size + 2 * Margin, still.MapSize);
     }
+
+    [Fact]
+    public void A_things_place_on_the_map_in_texels_holds_its_corners_and_moves_with_it_along_the_light()
+    {
+        var sun = GameMath.Euler(35f, 60f, 0f);
+        var box = ShadowBox.Fit(new Vector3(500f, 20f, -300f), Vector3.UnitZ, 60f, 16f / 9f, 0.3f, 90f, sun, 1024).Grown(128, 20f);
+        var thing = new Bounds(new Vector3(520f, 22f, -260f), new Vector3(4f, 6f, 10f));
+        var (x0, y0, x1, y1) = box.TexelRect(thing);
+        Assert.True(x0 < x1 && y0 < y1);
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? thing.Min.X : thing.Max.X, (i & 2) == 0 ? thing.Min.Y : thing.Max.Y, (i & 4) == 0 ? thing.Min.Z : thing.Max.Z);
+            var m = Vector4.Transform(new Vector4(p, 1f), box.ViewProjection);
+            float tx = (m.X * 0.5f + 0.5f) * box.MapSize, ty = (m.Y * 0.5f + 0.5f) * box.MapSize;
+            Assert.InRange(tx, x0 - 0.01f, x1 + 0.01f);
+            Assert.InRange(ty, y0 - 0.01f, y1 + 0.01f);
+        }
+        // Moved ten texels along the light's own x axis: the same place ten texels on.
+        var lightX = Vector3.Transform(Vector3.UnitX, sun);
+        var moved = new Bounds(thing.Center + lightX * (10f * box.TexelWorld), thing.Size);
+        var (mx0, my0, _, _) = box.TexelRect(moved);
+        Assert.Equal(x0 + 10f, mx0, 0.05f);
+        Assert.Equal(y0, my0, 0.05f);
+        // Along the light itself it keeps its place (only its depth changes).
+        var along = new Bounds(thing.Center + Vector3.Transform(Vector3.UnitZ, sun) * 15f, thing.Size);
+        Assert.Equal(x0, box.TexelRect(along).X0, 0.05f);
+    }
+
+    [Fact]
+    public void A_box_fits_with_a_guard_only_when_that_many_texels_are_left_on_every_side()
+    {
+        var sun = GameMath.Euler(35f, 60f, 0f);
+        var live = ShadowBox.Fit(new Vector3(500f, 20f, -300f), Vector3.UnitZ, 60f, 16f / 9f, 0.3f, 90f, sun, 1024);
+        var still = live.Grown(128, 20f);
+        Assert.True(live.FitsIn(still, 128));
+        Assert.False(live.FitsIn(still, 129));
+        // The view gone 100 texels along the light's x: 28 left on that side.
+        var lightX = Vector3.Transform(Vector3.UnitX, sun);
+        var on = ShadowBox.Fit(new Vector3(500f, 20f, -300f) + lightX * (100f * live.TexelWorld), Vector3.UnitZ, 60f, 16f / 9f, 0.3f, 90f, sun, 1024);
+        Assert.True(on.FitsIn(still));
+        Assert.True(on.FitsIn(still, 28));
+        Assert.False(on.FitsIn(still, 29));
+    }
 }
