@@ -121,10 +121,10 @@ public sealed class StillShadowSceneTests : WindowedGameTest
         Assert.True(draws * 4 < frames, $"the still map was drawn {draws} times in {frames} frames");
         Assert.True(renderer.ShadowMovers > 0, "nothing was taken for a mover");
 
-        // A map under way, a slice drawn and more to come: the frame is still shadowed from the one in use.
+        // A map under way, cleared and a slice drawn and more to come: the frame is still shadowed from the one in use.
         int underway = 0;
-        for (int i = 0; i < 600 && renderer.StillSliceUnderway != 1; i++) { drive.Frame(); underway = i; }
-        Assert.True(renderer.StillSliceUnderway == 1, $"no still map was drawn in slices in {underway} frames of driving");
+        for (int i = 0; i < 600 && renderer.StillSliceUnderway != 2; i++) { drive.Frame(); underway = i; }
+        Assert.True(renderer.StillSliceUnderway == 2, $"no still map was drawn in slices in {underway} frames of driving");
         var (mid, midWhole) = drive.Both("slice");
         int midAll = Changed(mid, midWhole, 0), midLow = Changed(mid, midWhole, H / 2);
         Assert.True(midAll < 400 && midLow < 100, $"while a still map was drawn in slices: {midAll} pixels differ, {midLow} in the lower half");
@@ -240,7 +240,8 @@ public sealed class StillShadowSceneTests : WindowedGameTest
         int frames = 1;
         for (; frames < 10 && renderer.StillShadowDraws == draws; frames++) drive.Frame();
         Assert.Equal(draws + 1, renderer.StillShadowDraws);
-        Assert.InRange(frames, 2, 4);
+        // A frame to clear it, then one a slice.
+        Assert.Equal(SceneRenderer.StillSlices + 1, frames);
         var (after, afterWhole) = drive.Both("sun-after");
         Assert.True(Changed(after, afterWhole, 0) < 200, $"{Changed(after, afterWhole, 0)} pixels differ after the sun's step");
         Assert.True(Changed(before, after, 0) > 0, "the sun's step changed nothing");

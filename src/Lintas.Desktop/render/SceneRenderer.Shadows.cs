@@ -55,8 +55,8 @@ internal sealed partial class SceneRenderer
     Quaternion _shadowLight;
     bool _shadowLightSet;
 
-    // A still map is drawn in this many slices, one a frame, while the last one is used.
-    const int StillSlices = 3;
+    // A still map is drawn in this many slices, one a frame after a frame that clears it, while the last one is used.
+    internal const int StillSlices = 3;
 
     readonly StillCasters _still = new();
     // The still map in use, as it was drawn.
@@ -238,7 +238,7 @@ internal sealed partial class SceneRenderer
     /// <summary>
     /// The live map as a copy of the still casters' map in use with the movers drawn on top. A map
     /// that will soon no longer serve (the view nearing its edge, the sun a step on, new ground, a
-    /// change out of sight) is drawn anew in <see cref="StillSlices"/> slices over as many frames
+    /// change out of sight) is cleared and drawn anew in <see cref="StillSlices"/> slices over as many frames
     /// while the old one is used, then takes its place; one that no longer serves now (a change
     /// the view would show, the view out of it, another level) is drawn whole at once. False when
     /// the copy cannot be made.
@@ -287,8 +287,10 @@ internal sealed partial class SceneRenderer
             }
             if (_stillSlice >= 0)
             {
-                DrawStillSlice(_stillSlice, layerMask);
-                if (++_stillSlice == StillSlices)
+                // The map is cleared in a step of its own (on software GL a clear of the whole map costs as much as a slice).
+                if (_stillSlice == 0) _shadowMap!.ClearStill();
+                else DrawStillSlice(_stillSlice - 1, layerMask);
+                if (++_stillSlice == StillSlices + 1)
                 {
                     FinishStillMap();
                     live = ShadowBox.Fit(eye, fwd, cam.FieldOfView, cam.Aspect, cam.NearClip, _shadowDistance, _stillBox.Light, size);
@@ -370,9 +372,9 @@ internal sealed partial class SceneRenderer
 
     /// <summary>
     /// What stands still (things not known to move, terrain chunks and trees) into the map begun, as
-    /// seen from where it was begun: slice <paramref name="slice"/> of <see cref="StillSlices"/>, or all
-    /// of it (-1). Each caster goes into the slice of the rows its middle falls on, so none is drawn
-    /// twice; the map is cleared with the first, and it is whole once the last is drawn.
+    /// seen from where it was begun: slice <paramref name="slice"/> of <see cref="StillSlices"/> into the
+    /// map cleared before, or all of it (-1, cleared first). Each caster goes into the slice of the rows
+    /// its middle falls on, so none is drawn twice; the map is whole once the last is drawn.
     /// </summary>
     void DrawStillSlice(int slice, int layerMask)
     {
@@ -384,7 +386,7 @@ internal sealed partial class SceneRenderer
         // The far-form cut and the terrain pass read the box being drawn.
         _shadowBox = _nextBox;
         CollectCasters(box, _nextEye, layerMask);
-        _shadowMap!.BeginStill(_nextBox.ViewProjection, clear: slice <= 0);
+        _shadowMap!.BeginStill(_nextBox.ViewProjection, clear: slice < 0);
         DrawCasterPass(box, _nextEye, layerMask);
         _shadowBox = keep;
         _collectStill = false;

@@ -148,6 +148,18 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     /// <summary>As <see cref="Begin(in Matrix4x4)"/>, for the still casters' map being drawn: cleared first unless <paramref name="clear"/> is off (a later slice of it).</summary>
     public void BeginStill(in Matrix4x4 viewProjection, bool clear) => Begin(_stillFramebuffer[1 - _stillInUse], StillSize, viewProjection, clear);
 
+    /// <summary>Clears the still casters' map being drawn, for the slices to come.</summary>
+    public void ClearStill()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_stillFramebuffer[1 - _stillInUse]);
+        Rlgl.Viewport(0, 0, StillSize, StillSize);
+        Rlgl.EnableDepthMask();
+        Gl.ClearDepth();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
     /// <summary>The still casters' map drawn last takes the place of the one in use.</summary>
     public void SwapStill() => _stillInUse = 1 - _stillInUse;
 
