@@ -387,6 +387,12 @@ internal sealed partial class SceneRenderer
         _shadowBox = _nextBox;
         CollectCasters(box, _nextEye, layerMask);
         _shadowMap!.BeginStill(_nextBox.ViewProjection, clear: slice < 0);
+        // All but the last slice only write their own rows and a band around them: software GL then works on those alone.
+        if (slice >= 0 && slice < StillSlices - 1)
+        {
+            var (from, to) = SliceRows(slice);
+            _shadowMap.LimitRows(from, to);
+        }
         DrawCasterPass(box, _nextEye, layerMask);
         _shadowBox = keep;
         _collectStill = false;
@@ -395,13 +401,30 @@ internal sealed partial class SceneRenderer
         Stats.ShadowStillSlices++;
     }
 
-    /// <summary>Whether <paramref name="b"/> belongs to the still map's slice being drawn (any, when it is drawn whole).</summary>
+    /// <summary>
+    /// Whether <paramref name="b"/> belongs to the still map's slice being drawn (any, when it is drawn
+    /// whole): the slice of the rows its middle falls on if it lies wholly within that slice's rows
+    /// (<see cref="SliceRows"/>), else the last, which writes every row.
+    /// </summary>
     bool InDrawSlice(in Bounds b)
     {
         if (_drawSlice < 0) return true;
-        var c = Vector4.Transform(new Vector4(b.Center, 1f), _nextBox.ViewProjection);
-        int slice = (int)MathF.Floor((c.Y * 0.5f + 0.5f) * StillSlices);
-        return Math.Clamp(slice, 0, StillSlices - 1) == _drawSlice;
+        var (_, y0, _, y1) = _nextBox.TexelRect(b);
+        int size = _nextBox.MapSize;
+        int slice = Math.Clamp((int)MathF.Floor((y0 + y1) * 0.5f * StillSlices / size), 0, StillSlices - 1);
+        if (slice < StillSlices - 1)
+        {
+            var (from, to) = SliceRows(slice);
+            if (y0 < from || y1 > to) slice = StillSlices - 1;
+        }
+        return slice == _drawSlice;
+    }
+
+    /// <summary>The rows slice <paramref name="slice"/> of the still map being drawn writes: its share and a band of an eighth of the map around it.</summary>
+    (int From, int To) SliceRows(int slice)
+    {
+        int size = _nextBox.MapSize, band = size / 8;
+        return (Math.Max(0, size * slice / StillSlices - band), Math.Min(size, size * (slice + 1) / StillSlices + band));
     }
 
     /// <summary>

@@ -148,6 +148,14 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     /// <summary>As <see cref="Begin(in Matrix4x4)"/>, for the still casters' map being drawn: cleared first unless <paramref name="clear"/> is off (a later slice of it).</summary>
     public void BeginStill(in Matrix4x4 viewProjection, bool clear) => Begin(_stillFramebuffer[1 - _stillInUse], StillSize, viewProjection, clear);
 
+    /// <summary>Until <see cref="End"/>, only rows <paramref name="fromRow"/> up to (not including) <paramref name="toRow"/> are written.</summary>
+    public void LimitRows(int fromRow, int toRow)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, fromRow, StillSize, toRow - fromRow);
+    }
+
     /// <summary>Clears the still casters' map being drawn, for the slices to come.</summary>
     public void ClearStill()
     {
@@ -201,6 +209,7 @@ internal sealed unsafe class ShadowMap(Log log) : IDisposable
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.DisableFramebuffer();
         EndMode3D();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
