@@ -50,6 +50,20 @@ internal sealed unsafe class GpuMeshes : IDisposable
     static readonly List<int> s_order = new();
     static readonly List<int> s_local = new();
     static int[] s_localIdx = [];
+    static int[] s_newToOld = new int[MaxPartVertices + 1];
+    static int[] s_first = new int[MaxPartVertices + 1];
+
+    /// <summary>
+    /// Whether uploads reorder each part's triangles for vertex locality (within their size classes)
+    /// and its vertices by first use. On; benchmarks switch it off to measure what it saves.
+    /// </summary>
+    internal static bool OrderVertices { get; set; } = true;
+
+    /// <summary>
+    /// Whether uploads let triangles share vertices identical in every attribute (see
+    /// <see cref="VertexWeld"/>). On; benchmarks switch it off to measure what it saves.
+    /// </summary>
+    internal static bool WeldVertices { get; set; } = true;
 
     public GpuMeshes(Log log) : this(log, Reserve) { }
 
@@ -222,25 +236,53 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var uv = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<Color>();
         var ind = m.IndicesAs<ushort>();
+        Fill(src, pos, nor, uv, col, vc, order, null);
+        if (s_first.Length < vc) s_first = new int[Math.Max(vc, 2 * s_first.Length)];
+        var first = s_first.AsSpan(0, vc);
+        if (WeldVertices) VertexWeld.Find(pos, nor, uv, col, first);
+        else for (int i = 0; i < vc; i++) first[i] = i;
+        for (int i = 0; i < count; i++) ind[i] = (ushort)first[indices[start + i]];
+        Span<int> far = stackalloc int[FarForm.Classes];
+        FarForm.Sort(pos, ind, far);
+        if (OrderVertices)
+        {
+            // Within each size class only, so a far draw still takes a leading run of the list.
+            int from = 0;
+            foreach (int n in far)
+            {
+                VertexOrder.Triangles(ind[from..(3 * n)], vc);
+                from = 3 * n;
+            }
+        }
+        // Vertices in first-use order, those no triangle uses (welded away) left off the end.
+        if (s_newToOld.Length < vc) s_newToOld = new int[Math.Max(vc, 2 * s_newToOld.Length)];
+        var newToOld = s_newToOld.AsSpan(0, vc);
+        int used = VertexOrder.ByFirstUse(ind, vc, newToOld);
+        Fill(src, pos, nor, uv, col, used, order, newToOld);
+        m.VertexCount = used;
+        foreach (int n in far) s_farCounts.Add(n);
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>The part's first <paramref name="vc"/> vertices from <paramref name="src"/>: vertex i is the part's vertex <paramref name="renumber"/>[i] (i itself without one), which is the mesh's <paramref name="order"/>[that] (itself without one).</summary>
+    static void Fill(Lintas.Platform.Mesh src, Span<Vector3> pos, Span<Vector3> nor, Span<Vector2> uv, Span<Color> col, int vc, List<int>? order, ReadOnlySpan<int> renumber)
+    {
         var sv = src.Vertices;
         var sn = src.Normals;
         var su = src.Uvs;
         var sc = src.Colors;
+        bool renumbered = !renumber.IsEmpty;
         for (int i = 0; i < vc; i++)
         {
-            int j = order is null ? i : order[i];
+            int k = renumbered ? renumber[i] : i;
+            int j = order is null ? k : order[k];
             pos[i] = sv[j];
             nor[i] = sn is null ? Vector3.UnitY : sn[j];
             uv[i] = su is null ? Vector2.Zero : su[j];
             var c = sc is null ? ColorRgba.White : sc[j];
             col[i] = new Color(c.R, c.G, c.B, c.A);
         }
-        for (int i = 0; i < count; i++) ind[i] = (ushort)indices[start + i];
-        Span<int> far = stackalloc int[FarForm.Classes];
-        FarForm.Sort(pos, ind, far);
-        foreach (int n in far) s_farCounts.Add(n);
-        UploadMesh(ref m, false);
-        return m;
     }
 
     void Release(GpuMesh gpu)
