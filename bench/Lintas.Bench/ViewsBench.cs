@@ -29,7 +29,8 @@ namespace Lintas.Bench;
 /// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving] [rounds (5)] [frames a block (60)] [level (2)].
+/// With "vertices" first: see <see cref="Vertices"/>. "unwelded" anywhere: every mesh uploaded with its vertices as built.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving|vertices] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static partial class ViewsBench
 {
@@ -39,11 +40,10 @@ internal static partial class ViewsBench
         if (args.Length > 0 && args[0] == "steps") return Steps(args[1..]);
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
         if (args.Length > 0 && args[0] == "ground") return Ground(args[1..]);
-        // "unordered" / "unwelded" anywhere: meshes uploaded with their triangles in the order they were
-        // built / with every vertex as built, to measure what the vertex order and the welding save.
-        if (Array.IndexOf(args, "unordered") >= 0) GpuMeshes.OrderVertices = false;
+        if (args.Length > 0 && args[0] == "vertices") return Vertices(args[1..]);
+        // "unwelded" anywhere: meshes uploaded with every vertex as built, to measure what sharing them saves.
         if (Array.IndexOf(args, "unwelded") >= 0) GpuMeshes.WeldVertices = false;
-        args = Array.FindAll(args, a => a is not ("unordered" or "unwelded"));
+        args = Array.FindAll(args, a => a != "unwelded");
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";

@@ -17,6 +17,8 @@ internal sealed class GpuMesh
     /// </summary>
     public int[] FarCounts = [];
     public int Version = -1;
+    /// <summary>The upload settings it was made with (<see cref="GpuMeshes.Layout"/>): made again when they change.</summary>
+    public int Layout;
     public int LastUsed;
     public int Triangles;
     public bool Failed;
@@ -54,16 +56,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
     static int[] s_first = new int[MaxPartVertices + 1];
 
     /// <summary>
-    /// Whether uploads reorder each part's triangles for vertex locality (within their size classes)
-    /// and its vertices by first use. On; benchmarks switch it off to measure what it saves.
-    /// </summary>
-    internal static bool OrderVertices { get; set; } = true;
-
-    /// <summary>
     /// Whether uploads let triangles share vertices identical in every attribute (see
     /// <see cref="VertexWeld"/>). On; benchmarks switch it off to measure what it saves.
     /// </summary>
     internal static bool WeldVertices { get; set; } = true;
+
+    /// <summary>The upload settings as one number: a mesh made with others is uploaded again when next drawn.</summary>
+    static int Layout => WeldVertices ? 1 : 0;
 
     public GpuMeshes(Log log) : this(log, Reserve) { }
 
@@ -104,10 +103,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
             _meshes.Add(mesh, gpu);
         }
         gpu.LastUsed = frame;
-        if (gpu.Version != mesh.Version)
+        int layout = Layout;
+        if (gpu.Version != mesh.Version || gpu.Layout != layout)
         {
             Release(gpu);
             gpu.Version = mesh.Version;
+            gpu.Layout = layout;
             gpu.Failed = false;
             try
             {
@@ -244,16 +245,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
         for (int i = 0; i < count; i++) ind[i] = (ushort)first[indices[start + i]];
         Span<int> far = stackalloc int[FarForm.Classes];
         FarForm.Sort(pos, ind, far);
-        if (OrderVertices)
-        {
-            // Within each size class only, so a far draw still takes a leading run of the list.
-            int from = 0;
-            foreach (int n in far)
-            {
-                VertexOrder.Triangles(ind[from..(3 * n)], vc);
-                from = 3 * n;
-            }
-        }
         // Vertices in first-use order, those no triangle uses (welded away) left off the end.
         if (s_newToOld.Length < vc) s_newToOld = new int[Math.Max(vc, 2 * s_newToOld.Length)];
         var newToOld = s_newToOld.AsSpan(0, vc);

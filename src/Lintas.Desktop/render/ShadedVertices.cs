@@ -1,10 +1,10 @@
 using System.Runtime.InteropServices;
 
-namespace Lintas.Bench;
+namespace Lintas.Desktop;
 
 /// <summary>
 /// Counts the vertex shader runs the GL makes between <see cref="Begin"/> and <see cref="End"/>
-/// (a pipeline statistics query). 0 where the GL cannot count them.
+/// (a pipeline statistics query): what a change to meshes or shaders saves the software GL. 0 where the GL cannot count them. Main thread only.
 /// </summary>
 internal static partial class ShadedVertices
 {
