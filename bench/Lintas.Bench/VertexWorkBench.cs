@@ -35,15 +35,20 @@ internal static class VertexWorkBench
         var soupIdx = Enumerable.Range(0, idx.Length).Select(i => (ushort)i).ToArray();
         cases.Add(Make("grid, three vertices a triangle", soupPos, soupIdx));
         var first = new int[soupPos.Length];
-        var sw = Stopwatch.StartNew();
-        const int Reps = 20;
-        ushort[] welded = [];
+        var welded = new ushort[soupIdx.Length];
         var newToOld = new int[soupPos.Length];
+        var nor = new Vector3[soupPos.Length];
+        var uvs = new Vector2[soupPos.Length];
+        var cols = new Color[soupPos.Length];
         int used = 0;
-        for (int rep = 0; rep < Reps; rep++)
+        const int Reps = 20;
+        var sw = new Stopwatch();
+        for (int rep = 0; rep <= Reps; rep++)
         {
-            VertexWeld.Find(soupPos, new Vector3[soupPos.Length], new Vector2[soupPos.Length], new Color[soupPos.Length], first);
-            welded = soupIdx.Select(i => (ushort)first[i]).ToArray();
+            // The first time round warms the code up.
+            if (rep == 1) sw.Restart();
+            VertexWeld.Find(soupPos, nor, uvs, cols, first);
+            for (int i = 0; i < soupIdx.Length; i++) welded[i] = (ushort)first[soupIdx[i]];
             used = VertexOrder.ByFirstUse(welded, soupPos.Length, newToOld);
         }
         double shareMs = sw.Elapsed.TotalMilliseconds / Reps;
