@@ -28,6 +28,9 @@ internal sealed class GpuMesh
 /// Uploads meshes on first use, again when their Version changes, and frees the ones no camera
 /// has drawn for a while. The scene renderer decides when a first upload may happen
 /// (<see cref="IsUploaded"/>, <see cref="UploadBytes"/>); a changed mesh is uploaded again at once.
+/// Each part goes up with its vertices identical in every attribute shared (<see cref="VertexWeld"/>)
+/// and renumbered by first use, so the copies drop off: software GL shades every vertex a draw
+/// refers to on the calling thread, and the picture stays exactly the same.
 /// Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
