@@ -27,7 +27,15 @@ internal static class TileChangeBench
     sealed record Result(double SteadyMs, double LongestMs, int LongestFrame, double LongestDrawMs, double LongestUploadMs, double LongestBeforeDrawMs, double LongestAfterDrawMs, double[] LongestPhases, double ToLoad, double ToBuilt, double ToAwake,
         double UnloadFrameMs, double UnloadAfterDrawMs, double MaxAfterDrawMs, double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames,
         double SteadyAfterMs, double LongestBeforeSwitchMs, double LongestFromSwitchMs, double DrawnBytesAfter, double MainBytesAfter,
-        double SteadyMaxMs, double SteadyAfterMaxMs, int[] Collections, double PausedMs, double LongestPauseMs);
+        double SteadyMaxMs, double SteadyAfterMaxMs, int[] Collections, double PausedMs, double LongestPauseMs,
+        List<FrameRecord> ChangeFrames, List<FrameRecord> SteadyBefore, List<FrameRecord> SteadyAfterFrames);
+
+    /// <summary>One frame: its time and what it spent (real ms), whether the still shadow map was drawn again in it, main-thread bytes.</summary>
+    internal readonly record struct FrameRecord(int Frame, double Ms, double LoadsMs, double StartsMs, double UpdatesMs, double BeforeDrawMs, double DrawMs, double UploadMs,
+        int StillDraws, double GcMs, long MainBytes, long AllBytes, bool Waking, bool NewTileDrawn);
+
+    /// <summary>The high percentile the steady stretches are read at: a steady stretch's own worst few frames are its noise, not the change's.</summary>
+    const double SteadyPercentile = 0.95;
 
     public static int Run(string[] args)
     {
@@ -44,15 +52,18 @@ internal static class TileChangeBench
             Change(Path.Combine(dir, "warm"), sliced: true); // JIT and shared content
             var sliced = new List<Result>();
             var whole = new List<Result>();
+            var pooled = new List<Result>();
             for (int i = 0; i < rounds; i++)
             {
                 sliced.Add(Change(Path.Combine(dir, "s" + i), sliced: true, i == 0 ? pictures : null));
                 whole.Add(Change(Path.Combine(dir, "w" + i), sliced: false));
+                pooled.Add(Change(Path.Combine(dir, "p" + i), sliced: true, lowPriority: false));
             }
             Raylib_cs.Raylib.CloseWindow();
             Console.WriteLine($"tilechange: tile 2 → 3 drawn at quality 2, {Width}×{Height}, {rounds} rounds, each in a fresh game; load average {LoadAverage()}");
             Print("woken in slices", sliced);
             Print("woken at once  ", whole);
+            Print("in slices, the tile prepared on the thread pool at normal priority", pooled);
             Console.WriteLine($"  slices / at once, longest frame: min {Ratio(sliced, whole, x => x.LongestMs, min: true):0.00}, median {Ratio(sliced, whole, x => x.LongestMs, min: false):0.00}");
             return 0;
         }
@@ -76,6 +87,7 @@ internal static class TileChangeBench
         Console.WriteLine($"    from the sensor (median ms): load asked {Med(x => x.ToLoad):0} (the fade), built {Med(x => x.ToBuilt):0}, awake {Med(x => x.ToAwake):0}, " +
             $"first of it drawn {Med(x => x.ToFirstDrawn):0}, on screen around the train {Med(x => x.ToOnScreen):0} ms (min {Min(x => x.ToOnScreen):0} ms)");
         PrintUnload(rs);
+        PrintAgainstPercentile(rs);
         Console.WriteLine($"    garbage collections from the sensor to {AfterFrames} frames after the new tile is on screen (each round, gen0/gen1/gen2 deepest): {string.Join(", ", rs.Select(x => string.Join("/", x.Collections)))}; " +
             $"main thread paused {Med(x => x.PausedMs):0.0} ms in all (median; min {Min(x => x.PausedMs):0.0}), the longest pause {Med(x => x.LongestPauseMs):0.0} ms (median)");
         Console.WriteLine($"    the longest frame before drawing (median ms): loads and wake {Med(x => x.LongestPhases[0]):0.0}, fixed steps {Med(x => x.LongestPhases[1]):0.0}, starts {Med(x => x.LongestPhases[2]):0.0}, updates and routines {Med(x => x.LongestPhases[3]):0.0}; " +
@@ -93,6 +105,43 @@ internal static class TileChangeBench
             $"the most after drawing in any frame of the change {Med(x => x.MaxAfterDrawMs):0.0} ms");
     }
 
+    /// <summary>Nearest-rank percentile of frame times (NaN for none).</summary>
+    static double Percentile(IEnumerable<double> values, double p)
+    {
+        var v = values.Order().ToList();
+        return v.Count == 0 ? double.NaN : v[Math.Clamp((int)Math.Ceiling(p * v.Count) - 1, 0, v.Count - 1)];
+    }
+
+    static double Longest(IEnumerable<FrameRecord> frames) => frames.Select(f => f.Ms).DefaultIfEmpty(double.NaN).Max();
+
+    /// <summary>
+    /// The change's frames against the steady frames' own high percentile on the same side of the switch,
+    /// once with every frame and once leaving out the frames that drew the still shadow map again (they
+    /// come with the new ground and also in steady driving, and belong to the shadows, not to the tile);
+    /// then the longest frames of each round with what they spent.
+    /// </summary>
+    static void PrintAgainstPercentile(List<Result> rs)
+    {
+        double Med(Func<Result, double> f) { var v = rs.Select(f).Order().ToList(); return v[v.Count / 2]; }
+        static bool Plain(FrameRecord f) => f.StillDraws == 0;
+        double BeforeP(Result x, bool plain) => Percentile(x.SteadyBefore.Where(f => !plain || Plain(f)).Select(f => f.Ms), SteadyPercentile);
+        double AfterP(Result x, bool plain) => Percentile(x.SteadyAfterFrames.Where(f => !plain || Plain(f)).Select(f => f.Ms), SteadyPercentile);
+        double BeforeL(Result x, bool plain) => Longest(x.ChangeFrames.Where(f => !f.NewTileDrawn && (!plain || Plain(f))));
+        double AfterL(Result x, bool plain) => Longest(x.ChangeFrames.Where(f => f.NewTileDrawn && (!plain || Plain(f))));
+        double Worst(Result x, bool plain) => Math.Max(BeforeL(x, plain) / BeforeP(x, plain), AfterL(x, plain) / AfterP(x, plain));
+        int p = (int)Math.Round(SteadyPercentile * 100);
+        Console.WriteLine($"    against the steady stretch's own {p}th percentile on each side (median): before the switch {Med(x => BeforeL(x, false)):0.0} ms against {Med(x => BeforeP(x, false)):0.0} = {Med(x => BeforeL(x, false) / BeforeP(x, false)):0.00}×, " +
+            $"from the switch {Med(x => AfterL(x, false)):0.0} ms against {Med(x => AfterP(x, false)):0.0} = {Med(x => AfterL(x, false) / AfterP(x, false)):0.00}×, the worse side {Med(x => Worst(x, false)):0.00}× (goal ≤ 1.25×)");
+        Console.WriteLine($"    the same leaving out frames that drew the still shadow map again (in the change {Med(x => x.ChangeFrames.Count(f => !Plain(f))):0}, in the steady stretches {Med(x => x.SteadyBefore.Count(f => !Plain(f))):0} before / {Med(x => x.SteadyAfterFrames.Count(f => !Plain(f))):0} after): " +
+            $"before {Med(x => BeforeL(x, true)):0.0} against {Med(x => BeforeP(x, true)):0.0} = {Med(x => BeforeL(x, true) / BeforeP(x, true)):0.00}×, from the switch {Med(x => AfterL(x, true)):0.0} against {Med(x => AfterP(x, true)):0.0} = {Med(x => AfterL(x, true) / AfterP(x, true)):0.00}×, the worse side {Med(x => Worst(x, true)):0.00}×");
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var top = rs[i].ChangeFrames.OrderByDescending(f => f.Ms).Take(4);
+            Console.WriteLine($"    round {i + 1}, longest frames: " + string.Join("; ", top.Select(f =>
+                $"#{f.Frame} {f.Ms:0.0} ms (loads {f.LoadsMs:0.0}, starts {f.StartsMs:0.0}, updates {f.UpdatesMs:0.0}, drawing {f.DrawMs:0.0}, uploads {f.UploadMs:0.0}{(f.StillDraws > 0 ? ", still shadow map drawn" : "")}{(f.GcMs > 0 ? $", gc {f.GcMs:0.0}" : "")}{(f.Waking ? ", waking" : "")}, {(f.NewTileDrawn ? "new tile" : "old tile")}, main {f.MainBytes / 1024.0:0} KB, all {f.AllBytes / 1024.0:0} KB)")));
+        }
+    }
+
     static double Ratio(List<Result> a, List<Result> b, Func<Result, double> f, bool min)
     {
         var r = a.Zip(b, (x, y) => f(x) / f(y)).Order().ToList();
@@ -100,12 +149,13 @@ internal static class TileChangeBench
     }
 
     /// <summary>A fresh game driving over the edge of tile 2, every frame drawn and timed (GL finished) until 30 frames after tile 3 is on screen.</summary>
-    static Result Change(string dir, bool sliced, string? pictures = null)
+    static Result Change(string dir, bool sliced, string? pictures = null, bool lowPriority = true)
     {
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
         var engine = game.Engine;
         engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         engine.Scenes.WakeInSlices = sliced;
+        engine.Scenes.PrepareAtLowPriority = lowPriority;
         game.Store.SetString("Origin", "Dua");
         game.Store.SetString("Destination", "Lima");
         game.Store.SetString("Traffic", "None");
@@ -175,6 +225,11 @@ internal static class TileChangeBench
         List<MeshRenderer>? track = null;
         int[] collections = new int[3];
         double pausedMs = 0, longestPause = 0;
+        var changeFrames = new List<FrameRecord>();
+        var steadyBeforeFrames = new List<FrameRecord>();
+        var steadyAfterFrames = new List<FrameRecord>();
+        FrameRecord Record(int n, double ms) => new(n, ms, engine.Phases.LoadsMs, engine.Phases.StartsMs, engine.Phases.UpdatesMs, drawAt, drawMs, renderer.Stats.UploadMs,
+            renderer.Stats.ShadowStillDraws, gcGens >= 0 ? gcMs : 0, mainBytes, allBytes, next?.IsWaking == true, toDrawn >= 0);
         for (int i = 0; i < 6000 && after < AfterFrames; i++)
         {
             double ms = Frame();
@@ -183,7 +238,8 @@ internal static class TileChangeBench
                 if (gm.posisiZ != 3)
                 {
                     steady.Add(ms);
-                    if (steady.Count > 60) steady.RemoveAt(0);
+                    steadyBeforeFrames.Add(Record(0, ms));
+                    if (steady.Count > 60) { steady.RemoveAt(0); steadyBeforeFrames.RemoveAt(0); }
                     continue;
                 }
                 // The sensor's frame: the change starts in it.
@@ -204,6 +260,7 @@ internal static class TileChangeBench
                 if (after >= SettleFrames)
                 {
                     steadyAfter.Add(ms);
+                    steadyAfterFrames.Add(Record(frames, ms));
                     after++;
                     continue;
                 }
@@ -235,6 +292,7 @@ internal static class TileChangeBench
             }
             if (after == 20 && pictures is not null) shot = Path.Combine(pictures, "tile-after.png");
             if (toScreen >= 0) after++;
+            changeFrames.Add(Record(frames, ms));
         }
         if (!sliced) wakeFrames = Math.Max(wakeFrames, 1);
         steady.Sort();
@@ -242,7 +300,8 @@ internal static class TileChangeBench
         int afterCount = Math.Max(1, after);
         return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, longestBefore, longestAfter, longestPhases, toLoad, toBuilt, toAwake, unloadMs, unloadAfter, maxAfter, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks,
             steadyAfter.Count > 0 ? steadyAfter[steadyAfter.Count / 2] : double.NaN, longestBeforeSwitch, longestFromSwitch, drawnBytesAfter / (double)afterCount, mainBytesAfter / (double)afterCount,
-            steady.Count > 0 ? steady[^1] : double.NaN, steadyAfter.Count > 0 ? steadyAfter[^1] : double.NaN, collections, pausedMs, longestPause);
+            steady.Count > 0 ? steady[^1] : double.NaN, steadyAfter.Count > 0 ? steadyAfter[^1] : double.NaN, collections, pausedMs, longestPause,
+            changeFrames, steadyBeforeFrames, steadyAfterFrames);
     }
 
     static string LoadAverage()

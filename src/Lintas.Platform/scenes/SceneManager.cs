@@ -81,6 +81,12 @@ public sealed class SceneManager
     /// </summary>
     public bool UnloadInSlices { get; set; } = true;
 
+    /// <summary>
+    /// An asynchronous load prepares on a thread of its own below the frame's priority (true), or on
+    /// the thread pool (false): where the machine is busy the preparation then stretches instead of the frames.
+    /// </summary>
+    public bool PrepareAtLowPriority { get; set; } = true;
+
     /// <summary>Real milliseconds a frame may spend destroying an unloaded scene's objects (at least one root object with its children).</summary>
     public double UnloadSliceMilliseconds { get; set; } = 0.3;
 
@@ -160,7 +166,9 @@ public sealed class SceneManager
         op.Cancel = new CancellationTokenSource();
         var progress = new WorkerProgress(op);
         var token = op.Cancel.Token;
-        op.PrepareTask = Task.Run(() => builder.Prepare(progress, token), token);
+        op.PrepareTask = PrepareAtLowPriority
+            ? BackgroundWork.Run("Prepare " + name, () => builder.Prepare(progress, token), token)
+            : Task.Run(() => builder.Prepare(progress, token), token);
         _loads.Add(op);
         return op;
     }
