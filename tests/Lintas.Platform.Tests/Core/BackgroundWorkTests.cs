@@ -1,0 +1,104 @@
+using Lintas.Platform;
+
+namespace Lintas.Platform.Tests.Core;
+
+/// <summary>
+/// Long work (a tile's preparation) runs on a thread of its own below the frame's priority, and its
+/// task ends as the work did. On Linux the thread's nice value is read back from the kernel.
+/// </summary>
+public class BackgroundWorkTests
+{
+    public static TheoryData<string> Endings => new() { "result", "throws", "cancelled inside", "cancelled before" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public async Task The_task_ends_as_the_work_did(string ending)
+    {
+        using var cancel = new CancellationTokenSource();
+        if (ending == "cancelled before") cancel.Cancel();
+        int callerThread = Environment.CurrentManagedThreadId;
+        int ranOn = callerThread;
+        var task = BackgroundWork.Run("test", () =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            switch (ending)
+            {
+                case "throws": throw new InvalidDataException("bad heights");
+                case "cancelled inside":
+                    cancel.Cancel();
+                    cancel.Token.ThrowIfCancellationRequested();
+                    break;
+            }
+            return 42;
+        }, cancel.Token);
+
+        switch (ending)
+        {
+            case "result":
+                Assert.Equal(42, await task);
+                Assert.NotEqual(callerThread, ranOn);
+                break;
+            case "throws":
+                var e = await Assert.ThrowsAsync<InvalidDataException>(() => task);
+                Assert.Equal("bad heights", e.Message);
+                break;
+            default:
+                await Assert.ThrowsAnyAsync<OperationCanceledException>(() => task);
+                Assert.True(task.IsCanceled);
+                // Cancelled before it started: the work never ran.
+                if (ending == "cancelled before") Assert.Equal(callerThread, ranOn);
+                break;
+        }
+    }
+
+    [Fact]
+    public async Task On_linux_the_work_runs_at_a_higher_nice_value_and_the_caller_keeps_its_own()
+    {
+        int? caller = BackgroundWork.CurrentNice();
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.Null(caller); // nice values are a Linux thing
+            return;
+        }
+        Assert.NotNull(caller);
+        int? worker = await BackgroundWork.Run("test", BackgroundWork.CurrentNice);
+        // A process already niced past it cannot come back up without privileges: it stays where it was.
+        Assert.Equal(Math.Max(caller!.Value, BackgroundWork.Nice), worker);
+        Assert.Equal(caller, BackgroundWork.CurrentNice());
+    }
+
+    sealed class NiceProbe(string name) : SceneBuilder
+    {
+        public override string Name => name;
+        public int? PreparedAt;
+        public override object? Prepare(IProgress<float> progress, CancellationToken cancel)
+        {
+            PreparedAt = BackgroundWork.CurrentNice();
+            return null;
+        }
+        public override IEnumerable<float> Build(Scene scene, object? prepared)
+        {
+            scene.Create(Name + " built");
+            yield break;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_asynchronous_load_prepares_below_the_frames_priority_unless_told_not_to(bool low)
+    {
+        var engine = new Engine();
+        var probe = new NiceProbe("Tile");
+        engine.Scenes.Catalogue.Register(probe);
+        engine.Scenes.PrepareAtLowPriority = low;
+        int? main = BackgroundWork.CurrentNice();
+
+        var op = engine.Scenes.LoadSceneAsync("Tile");
+        Pump.Until(engine, () => op.IsDone);
+
+        Assert.Null(op.Error);
+        Assert.NotNull(engine.Find("Tile built"));
+        Assert.Equal(low && main is { } m ? Math.Max(m, BackgroundWork.Nice) : main, probe.PreparedAt);
+    }
+}
