@@ -49,21 +49,25 @@ internal static class TileChangeBench
         try
         {
             BenchWindow.Open("Lintas tile change bench", multisample: false);
+            double engine0Budget = new Engine().Scenes.SliceBudgetMilliseconds;
             Change(Path.Combine(dir, "warm"), sliced: true); // JIT and shared content
             var sliced = new List<Result>();
             var whole = new List<Result>();
             var pooled = new List<Result>();
+            var halved = new List<Result>();
             for (int i = 0; i < rounds; i++)
             {
                 sliced.Add(Change(Path.Combine(dir, "s" + i), sliced: true, i == 0 ? pictures : null));
                 whole.Add(Change(Path.Combine(dir, "w" + i), sliced: false));
                 pooled.Add(Change(Path.Combine(dir, "p" + i), sliced: true, lowPriority: false));
+                halved.Add(Change(Path.Combine(dir, "h" + i), sliced: true, budgetShare: 0.5));
             }
             Raylib_cs.Raylib.CloseWindow();
-            Console.WriteLine($"tilechange: tile 2 → 3 drawn at quality 2, {Width}×{Height}, {rounds} rounds, each in a fresh game; load average {LoadAverage()}");
+            Console.WriteLine($"tilechange: slice budget {engine0Budget} ms a frame; tile 2 → 3 drawn at quality 2, {Width}×{Height}, {rounds} rounds, each in a fresh game; load average {LoadAverage()}");
             Print("woken in slices", sliced);
             Print("woken at once  ", whole);
             Print("in slices, the tile prepared on the thread pool at normal priority", pooled);
+            Print("in slices of half the time budget", halved);
             Console.WriteLine($"  slices / at once, longest frame: min {Ratio(sliced, whole, x => x.LongestMs, min: true):0.00}, median {Ratio(sliced, whole, x => x.LongestMs, min: false):0.00}");
             return 0;
         }
@@ -132,6 +136,7 @@ internal static class TileChangeBench
         int p = (int)Math.Round(SteadyPercentile * 100);
         Console.WriteLine($"    against the steady stretch's own {p}th percentile on each side (median): before the switch {Med(x => BeforeL(x, false)):0.0} ms against {Med(x => BeforeP(x, false)):0.0} = {Med(x => BeforeL(x, false) / BeforeP(x, false)):0.00}×, " +
             $"from the switch {Med(x => AfterL(x, false)):0.0} ms against {Med(x => AfterP(x, false)):0.0} = {Med(x => AfterL(x, false) / AfterP(x, false)):0.00}×, the worse side {Med(x => Worst(x, false)):0.00}× (goal ≤ 1.25×)");
+        Console.WriteLine($"    the most a frame of the change spent on the tile's objects (builds and wakes, their Starts; median) {Med(x => x.ChangeFrames.Max(f => f.LoadsMs + f.StartsMs)):0.0} ms, in all {Med(x => x.ChangeFrames.Sum(f => f.LoadsMs + f.StartsMs)):0.0} ms over {Med(x => x.ChangeFrames.Count(f => f.LoadsMs + f.StartsMs >= 0.5)):0} frames of 0.5 ms or more");
         Console.WriteLine($"    the same leaving out frames that drew the still shadow map again (in the change {Med(x => x.ChangeFrames.Count(f => !Plain(f))):0}, in the steady stretches {Med(x => x.SteadyBefore.Count(f => !Plain(f))):0} before / {Med(x => x.SteadyAfterFrames.Count(f => !Plain(f))):0} after): " +
             $"before {Med(x => BeforeL(x, true)):0.0} against {Med(x => BeforeP(x, true)):0.0} = {Med(x => BeforeL(x, true) / BeforeP(x, true)):0.00}×, from the switch {Med(x => AfterL(x, true)):0.0} against {Med(x => AfterP(x, true)):0.0} = {Med(x => AfterL(x, true) / AfterP(x, true)):0.00}×, the worse side {Med(x => Worst(x, true)):0.00}×");
         for (int i = 0; i < rs.Count; i++)
@@ -149,13 +154,14 @@ internal static class TileChangeBench
     }
 
     /// <summary>A fresh game driving over the edge of tile 2, every frame drawn and timed (GL finished) until 30 frames after tile 3 is on screen.</summary>
-    static Result Change(string dir, bool sliced, string? pictures = null, bool lowPriority = true)
+    static Result Change(string dir, bool sliced, string? pictures = null, bool lowPriority = true, double budgetShare = 1)
     {
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
         var engine = game.Engine;
         engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         engine.Scenes.WakeInSlices = sliced;
         engine.Scenes.PrepareAtLowPriority = lowPriority;
+        engine.Scenes.SliceBudgetMilliseconds *= budgetShare;
         game.Store.SetString("Origin", "Dua");
         game.Store.SetString("Destination", "Lima");
         game.Store.SetString("Traffic", "None");

@@ -25,7 +25,7 @@ public static partial class BackgroundWork
         }
         var thread = new Thread(() =>
         {
-            LowerOwnPriority(nice);
+            LowerCurrentThread(nice);
             try { done.SetResult(work()); }
             catch (OperationCanceledException e) when (e.CancellationToken == cancel || cancel.IsCancellationRequested) { done.SetCanceled(cancel); }
             catch (Exception e) { done.SetException(e); }
@@ -52,8 +52,11 @@ public static partial class BackgroundWork
         }
     }
 
-    /// <summary>Lowers only the calling thread (on Linux the nice value is per thread); a failure leaves it as it was.</summary>
-    static void LowerOwnPriority(int nice)
+    /// <summary>
+    /// Lowers the calling thread, for a long-lived worker thread of its own (on Linux the nice value is
+    /// per thread and cannot be raised back without privileges: never on a pool thread). A failure leaves it as it was.
+    /// </summary>
+    public static void LowerCurrentThread(int nice = Nice)
     {
         if (nice <= 0 || !OperatingSystem.IsLinux()) return;
         try { _ = setpriority(PrioProcess, gettid(), Math.Min(nice, 19)); }

@@ -67,6 +67,24 @@ public class BackgroundWorkTests
         Assert.Equal(caller, BackgroundWork.CurrentNice());
     }
 
+    [Fact]
+    public void A_long_lived_worker_lowers_only_itself()
+    {
+        int? caller = BackgroundWork.CurrentNice(), before = null, after = null;
+        var worker = new Thread(() =>
+        {
+            before = BackgroundWork.CurrentNice();
+            BackgroundWork.LowerCurrentThread();
+            after = BackgroundWork.CurrentNice();
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal(caller, before);
+        Assert.Equal(caller is { } c ? Math.Max(c, BackgroundWork.Nice) : null, after);
+        Assert.Equal(caller, BackgroundWork.CurrentNice());
+    }
+
     sealed class NiceProbe(string name) : SceneBuilder
     {
         public override string Name => name;
