@@ -17,7 +17,8 @@ public static partial class BackgroundWork
     public static Task<T> Run<T>(string name, Func<T> work, CancellationToken cancel = default, int nice = Nice)
     {
         ArgumentNullException.ThrowIfNull(work);
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Continuations are not queued to the pool from here: a pool thread this thread started would inherit its nice value.
+        var done = new TaskCompletionSource<T>();
         if (cancel.IsCancellationRequested)
         {
             done.SetCanceled(cancel);

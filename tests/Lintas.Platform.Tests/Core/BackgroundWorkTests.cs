@@ -89,9 +89,11 @@ public class BackgroundWorkTests
     {
         public override string Name => name;
         public int? PreparedAt;
+        public bool OnPool;
         public override object? Prepare(IProgress<float> progress, CancellationToken cancel)
         {
             PreparedAt = BackgroundWork.CurrentNice();
+            OnPool = Thread.CurrentThread.IsThreadPoolThread;
             return null;
         }
         public override IEnumerable<float> Build(Scene scene, object? prepared)
@@ -117,6 +119,8 @@ public class BackgroundWorkTests
 
         Assert.Null(op.Error);
         Assert.NotNull(engine.Find("Tile built"));
-        Assert.Equal(low && main is { } m ? Math.Max(m, BackgroundWork.Nice) : main, probe.PreparedAt);
+        Assert.Equal(!low, probe.OnPool);
+        // (A pool thread's nice value is whatever the thread that started it had, so only the own thread's is known.)
+        if (low) Assert.Equal(main is { } m ? Math.Max(m, BackgroundWork.Nice) : null, probe.PreparedAt);
     }
 }
