@@ -32,7 +32,7 @@ internal static class TileChangeBench
 
     /// <summary>One frame: its time and what it spent (real ms), whether the still shadow map was drawn again in it, main-thread bytes.</summary>
     internal readonly record struct FrameRecord(int Frame, double Ms, double LoadsMs, double StartsMs, double UpdatesMs, double BeforeDrawMs, double DrawMs, double UploadMs,
-        int StillDraws, double GcMs, long MainBytes, long AllBytes, bool Waking, bool NewTileDrawn);
+        int StillDraws, double GcMs, long MainBytes, long AllBytes, bool Waking, bool NewTileDrawn, bool Covered);
 
     /// <summary>The high percentile the steady stretches are read at: a steady stretch's own worst few frames are its noise, not the change's.</summary>
     const double SteadyPercentile = 0.95;
@@ -139,11 +139,16 @@ internal static class TileChangeBench
         Console.WriteLine($"    the most a frame of the change spent on the tile's objects (builds and wakes, their Starts; median) {Med(x => x.ChangeFrames.Max(f => f.LoadsMs + f.StartsMs)):0.0} ms, in all {Med(x => x.ChangeFrames.Sum(f => f.LoadsMs + f.StartsMs)):0.0} ms over {Med(x => x.ChangeFrames.Count(f => f.LoadsMs + f.StartsMs >= 0.5)):0} frames of 0.5 ms or more");
         Console.WriteLine($"    the same leaving out frames that drew the still shadow map again (in the change {Med(x => x.ChangeFrames.Count(f => !Plain(f))):0}, in the steady stretches {Med(x => x.SteadyBefore.Count(f => !Plain(f))):0} before / {Med(x => x.SteadyAfterFrames.Count(f => !Plain(f))):0} after): " +
             $"before {Med(x => BeforeL(x, true)):0.0} against {Med(x => BeforeP(x, true)):0.0} = {Med(x => BeforeL(x, true) / BeforeP(x, true)):0.00}×, from the switch {Med(x => AfterL(x, true)):0.0} against {Med(x => AfterP(x, true)):0.0} = {Med(x => AfterL(x, true) / AfterP(x, true)):0.00}×, the worse side {Med(x => Worst(x, true)):0.00}×");
+        // The loading screen covers the world from before the load until the train is in the new tile: a long frame there shows no step.
+        double VisibleL(Result x) => Longest(x.ChangeFrames.Where(f => !f.Covered && f.NewTileDrawn));
+        double VisibleBeforeL(Result x) => Longest(x.ChangeFrames.Where(f => !f.Covered && !f.NewTileDrawn));
+        Console.WriteLine($"    frames the loading screen did not cover (median): before it {Med(x => VisibleBeforeL(x)):0.0} ms against {Med(x => BeforeP(x, false)):0.0} = {Med(x => VisibleBeforeL(x) / BeforeP(x, false)):0.00}×, " +
+            $"after it {Med(x => VisibleL(x)):0.0} ms against {Med(x => AfterP(x, false)):0.0} = {Med(x => VisibleL(x) / AfterP(x, false)):0.00}×; covered {Med(x => x.ChangeFrames.Count(f => f.Covered)):0} frames, of them the new tile first drawn in {Med(x => x.ChangeFrames.Count(f => f.Covered && f.NewTileDrawn)):0}");
         for (int i = 0; i < rs.Count; i++)
         {
             var top = rs[i].ChangeFrames.OrderByDescending(f => f.Ms).Take(4);
             Console.WriteLine($"    round {i + 1}, longest frames: " + string.Join("; ", top.Select(f =>
-                $"#{f.Frame} {f.Ms:0.0} ms (loads {f.LoadsMs:0.0}, starts {f.StartsMs:0.0}, updates {f.UpdatesMs:0.0}, drawing {f.DrawMs:0.0}, uploads {f.UploadMs:0.0}{(f.StillDraws > 0 ? ", still shadow map drawn" : "")}{(f.GcMs > 0 ? $", gc {f.GcMs:0.0}" : "")}{(f.Waking ? ", waking" : "")}, {(f.NewTileDrawn ? "new tile" : "old tile")}, main {f.MainBytes / 1024.0:0} KB, all {f.AllBytes / 1024.0:0} KB)")));
+                $"#{f.Frame} {f.Ms:0.0} ms (loads {f.LoadsMs:0.0}, starts {f.StartsMs:0.0}, updates {f.UpdatesMs:0.0}, drawing {f.DrawMs:0.0}, uploads {f.UploadMs:0.0}{(f.StillDraws > 0 ? ", still shadow map drawn" : "")}{(f.GcMs > 0 ? $", gc {f.GcMs:0.0}" : "")}{(f.Waking ? ", waking" : "")}, {(f.NewTileDrawn ? "new tile" : "old tile")}{(f.Covered ? " under the loading screen" : "")}, main {f.MainBytes / 1024.0:0} KB, all {f.AllBytes / 1024.0:0} KB)")));
         }
     }
 
@@ -235,7 +240,7 @@ internal static class TileChangeBench
         var steadyBeforeFrames = new List<FrameRecord>();
         var steadyAfterFrames = new List<FrameRecord>();
         FrameRecord Record(int n, double ms) => new(n, ms, engine.Phases.LoadsMs, engine.Phases.StartsMs, engine.Phases.UpdatesMs, drawAt, drawMs, renderer.Stats.UploadMs,
-            renderer.Stats.ShadowStillDraws, gcGens >= 0 ? gcMs : 0, mainBytes, allBytes, next?.IsWaking == true, toDrawn >= 0);
+            renderer.Stats.ShadowStillDraws, gcGens >= 0 ? gcMs : 0, mainBytes, allBytes, next?.IsWaking == true, toDrawn >= 0, gm.CanvasLoading!.ActiveSelf);
         for (int i = 0; i < 6000 && after < AfterFrames; i++)
         {
             double ms = Frame();
