@@ -84,8 +84,9 @@ public sealed class SceneManager
     public bool UnloadInSlices { get; set; } = true;
 
     /// <summary>
-    /// An asynchronous load prepares on a thread of its own below the frame's priority (true), or on
-    /// the thread pool (false): where the machine is busy the preparation then stretches instead of the frames.
+    /// Under real-time pacing an asynchronous load prepares on a thread of its own below the frame's
+    /// priority (true), or on the thread pool (false, and always under counted pacing, where the frame
+    /// waits for it): where the machine is busy the preparation then stretches instead of the frames.
     /// </summary>
     public bool PrepareAtLowPriority { get; set; } = true;
 
@@ -168,7 +169,8 @@ public sealed class SceneManager
         op.Cancel = new CancellationTokenSource();
         var progress = new WorkerProgress(op);
         var token = op.Cancel.Token;
-        op.PrepareTask = PrepareAtLowPriority
+        // Under counted pacing the frame waits for the preparation: a lower priority would only slow it.
+        op.PrepareTask = PrepareAtLowPriority && Pacing == SceneLoadPacing.RealTime
             ? BackgroundWork.Run("Prepare " + name, () => builder.Prepare(progress, token), token)
             : Task.Run(() => builder.Prepare(progress, token), token);
         _loads.Add(op);

@@ -4,8 +4,9 @@ using Lintas.Platform;
 namespace Lintas.Game.Tests.Content;
 
 /// <summary>
-/// The next tile of a trip is prepared on a thread below the frame's priority (where every core is
-/// busy the preparation stretches, not the frames), and the trip runs into it as before.
+/// Paced as the desktop paces it, the next tile of a trip is prepared on a thread below the frame's
+/// priority (where every core is busy the preparation stretches, not the frames), and the trip runs
+/// into it as before.
 /// </summary>
 public sealed class TilePreparePriorityTests : TripGame
 {
@@ -34,6 +35,10 @@ public sealed class TilePreparePriorityTests : TripGame
         var watched = new Watched(catalogue.Get(TileNames.SceneName(2))!);
         catalogue.Register(watched);
         int? mainNice = BackgroundWork.CurrentNice();
+        // Paced as the desktop paces it (frames go on while the tile prepares), on a clock of the test's own.
+        long ticks = 0;
+        _game.Engine.WorkClock.Use(() => ticks += 40, 1_000_000);
+        _game.Engine.Scenes.Pacing = SceneLoadPacing.RealTime;
 
         _game.SetSlider("Throttle", 1f);
         Assert.True(_game.RunUntil(() => gm.posisiZ == 2 && !_game.Engine.Scenes.IsLoaded("Terrain 1") && !gm.CanvasLoading!.ActiveSelf, 240f), "the tile change never finished");

@@ -104,19 +104,26 @@ public class BackgroundWorkTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void An_asynchronous_load_prepares_below_the_frames_priority_unless_told_not_to(bool low)
+    // low priority asked, real-time pacing: prepared on its own lowered thread
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    // counted pacing waits for the preparation: on the pool whatever is asked
+    [InlineData(true, false, false)]
+    public void An_asynchronous_load_prepares_below_the_frames_priority_where_frames_go_on_meanwhile(bool asked, bool realTime, bool low)
     {
         var engine = new Engine();
         var probe = new NiceProbe("Tile");
         engine.Scenes.Catalogue.Register(probe);
-        engine.Scenes.PrepareAtLowPriority = low;
+        engine.Scenes.PrepareAtLowPriority = asked;
+        if (realTime) engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         int? main = BackgroundWork.CurrentNice();
 
         var op = engine.Scenes.LoadSceneAsync("Tile");
+        // Real-time frames go on while the worker prepares: it is done before the frames are stepped.
+        ((IAsyncResult)op.PrepareTask!).AsyncWaitHandle.WaitOne();
         Pump.Until(engine, () => op.IsDone);
 
+        Assert.True(op.IsDone);
         Assert.Null(op.Error);
         Assert.NotNull(engine.Find("Tile built"));
         Assert.Equal(!low, probe.OnPool);
