@@ -9,9 +9,13 @@ namespace Lintas.Bench;
 /// A drawn tile change (2 → 3 at quality 2, 1280×720): the time from the train entering the tile
 /// sensor to the new tile drawn, in real milliseconds and frames with each step on the way, and the
 /// longest frame of the change against the steady frame before it. Rounds interleave the next tile
-/// waking its objects in slices with all of it waking in one frame, each in a fresh game.
+/// waking its objects in slices, all of it waking in one frame, and in slices prepared on the thread
+/// pool at normal priority, each in a fresh game.
 /// The view at the old tile's far end looks at the world's edge and is cheaper than the new tile's,
-/// so the longest frame is also set against the steady frame of the picture on its own side.
+/// so the longest frame is also set against the steady frame of the picture on its own side, and
+/// against that stretch's 95th percentile (its own worst frames are its noise); frames that drew the
+/// still shadow map again and frames under the loading screen are told apart, and each round's
+/// longest frames listed with what they spent.
 /// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [trace (every frame printed)]
 /// [rounds (3)] [picture folder: the frames of the first round where the new tile is first drawn and
 /// where it is on screen].
@@ -54,20 +58,17 @@ internal static class TileChangeBench
             var sliced = new List<Result>();
             var whole = new List<Result>();
             var pooled = new List<Result>();
-            var halved = new List<Result>();
             for (int i = 0; i < rounds; i++)
             {
                 sliced.Add(Change(Path.Combine(dir, "s" + i), sliced: true, i == 0 ? pictures : null));
                 whole.Add(Change(Path.Combine(dir, "w" + i), sliced: false));
                 pooled.Add(Change(Path.Combine(dir, "p" + i), sliced: true, lowPriority: false));
-                halved.Add(Change(Path.Combine(dir, "h" + i), sliced: true, budgetShare: 0.5));
             }
             Raylib_cs.Raylib.CloseWindow();
             Console.WriteLine($"tilechange: slice budget {engine0Budget} ms a frame; tile 2 → 3 drawn at quality 2, {Width}×{Height}, {rounds} rounds, each in a fresh game; load average {LoadAverage()}");
             Print("woken in slices", sliced);
             Print("woken at once  ", whole);
             Print("in slices, the tile prepared on the thread pool at normal priority", pooled);
-            Print("in slices of half the time budget", halved);
             Console.WriteLine($"  slices / at once, longest frame: min {Ratio(sliced, whole, x => x.LongestMs, min: true):0.00}, median {Ratio(sliced, whole, x => x.LongestMs, min: false):0.00}");
             return 0;
         }
@@ -159,14 +160,13 @@ internal static class TileChangeBench
     }
 
     /// <summary>A fresh game driving over the edge of tile 2, every frame drawn and timed (GL finished) until 30 frames after tile 3 is on screen.</summary>
-    static Result Change(string dir, bool sliced, string? pictures = null, bool lowPriority = true, double budgetShare = 1)
+    static Result Change(string dir, bool sliced, string? pictures = null, bool lowPriority = true)
     {
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
         var engine = game.Engine;
         engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         engine.Scenes.WakeInSlices = sliced;
         engine.Scenes.PrepareAtLowPriority = lowPriority;
-        engine.Scenes.SliceBudgetMilliseconds *= budgetShare;
         game.Store.SetString("Origin", "Dua");
         game.Store.SetString("Destination", "Lima");
         game.Store.SetString("Traffic", "None");
@@ -263,7 +263,7 @@ internal static class TileChangeBench
                 pausedMs += gcMs;
                 longestPause = Math.Max(longestPause, gcMs);
             }
-            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
+            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, loading screen {gm.CanvasLoading!.ActiveSelf}, still shadow draws {renderer.Stats.ShadowStillDraws}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
             if (toScreen >= 0 && after >= 0)
             {
                 drawnBytesAfter += drawBytes;
