@@ -9,8 +9,7 @@ namespace Lintas.Bench;
 /// A drawn tile change (2 → 3 at quality 2, 1280×720): the time from the train entering the tile
 /// sensor to the new tile drawn, in real milliseconds and frames with each step on the way, and the
 /// longest frame of the change against the steady frame before it. Rounds interleave the next tile
-/// waking its objects in slices, all of it waking in one frame, and in slices prepared on the thread
-/// pool at normal priority, each in a fresh game.
+/// waking its objects in slices with all of it waking in one frame, each in a fresh game.
 /// The view at the old tile's far end looks at the world's edge and is cheaper than the new tile's,
 /// so the longest frame is also set against the steady frame of the picture on its own side, and
 /// against that stretch's 95th percentile (its own worst frames are its noise); frames that drew the
@@ -57,18 +56,15 @@ internal static class TileChangeBench
             Change(Path.Combine(dir, "warm"), sliced: true); // JIT and shared content
             var sliced = new List<Result>();
             var whole = new List<Result>();
-            var pooled = new List<Result>();
             for (int i = 0; i < rounds; i++)
             {
                 sliced.Add(Change(Path.Combine(dir, "s" + i), sliced: true, i == 0 ? pictures : null));
                 whole.Add(Change(Path.Combine(dir, "w" + i), sliced: false));
-                pooled.Add(Change(Path.Combine(dir, "p" + i), sliced: true, lowPriority: false));
             }
             Raylib_cs.Raylib.CloseWindow();
             Console.WriteLine($"tilechange: slice budget {engine0Budget} ms a frame; tile 2 → 3 drawn at quality 2, {Width}×{Height}, {rounds} rounds, each in a fresh game; load average {LoadAverage()}");
             Print("woken in slices", sliced);
             Print("woken at once  ", whole);
-            Print("in slices, the tile prepared on the thread pool at normal priority", pooled);
             Console.WriteLine($"  slices / at once, longest frame: min {Ratio(sliced, whole, x => x.LongestMs, min: true):0.00}, median {Ratio(sliced, whole, x => x.LongestMs, min: false):0.00}");
             return 0;
         }
@@ -160,13 +156,12 @@ internal static class TileChangeBench
     }
 
     /// <summary>A fresh game driving over the edge of tile 2, every frame drawn and timed (GL finished) until 30 frames after tile 3 is on screen.</summary>
-    static Result Change(string dir, bool sliced, string? pictures = null, bool lowPriority = true)
+    static Result Change(string dir, bool sliced, string? pictures = null)
     {
         using var game = LintasGame.CreateHeadless(dir, new GameOptions { Ads = "offline" });
         var engine = game.Engine;
         engine.Scenes.Pacing = SceneLoadPacing.RealTime;
         engine.Scenes.WakeInSlices = sliced;
-        engine.Scenes.PrepareAtLowPriority = lowPriority;
         game.Store.SetString("Origin", "Dua");
         game.Store.SetString("Destination", "Lima");
         game.Store.SetString("Traffic", "None");

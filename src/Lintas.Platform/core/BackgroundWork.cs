@@ -3,37 +3,27 @@ using System.Runtime.InteropServices;
 namespace Lintas.Platform;
 
 /// <summary>
-/// Runs long work on a thread of its own at a lower scheduling priority than the frame's threads, so
-/// that where every core is busy (a software GL rasterises on all of them) the work takes what the
-/// frame leaves instead of stretching it. .NET's thread priorities do nothing on Linux, so there the
-/// thread lowers its own nice value; elsewhere it is a below-normal thread.
+/// Puts a long-lived worker thread below the frame's priority, so that where every core is busy (a
+/// software GL rasterises on all of them) its work takes what the frame leaves instead of stretching
+/// it. .NET's thread priorities do nothing on Linux, so there the thread lowers its own nice value.
 /// </summary>
 public static partial class BackgroundWork
 {
     /// <summary>The nice value a background thread takes on Linux (0 normal, 19 lowest): low enough to yield to the frame, not so low that a busy machine starves it.</summary>
     public const int Nice = 5;
 
-    /// <summary>Runs <paramref name="work"/> on a new low-priority background thread; the task ends with its result, its exception or its cancellation.</summary>
-    public static Task<T> Run<T>(string name, Func<T> work, CancellationToken cancel = default, int nice = Nice)
+    /// <summary>
+    /// Lowers the calling thread, a worker thread of its own (on Linux the nice value is per thread,
+    /// passes to threads it starts and cannot be raised back without privileges: never on a pool
+    /// thread). A failure leaves it as it was.
+    /// </summary>
+    public static void LowerCurrentThread(int nice = Nice)
     {
-        ArgumentNullException.ThrowIfNull(work);
-        // Continuations are not queued to the pool from here: a pool thread this thread started would inherit its nice value.
-        var done = new TaskCompletionSource<T>();
-        if (cancel.IsCancellationRequested)
-        {
-            done.SetCanceled(cancel);
-            return done.Task;
-        }
-        var thread = new Thread(() =>
-        {
-            LowerCurrentThread(nice);
-            try { done.SetResult(work()); }
-            catch (OperationCanceledException e) when (e.CancellationToken == cancel || cancel.IsCancellationRequested) { done.SetCanceled(cancel); }
-            catch (Exception e) { done.SetException(e); }
-        })
-        { IsBackground = true, Name = name, Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-        return done.Task;
+        Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+        if (nice <= 0 || !OperatingSystem.IsLinux()) return;
+        try { _ = setpriority(PrioProcess, gettid(), Math.Min(nice, 19)); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 
     /// <summary>The calling thread's nice value on Linux (null elsewhere or unreadable), for tests.</summary>
@@ -51,18 +41,6 @@ public static partial class BackgroundWork
         {
             return null;
         }
-    }
-
-    /// <summary>
-    /// Lowers the calling thread, for a long-lived worker thread of its own (on Linux the nice value is
-    /// per thread and cannot be raised back without privileges: never on a pool thread). A failure leaves it as it was.
-    /// </summary>
-    public static void LowerCurrentThread(int nice = Nice)
-    {
-        if (nice <= 0 || !OperatingSystem.IsLinux()) return;
-        try { _ = setpriority(PrioProcess, gettid(), Math.Min(nice, 19)); }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
     }
 
     const int PrioProcess = 0;

@@ -83,13 +83,6 @@ public sealed class SceneManager
     /// </summary>
     public bool UnloadInSlices { get; set; } = true;
 
-    /// <summary>
-    /// Under real-time pacing an asynchronous load prepares on a thread of its own below the frame's
-    /// priority (true), or on the thread pool (false, and always under counted pacing, where the frame
-    /// waits for it): where the machine is busy the preparation then stretches instead of the frames.
-    /// </summary>
-    public bool PrepareAtLowPriority { get; set; } = true;
-
     /// <summary>Real milliseconds a frame may spend destroying an unloaded scene's objects (at least one root object with its children).</summary>
     public double UnloadSliceMilliseconds { get; set; } = 0.3;
 
@@ -169,10 +162,7 @@ public sealed class SceneManager
         op.Cancel = new CancellationTokenSource();
         var progress = new WorkerProgress(op);
         var token = op.Cancel.Token;
-        // Under counted pacing the frame waits for the preparation: a lower priority would only slow it.
-        op.PrepareTask = PrepareAtLowPriority && Pacing == SceneLoadPacing.RealTime
-            ? BackgroundWork.Run("Prepare " + name, () => builder.Prepare(progress, token), token)
-            : Task.Run(() => builder.Prepare(progress, token), token);
+        op.PrepareTask = Task.Run(() => builder.Prepare(progress, token), token);
         _loads.Add(op);
         return op;
     }
