@@ -35,6 +35,17 @@ public sealed class SharedVertexSceneTests : WindowedGameTest
         return (Picture.Load(path), shaded);
     }
 
+    /// <summary>
+    /// A frame drawn for the meshes to go up again, then more until no still shadow map is being drawn
+    /// in slices (the ground going up again makes it stale): both measured frames then do the same work.
+    /// </summary>
+    void Warm(Engine engine, SceneRenderer renderer, Action draw)
+    {
+        Shot(engine, renderer, "warm");
+        for (int i = 0; i < 20 && renderer.StillSliceUnderway >= 0; i++) engine.Frame(1f / 60, draw);
+        Assert.True(renderer.StillSliceUnderway < 0, "a still shadow map stayed under way");
+    }
+
     static int Changed(Picture a, Picture b)
     {
         int n = 0;
@@ -69,10 +80,10 @@ public sealed class SharedVertexSceneTests : WindowedGameTest
                 if (view == "driver's") NextView(engine, Draw);
                 // A change of the setting uploads every mesh again when next drawn.
                 GpuMeshes.WeldVertices = true;
-                Shot(engine, renderer, "warm");
+                Warm(engine, renderer, Draw);
                 var (shared, sharedRuns) = Shot(engine, renderer, view + "-shared");
                 GpuMeshes.WeldVertices = false;
-                Shot(engine, renderer, "warm");
+                Warm(engine, renderer, Draw);
                 var (built, builtRuns) = Shot(engine, renderer, view + "-built");
                 GpuMeshes.WeldVertices = true;
 
