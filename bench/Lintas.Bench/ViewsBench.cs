@@ -39,6 +39,7 @@ internal static partial class ViewsBench
         if (args.Length > 0 && args[0] == "steps") return Steps(args[1..]);
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
         if (args.Length > 0 && args[0] == "ground") return Ground(args[1..]);
+        if (args.Length > 0 && args[0] == "skyui") return SkyUi(args[1..]);
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
@@ -555,6 +556,9 @@ internal static partial class ViewsBench
         for (int i = 0; i < 3000 && gm.CanvasLoading!.ActiveSelf; i++) { if (game.Engine.Scenes.IsLoading) Thread.Sleep(1); frame(1f / 60); }
         game.Engine.Quality.Level = level;
         for (int i = 0; i < 60; i++) frame(1f / 60);
+        // Until the trip's opening fade has cleared: frozen halfway by a stopped clock, it would lay a
+        // dark full-window layer over every measured frame that no player sees after the first seconds.
+        for (int i = 0; i < 600 && gm.screenFade is { Color.A: > 0 }; i++) frame(1f / 60);
         var controls = game.Engine.FindObjectOfType<TrainCanvas>()!;
         controls.accelerationSlider!.Value = 1f;
         controls.currentSpeed = controls.maxSpeed;

@@ -61,11 +61,13 @@ internal sealed class UiGeometry
     }
 
     /// <summary>Hands the geometry to raylib's batch, run by run.</summary>
-    public void Submit()
+    public void Submit(bool noPictures = false, bool noText = false)
     {
         for (int r = 0; r < _runCount; r++)
         {
             var run = _runs[r];
+            if (noPictures && run.Texture > 2 && run.Texture != Rlgl.GetTextureIdDefault() && !FontCache.IsFont(run.Texture)) continue;
+            if (noText && FontCache.IsFont(run.Texture)) continue;
             Rlgl.SetTexture(run.Texture);
             for (int p = run.First; p < run.First + run.Count; p++)
             {

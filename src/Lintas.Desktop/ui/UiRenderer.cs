@@ -44,6 +44,8 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Off: every canvas is built afresh each frame (to measure what keeping them saves).</summary>
     internal bool KeepGeometry { get; set; } = true;
 
+    internal static int Experiment;
+
     /// <summary>Canvas geometry builds since this renderer started (a canvas left unchanged builds none).</summary>
     public int Builds { get; private set; }
 
@@ -91,7 +93,9 @@ internal sealed class UiRenderer : IDisposable
                 // Built without looking at the keys: they no longer say what was built.
                 if (!KeepGeometry) cache.Count = -1;
             }
-            cache.Geometry.Submit();
+            if ((Experiment & 1) != 0) Rlgl.DisableColorBlend();
+            cache.Geometry.Submit((Experiment & 2) != 0, (Experiment & 4) != 0);
+            if ((Experiment & 1) != 0) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
         }
         if (events.FocusVisible && events.Selected is { } focused) DrawFocus(focused);
         Rlgl.DrawRenderBatchActive();
