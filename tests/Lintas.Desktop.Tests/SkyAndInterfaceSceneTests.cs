@@ -1,0 +1,140 @@
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>
+/// The driving scene in a real (hidden) window, driven out of the station with the throttle key:
+/// the sky drawn after the world, only where it shows, gives the picture a sky painted first gave,
+/// at any hour and in both views with their mirrors and minimap; the interface drawn in few runs
+/// gives the picture its build order gave.
+/// </summary>
+[Collection(InProcessGame.Name)]
+public sealed class SkyAndInterfaceSceneTests : WindowedGameTest
+{
+    const int W = 1280, H = 720;
+
+    public SkyAndInterfaceSceneTests() : base(W, H, "sky and interface") { }
+
+    Picture Shot(Engine engine, SceneRenderer renderer, UiRenderer ui, string name)
+    {
+        string path = Path.Combine(_dir, name + ".png");
+        engine.Frame(1f / 60, () =>
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            renderer.Render(W, H);
+            ui.Render(W, H);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            ExportImage(image, path);
+            UnloadImage(image);
+            EndDrawing();
+        });
+        return Picture.Load(path);
+    }
+
+    static int Changed(Picture a, Picture b, int by)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) > by || Math.Abs(p.G - q.G) > by || Math.Abs(p.B - q.B) > by) n++;
+            }
+        return n;
+    }
+
+    (LintasGame Game, SceneRenderer Renderer, UiRenderer Ui, Action Draw) Drive(float timeOfDay)
+    {
+        var game = LoadTrip(options: new GameOptions { Ads = "offline", LowResolutionTerrain = true, TimeOfDay = timeOfDay });
+        var renderer = new SceneRenderer(game.Engine) { DeferUploads = false };
+        var ui = new UiRenderer(game.Engine);
+        void Draw()
+        {
+            BeginDrawing();
+            renderer.Render(W, H);
+            ui.Render(W, H);
+            EndDrawing();
+        }
+        AwaitFirstTile(game);
+        DriveOutAndHold(game.Engine, Draw);
+        return (game, renderer, ui, Draw);
+    }
+
+    [DisplayTheory]
+    [InlineData(0.26f)]
+    [InlineData(0.5f)]
+    [InlineData(0.77f)]
+    [InlineData(0.92f)]
+    public void The_sky_drawn_behind_the_world_looks_as_one_painted_first(float timeOfDay)
+    {
+        var (game, renderer, ui, draw) = Drive(timeOfDay);
+        using var _ = game;
+        using var __ = renderer;
+        using var ___ = ui;
+        var engine = game.Engine;
+        foreach (string view in new[] { "follow", "driver's" })
+        {
+            if (view == "driver's") NextView(engine, draw);
+            renderer.SkyAfterWorld = true;
+            Shot(engine, renderer, ui, "warm");
+            var behind = Shot(engine, renderer, ui, view + "-behind");
+            renderer.SkyAfterWorld = false;
+            Shot(engine, renderer, ui, "warm");
+            var first = Shot(engine, renderer, ui, view + "-first");
+            renderer.SkyAfterWorld = true;
+            renderer.Skip = RenderParts.SkyGradient;
+            Shot(engine, renderer, ui, "warm");
+            var flat = Shot(engine, renderer, ui, view + "-flat");
+            renderer.Skip = RenderParts.None;
+
+            // The same picture, up to the odd pixel of an animated figure...
+            int changed = Changed(behind, first, 8);
+            Assert.True(changed < 40, $"{view} at {timeOfDay}: {changed} pixels differ from the sky painted first");
+            // ...and one with a sky in it: without the gradient a good part of the picture is another colour.
+            int sky = Changed(behind, flat, 8);
+            Assert.True(sky > W * H / 20, $"{view} at {timeOfDay}: only {sky} pixels show the gradient");
+        }
+    }
+
+    [DisplayFact]
+    public void The_interface_in_few_runs_looks_as_drawn_in_build_order_and_after_the_player_hides_it()
+    {
+        var (game, renderer, ui, draw) = Drive(0.5f);
+        using var _ = game;
+        using var __ = renderer;
+        using var ___ = ui;
+        var engine = game.Engine;
+        var keys = engine.Input.Virtual;
+        foreach (string state in new[] { "shown", "hidden" })
+        {
+            if (state == "hidden")
+            {
+                keys.SetKey(Key.Tab, true);
+                engine.Frame(1f / 60, draw);
+                keys.SetKey(Key.Tab, false);
+                for (int i = 0; i < 10; i++) engine.Frame(1f / 60, draw);
+            }
+            ui.RegroupRuns = true;
+            Shot(engine, renderer, ui, "warm");
+            long runs = ui.Runs;
+            var few = Shot(engine, renderer, ui, state + "-few");
+            runs = ui.Runs - runs;
+            ui.RegroupRuns = false;
+            ui.Forget();
+            Shot(engine, renderer, ui, "warm");
+            long built = ui.Runs;
+            var asBuilt = Shot(engine, renderer, ui, state + "-built");
+            built = ui.Runs - built;
+            ui.RegroupRuns = true;
+            ui.Forget();
+
+            int changed = Changed(few, asBuilt, 2);
+            Assert.True(changed < 40, $"{state}: {changed} pixels differ from the interface drawn in build order");
+            Assert.True(runs * 2 <= built, $"{state}: {runs} runs a frame against {built} in build order");
+        }
+    }
+}
