@@ -280,6 +280,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 ClearBackground(_look.Horizon);
                 break;
             case CameraClear.Sky:
+                // Painted first it must leave no depth behind, or the clouds would not cover the sun's and moon's halos.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
                 if ((Skip & RenderParts.SkyGradient) == 0) DrawSky(px, top, pw, ph);
                 else ClearBackground(_look.Horizon);
                 if (!_extraView) DrawSkyBodies(view, proj, px, top, pw, ph);
