@@ -29,7 +29,9 @@ namespace Lintas.Bench;
 /// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving] [rounds (5)] [frames a block (60)] [level (2)].
+/// With "skyui" first: the follow and driver's views and adaptive detail's last step with the sky painted before the world,
+/// without the gradient, clouds or interface, and with the interface's runs in build order.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving|skyui] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static partial class ViewsBench
 {
