@@ -7,7 +7,8 @@ namespace Lintas.Desktop.Tests;
 /// The driving scene in a real (hidden) window, driven out of the station with the throttle key:
 /// the sky drawn after the world, only where it shows, gives the picture a sky painted first gave,
 /// at any hour and in both views with their mirrors and minimap; the interface drawn in few runs
-/// gives the picture its build order gave.
+/// gives the picture its build order gave. And after dusk clouds pass over the moon's glow, which
+/// a sky that left depth behind cut out of them.
 /// </summary>
 [Collection(InProcessGame.Name)]
 public sealed class SkyAndInterfaceSceneTests : WindowedGameTest
@@ -135,6 +136,54 @@ public sealed class SkyAndInterfaceSceneTests : WindowedGameTest
             int changed = Changed(few, asBuilt, 2);
             Assert.True(changed < 40, $"{state}: {changed} pixels differ from the interface drawn in build order");
             Assert.True(runs * 2 <= built, $"{state}: {runs} runs a frame against {built} in build order");
+        }
+    }
+
+    [DisplayFact]
+    public void Clouds_pass_over_the_moons_glow_after_dusk()
+    {
+        using var game = LintasGame.CreateHeadless(Path.Combine(_dir, "dusk"), new GameOptions { Ads = "offline" });
+        game.LoadScene("Sky Dusk");
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine) { DeferUploads = false };
+        using var ui = new UiRenderer(engine);
+        for (int i = 0; i < 30; i++) engine.Frame(1f / 60, () => { BeginDrawing(); renderer.Render(W, H); EndDrawing(); });
+        engine.Time.TimeScale = 0f;
+        foreach (bool behind in new[] { true, false })
+        {
+            renderer.SkyAfterWorld = behind;
+            Shot(engine, renderer, ui, "warm");
+            var clouds = Shot(engine, renderer, ui, "clouds");
+            renderer.Skip = RenderParts.SkyLayers;
+            Shot(engine, renderer, ui, "warm");
+            var clear = Shot(engine, renderer, ui, "clear");
+            renderer.Skip = RenderParts.None;
+
+            // The moon: the bright disc low in the sky, found in the picture without clouds.
+            double sx = 0, sy = 0;
+            int bright = 0;
+            for (int y = 0; y < H / 2 + 150; y++)
+                for (int x = 0; x < W; x++)
+                    if (clear.At(x, y) is { R: > 190, G: > 190, B: > 195 }) { sx += x; sy += y; bright++; }
+            Assert.True(bright > 200, $"no moon in the dusk sky ({bright} bright pixels)");
+            double mx = sx / bright, my = sy / bright, r = Math.Sqrt(bright / Math.PI);
+
+            // Over its glow, outside the disc, the clouds must still show wherever they lie.
+            int ring = 0, covered = 0, elsewhere = 0, around = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    double d = Math.Sqrt((x - mx) * (x - mx) + (y - my) * (y - my));
+                    var a = clouds.At(x, y);
+                    var b = clear.At(x, y);
+                    bool differs = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6;
+                    if (d > r * 1.5 && d < r * 3.5) { ring++; if (differs) covered++; }
+                    else if (d > r * 5 && d < r * 8) { around++; if (differs) elsewhere++; }
+                }
+            // As much of the glow is under cloud as of the sky around it, give or take.
+            double inGlow = (double)covered / ring, outside = (double)elsewhere / around;
+            Assert.True(outside > 0.2, $"no clouds near the moon to test with ({outside:P0})");
+            Assert.True(inGlow > outside * 0.5, $"sky {(behind ? "behind the world" : "painted first")}: clouds over {inGlow:P0} of the moon's glow, {outside:P0} of the sky around it");
         }
     }
 }
