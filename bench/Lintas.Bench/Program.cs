@@ -34,6 +34,7 @@ public static class Program
         ["tilechange"] = ("a drawn tile change: time from the sensor to the new tile drawn, longest frame against steady, woken in slices against at once (needs a display)", TileChangeBench.Run),
         ["tileprepare"] = ("what preparing one tile on its worker allocates: bytes, large-object heap, collections set off, types sampled", TilePrepareBench.Run),
         ["views"] = ("driving scene by view against a bare program with the same triangles, extra views' share, bytes a frame driving (needs a display)", ViewsBench.Run),
+        ["vertexwork"] = ("a grid drawn as built, shuffled, three vertices a triangle and shared, with 4 to 16 values passed to the pixel stage: calling thread processor time a draw and vertex shader runs (needs a display)", VertexWorkBench.Run),
         ["sky"] = ("sky scene by day and by night: ms and bytes per frame (needs a display)", SkyBench.Run),
     };
 

@@ -11,7 +11,10 @@ namespace Lintas.Bench;
 /// longest frame of the change against the steady frame before it. Rounds interleave the next tile
 /// waking its objects in slices with all of it waking in one frame, each in a fresh game.
 /// The view at the old tile's far end looks at the world's edge and is cheaper than the new tile's,
-/// so the longest frame is also set against the steady frame of the picture on its own side.
+/// so the longest frame is also set against the steady frame of the picture on its own side, and
+/// against that stretch's 95th percentile (its own worst frames are its noise); frames that drew the
+/// still shadow map again and frames under the loading screen are told apart, and each round's
+/// longest frames listed with what they spent.
 /// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [trace (every frame printed)]
 /// [rounds (3)] [picture folder: the frames of the first round where the new tile is first drawn and
 /// where it is on screen].
@@ -27,7 +30,15 @@ internal static class TileChangeBench
     sealed record Result(double SteadyMs, double LongestMs, int LongestFrame, double LongestDrawMs, double LongestUploadMs, double LongestBeforeDrawMs, double LongestAfterDrawMs, double[] LongestPhases, double ToLoad, double ToBuilt, double ToAwake,
         double UnloadFrameMs, double UnloadAfterDrawMs, double MaxAfterDrawMs, double ToFirstDrawn, double ToOnScreen, int FramesToOnScreen, double WakeMs, int WakeFrames, int[] MarkFrames,
         double SteadyAfterMs, double LongestBeforeSwitchMs, double LongestFromSwitchMs, double DrawnBytesAfter, double MainBytesAfter,
-        double SteadyMaxMs, double SteadyAfterMaxMs, int[] Collections, double PausedMs, double LongestPauseMs);
+        double SteadyMaxMs, double SteadyAfterMaxMs, int[] Collections, double PausedMs, double LongestPauseMs,
+        List<FrameRecord> ChangeFrames, List<FrameRecord> SteadyBefore, List<FrameRecord> SteadyAfterFrames);
+
+    /// <summary>One frame: its time and what it spent (real ms), whether the still shadow map was drawn again in it, main-thread bytes.</summary>
+    internal readonly record struct FrameRecord(int Frame, double Ms, double LoadsMs, double StartsMs, double UpdatesMs, double BeforeDrawMs, double DrawMs, double UploadMs,
+        int StillDraws, double GcMs, long MainBytes, long AllBytes, bool Waking, bool NewTileDrawn, bool Covered);
+
+    /// <summary>The high percentile the steady stretches are read at: a steady stretch's own worst few frames are its noise, not the change's.</summary>
+    const double SteadyPercentile = 0.95;
 
     public static int Run(string[] args)
     {
@@ -41,6 +52,7 @@ internal static class TileChangeBench
         try
         {
             BenchWindow.Open("Lintas tile change bench", multisample: false);
+            double engine0Budget = new Engine().Scenes.SliceBudgetMilliseconds;
             Change(Path.Combine(dir, "warm"), sliced: true); // JIT and shared content
             var sliced = new List<Result>();
             var whole = new List<Result>();
@@ -50,7 +62,7 @@ internal static class TileChangeBench
                 whole.Add(Change(Path.Combine(dir, "w" + i), sliced: false));
             }
             Raylib_cs.Raylib.CloseWindow();
-            Console.WriteLine($"tilechange: tile 2 → 3 drawn at quality 2, {Width}×{Height}, {rounds} rounds, each in a fresh game; load average {LoadAverage()}");
+            Console.WriteLine($"tilechange: slice budget {engine0Budget} ms a frame; tile 2 → 3 drawn at quality 2, {Width}×{Height}, {rounds} rounds, each in a fresh game; load average {LoadAverage()}");
             Print("woken in slices", sliced);
             Print("woken at once  ", whole);
             Console.WriteLine($"  slices / at once, longest frame: min {Ratio(sliced, whole, x => x.LongestMs, min: true):0.00}, median {Ratio(sliced, whole, x => x.LongestMs, min: false):0.00}");
@@ -76,6 +88,7 @@ internal static class TileChangeBench
         Console.WriteLine($"    from the sensor (median ms): load asked {Med(x => x.ToLoad):0} (the fade), built {Med(x => x.ToBuilt):0}, awake {Med(x => x.ToAwake):0}, " +
             $"first of it drawn {Med(x => x.ToFirstDrawn):0}, on screen around the train {Med(x => x.ToOnScreen):0} ms (min {Min(x => x.ToOnScreen):0} ms)");
         PrintUnload(rs);
+        PrintAgainstPercentile(rs);
         Console.WriteLine($"    garbage collections from the sensor to {AfterFrames} frames after the new tile is on screen (each round, gen0/gen1/gen2 deepest): {string.Join(", ", rs.Select(x => string.Join("/", x.Collections)))}; " +
             $"main thread paused {Med(x => x.PausedMs):0.0} ms in all (median; min {Min(x => x.PausedMs):0.0}), the longest pause {Med(x => x.LongestPauseMs):0.0} ms (median)");
         Console.WriteLine($"    the longest frame before drawing (median ms): loads and wake {Med(x => x.LongestPhases[0]):0.0}, fixed steps {Med(x => x.LongestPhases[1]):0.0}, starts {Med(x => x.LongestPhases[2]):0.0}, updates and routines {Med(x => x.LongestPhases[3]):0.0}; " +
@@ -91,6 +104,49 @@ internal static class TileChangeBench
         double Med(Func<Result, double> f) { var v = rs.Select(f).Order().ToList(); return v[v.Count / 2]; }
         Console.WriteLine($"    the frame the old tile unloads in (median): {Med(x => x.UnloadFrameMs):0.0} ms, of it after drawing (destroys, unloads) {Med(x => x.UnloadAfterDrawMs):0.0} ms; " +
             $"the most after drawing in any frame of the change {Med(x => x.MaxAfterDrawMs):0.0} ms");
+    }
+
+    /// <summary>Nearest-rank percentile of frame times (NaN for none).</summary>
+    static double Percentile(IEnumerable<double> values, double p)
+    {
+        var v = values.Order().ToList();
+        return v.Count == 0 ? double.NaN : v[Math.Clamp((int)Math.Ceiling(p * v.Count) - 1, 0, v.Count - 1)];
+    }
+
+    static double Longest(IEnumerable<FrameRecord> frames) => frames.Select(f => f.Ms).DefaultIfEmpty(double.NaN).Max();
+
+    /// <summary>
+    /// The change's frames against the steady frames' own high percentile on the same side of the switch,
+    /// once with every frame and once leaving out the frames that drew the still shadow map again (they
+    /// come with the new ground and also in steady driving, and belong to the shadows, not to the tile);
+    /// then the longest frames of each round with what they spent.
+    /// </summary>
+    static void PrintAgainstPercentile(List<Result> rs)
+    {
+        double Med(Func<Result, double> f) { var v = rs.Select(f).Order().ToList(); return v[v.Count / 2]; }
+        static bool Plain(FrameRecord f) => f.StillDraws == 0;
+        double BeforeP(Result x, bool plain) => Percentile(x.SteadyBefore.Where(f => !plain || Plain(f)).Select(f => f.Ms), SteadyPercentile);
+        double AfterP(Result x, bool plain) => Percentile(x.SteadyAfterFrames.Where(f => !plain || Plain(f)).Select(f => f.Ms), SteadyPercentile);
+        double BeforeL(Result x, bool plain) => Longest(x.ChangeFrames.Where(f => !f.NewTileDrawn && (!plain || Plain(f))));
+        double AfterL(Result x, bool plain) => Longest(x.ChangeFrames.Where(f => f.NewTileDrawn && (!plain || Plain(f))));
+        double Worst(Result x, bool plain) => Math.Max(BeforeL(x, plain) / BeforeP(x, plain), AfterL(x, plain) / AfterP(x, plain));
+        int p = (int)Math.Round(SteadyPercentile * 100);
+        Console.WriteLine($"    against the steady stretch's own {p}th percentile on each side (median): before the switch {Med(x => BeforeL(x, false)):0.0} ms against {Med(x => BeforeP(x, false)):0.0} = {Med(x => BeforeL(x, false) / BeforeP(x, false)):0.00}×, " +
+            $"from the switch {Med(x => AfterL(x, false)):0.0} ms against {Med(x => AfterP(x, false)):0.0} = {Med(x => AfterL(x, false) / AfterP(x, false)):0.00}×, the worse side {Med(x => Worst(x, false)):0.00}× (goal ≤ 1.25×)");
+        Console.WriteLine($"    the most a frame of the change spent on the tile's objects (builds and wakes, their Starts; median) {Med(x => x.ChangeFrames.Max(f => f.LoadsMs + f.StartsMs)):0.0} ms, in all {Med(x => x.ChangeFrames.Sum(f => f.LoadsMs + f.StartsMs)):0.0} ms over {Med(x => x.ChangeFrames.Count(f => f.LoadsMs + f.StartsMs >= 0.5)):0} frames of 0.5 ms or more");
+        Console.WriteLine($"    the same leaving out frames that drew the still shadow map again (in the change {Med(x => x.ChangeFrames.Count(f => !Plain(f))):0}, in the steady stretches {Med(x => x.SteadyBefore.Count(f => !Plain(f))):0} before / {Med(x => x.SteadyAfterFrames.Count(f => !Plain(f))):0} after): " +
+            $"before {Med(x => BeforeL(x, true)):0.0} against {Med(x => BeforeP(x, true)):0.0} = {Med(x => BeforeL(x, true) / BeforeP(x, true)):0.00}×, from the switch {Med(x => AfterL(x, true)):0.0} against {Med(x => AfterP(x, true)):0.0} = {Med(x => AfterL(x, true) / AfterP(x, true)):0.00}×, the worse side {Med(x => Worst(x, true)):0.00}×");
+        // The loading screen covers the world from before the load until the train is in the new tile: a long frame there shows no step.
+        double VisibleL(Result x) => Longest(x.ChangeFrames.Where(f => !f.Covered && f.NewTileDrawn));
+        double VisibleBeforeL(Result x) => Longest(x.ChangeFrames.Where(f => !f.Covered && !f.NewTileDrawn));
+        Console.WriteLine($"    frames the loading screen did not cover (median): before it {Med(x => VisibleBeforeL(x)):0.0} ms against {Med(x => BeforeP(x, false)):0.0} = {Med(x => VisibleBeforeL(x) / BeforeP(x, false)):0.00}×, " +
+            $"after it {Med(x => VisibleL(x)):0.0} ms against {Med(x => AfterP(x, false)):0.0} = {Med(x => VisibleL(x) / AfterP(x, false)):0.00}×; covered {Med(x => x.ChangeFrames.Count(f => f.Covered)):0} frames, of them the new tile first drawn in {Med(x => x.ChangeFrames.Count(f => f.Covered && f.NewTileDrawn)):0}");
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var top = rs[i].ChangeFrames.OrderByDescending(f => f.Ms).Take(4);
+            Console.WriteLine($"    round {i + 1}, longest frames: " + string.Join("; ", top.Select(f =>
+                $"#{f.Frame} {f.Ms:0.0} ms (loads {f.LoadsMs:0.0}, starts {f.StartsMs:0.0}, updates {f.UpdatesMs:0.0}, drawing {f.DrawMs:0.0}, uploads {f.UploadMs:0.0}{(f.StillDraws > 0 ? ", still shadow map drawn" : "")}{(f.GcMs > 0 ? $", gc {f.GcMs:0.0}" : "")}{(f.Waking ? ", waking" : "")}, {(f.NewTileDrawn ? "new tile" : "old tile")}{(f.Covered ? " under the loading screen" : "")}, main {f.MainBytes / 1024.0:0} KB, all {f.AllBytes / 1024.0:0} KB)")));
+        }
     }
 
     static double Ratio(List<Result> a, List<Result> b, Func<Result, double> f, bool min)
@@ -175,6 +231,11 @@ internal static class TileChangeBench
         List<MeshRenderer>? track = null;
         int[] collections = new int[3];
         double pausedMs = 0, longestPause = 0;
+        var changeFrames = new List<FrameRecord>();
+        var steadyBeforeFrames = new List<FrameRecord>();
+        var steadyAfterFrames = new List<FrameRecord>();
+        FrameRecord Record(int n, double ms) => new(n, ms, engine.Phases.LoadsMs, engine.Phases.StartsMs, engine.Phases.UpdatesMs, drawAt, drawMs, renderer.Stats.UploadMs,
+            renderer.Stats.ShadowStillDraws, gcGens >= 0 ? gcMs : 0, mainBytes, allBytes, next?.IsWaking == true, toDrawn >= 0, gm.CanvasLoading!.ActiveSelf);
         for (int i = 0; i < 6000 && after < AfterFrames; i++)
         {
             double ms = Frame();
@@ -183,7 +244,8 @@ internal static class TileChangeBench
                 if (gm.posisiZ != 3)
                 {
                     steady.Add(ms);
-                    if (steady.Count > 60) steady.RemoveAt(0);
+                    steadyBeforeFrames.Add(Record(0, ms));
+                    if (steady.Count > 60) { steady.RemoveAt(0); steadyBeforeFrames.RemoveAt(0); }
                     continue;
                 }
                 // The sensor's frame: the change starts in it.
@@ -196,7 +258,7 @@ internal static class TileChangeBench
                 pausedMs += gcMs;
                 longestPause = Math.Max(longestPause, gcMs);
             }
-            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
+            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, loading screen {gm.CanvasLoading!.ActiveSelf}, still shadow draws {renderer.Stats.ShadowStillDraws}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
             if (toScreen >= 0 && after >= 0)
             {
                 drawnBytesAfter += drawBytes;
@@ -204,6 +266,7 @@ internal static class TileChangeBench
                 if (after >= SettleFrames)
                 {
                     steadyAfter.Add(ms);
+                    steadyAfterFrames.Add(Record(frames, ms));
                     after++;
                     continue;
                 }
@@ -235,6 +298,7 @@ internal static class TileChangeBench
             }
             if (after == 20 && pictures is not null) shot = Path.Combine(pictures, "tile-after.png");
             if (toScreen >= 0) after++;
+            changeFrames.Add(Record(frames, ms));
         }
         if (!sliced) wakeFrames = Math.Max(wakeFrames, 1);
         steady.Sort();
@@ -242,7 +306,8 @@ internal static class TileChangeBench
         int afterCount = Math.Max(1, after);
         return new Result(steady.Count > 0 ? steady[steady.Count / 2] : double.NaN, longest, longestAt, longestDraw, longestUpload, longestBefore, longestAfter, longestPhases, toLoad, toBuilt, toAwake, unloadMs, unloadAfter, maxAfter, toDrawn, toScreen, screenFrames, wakeMs, wakeFrames, marks,
             steadyAfter.Count > 0 ? steadyAfter[steadyAfter.Count / 2] : double.NaN, longestBeforeSwitch, longestFromSwitch, drawnBytesAfter / (double)afterCount, mainBytesAfter / (double)afterCount,
-            steady.Count > 0 ? steady[^1] : double.NaN, steadyAfter.Count > 0 ? steadyAfter[^1] : double.NaN, collections, pausedMs, longestPause);
+            steady.Count > 0 ? steady[^1] : double.NaN, steadyAfter.Count > 0 ? steadyAfter[^1] : double.NaN, collections, pausedMs, longestPause,
+            changeFrames, steadyBeforeFrames, steadyAfterFrames);
     }
 
     static string LoadAverage()

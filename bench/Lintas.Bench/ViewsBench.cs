@@ -31,7 +31,8 @@ namespace Lintas.Bench;
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
 /// With "skyui" first: the follow and driver's views and adaptive detail's last step with the sky painted before the world,
 /// without the gradient, clouds or interface, and with the interface's runs in build order.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving|skyui] [rounds (5)] [frames a block (60)] [level (2)].
+/// With "vertices" first: see <see cref="Vertices"/>. "unwelded" anywhere: every mesh uploaded with its vertices as built.
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving|skyui|vertices] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static partial class ViewsBench
 {
@@ -42,6 +43,10 @@ internal static partial class ViewsBench
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
         if (args.Length > 0 && args[0] == "ground") return Ground(args[1..]);
         if (args.Length > 0 && args[0] == "skyui") return SkyUi(args[1..]);
+        if (args.Length > 0 && args[0] == "vertices") return Vertices(args[1..]);
+        // "unwelded" anywhere: meshes uploaded with every vertex as built, to measure what sharing them saves.
+        if (Array.IndexOf(args, "unwelded") >= 0) GpuMeshes.WeldVertices = false;
+        args = Array.FindAll(args, a => a != "unwelded");
         bool bytesOnly = args.Length > 0 && args[0] == "bytes";
         bool adaptive = args.Length > 0 && args[0] == "adaptive";
         bool quick = args.Length > 0 && args[0] == "quick";
@@ -71,6 +76,8 @@ internal static partial class ViewsBench
         /// <summary>Processor time of the main thread alone a frame: near the frame time when it is what holds the frame back.</summary>
         public readonly List<double> MainMs = new();
         public long Triangles, Terrain, Vegetation, Shadow, ShadowTerrain, ShadowTrees;
+        /// <summary>Vertex shader runs in the block's last frame, every pass and picture included (0 where the GL cannot tell).</summary>
+        public long Shaded;
         public int Calls;
         public double InterfaceBuilds;
         public readonly List<double> InterfaceMs = new();
@@ -189,6 +196,9 @@ internal static partial class ViewsBench
                 shadowTerrain += renderer.Stats.ShadowTerrainTriangles;
                 shadowTrees += renderer.Stats.ShadowTreeTriangles;
             }, frames);
+            ShadedVertices.Begin();
+            engine.Frame(1f / 60, drawNow);
+            b.Shaded = ShadedVertices.End();
             b.InterfaceBuilds = (double)(ui.Builds - builds) / frames;
             b.InterfaceMs.Add(interfaceTicks * 1000.0 / Stopwatch.Frequency / frames);
             b.ShadowTerrain = shadowTerrain / frames;
@@ -290,7 +300,7 @@ internal static partial class ViewsBench
         Console.WriteLine($"  machine load (1, 5, 15 minutes) at the end: {LoadAverage()} on {Environment.ProcessorCount} cores");
         foreach (var b in new[] { follow, followWholeShadows, followBare, driver, driverWholeShadows, driverBare, followDark, followPlain, followUiRebuilt, followOldPictures, driverOldPictures, followSoft, rawFollow, rawDriver, rawFollowCalls })
             if (b.Ms.Count > 0)
-            Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls");
+            Console.WriteLine($"  {b.Name,-40} min {b.Min,6:0.00} ms  median {b.Median,6:0.00} ms  {1000.0 / b.Median,5:0.0} fps  cpu {b.CpuMedian,6:0.0} ms  main thread {b.MainMedian,5:0.0} ms  {b.Triangles,7} lit triangles in {b.Calls} calls{(b.Shaded > 0 ? $", {b.Shaded} vertices shaded" : "")}");
         foreach (var (pb, mode, _, _, _) in partBlocks)
             Console.WriteLine($"  {pb.Name,-40} min {pb.Min,6:0.00} ms  median {pb.Median,6:0.00} ms  cpu {pb.CpuMedian,6:0.0} ms  main thread {pb.MainMedian,5:0.0} ms  share of the frame {ShareMedian(mode == 1 ? follow : driver, pb),4:0} %, of processor time {100 * (1 - pb.CpuMedian / (mode == 1 ? follow : driver).CpuMedian),4:0} %");
         if (ground)

@@ -106,6 +106,8 @@ internal sealed class ChunkBuilder : IDisposable
 
     void Work()
     {
+        // Below-normal alone does nothing on Linux, where the software GL rasterises on every core.
+        BackgroundWork.LowerCurrentThread();
         var token = _stop.Token;
         try
         {

@@ -17,6 +17,8 @@ internal sealed class GpuMesh
     /// </summary>
     public int[] FarCounts = [];
     public int Version = -1;
+    /// <summary>The upload settings it was made with (<see cref="GpuMeshes.Layout"/>): made again when they change.</summary>
+    public int Layout;
     public int LastUsed;
     public int Triangles;
     public bool Failed;
@@ -26,6 +28,9 @@ internal sealed class GpuMesh
 /// Uploads meshes on first use, again when their Version changes, and frees the ones no camera
 /// has drawn for a while. The scene renderer decides when a first upload may happen
 /// (<see cref="IsUploaded"/>, <see cref="UploadBytes"/>); a changed mesh is uploaded again at once.
+/// Each part goes up with its vertices identical in every attribute shared (<see cref="VertexWeld"/>)
+/// and renumbered by first use, so the copies drop off: software GL shades every vertex a draw
+/// refers to on the calling thread, and the picture stays exactly the same.
 /// Main thread only, with the window open.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
@@ -50,6 +55,17 @@ internal sealed unsafe class GpuMeshes : IDisposable
     static readonly List<int> s_order = new();
     static readonly List<int> s_local = new();
     static int[] s_localIdx = [];
+    static int[] s_newToOld = new int[MaxPartVertices + 1];
+    static int[] s_first = new int[MaxPartVertices + 1];
+
+    /// <summary>
+    /// Whether uploads let triangles share vertices identical in every attribute (see
+    /// <see cref="VertexWeld"/>). On; benchmarks switch it off to measure what it saves.
+    /// </summary>
+    internal static bool WeldVertices { get; set; } = true;
+
+    /// <summary>The upload settings as one number: a mesh made with others is uploaded again when next drawn.</summary>
+    static int Layout => WeldVertices ? 1 : 0;
 
     public GpuMeshes(Log log) : this(log, Reserve) { }
 
@@ -90,10 +106,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
             _meshes.Add(mesh, gpu);
         }
         gpu.LastUsed = frame;
-        if (gpu.Version != mesh.Version)
+        int layout = Layout;
+        if (gpu.Version != mesh.Version || gpu.Layout != layout)
         {
             Release(gpu);
             gpu.Version = mesh.Version;
+            gpu.Layout = layout;
             gpu.Failed = false;
             try
             {
@@ -222,25 +240,43 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var uv = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<Color>();
         var ind = m.IndicesAs<ushort>();
+        Fill(src, pos, nor, uv, col, vc, order, null);
+        if (s_first.Length < vc) s_first = new int[Math.Max(vc, 2 * s_first.Length)];
+        var first = s_first.AsSpan(0, vc);
+        if (WeldVertices) VertexWeld.Find(pos, nor, uv, col, first);
+        else for (int i = 0; i < vc; i++) first[i] = i;
+        for (int i = 0; i < count; i++) ind[i] = (ushort)first[indices[start + i]];
+        Span<int> far = stackalloc int[FarForm.Classes];
+        FarForm.Sort(pos, ind, far);
+        // Vertices in first-use order, those no triangle uses (welded away) left off the end.
+        if (s_newToOld.Length < vc) s_newToOld = new int[Math.Max(vc, 2 * s_newToOld.Length)];
+        var newToOld = s_newToOld.AsSpan(0, vc);
+        int used = VertexOrder.ByFirstUse(ind, vc, newToOld);
+        Fill(src, pos, nor, uv, col, used, order, newToOld);
+        m.VertexCount = used;
+        foreach (int n in far) s_farCounts.Add(n);
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>The part's first <paramref name="vc"/> vertices from <paramref name="src"/>: vertex i is the part's vertex <paramref name="renumber"/>[i] (i itself without one), which is the mesh's <paramref name="order"/>[that] (itself without one).</summary>
+    static void Fill(Lintas.Platform.Mesh src, Span<Vector3> pos, Span<Vector3> nor, Span<Vector2> uv, Span<Color> col, int vc, List<int>? order, ReadOnlySpan<int> renumber)
+    {
         var sv = src.Vertices;
         var sn = src.Normals;
         var su = src.Uvs;
         var sc = src.Colors;
+        bool renumbered = !renumber.IsEmpty;
         for (int i = 0; i < vc; i++)
         {
-            int j = order is null ? i : order[i];
+            int k = renumbered ? renumber[i] : i;
+            int j = order is null ? k : order[k];
             pos[i] = sv[j];
             nor[i] = sn is null ? Vector3.UnitY : sn[j];
             uv[i] = su is null ? Vector2.Zero : su[j];
             var c = sc is null ? ColorRgba.White : sc[j];
             col[i] = new Color(c.R, c.G, c.B, c.A);
         }
-        for (int i = 0; i < count; i++) ind[i] = (ushort)indices[start + i];
-        Span<int> far = stackalloc int[FarForm.Classes];
-        FarForm.Sort(pos, ind, far);
-        foreach (int n in far) s_farCounts.Add(n);
-        UploadMesh(ref m, false);
-        return m;
     }
 
     void Release(GpuMesh gpu)

@@ -37,6 +37,8 @@ public sealed class SceneManager
     // Woken objects start later in their frame, outside the slice's own clock: their Starts are
     // charged to the slice ahead, at what one cost in the start passes after earlier slices.
     double _msPerStart = -1;
+    // What one builder slice has cost, in real milliseconds (a running mean; -1 before any).
+    double _msPerBuildSlice = -1;
     int _startsBefore;
     bool _wokeThisFrame;
     string? _pendingReplace;
@@ -243,6 +245,7 @@ public sealed class SceneManager
         {
             do
             {
+                long sliceStart = _engine.WorkClock.Now();
                 if (!op.Slices.MoveNext())
                 {
                     _building = null;
@@ -259,8 +262,11 @@ public sealed class SceneManager
                     return WakeSlice(op, (int)(_engine.Objects.Created - objectsBefore));
                 }
                 op.SetProgress(0.5f + 0.49f * Math.Clamp(op.Slices.Current, 0f, 1f));
+                double one = _engine.WorkClock.MsSince(sliceStart);
+                _msPerBuildSlice = _msPerBuildSlice < 0 ? one : (_msPerBuildSlice + one) * 0.5;
             } while (Pacing == SceneLoadPacing.RealTime
-                ? SliceMs < SliceBudgetMilliseconds
+                // The next slice is expected to cost what the last ones did: it waits for the next frame rather than overrun this one.
+                ? SliceMs + _msPerBuildSlice <= SliceBudgetMilliseconds
                 : _engine.Objects.Created - objectsBefore < SliceBudgetObjects);
         }
         catch (Exception ex)

@@ -1,0 +1,91 @@
+using Lintas.Platform;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop.Tests;
+
+/// <summary>
+/// Meshes uploaded with identical vertices shared, in the driving scene in a real (hidden) window:
+/// the follow and the driver's view shade far fewer vertices and look exactly as before.
+/// </summary>
+[Collection(InProcessGame.Name)]
+public sealed class SharedVertexSceneTests : WindowedGameTest
+{
+    const int W = 1280, H = 720;
+
+    public SharedVertexSceneTests() : base(W, H, "shared vertices") { }
+
+    /// <summary>One frame drawn: its picture and the vertex shader runs it took.</summary>
+    (Picture Picture, long Shaded) Shot(Engine engine, SceneRenderer renderer, string name)
+    {
+        string path = Path.Combine(_dir, name + ".png");
+        long shaded = 0;
+        engine.Frame(1f / 60, () =>
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            ShadedVertices.Begin();
+            renderer.Render(W, H);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            shaded = ShadedVertices.End();
+            var image = LoadImageFromScreen();
+            ExportImage(image, path);
+            UnloadImage(image);
+            EndDrawing();
+        });
+        return (Picture.Load(path), shaded);
+    }
+
+    static int Changed(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) > 8 || Math.Abs(p.G - q.G) > 8 || Math.Abs(p.B - q.B) > 8) n++;
+            }
+        return n;
+    }
+
+    [DisplayFact]
+    public void Shared_vertices_shade_fewer_and_draw_the_same_picture_in_the_follow_and_the_drivers_view()
+    {
+        using var game = LoadTrip();
+        var engine = game.Engine;
+        using var renderer = new SceneRenderer(engine) { DeferUploads = false };
+        void Draw()
+        {
+            BeginDrawing();
+            renderer.Render(W, H);
+            EndDrawing();
+        }
+        AwaitFirstTile(game);
+        DriveOutAndHold(engine, Draw);
+        try
+        {
+            foreach (string view in new[] { "follow", "driver's" })
+            {
+                if (view == "driver's") NextView(engine, Draw);
+                // A change of the setting uploads every mesh again when next drawn.
+                GpuMeshes.WeldVertices = true;
+                Shot(engine, renderer, "warm");
+                var (shared, sharedRuns) = Shot(engine, renderer, view + "-shared");
+                GpuMeshes.WeldVertices = false;
+                Shot(engine, renderer, "warm");
+                var (built, builtRuns) = Shot(engine, renderer, view + "-built");
+                GpuMeshes.WeldVertices = true;
+
+                Assert.True(builtRuns > 0, "the GL counts no vertex shader runs");
+                // Houses, trees and track are built face by face: a quarter and more of their vertices are copies.
+                Assert.True(sharedRuns < builtRuns * 0.85, $"{view}: {sharedRuns} vertices shaded with shared vertices, {builtRuns} as built");
+                int changed = Changed(shared, built);
+                Assert.True(changed < 20, $"{view}: {changed} pixels changed");
+            }
+        }
+        finally
+        {
+            GpuMeshes.WeldVertices = true;
+        }
+    }
+}
