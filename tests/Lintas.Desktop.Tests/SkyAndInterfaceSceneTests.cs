@@ -35,19 +35,6 @@ public sealed class SkyAndInterfaceSceneTests : WindowedGameTest
         return Picture.Load(path);
     }
 
-    static int Changed(Picture a, Picture b, int by)
-    {
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > by || Math.Abs(p.G - q.G) > by || Math.Abs(p.B - q.B) > by) n++;
-            }
-        return n;
-    }
-
     (LintasGame Game, SceneRenderer Renderer, UiRenderer Ui, Action Draw) Drive(float timeOfDay)
     {
         var game = LoadTrip(options: new GameOptions { Ads = "offline", LowResolutionTerrain = true, TimeOfDay = timeOfDay });
@@ -93,10 +80,10 @@ public sealed class SkyAndInterfaceSceneTests : WindowedGameTest
             renderer.Skip = RenderParts.None;
 
             // The same picture, up to the odd pixel of an animated figure...
-            int changed = Changed(behind, first, 8);
+            int changed = PixelsChanged(behind, first, 8);
             Assert.True(changed < 40, $"{view} at {timeOfDay}: {changed} pixels differ from the sky painted first");
             // ...and one with a sky in it: without the gradient a good part of the picture is another colour.
-            int sky = Changed(behind, flat, 8);
+            int sky = PixelsChanged(behind, flat, 8);
             Assert.True(sky > W * H / 20, $"{view} at {timeOfDay}: only {sky} pixels show the gradient");
         }
     }
@@ -133,7 +120,7 @@ public sealed class SkyAndInterfaceSceneTests : WindowedGameTest
             ui.RegroupRuns = true;
             ui.Forget();
 
-            int changed = Changed(few, asBuilt, 2);
+            int changed = PixelsChanged(few, asBuilt, 2);
             Assert.True(changed < 40, $"{state}: {changed} pixels differ from the interface drawn in build order");
             Assert.True(runs * 2 <= built, $"{state}: {runs} runs a frame against {built} in build order");
         }
