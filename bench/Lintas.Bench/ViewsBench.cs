@@ -29,8 +29,10 @@ namespace Lintas.Bench;
 /// With "parts" first: as quick, and the follow and driver's views with one part left out at a time (sky gradient, cloud
 /// layers, ground, vegetation, things, overlays, transparent, sun shadows, interface; far things with all their triangles),
 /// each part's share of the frame and of processor time, and the bare program with the follow's triangles in as many calls.
+/// With "skyui" first: the follow and driver's views and adaptive detail's last step with the sky painted before the world,
+/// without the gradient, clouds or interface, and with the interface's runs in build order.
 /// With "vertices" first: see <see cref="Vertices"/>. "unwelded" anywhere: every mesh uploaded with its vertices as built.
-/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving|vertices] [rounds (5)] [frames a block (60)] [level (2)].
+/// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24". Arguments: [bytes|adaptive|quick|parts|driving|skyui|vertices] [rounds (5)] [frames a block (60)] [level (2)].
 /// </summary>
 internal static partial class ViewsBench
 {
@@ -40,6 +42,7 @@ internal static partial class ViewsBench
         if (args.Length > 0 && args[0] == "steps") return Steps(args[1..]);
         if (args.Length > 0 && args[0] == "burn") return Burn(args);
         if (args.Length > 0 && args[0] == "ground") return Ground(args[1..]);
+        if (args.Length > 0 && args[0] == "skyui") return SkyUi(args[1..]);
         if (args.Length > 0 && args[0] == "vertices") return Vertices(args[1..]);
         // "unwelded" anywhere: meshes uploaded with every vertex as built, to measure what sharing them saves.
         if (Array.IndexOf(args, "unwelded") >= 0) GpuMeshes.WeldVertices = false;
@@ -579,6 +582,9 @@ internal static partial class ViewsBench
         for (int i = 0; i < 3000 && gm.CanvasLoading!.ActiveSelf; i++) { if (game.Engine.Scenes.IsLoading) Thread.Sleep(1); frame(1f / 60); }
         game.Engine.Quality.Level = level;
         for (int i = 0; i < 60; i++) frame(1f / 60);
+        // Until the trip's opening fade has cleared: frozen halfway by a stopped clock, it would lay a
+        // dark full-window layer over every measured frame that no player sees after the first seconds.
+        for (int i = 0; i < 600 && gm.screenFade is { Color.A: > 0 }; i++) frame(1f / 60);
         var controls = game.Engine.FindObjectOfType<TrainCanvas>()!;
         controls.accelerationSlider!.Value = 1f;
         controls.currentSpeed = controls.maxSpeed;

@@ -35,20 +35,6 @@ public sealed class FarFormSceneTests : WindowedGameTest
         return (Picture.Load(path), triangles);
     }
 
-    /// <summary>Pixels of rows <paramref name="fromRow"/> down that differ by more than a shade in some channel.</summary>
-    static int Changed(Picture a, Picture b, int fromRow)
-    {
-        int n = 0;
-        for (int y = fromRow; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > 40 || Math.Abs(p.G - q.G) > 40 || Math.Abs(p.B - q.B) > 40) n++;
-            }
-        return n;
-    }
-
     [DisplayFact]
     public void Far_things_lose_triangles_but_not_their_look_in_the_follow_and_the_drivers_view()
     {
@@ -77,7 +63,7 @@ public sealed class FarFormSceneTests : WindowedGameTest
 
             Assert.True(farTriangles < wholeTriangles * 0.95, $"{view}: {farTriangles} triangles with far forms, {wholeTriangles} without");
             // The picture: a sprinkle of far specks at most, and nothing near the train in the lower part.
-            int all = Changed(far, whole, 0), near = Changed(far, whole, H * 3 / 5);
+            int all = PixelsChanged(far, whole, 40), near = PixelsChanged(far, whole, 40, H * 3 / 5);
             // (Leaving off what is under 8 px rather than 1 changes some 2,000 pixels, 90 of them low down.)
             Assert.True(all < 300, $"{view}: {all} pixels changed");
             Assert.True(near < 20, $"{view}: {near} pixels changed in the lower part");

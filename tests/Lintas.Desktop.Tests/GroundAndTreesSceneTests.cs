@@ -42,20 +42,6 @@ public sealed class GroundAndTreesSceneTests : WindowedGameTest
         return (Picture.Load(path), vegetation);
     }
 
-    /// <summary>Pixels of rows <paramref name="fromRow"/> down that differ by more than <paramref name="shade"/> in some channel.</summary>
-    static int Changed(Picture a, Picture b, int fromRow, int shade = 40)
-    {
-        int n = 0;
-        for (int y = fromRow; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > shade || Math.Abs(p.G - q.G) > shade || Math.Abs(p.B - q.B) > shade) n++;
-            }
-        return n;
-    }
-
     [DisplayFact]
     public void Near_ground_first_and_far_trees_keep_the_picture_in_the_follow_and_the_drivers_view()
     {
@@ -84,13 +70,13 @@ public sealed class GroundAndTreesSceneTests : WindowedGameTest
             renderer.NearGroundFirst = true;
 
             // The ground's chunks nearest first: only the depth test's work changes, not the picture.
-            int groundChanged = Changed(now, groundInOrder, 0, 8);
+            int groundChanged = PixelsChanged(now, groundInOrder, 8);
             Assert.True(groundChanged < 50, $"{view}: {groundChanged} pixels differ with the ground in table order");
 
             // Far trees: fewer triangles, a sprinkle of far pixels at most, nothing low down near the train.
             Assert.True(wholeVegetation > 2000, $"{view}: only {wholeVegetation} vegetation triangles in view");
             Assert.True(vegetation < wholeVegetation * 0.8, $"{view}: {vegetation} vegetation triangles with far trees, {wholeVegetation} without");
-            int all = Changed(now, wholeTrees, 0), near = Changed(now, wholeTrees, H * 3 / 5);
+            int all = PixelsChanged(now, wholeTrees, 40), near = PixelsChanged(now, wholeTrees, 40, H * 3 / 5);
             Assert.True(all < 600, $"{view}: {all} pixels changed by far trees");
             Assert.True(near < 20, $"{view}: {near} pixels changed by far trees in the lower part");
         }

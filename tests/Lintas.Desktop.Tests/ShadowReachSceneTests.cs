@@ -42,19 +42,6 @@ public sealed class ShadowReachSceneTests : WindowedGameTest
         return (Picture.Load(path), unshadowed);
     }
 
-    static int Changed(Picture a, Picture b)
-    {
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > 2 || Math.Abs(p.G - q.G) > 2 || Math.Abs(p.B - q.B) > 2) n++;
-            }
-        return n;
-    }
-
     public static TheoryData<int> Levels => new() { 2, 4 };
 
     [DisplayTheory]
@@ -84,7 +71,7 @@ public sealed class ShadowReachSceneTests : WindowedGameTest
             Assert.Equal(0, none);
             Assert.True(unshadowed > 50, $"level {level}, {view}: only {unshadowed} trees drawn without the look-up");
             // The two shaders place vertices through different code, so an edge pixel may fall the other way; a tree losing its shadow is hundreds.
-            int changed = Changed(cut, whole);
+            int changed = PixelsChanged(cut, whole, 2);
             Assert.True(changed < 20, $"level {level}, {view}: {changed} pixels differ");
         }
     }

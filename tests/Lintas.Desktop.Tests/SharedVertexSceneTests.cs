@@ -46,19 +46,6 @@ public sealed class SharedVertexSceneTests : WindowedGameTest
         Assert.True(renderer.StillSliceUnderway < 0, "a still shadow map stayed under way");
     }
 
-    static int Changed(Picture a, Picture b)
-    {
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > 8 || Math.Abs(p.G - q.G) > 8 || Math.Abs(p.B - q.B) > 8) n++;
-            }
-        return n;
-    }
-
     [DisplayFact]
     public void Shared_vertices_shade_fewer_and_draw_the_same_picture_in_the_follow_and_the_drivers_view()
     {
@@ -90,7 +77,7 @@ public sealed class SharedVertexSceneTests : WindowedGameTest
                 Assert.True(builtRuns > 0, "the GL counts no vertex shader runs");
                 // Houses, trees and track are built face by face: a quarter and more of their vertices are copies.
                 Assert.True(sharedRuns < builtRuns * 0.85, $"{view}: {sharedRuns} vertices shaded with shared vertices, {builtRuns} as built");
-                int changed = Changed(shared, built);
+                int changed = PixelsChanged(shared, built, 8);
                 Assert.True(changed < 20, $"{view}: {changed} pixels changed");
             }
         }

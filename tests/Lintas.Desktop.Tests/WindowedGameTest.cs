@@ -31,8 +31,22 @@ public abstract class WindowedGameTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Pixels of rows <paramref name="fromRow"/> down that differ by more than <paramref name="shade"/> in some channel.</summary>
+    private protected static int PixelsChanged(Picture a, Picture b, int shade, int fromRow = 0)
+    {
+        int n = 0;
+        for (int y = fromRow; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) > shade || Math.Abs(p.G - q.G) > shade || Math.Abs(p.B - q.B) > shade) n++;
+            }
+        return n;
+    }
+
     /// <summary>
-    /// The driving scene loaded on a data folder of this test's own, from Satu to <paramref name="destination"/>
+    /// The driving scene loaded on a data folder of this test's own, from Satu (or the stored "Origin") to <paramref name="destination"/>
     /// with the guide already seen and the stored <paramref name="settings"/>; not yet waited for.
     /// </summary>
     protected LintasGame LoadTrip(string destination = "Dua", GameOptions? options = null, params (string Key, string Value)[] settings)

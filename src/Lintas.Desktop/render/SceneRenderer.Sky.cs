@@ -74,6 +74,37 @@ internal sealed unsafe partial class SceneRenderer
     void DrawSky(int x, int y, int w, int h)
     {
         ClearBackground(_look.Horizon);
+        DrawSkyGradient(x, y, w, h);
+    }
+
+    readonly FarSkyShader _farSky = new();
+
+    /// <summary>Whether this camera's sky waits for the opaque world, to be drawn only where it shows.</summary>
+    bool SkyBehindWorld(Camera cam) => cam.Clear == CameraClear.Sky && SkyAfterWorld && _farSky.Available;
+
+    /// <summary>Off: the sky is painted over the whole view before the world (to measure what drawing it behind saves).</summary>
+    internal bool SkyAfterWorld { get; set; } = true;
+
+    /// <summary>
+    /// The gradient and the sky's bodies after the opaque world, on the far plane: the depth test
+    /// gives them only the pixels nothing was drawn on, so the ground's pixels never take the sky
+    /// first. Same shapes in the same order as a sky drawn first, so the picture is the same.
+    /// </summary>
+    void DrawSkyBehind(in Matrix4x4 view, in Matrix4x4 proj, int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _farSky.Begin(x, y, w, h);
+        if ((Skip & RenderParts.SkyGradient) == 0) DrawSkyGradient(x, y, w, h);
+        if (!_extraView) DrawSkyBodies(view, proj, x, y, w, h);
+        _farSky.End();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawSkyGradient(int x, int y, int w, int h)
+    {
         // Opaque colours over the whole view: blending would only read back what they cover.
         bool opaque = _look.Top.A == 255 && _look.Horizon.A == 255;
         Rlgl.DrawRenderBatchActive();

@@ -280,7 +280,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int top = target is not null ? 0 : height - py - ph;
         switch (cam.Clear)
         {
+            case CameraClear.Sky when SkyBehindWorld(cam):
+                ClearBackground(_look.Horizon);
+                break;
             case CameraClear.Sky:
+                // Painted first it must leave no depth behind, or the clouds would not cover the sun's and moon's halos.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
                 if ((Skip & RenderParts.SkyGradient) == 0) DrawSky(px, top, pw, ph);
                 else ClearBackground(_look.Horizon);
                 if (!_extraView) DrawSkyBodies(view, proj, px, top, pw, ph);
@@ -307,6 +313,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Things before the ground under them, so the depth test spares the ground's pixels they cover.
         if ((Skip & RenderParts.Things) == 0) DrawOpaque();
         DrawTerrains(cam, frustum, eye, far, quality, pixelScale);
+        if (SkyBehindWorld(cam)) DrawSkyBehind(view, proj, px, top, pw, ph);
         if ((Skip & RenderParts.SkyLayers) == 0) DrawSkyLayers();
         if ((Skip & RenderParts.Overlays) == 0) DrawOverlays(cam, frustum, eye);
         if ((Skip & RenderParts.Transparent) == 0) DrawTransparent();
@@ -646,6 +653,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _uploads.Clear();
         _meshes.Dispose();
         _shader.Dispose();
+        _farSky.Dispose();
         GpuTextures.Clear();
     }
 }

@@ -29,6 +29,9 @@ internal sealed class FontCache : IDisposable
         if (_regular is null) _log.Warning($"UI font {r} is missing: text uses the built-in fallback font.");
     }
 
+    internal static readonly HashSet<uint> FontTextures = new();
+    internal static bool IsFont(uint id) => FontTextures.Contains(id);
+
     public bool HasTrueType => _regular is not null;
 
     public static int Bucket(int pixels)
@@ -54,6 +57,7 @@ internal sealed class FontCache : IDisposable
         }
         else SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded[key] = font;
+        FontTextures.Add(font.Texture.Id);
         return font;
     }
 

@@ -44,6 +44,12 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Off: every canvas is built afresh each frame (to measure what keeping them saves).</summary>
     internal bool KeepGeometry { get; set; } = true;
 
+    /// <summary>Off: runs stay in the order built (to measure what regrouping saves).</summary>
+    internal bool RegroupRuns { get; set; } = true;
+
+    /// <summary>Runs of one texture handed to the driver since this renderer started: each is a draw call.</summary>
+    public long Runs { get; private set; }
+
     /// <summary>Canvas geometry builds since this renderer started (a canvas left unchanged builds none).</summary>
     public int Builds { get; private set; }
 
@@ -86,12 +92,14 @@ internal sealed class UiRenderer : IDisposable
                 _geometry.Clear();
                 var list = canvas.DrawList;
                 for (int i = 0; i < list.Count; i++) Draw(list[i], scale);
+                if (RegroupRuns) _geometry.Finish();
                 cache.Builds++;
                 Builds++;
                 // Built without looking at the keys: they no longer say what was built.
                 if (!KeepGeometry) cache.Count = -1;
             }
             cache.Geometry.Submit();
+            Runs += cache.Geometry.RunCount;
         }
         if (events.FocusVisible && events.Selected is { } focused) DrawFocus(focused);
         Rlgl.DrawRenderBatchActive();
