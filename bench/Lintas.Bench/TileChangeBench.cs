@@ -235,7 +235,7 @@ internal static class TileChangeBench
         var steadyBeforeFrames = new List<FrameRecord>();
         var steadyAfterFrames = new List<FrameRecord>();
         FrameRecord Record(int n, double ms) => new(n, ms, engine.Phases.LoadsMs, engine.Phases.StartsMs, engine.Phases.UpdatesMs, drawAt, drawMs, renderer.Stats.UploadMs,
-            renderer.Stats.ShadowStillDraws, gcGens >= 0 ? gcMs : 0, mainBytes, allBytes, next?.IsWaking == true, toDrawn >= 0, gm.CanvasLoading!.ActiveSelf);
+            renderer.Stats.ShadowStillSlices, gcGens >= 0 ? gcMs : 0, mainBytes, allBytes, next?.IsWaking == true, toDrawn >= 0, gm.CanvasLoading!.ActiveSelf);
         for (int i = 0; i < 6000 && after < AfterFrames; i++)
         {
             double ms = Frame();
@@ -258,7 +258,7 @@ internal static class TileChangeBench
                 pausedMs += gcMs;
                 longestPause = Math.Max(longestPause, gcMs);
             }
-            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, loading screen {gm.CanvasLoading!.ActiveSelf}, still shadow draws {renderer.Stats.ShadowStillDraws}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
+            if (Trace) Console.WriteLine($"    frame {frames,3}: {ms,6:0.0} ms, before drawing {drawAt,5:0.0} (loads {engine.Phases.LoadsMs:0.0}, starts {engine.Phases.StartsMs:0.0}, updates {engine.Phases.UpdatesMs:0.0}), drawing {drawMs,5:0.0}, uploads {renderer.Stats.UploadMs:0.0} ({renderer.Stats.PendingUploads} waiting), {renderer.Stats.Triangles} triangles in {renderer.Stats.DrawCalls} calls, shadow {renderer.Stats.ShadowTriangles}, chunks {renderer.Stats.TerrainChunks}, cameras {renderer.Stats.Cameras}, shaders {renderer.ShadersCompiled}, gc {gcMs:0.0}/{gcGens}, waking {next?.IsWaking}, loading screen {gm.CanvasLoading!.ActiveSelf}, still shadow slices {renderer.Stats.ShadowStillSlices}, bytes main {mainBytes} drawing {drawBytes} all {allBytes}");
             if (toScreen >= 0 && after >= 0)
             {
                 drawnBytesAfter += drawBytes;
