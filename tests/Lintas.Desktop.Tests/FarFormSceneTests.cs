@@ -18,21 +18,13 @@ public sealed class FarFormSceneTests : WindowedGameTest
     /// <summary>One frame drawn, its picture and its lit triangles.</summary>
     (Picture Picture, long Triangles) Shot(Engine engine, SceneRenderer renderer, string name)
     {
-        string path = Path.Combine(_dir, name + ".png");
         long triangles = 0;
-        engine.Frame(1f / 60, () =>
+        var picture = Shot(engine, name, () =>
         {
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
             renderer.Render(W, H);
             triangles = renderer.Stats.Triangles;
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            ExportImage(image, path);
-            UnloadImage(image);
-            EndDrawing();
         });
-        return (Picture.Load(path), triangles);
+        return (picture, triangles);
     }
 
     [DisplayFact]

@@ -18,28 +18,19 @@ public sealed class GroundAndTreesSceneTests : WindowedGameTest
     /// <summary>One frame drawn (after one to settle), its picture and its vegetation's triangles.</summary>
     (Picture Picture, long Vegetation) Shot(Engine engine, SceneRenderer renderer, string name)
     {
-        string path = Path.Combine(_dir, name + ".png");
-        long vegetation = 0;
-        for (int i = 0; i < 2; i++)
+        engine.Frame(1f / 60, () =>
         {
-            bool last = i == 1;
-            engine.Frame(1f / 60, () =>
-            {
-                BeginDrawing();
-                ClearBackground(Raylib_cs.Color.Black);
-                renderer.Render(W, H);
-                vegetation = renderer.Stats.VegetationTriangles;
-                if (last)
-                {
-                    Raylib_cs.Rlgl.DrawRenderBatchActive();
-                    var image = LoadImageFromScreen();
-                    ExportImage(image, path);
-                    UnloadImage(image);
-                }
-                EndDrawing();
-            });
-        }
-        return (Picture.Load(path), vegetation);
+            BeginDrawing();
+            renderer.Render(W, H);
+            EndDrawing();
+        });
+        long vegetation = 0;
+        var picture = Shot(engine, name, () =>
+        {
+            renderer.Render(W, H);
+            vegetation = renderer.Stats.VegetationTriangles;
+        });
+        return (picture, vegetation);
     }
 
     [DisplayFact]

@@ -17,22 +17,15 @@ public sealed class SharedVertexSceneTests : WindowedGameTest
     /// <summary>One frame drawn: its picture and the vertex shader runs it took.</summary>
     (Picture Picture, long Shaded) Shot(Engine engine, SceneRenderer renderer, string name)
     {
-        string path = Path.Combine(_dir, name + ".png");
         long shaded = 0;
-        engine.Frame(1f / 60, () =>
+        var picture = Shot(engine, name, () =>
         {
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
             ShadedVertices.Begin();
             renderer.Render(W, H);
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             shaded = ShadedVertices.End();
-            var image = LoadImageFromScreen();
-            ExportImage(image, path);
-            UnloadImage(image);
-            EndDrawing();
         });
-        return (Picture.Load(path), shaded);
+        return (picture, shaded);
     }
 
     /// <summary>

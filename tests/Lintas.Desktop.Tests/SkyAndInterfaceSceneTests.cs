@@ -17,23 +17,12 @@ public sealed class SkyAndInterfaceSceneTests : WindowedGameTest
 
     public SkyAndInterfaceSceneTests() : base(W, H, "sky and interface") { }
 
-    Picture Shot(Engine engine, SceneRenderer renderer, UiRenderer ui, string name)
-    {
-        string path = Path.Combine(_dir, name + ".png");
-        engine.Frame(1f / 60, () =>
+    Picture Shot(Engine engine, SceneRenderer renderer, UiRenderer ui, string name) =>
+        Shot(engine, name, () =>
         {
-            BeginDrawing();
-            ClearBackground(Raylib_cs.Color.Black);
             renderer.Render(W, H);
             ui.Render(W, H);
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            ExportImage(image, path);
-            UnloadImage(image);
-            EndDrawing();
         });
-        return Picture.Load(path);
-    }
 
     (LintasGame Game, SceneRenderer Renderer, UiRenderer Ui, Action Draw) Drive(float timeOfDay)
     {

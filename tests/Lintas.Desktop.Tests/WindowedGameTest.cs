@@ -31,6 +31,24 @@ public abstract class WindowedGameTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>One frame run with <paramref name="draw"/> drawing it over black; its picture saved as <paramref name="name"/> and read back.</summary>
+    private protected Picture Shot(Engine engine, string name, Action draw)
+    {
+        string path = Path.Combine(_dir, name + ".png");
+        engine.Frame(1f / 60, () =>
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            draw();
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            ExportImage(image, path);
+            UnloadImage(image);
+            EndDrawing();
+        });
+        return Picture.Load(path);
+    }
+
     /// <summary>Pixels of rows <paramref name="fromRow"/> down that differ by more than <paramref name="shade"/> in some channel.</summary>
     private protected static int PixelsChanged(Picture a, Picture b, int shade, int fromRow = 0)
     {
