@@ -18,28 +18,19 @@ public sealed class ShadowReachSceneTests : WindowedGameTest
     /// <summary>One frame drawn (after one to settle), its picture and the trees drawn without the look-up.</summary>
     (Picture Picture, int Unshadowed) Shot(Engine engine, SceneRenderer renderer, string name)
     {
-        string path = Path.Combine(_dir, name + ".png");
-        int unshadowed = 0;
-        for (int i = 0; i < 2; i++)
+        engine.Frame(1f / 60, () =>
         {
-            bool last = i == 1;
-            engine.Frame(1f / 60, () =>
-            {
-                BeginDrawing();
-                ClearBackground(Raylib_cs.Color.Black);
-                renderer.Render(W, H);
-                unshadowed = renderer.Stats.UnshadowedTrees;
-                if (last)
-                {
-                    Raylib_cs.Rlgl.DrawRenderBatchActive();
-                    var image = LoadImageFromScreen();
-                    ExportImage(image, path);
-                    UnloadImage(image);
-                }
-                EndDrawing();
-            });
-        }
-        return (Picture.Load(path), unshadowed);
+            BeginDrawing();
+            renderer.Render(W, H);
+            EndDrawing();
+        });
+        int unshadowed = 0;
+        var picture = Shot(engine, name, () =>
+        {
+            renderer.Render(W, H);
+            unshadowed = renderer.Stats.UnshadowedTrees;
+        });
+        return (picture, unshadowed);
     }
 
     public static TheoryData<int> Levels => new() { 2, 4 };

@@ -36,22 +36,7 @@ public sealed class StillShadowSceneTests : WindowedGameTest
         }
 
         /// <summary>One frame drawn and its picture.</summary>
-        public Picture Shot(string name)
-        {
-            string path = Path.Combine(dir, name + ".png");
-            Engine.Frame(1f / 60, () =>
-            {
-                BeginDrawing();
-                ClearBackground(Raylib_cs.Color.Black);
-                Renderer.Render(W, H);
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                var image = LoadImageFromScreen();
-                ExportImage(image, path);
-                UnloadImage(image);
-                EndDrawing();
-            });
-            return Picture.Load(path);
-        }
+        public Picture Shot(string name) => ShotTo(Path.Combine(dir, name + ".png"), Engine, () => Renderer.Render(W, H));
 
         /// <summary>The frame as it is, once from the still map and once with every caster drawn (time held between them).</summary>
         public (Picture Still, Picture Whole) Both(string name)
@@ -85,18 +70,7 @@ public sealed class StillShadowSceneTests : WindowedGameTest
     }
 
     /// <summary>Pixels of rows <paramref name="fromRow"/> down that differ by more than a shade in some channel.</summary>
-    static int Changed(Picture a, Picture b, int fromRow)
-    {
-        int n = 0;
-        for (int y = fromRow; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > 24 || Math.Abs(p.G - q.G) > 24 || Math.Abs(p.B - q.B) > 24) n++;
-            }
-        return n;
-    }
+    static int Changed(Picture a, Picture b, int fromRow) => PixelsChanged(a, b, 24, fromRow);
 
     [DisplayFact]
     public void While_the_train_drives_the_still_map_and_its_movers_shadow_as_drawing_every_caster_each_frame()

@@ -32,9 +32,11 @@ public abstract class WindowedGameTest : IDisposable
     }
 
     /// <summary>One frame run with <paramref name="draw"/> drawing it over black; its picture saved as <paramref name="name"/> and read back.</summary>
-    private protected Picture Shot(Engine engine, string name, Action draw)
+    private protected Picture Shot(Engine engine, string name, Action draw) => ShotTo(Path.Combine(_dir, name + ".png"), engine, draw);
+
+    /// <summary>One frame run with <paramref name="draw"/> drawing it over black; its picture saved to <paramref name="path"/> and read back.</summary>
+    private protected static Picture ShotTo(string path, Engine engine, Action draw)
     {
-        string path = Path.Combine(_dir, name + ".png");
         engine.Frame(1f / 60, () =>
         {
             BeginDrawing();
