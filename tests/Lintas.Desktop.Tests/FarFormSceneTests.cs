@@ -18,13 +18,8 @@ public sealed class FarFormSceneTests : WindowedGameTest
     /// <summary>One frame drawn, its picture and its lit triangles.</summary>
     (Picture Picture, long Triangles) Shot(Engine engine, SceneRenderer renderer, string name)
     {
-        long triangles = 0;
-        var picture = Shot(engine, name, () =>
-        {
-            renderer.Render(W, H);
-            triangles = renderer.Stats.Triangles;
-        });
-        return (picture, triangles);
+        var (picture, stats) = RendererShot(engine, renderer, name);
+        return (picture, stats.Triangles);
     }
 
     [DisplayFact]

@@ -18,19 +18,8 @@ public sealed class GroundAndTreesSceneTests : WindowedGameTest
     /// <summary>One frame drawn (after one to settle), its picture and its vegetation's triangles.</summary>
     (Picture Picture, long Vegetation) Shot(Engine engine, SceneRenderer renderer, string name)
     {
-        engine.Frame(1f / 60, () =>
-        {
-            BeginDrawing();
-            renderer.Render(W, H);
-            EndDrawing();
-        });
-        long vegetation = 0;
-        var picture = Shot(engine, name, () =>
-        {
-            renderer.Render(W, H);
-            vegetation = renderer.Stats.VegetationTriangles;
-        });
-        return (picture, vegetation);
+        var (picture, stats) = RendererShot(engine, renderer, name, settle: true);
+        return (picture, stats.VegetationTriangles);
     }
 
     [DisplayFact]

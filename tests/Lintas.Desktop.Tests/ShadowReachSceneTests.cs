@@ -18,19 +18,8 @@ public sealed class ShadowReachSceneTests : WindowedGameTest
     /// <summary>One frame drawn (after one to settle), its picture and the trees drawn without the look-up.</summary>
     (Picture Picture, int Unshadowed) Shot(Engine engine, SceneRenderer renderer, string name)
     {
-        engine.Frame(1f / 60, () =>
-        {
-            BeginDrawing();
-            renderer.Render(W, H);
-            EndDrawing();
-        });
-        int unshadowed = 0;
-        var picture = Shot(engine, name, () =>
-        {
-            renderer.Render(W, H);
-            unshadowed = renderer.Stats.UnshadowedTrees;
-        });
-        return (picture, unshadowed);
+        var (picture, stats) = RendererShot(engine, renderer, name, settle: true);
+        return (picture, stats.UnshadowedTrees);
     }
 
     public static TheoryData<int> Levels => new() { 2, 4 };

@@ -13,9 +13,12 @@ public abstract class WindowedGameTest : IDisposable
 {
     protected readonly string _dir;
     readonly bool _window;
+    readonly int _width, _height;
 
     protected WindowedGameTest(int width, int height, string name)
     {
+        _width = width;
+        _height = height;
         _dir = Path.Combine(Path.GetTempPath(), "lintas-" + name.Replace(' ', '-') + "-" + Guid.NewGuid().ToString("N"));
         if (!DisplayFactAttribute.HasDisplay) return;
         HiddenWindow.Open(width, height, name);
@@ -33,6 +36,25 @@ public abstract class WindowedGameTest : IDisposable
 
     /// <summary>One frame run with <paramref name="draw"/> drawing it over black; its picture saved as <paramref name="name"/> and read back.</summary>
     private protected Picture Shot(Engine engine, string name, Action draw) => ShotTo(Path.Combine(_dir, name + ".png"), engine, draw);
+
+    /// <summary>One frame of <paramref name="renderer"/> drawn in the window (after one more to settle when asked): its picture and that frame's counts.</summary>
+    private protected (Picture Picture, RenderStats Stats) RendererShot(Engine engine, SceneRenderer renderer, string name, bool settle = false)
+    {
+        if (settle)
+            engine.Frame(1f / 60, () =>
+            {
+                BeginDrawing();
+                renderer.Render(_width, _height);
+                EndDrawing();
+            });
+        RenderStats stats = default;
+        var picture = Shot(engine, name, () =>
+        {
+            renderer.Render(_width, _height);
+            stats = renderer.Stats;
+        });
+        return (picture, stats);
+    }
 
     /// <summary>One frame run with <paramref name="draw"/> drawing it over black; its picture saved to <paramref name="path"/> and read back.</summary>
     private protected static Picture ShotTo(string path, Engine engine, Action draw)
